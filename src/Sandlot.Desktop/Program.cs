@@ -1,0 +1,10 @@
+namespace Sandlot.Desktop;
+
+internal static class Program
+{
+    private static int Main()
+    {
+        Console.WriteLine("Sandlot: the window is not built yet.");
+        return 0;
+    }
+}

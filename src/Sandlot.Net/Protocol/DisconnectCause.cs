@@ -1,0 +1,17 @@
+namespace Sandlot.Net.Protocol;
+
+/// <summary>Why a connection ended, as the client reports it.</summary>
+public enum DisconnectCause : byte
+{
+    None = 0,
+    ClientRequest = 1,
+    ServerStopping = 2,
+    Timeout = 3,
+    ConnectionFailed = 4,
+    ProtocolMismatch = 5,
+    MalformedData = 6,
+    Flooding = 7,
+    HandshakeTimeout = 8,
+    ServerFull = 9,
+    ConnectionLost = 10,
+}

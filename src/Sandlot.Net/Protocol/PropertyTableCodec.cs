@@ -1,0 +1,54 @@
+namespace Sandlot.Net.Protocol;
+
+/// <summary>Property tables: a count, then key and value pairs. A null value removes the key.</summary>
+public static class PropertyTableCodec
+{
+    public static void Write(NetWriter writer, IReadOnlyDictionary<string, object?> table)
+    {
+        writer.WriteCount(table.Count);
+        foreach (var pair in table)
+        {
+            writer.WriteString(pair.Key);
+            ValueCodec.Write(writer, pair.Value);
+        }
+    }
+
+    public static Dictionary<string, object?> Read(ref NetReader reader, NetLimits limits)
+    {
+        // Each entry takes at least two bytes: an empty key and a tag.
+        var count = reader.ReadCount(limits.MaxTableEntries, 2);
+        var table = new Dictionary<string, object?>(count, StringComparer.Ordinal);
+        for (var i = 0; i < count && !reader.Failed; i++)
+        {
+            var key = reader.ReadString(limits.MaxPropertyKeyLength);
+            var value = ValueCodec.Read(ref reader, limits);
+            if (!reader.Failed)
+            {
+                table[key] = value;
+            }
+        }
+
+        return table;
+    }
+
+    public static void WriteKeys(NetWriter writer, IReadOnlyCollection<string> keys)
+    {
+        writer.WriteCount(keys.Count);
+        foreach (var key in keys)
+        {
+            writer.WriteString(key);
+        }
+    }
+
+    public static string[] ReadKeys(ref NetReader reader, NetLimits limits)
+    {
+        var count = reader.ReadCount(limits.MaxLobbyKeys, 1);
+        var keys = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = reader.ReadString(limits.MaxPropertyKeyLength);
+        }
+
+        return keys;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Sandlot.Net.Transport;
+
+/// <summary>The server's side of a transport: many connections, each with an id chosen by the transport.</summary>
+public interface IServerTransport : IDisposable
+{
+    /// <summary>Largest packet the unreliable channel carries without fragmenting.</summary>
+    int MaxUnreliablePacketSize { get; }
+
+    void Start();
+
+    void Poll(ITransportListener listener);
+
+    void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel);
+
+    /// <summary>Pushes queued packets onto the wire now rather than on the transport's next tick.</summary>
+    void Flush();
+
+    /// <summary>Closes one connection, sending <paramref name="goodbye"/> with it. No OnDisconnected follows.</summary>
+    void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye);
+
+    /// <summary>Closes every connection with <paramref name="goodbye"/> and stops.</summary>
+    void Stop(ReadOnlySpan<byte> goodbye);
+}

@@ -1,0 +1,8 @@
+namespace Sandlot.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

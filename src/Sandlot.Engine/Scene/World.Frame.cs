@@ -1,0 +1,86 @@
+namespace Sandlot.Engine.Scene;
+
+/// <summary>
+/// One frame, in this order:
+/// <list type="number">
+/// <item>input: devices and scripted input land in the input layer, and the UI handles the pointer;</item>
+/// <item>network: received messages are dispatched;</item>
+/// <item>components that began running before this frame get their first-active callback;</item>
+/// <item>physics: as many fixed steps as the accumulated time allows, each running the step callbacks,
+/// then the physics engine, then trigger and collision reports;</item>
+/// <item>frame callbacks, then timed routines that are due, then after-frame callbacks;</item>
+/// <item>network: state streams are written and outgoing messages flushed;</item>
+/// <item>objects whose destruction is due are removed, then a requested scene is loaded.</item>
+/// </list>
+/// </summary>
+public sealed partial class World
+{
+    private static readonly Action<Component> s_physicsStep = static c => c.OnPhysicsStep();
+    private static readonly Action<Component> s_frame = static c => c.OnFrame();
+    private static readonly Action<Component> s_afterFrame = static c => c.OnAfterFrame();
+    private static readonly Action<Component> s_gui = static c => c.OnGui();
+
+    /// <summary>True while the input phase of a frame runs; button presses made later land in the next frame.</summary>
+    public bool InInputPhase { get; private set; }
+
+    /// <summary>Advances the world by one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        using var scope = Enter();
+        Time.BeginFrame(deltaTime);
+
+        InInputPhase = true;
+        Input.BeginFrame(Time.FrameCount, Time.UnscaledTime);
+        UpdateUi();
+        Input.EndInputPhase();
+        InInputPhase = false;
+
+        DispatchNetwork();
+
+        StartPending();
+
+        var steps = Time.TakeSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Time.BeginStep();
+            try
+            {
+                _physicsList.Walk(this, s_physicsStep);
+                StepPhysicsEngine(Time.FixedDeltaTime);
+                ReportContacts();
+            }
+            finally
+            {
+                Time.EndStep();
+            }
+        }
+
+        _frameList.Walk(this, s_frame);
+        Routines.Run();
+        _afterFrameList.Walk(this, s_afterFrame);
+
+        FlushNetwork();
+
+        ProcessDestroys();
+        ProcessSceneLoad();
+    }
+
+    /// <summary>Runs every GUI callback, collecting this frame's immediate-mode commands in <see cref="Gui"/>.</summary>
+    public void RunGuiPass()
+    {
+        using var scope = Enter();
+        Gui.Begin();
+        _guiList.Walk(this, s_gui);
+    }
+
+    /// <summary>The UI model reads pointer and keys here, before any game code runs.</summary>
+    partial void UpdateUi();
+
+    partial void DispatchNetwork();
+
+    partial void StepPhysicsEngine(float deltaTime);
+
+    partial void ReportContacts();
+
+    partial void FlushNetwork();
+}

@@ -36,7 +36,10 @@ public sealed partial class World
         _physicsList = new CallbackList(CallbackKinds.PhysicsStep);
         _afterFrameList = new CallbackList(CallbackKinds.AfterFrame);
         _guiList = new CallbackList(CallbackKinds.Gui);
-        CreateServices();
+        CreatePhysics();
+        CreateNetwork();
+        CreateUi();
+        CreateMedia();
     }
 
     /// <summary>The world whose frame or callback is running on this thread.</summary>
@@ -94,8 +97,14 @@ public sealed partial class World
         return box;
     }
 
-    /// <summary>Engine services (physics, networking, UI) that hook into the frame create themselves here.</summary>
-    partial void CreateServices();
+    // Engine services that hook into the frame create themselves in their own partial file.
+    partial void CreatePhysics();
+
+    partial void CreateNetwork();
+
+    partial void CreateUi();
+
+    partial void CreateMedia();
 
     public override string ToString() => Name;
 }

@@ -1,0 +1,46 @@
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Net.Server;
+
+/// <summary>The server's record of one connection and, once it has joined a room, of that player.</summary>
+internal sealed class ClientSession : IDisposable
+{
+    public ClientSession(int connectionId, TokenBucket bucket, long handshakeDeadline)
+    {
+        ConnectionId = connectionId;
+        Bucket = bucket;
+        HandshakeDeadline = handshakeDeadline;
+    }
+
+    public int ConnectionId { get; }
+
+    public TokenBucket Bucket { get; }
+
+    public long HandshakeDeadline { get; }
+
+    public SessionState State { get; set; }
+
+    public string GameVersion { get; set; } = string.Empty;
+
+    public string Nickname { get; set; } = string.Empty;
+
+    public ServerRoom? Room { get; set; }
+
+    /// <summary>Actor number in the current room, 0 outside one.</summary>
+    public int Actor { get; set; }
+
+    public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Frames gathered for this recipient since the last flush.</summary>
+    public NetWriter ReliableOut { get; } = new(512);
+
+    public NetWriter UnreliableOut { get; } = new(512);
+
+    public bool PendingFlush { get; set; }
+
+    public void Dispose()
+    {
+        ReliableOut.Dispose();
+        UnreliableOut.Dispose();
+    }
+}

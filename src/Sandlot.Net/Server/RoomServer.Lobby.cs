@@ -1,0 +1,348 @@
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Net.Server;
+
+public sealed partial class RoomServer
+{
+    private readonly HashSet<string> _dirtyRoomLists = new(StringComparer.Ordinal);
+    private long _lastRoomListPush = long.MinValue / 2;
+
+    private bool HandleHello(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var protocol = reader.ReadInt32();
+        var gameVersion = reader.ReadString(_limits.MaxNameLength);
+        var nickname = reader.ReadString(_limits.MaxNameLength);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        if (protocol != ProtocolInfo.Version)
+        {
+            Kick(session, DisconnectCause.ProtocolMismatch, $"server speaks protocol {ProtocolInfo.Version}, client {protocol}");
+            return true;
+        }
+
+        session.GameVersion = gameVersion;
+        session.Nickname = nickname;
+        session.State = SessionState.Lobby;
+        ServerLog.InLobby(_log, session.ConnectionId, nickname, gameVersion);
+        var frame = BeginScratch(MessageType.Welcome);
+        _scratch.WriteInt32(ProtocolInfo.Version);
+        SendReliable(session, EndScratch(frame));
+        SendRoomList(session);
+        return true;
+    }
+
+    private bool HandleCreateRoom(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var name = reader.ReadString(_limits.MaxNameLength);
+        var maxPlayers = reader.ReadByte();
+        var visible = reader.ReadBool();
+        var open = reader.ReadBool();
+        var properties = PropertyTableCodec.Read(ref reader, _limits);
+        var lobbyKeys = PropertyTableCodec.ReadKeys(ref reader, _limits);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        if (session.Room is not null)
+        {
+            FailJoin(session, JoinFailureCode.AlreadyInRoom, "already in a room");
+            return true;
+        }
+
+        if (name.Length == 0)
+        {
+            FailJoin(session, JoinFailureCode.InvalidRequest, "a room needs a name");
+            return true;
+        }
+
+        var key = RoomKey(session.GameVersion, name);
+        if (_rooms.ContainsKey(key))
+        {
+            FailJoin(session, JoinFailureCode.NameTaken, $"a room named {name} exists");
+            return true;
+        }
+
+        if (_rooms.Count >= _options.MaxRooms)
+        {
+            FailJoin(session, JoinFailureCode.ServerFull, "the server hosts its maximum of rooms");
+            return true;
+        }
+
+        var cap = _options.MaxPlayersPerRoom;
+        var limit = maxPlayers == 0 ? cap : Math.Min(maxPlayers, cap);
+        var room = new ServerRoom(key, name, session.GameVersion, limit) { IsOpen = open, IsVisible = visible };
+        foreach (var pair in properties)
+        {
+            if (pair.Value is not null)
+            {
+                room.Properties[pair.Key] = pair.Value;
+            }
+        }
+
+        foreach (var lobbyKey in lobbyKeys)
+        {
+            room.LobbyKeys.Add(lobbyKey);
+        }
+
+        _rooms[key] = room;
+        ServerLog.RoomCreated(_log, session.Nickname, name, limit);
+        EnterRoom(session, room);
+        return true;
+    }
+
+    private bool HandleJoinRoom(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var name = reader.ReadString(_limits.MaxNameLength);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        if (session.Room is not null)
+        {
+            FailJoin(session, JoinFailureCode.AlreadyInRoom, "already in a room");
+        }
+        else if (!_rooms.TryGetValue(RoomKey(session.GameVersion, name), out var room))
+        {
+            FailJoin(session, JoinFailureCode.RoomNotFound, $"no room named {name}");
+        }
+        else if (!room.IsOpen)
+        {
+            FailJoin(session, JoinFailureCode.RoomClosed, $"room {name} is closed");
+        }
+        else if (room.Players.Count >= room.MaxPlayers)
+        {
+            FailJoin(session, JoinFailureCode.RoomFull, $"room {name} is full");
+        }
+        else
+        {
+            EnterRoom(session, room);
+        }
+
+        return true;
+    }
+
+    private bool HandleLeaveRoom(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        if (!body.IsEmpty)
+        {
+            return false;
+        }
+
+        if (session.Room is null)
+        {
+            Refuse(session, MessageType.LeaveRoom, RefusalCode.NotInRoom, "not in a room");
+            return true;
+        }
+
+        LeaveRoom(session, notifySelf: true);
+        return true;
+    }
+
+    private void FailJoin(ClientSession session, JoinFailureCode code, string message)
+    {
+        ServerLog.JoinFailed(_log, session.Nickname, code, message);
+        var frame = BeginScratch(MessageType.JoinFailed);
+        _scratch.WriteByte((byte)code);
+        _scratch.WriteString(message);
+        SendReliable(session, EndScratch(frame));
+    }
+
+    private void EnterRoom(ClientSession session, ServerRoom room)
+    {
+        session.Room = room;
+        session.Actor = room.NextActor++;
+        session.State = SessionState.InRoom;
+        room.Players.Add(session);
+        MarkRoomListDirty(room);
+
+        var frame = BeginScratch(MessageType.PlayerJoined);
+        WritePlayer(session);
+        SendToRoom(room, EndScratch(frame), except: session);
+
+        frame = BeginScratch(MessageType.JoinedRoom);
+        _scratch.WriteString(room.Name);
+        _scratch.WriteByte((byte)room.MaxPlayers);
+        _scratch.WriteBool(room.IsOpen);
+        _scratch.WriteBool(room.IsVisible);
+        _scratch.WriteInt32(session.Actor);
+        _scratch.WriteInt32(room.MasterActor);
+        PropertyTableCodec.Write(_scratch, room.Properties);
+        PropertyTableCodec.WriteKeys(_scratch, room.LobbyKeys);
+        SendReliable(session, EndScratch(frame));
+
+        foreach (var player in room.Players)
+        {
+            frame = BeginScratch(MessageType.RoomPlayer);
+            WritePlayer(player);
+            SendReliable(session, EndScratch(frame));
+        }
+
+        frame = BeginScratch(MessageType.JoinCompleted);
+        SendReliable(session, EndScratch(frame));
+
+        foreach (var item in room.Objects.Values)
+        {
+            frame = BeginScratch(MessageType.Instantiated);
+            item.Write(_scratch);
+            SendReliable(session, EndScratch(frame));
+        }
+
+        foreach (var pair in room.SceneOwners)
+        {
+            SendOwnershipChanged(session, pair.Key, pair.Value, 0);
+        }
+    }
+
+    private void WritePlayer(ClientSession player)
+    {
+        _scratch.WriteInt32(player.Actor);
+        _scratch.WriteString(player.Nickname);
+        PropertyTableCodec.Write(_scratch, player.Properties);
+    }
+
+    private void LeaveRoom(ClientSession session, bool notifySelf)
+    {
+        var room = session.Room!;
+        var actor = session.Actor;
+        var wasMaster = room.MasterActor == actor;
+        room.Players.Remove(session);
+        session.Room = null;
+        session.Actor = 0;
+        session.State = SessionState.Lobby;
+        ServerLog.LeftRoom(_log, session.Nickname, actor, room.Name);
+
+        if (room.Players.Count == 0)
+        {
+            _rooms.Remove(room.Key);
+        }
+        else
+        {
+            ReleaseObjectsOf(room, actor);
+            if (wasMaster)
+            {
+                var frame = BeginScratch(MessageType.MasterChanged);
+                _scratch.WriteInt32(room.MasterActor);
+                SendToRoom(room, EndScratch(frame));
+                ServerLog.MasterChanged(_log, room.Name, room.MasterActor);
+            }
+
+            var left = BeginScratch(MessageType.PlayerLeft);
+            _scratch.WriteInt32(actor);
+            SendToRoom(room, EndScratch(left));
+        }
+
+        MarkRoomListDirty(room);
+        if (notifySelf)
+        {
+            var frame = BeginScratch(MessageType.LeftRoom);
+            SendReliable(session, EndScratch(frame));
+            SendRoomList(session);
+        }
+    }
+
+    private static string RoomKey(string gameVersion, string name) => gameVersion + "\n" + name;
+
+    private void MarkRoomListDirty(ServerRoom room) => _dirtyRoomLists.Add(room.GameVersion);
+
+    private void PushRoomLists()
+    {
+        if (_dirtyRoomLists.Count == 0 || _now - _lastRoomListPush < _options.RoomListIntervalMs)
+        {
+            return;
+        }
+
+        _lastRoomListPush = _now;
+        foreach (var version in _dirtyRoomLists)
+        {
+            var frames = EncodeRoomList(version);
+            foreach (var session in _sessions.Values)
+            {
+                if (session.State == SessionState.Lobby && session.GameVersion == version)
+                {
+                    SendReliable(session, frames.WrittenSpan);
+                }
+            }
+
+            frames.Dispose();
+        }
+
+        _dirtyRoomLists.Clear();
+    }
+
+    private void SendRoomList(ClientSession session)
+    {
+        using var frames = EncodeRoomList(session.GameVersion);
+        SendReliable(session, frames.WrittenSpan);
+    }
+
+    /// <summary>The visible rooms of one game version, split over as many frames as their size needs.</summary>
+    private NetWriter EncodeRoomList(string gameVersion)
+    {
+        var output = new NetWriter(1024);
+        var rooms = new List<ServerRoom>();
+        foreach (var room in _rooms.Values)
+        {
+            if (room.IsVisible && room.GameVersion == gameVersion)
+            {
+                rooms.Add(room);
+            }
+        }
+
+        const int PerFrame = 64;
+        var index = 0;
+        do
+        {
+            var count = Math.Min(PerFrame, rooms.Count - index);
+            var frame = output.BeginFrame(MessageType.RoomList);
+            output.WriteBool(index == 0);
+            output.WriteBool(index + count >= rooms.Count);
+            output.WriteCount(count);
+            for (var i = index; i < index + count; i++)
+            {
+                var room = rooms[i];
+                output.WriteString(room.Name);
+                output.WriteByte((byte)room.Players.Count);
+                output.WriteByte((byte)room.MaxPlayers);
+                output.WriteBool(room.IsOpen);
+                output.WriteBool(room.IsVisible);
+                output.WriteCount(CountListed(room));
+                foreach (var pair in room.Properties)
+                {
+                    if (room.LobbyKeys.Contains(pair.Key))
+                    {
+                        output.WriteString(pair.Key);
+                        ValueCodec.Write(output, pair.Value);
+                    }
+                }
+            }
+
+            output.EndFrame(frame);
+            index += count;
+        }
+        while (index < rooms.Count);
+
+        return output;
+    }
+
+    private static int CountListed(ServerRoom room)
+    {
+        var count = 0;
+        foreach (var key in room.Properties.Keys)
+        {
+            if (room.LobbyKeys.Contains(key))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,135 @@
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Net.Server;
+
+public sealed partial class RoomServer
+{
+    private bool HandleSetPlayerProperties(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var actor = reader.ReadInt32();
+        var changes = PropertyTableCodec.Read(ref reader, _limits);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        if (actor != session.Actor)
+        {
+            Refuse(session, MessageType.SetPlayerProperties, RefusalCode.NotAllowed, $"actor {session.Actor} may not write the properties of actor {actor}");
+            return true;
+        }
+
+        if (!Merge(session.Properties, changes))
+        {
+            Refuse(session, MessageType.SetPlayerProperties, RefusalCode.LimitExceeded, "too many player properties");
+            return true;
+        }
+
+        if (session.Room is not null)
+        {
+            // The body is the actor and the changed entries, exactly what the room is told.
+            var frame = BeginScratch(MessageType.PlayerPropertiesChanged);
+            _scratch.WriteRaw(body);
+            SendToRoom(session.Room, EndScratch(frame));
+        }
+
+        return true;
+    }
+
+    private bool HandleSetRoomProperties(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var changes = PropertyTableCodec.Read(ref reader, _limits);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        var room = session.Room;
+        if (room is null)
+        {
+            Refuse(session, MessageType.SetRoomProperties, RefusalCode.NotInRoom, "not in a room");
+            return true;
+        }
+
+        if (room.MasterActor != session.Actor)
+        {
+            Refuse(session, MessageType.SetRoomProperties, RefusalCode.NotAllowed, "only the master client writes room properties");
+            return true;
+        }
+
+        if (!Merge(room.Properties, changes))
+        {
+            Refuse(session, MessageType.SetRoomProperties, RefusalCode.LimitExceeded, "too many room properties");
+            return true;
+        }
+
+        foreach (var key in changes.Keys)
+        {
+            if (room.LobbyKeys.Contains(key))
+            {
+                MarkRoomListDirty(room);
+                break;
+            }
+        }
+
+        var frame = BeginScratch(MessageType.RoomPropertiesChanged);
+        _scratch.WriteRaw(body);
+        SendToRoom(room, EndScratch(frame));
+        return true;
+    }
+
+    private bool HandleSetNickname(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var nickname = reader.ReadString(_limits.MaxNameLength);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        session.Nickname = nickname;
+        if (session.Room is not null)
+        {
+            var frame = BeginScratch(MessageType.NicknameChanged);
+            _scratch.WriteInt32(session.Actor);
+            _scratch.WriteString(nickname);
+            SendToRoom(session.Room, EndScratch(frame));
+        }
+
+        return true;
+    }
+
+    /// <summary>Applies changes (null removes a key) unless the table would outgrow its limit.</summary>
+    private bool Merge(Dictionary<string, object?> table, Dictionary<string, object?> changes)
+    {
+        var added = 0;
+        foreach (var pair in changes)
+        {
+            if (pair.Value is not null && !table.ContainsKey(pair.Key))
+            {
+                added++;
+            }
+        }
+
+        if (table.Count + added > _limits.MaxTableEntries)
+        {
+            return false;
+        }
+
+        foreach (var pair in changes)
+        {
+            if (pair.Value is null)
+            {
+                table.Remove(pair.Key);
+            }
+            else
+            {
+                table[pair.Key] = pair.Value;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,108 @@
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Net.Server;
+
+public sealed partial class RoomServer
+{
+    /// <summary>
+    /// Checks a remote call's arguments without decoding them and relays its bytes stamped with the
+    /// real sender, so the hot path allocates nothing.
+    /// </summary>
+    private bool HandleRpc(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var viewId = reader.ReadInt32();
+        var target = reader.ReadByte();
+        var methodStart = reader.Position;
+        reader.SkipString(_limits.MaxNameLength);
+        var argumentCount = reader.ReadCount(_limits.MaxRpcArguments, 1);
+        for (var i = 0; i < argumentCount && !reader.Failed; i++)
+        {
+            ValueCodec.Skip(ref reader, _limits);
+        }
+
+        if (!reader.IsCompleteAndValid || target > (byte)RpcTarget.MasterClient)
+        {
+            return false;
+        }
+
+        var room = session.Room;
+        if (room is null)
+        {
+            Refuse(session, MessageType.Rpc, RefusalCode.NotInRoom, "not in a room");
+            return true;
+        }
+
+        if (!ViewIds.IsSceneView(viewId) && !room.Objects.ContainsKey(viewId))
+        {
+            Refuse(session, MessageType.Rpc, RefusalCode.UnknownObject, $"no object {viewId}");
+            return true;
+        }
+
+        var frame = BeginScratch(MessageType.RpcReceived);
+        _scratch.WriteInt32(session.Actor);
+        _scratch.WriteInt32(viewId);
+        _scratch.WriteRaw(body[methodStart..]);
+        var bytes = EndScratch(frame);
+        switch ((RpcTarget)target)
+        {
+            case RpcTarget.All:
+                SendToRoom(room, bytes);
+                break;
+            case RpcTarget.Others:
+                SendToRoom(room, bytes, except: session);
+                break;
+            default:
+                SendReliable(room.Master!, bytes);
+                break;
+        }
+
+        return true;
+    }
+
+    private bool HandleStream(ClientSession session, ReadOnlySpan<byte> body)
+    {
+        var reader = new NetReader(body);
+        var viewId = reader.ReadInt32();
+        reader.ReadBytesSpan(_limits.MaxStreamPayload);
+        if (!reader.IsCompleteAndValid)
+        {
+            return false;
+        }
+
+        var room = session.Room;
+        if (room is null)
+        {
+            // A stream can still be on its way after a leave; not worth a refusal message.
+            return true;
+        }
+
+        if (!TryGetOwnership(room, viewId, out var owner, out _))
+        {
+            ServerLog.StreamDropped(_log, viewId, session.Actor, "no such object");
+            Stats.Refusals++;
+            return true;
+        }
+
+        if (room.ControllerOf(owner) != session.Actor)
+        {
+            ServerLog.StreamDropped(_log, viewId, session.Actor, "sender does not control it");
+            Stats.Refusals++;
+            return true;
+        }
+
+        var frame = BeginScratch(MessageType.StreamReceived);
+        _scratch.WriteInt32(session.Actor);
+        _scratch.WriteRaw(body);
+        var bytes = EndScratch(frame);
+        foreach (var player in room.Players)
+        {
+            if (player != session)
+            {
+                SendUnreliable(player, bytes);
+            }
+        }
+
+        return true;
+    }
+}

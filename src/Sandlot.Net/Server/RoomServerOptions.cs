@@ -1,0 +1,36 @@
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Net.Server;
+
+/// <summary>Caps and limits of one room server.</summary>
+public sealed class RoomServerOptions
+{
+    /// <summary>Connections at once, handshaking ones included.</summary>
+    public int MaxConnections { get; init; } = 4096;
+
+    public int MaxRooms { get; init; } = 1024;
+
+    /// <summary>Player limit of a room that asks for 0, and the ceiling of any room's limit.</summary>
+    public byte MaxPlayersPerRoom { get; init; } = 32;
+
+    public int MaxObjectsPerRoom { get; init; } = 4096;
+
+    /// <summary>A connection that has not said hello by then is closed and frees its slot.</summary>
+    public int HandshakeTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Shortest time between two room-list pushes to the lobby.</summary>
+    public int RoomListIntervalMs { get; init; } = 200;
+
+    /// <summary>Frames a client may send per second on average; the bucket holds <see cref="MessageBurst"/>.</summary>
+    public double MessageRate { get; init; } = 300;
+
+    public double MessageBurst { get; init; } = 600;
+
+    /// <summary>Ownership rule of the fixed scene views (ids below <see cref="ViewIds.PerActor"/>).</summary>
+    public OwnershipOption SceneViewOwnership { get; init; } = OwnershipOption.Fixed;
+
+    /// <summary>Reliable bytes gathered for one recipient before they are sent without waiting for the flush.</summary>
+    public int ReliableGatherLimit { get; init; } = 16 * 1024;
+
+    public NetLimits Limits { get; init; } = NetLimits.Default;
+}

@@ -1,0 +1,18 @@
+namespace Sandlot.Net.Server;
+
+/// <summary>Counters of one server, read by the load harness and by tests.</summary>
+public sealed class RoomServerStats
+{
+    public long FramesReceived { get; internal set; }
+
+    /// <summary>Frames placed in recipients' outgoing buffers.</summary>
+    public long FramesDelivered { get; internal set; }
+
+    public long PacketsSent { get; internal set; }
+
+    public long BytesSent { get; internal set; }
+
+    public long Refusals { get; internal set; }
+
+    public long Kicks { get; internal set; }
+}

@@ -1,0 +1,9 @@
+namespace Sandlot.Net.Server;
+
+internal enum SessionState : byte
+{
+    Handshaking,
+    Lobby,
+    InRoom,
+    Closed,
+}

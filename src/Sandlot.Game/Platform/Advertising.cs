@@ -1,0 +1,17 @@
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Game.Platform;
+
+/// <summary>The advertising service of each world; none is set until the program (or a test) sets one.</summary>
+public static class Advertising
+{
+    private static readonly WorldLocal<IAdvertisingService?> s_service = new();
+
+    public static IAdvertisingService? Service
+    {
+        get => s_service.Value;
+        set => s_service.Value = value;
+    }
+
+    public static void Use(World world, IAdvertisingService? service) => s_service.Set(world, service);
+}

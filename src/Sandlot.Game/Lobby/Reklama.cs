@@ -26,7 +26,7 @@ public sealed class Reklama : Component
         }
     }
 
-    public void ShowInterstitial() => Advertising.Service?.ShowInterstitial();
+    public void ShowInterstitial() => Advertising.Of(World)?.ShowInterstitial();
 
     public void ShowInterstitialTimer()
     {

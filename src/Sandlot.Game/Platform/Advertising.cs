@@ -14,4 +14,6 @@ public static class Advertising
     }
 
     public static void Use(World world, IAdvertisingService? service) => s_service.Set(world, service);
+
+    public static IAdvertisingService? Of(World world) => s_service.Get(world);
 }

@@ -28,10 +28,10 @@ public sealed partial class RoomServer
 
         if (session.Room is not null)
         {
-            // The body is the actor and the changed entries, exactly what the room is told.
+            // The writer applied the change itself; the others get the body as it came: actor and changed entries.
             var frame = BeginScratch(MessageType.PlayerPropertiesChanged);
             _scratch.WriteRaw(body);
-            SendToRoom(session.Room, EndScratch(frame));
+            SendToRoom(session.Room, EndScratch(frame), except: session);
         }
 
         return true;
@@ -76,7 +76,7 @@ public sealed partial class RoomServer
 
         var frame = BeginScratch(MessageType.RoomPropertiesChanged);
         _scratch.WriteRaw(body);
-        SendToRoom(room, EndScratch(frame));
+        SendToRoom(room, EndScratch(frame), except: session);
         return true;
     }
 
@@ -95,7 +95,7 @@ public sealed partial class RoomServer
             var frame = BeginScratch(MessageType.NicknameChanged);
             _scratch.WriteInt32(session.Actor);
             _scratch.WriteString(nickname);
-            SendToRoom(session.Room, EndScratch(frame));
+            SendToRoom(session.Room, EndScratch(frame), except: session);
         }
 
         return true;

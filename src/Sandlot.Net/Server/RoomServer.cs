@@ -131,7 +131,19 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
                 return;
             }
 
-            if (!Handle(session, type, body))
+            bool wellFormed;
+            try
+            {
+                wellFormed = Handle(session, type, body);
+            }
+            catch (Exception exception)
+            {
+                // A fault of ours must cost one client, never the server.
+                ServerLog.HandlerFailed(_log, type, session.ConnectionId, exception);
+                wellFormed = false;
+            }
+
+            if (!wellFormed)
             {
                 Kick(session, DisconnectCause.MalformedData, $"malformed {type}");
                 return;

@@ -36,4 +36,7 @@ internal static partial class ServerLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: master client is now actor {Actor}")]
     public static partial void MasterChanged(ILogger logger, string room, int actor);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Handling {Type} from connection {Connection} failed")]
+    public static partial void HandlerFailed(ILogger logger, MessageType type, int connection, Exception exception);
 }

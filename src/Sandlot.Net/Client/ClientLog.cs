@@ -1,0 +1,19 @@
+using Microsoft.Extensions.Logging;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Net.Client;
+
+internal static partial class ClientLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "Disconnected: {Cause}, {Message}")]
+    public static partial void Disconnected(ILogger logger, DisconnectCause cause, string message);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Malformed {Type} from the server")]
+    public static partial void Malformed(ILogger logger, MessageType type);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The server refused {Operation}: {Code}, {Message}")]
+    public static partial void Refused(ILogger logger, MessageType operation, RefusalCode code, string message);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "No free view id left for actor {Actor}")]
+    public static partial void NoViewId(ILogger logger, int actor);
+}

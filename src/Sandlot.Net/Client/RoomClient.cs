@@ -1,0 +1,208 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Sandlot.Net.Protocol;
+using Sandlot.Net.Transport;
+using Sandlot.Net.Transport.LiteNet;
+
+namespace Sandlot.Net.Client;
+
+/// <summary>
+/// One client's connection to the room service. Not thread-safe: the owner calls <see cref="Service"/>
+/// once per frame, which receives, raises the queued events on the caller's thread, and flushes what
+/// the frame sent. Operations are sent as they are called and checked by the server, which is the
+/// judge; a refused one raises <see cref="OperationRefused"/>.
+/// </summary>
+public sealed partial class RoomClient : ITransportListener, IDisposable
+{
+    private readonly IClientTransport _transport;
+    private readonly NetLimits _limits;
+    private readonly ILogger _log;
+    private readonly NetWriter _reliableOut = new(512);
+    private readonly NetWriter _unreliableOut = new(512);
+    private readonly NetWriter _incoming = new(4096);
+    private int _dispatched;
+    private bool _transportOpen;
+    private bool _transportConnected;
+    private ClientRoom? _pendingRoom;
+    private readonly List<RoomInfo> _roomListBuilding = [];
+    private List<RoomInfo> _roomList = [];
+
+    public RoomClient(IClientTransport transport, ILogger? logger = null, NetLimits? limits = null)
+    {
+        _transport = transport;
+        _log = logger ?? NullLogger.Instance;
+        _limits = limits ?? NetLimits.Default;
+    }
+
+    /// <summary>A client over UDP.</summary>
+    public static RoomClient CreateUdp(ILogger? logger = null) => new(new LiteNetClientTransport(), logger);
+
+    public ClientState State { get; private set; }
+
+    public string GameVersion { get; private set; } = string.Empty;
+
+    public string Nickname { get; private set; } = string.Empty;
+
+    /// <summary>This client's actor number in its room, 0 outside one.</summary>
+    public int LocalActor { get; private set; }
+
+    public ClientRoom? Room { get; private set; }
+
+    public NetPlayer? LocalPlayer => Room?.GetPlayer(LocalActor);
+
+    public bool IsMasterClient => Room is not null && Room.MasterActor == LocalActor;
+
+    /// <summary>Player properties written while outside a room; they travel into the next room.</summary>
+    public Dictionary<string, object?> LocalProperties { get; } = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<RoomInfo> RoomList => _roomList;
+
+    public bool IsDispatchPaused { get; private set; }
+
+    public void Connect(string address, int port, string gameVersion, string nickname)
+    {
+        if (State != ClientState.Disconnected)
+        {
+            throw new InvalidOperationException("Already connected or connecting.");
+        }
+
+        GameVersion = gameVersion;
+        Nickname = nickname;
+        State = ClientState.Connecting;
+        _transportOpen = true;
+        _transportConnected = false;
+        _transport.Connect(address, port);
+    }
+
+    public void Disconnect()
+    {
+        if (State == ClientState.Disconnected)
+        {
+            return;
+        }
+
+        Flush();
+        _transport.Disconnect();
+        Close(DisconnectCause.ClientRequest, "disconnected by the client");
+    }
+
+    /// <summary>Receives, raises the events that are due (unless paused) and flushes outgoing messages.</summary>
+    public void Service()
+    {
+        if (_transportOpen)
+        {
+            _transport.Poll(this);
+        }
+
+        Dispatch();
+        Flush();
+    }
+
+    /// <summary>Sends what was queued since the last flush.</summary>
+    public void Flush()
+    {
+        if (!_transportOpen)
+        {
+            _reliableOut.Clear();
+            _unreliableOut.Clear();
+            return;
+        }
+
+        if (!_transportConnected)
+        {
+            return;
+        }
+
+        if (_reliableOut.Length > 0)
+        {
+            _transport.Send(_reliableOut.WrittenSpan, DeliveryChannel.ReliableOrdered);
+            _reliableOut.Clear();
+        }
+
+        if (_unreliableOut.Length > 0)
+        {
+            _transport.Send(_unreliableOut.WrittenSpan, DeliveryChannel.UnreliableSequenced);
+            _unreliableOut.Clear();
+        }
+
+        _transport.Flush();
+    }
+
+    /// <summary>Holds back received messages, for example while a scene loads; they wait in order.</summary>
+    public void PauseDispatch() => IsDispatchPaused = true;
+
+    /// <summary>Releases the held messages; they are raised from the next <see cref="Service"/> on.</summary>
+    public void ResumeDispatch() => IsDispatchPaused = false;
+
+    public void Dispose()
+    {
+        Disconnect();
+        _transport.Dispose();
+        _reliableOut.Dispose();
+        _unreliableOut.Dispose();
+        _incoming.Dispose();
+    }
+
+    void ITransportListener.OnConnected(int connectionId)
+    {
+        // Hello goes first, ahead of anything queued while the connection was being made.
+        using var hello = new NetWriter(128);
+        var frame = hello.BeginFrame(MessageType.Hello);
+        hello.WriteInt32(ProtocolInfo.Version);
+        hello.WriteString(GameVersion);
+        hello.WriteString(Nickname);
+        hello.EndFrame(frame);
+        _transport.Send(hello.WrittenSpan, DeliveryChannel.ReliableOrdered);
+        _transportConnected = true;
+        Flush();
+    }
+
+    void ITransportListener.OnReceived(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel) =>
+        _incoming.WriteRaw(packet);
+
+    void ITransportListener.OnDisconnected(int connectionId, TransportDisconnectReason reason, ReadOnlySpan<byte> data)
+    {
+        var cause = reason switch
+        {
+            TransportDisconnectReason.Timeout => DisconnectCause.Timeout,
+            TransportDisconnectReason.ConnectionFailed => DisconnectCause.ConnectionFailed,
+            TransportDisconnectReason.Rejected => DisconnectCause.ConnectionFailed,
+            _ => DisconnectCause.ConnectionLost,
+        };
+        var message = reason.ToString();
+        var frames = new FrameReader(data, _limits.MaxMessageSize);
+        if (frames.TryNext(out var type, out var body) && type == MessageType.Goodbye)
+        {
+            var reader = new NetReader(body);
+            var code = (DisconnectCause)reader.ReadByte();
+            var text = reader.ReadString(_limits.MaxStringValueLength);
+            if (!reader.Failed)
+            {
+                cause = code;
+                message = text;
+            }
+        }
+
+        _transportOpen = false;
+        Close(cause, message);
+    }
+
+    private void Close(DisconnectCause cause, string message)
+    {
+        if (State == ClientState.Disconnected)
+        {
+            return;
+        }
+
+        _transportOpen = false;
+        _transportConnected = false;
+        State = ClientState.Disconnected;
+        Room = null;
+        _pendingRoom = null;
+        LocalActor = 0;
+        _incoming.Clear();
+        _dispatched = 0;
+        ClientLog.Disconnected(_log, cause, message);
+        Disconnected?.Invoke(cause, message);
+    }
+}

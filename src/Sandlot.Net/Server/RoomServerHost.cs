@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Sandlot.Net.Transport.LiteNet;
+
+namespace Sandlot.Net.Server;
+
+/// <summary>
+/// Runs a <see cref="RoomServer"/> over UDP on a background thread: embedded in a game on loopback,
+/// hosted for the local network with discovery, or as the whole of a dedicated server process.
+/// </summary>
+public sealed class RoomServerHost : IDisposable
+{
+    private readonly RoomServerHostOptions _options;
+    private readonly ILogger _log;
+    private readonly LiteNetServerTransport _transport;
+    private readonly RoomServer _server;
+    private Thread? _thread;
+    private volatile bool _stopping;
+
+    public RoomServerHost(RoomServerHostOptions options, ILogger? logger = null)
+    {
+        _options = options;
+        _log = new LevelFilterLogger(logger ?? NullLogger.Instance, options.LogLevel);
+        var address = options.ListenOnAllInterfaces ? IPAddress.Any : IPAddress.Loopback;
+        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers);
+        if (options.AnnounceOnLan)
+        {
+            _transport.DiscoveryAnswer = () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion);
+        }
+
+        var rules = options.Server;
+        _server = new RoomServer(
+            _transport,
+            new RoomServerOptions
+            {
+                MaxConnections = options.MaxPlayers,
+                MaxRooms = options.MaxRooms,
+                MaxPlayersPerRoom = rules.MaxPlayersPerRoom,
+                MaxObjectsPerRoom = rules.MaxObjectsPerRoom,
+                HandshakeTimeoutMs = rules.HandshakeTimeoutMs,
+                RoomListIntervalMs = rules.RoomListIntervalMs,
+                MessageRate = rules.MessageRate,
+                MessageBurst = rules.MessageBurst,
+                SceneViewOwnership = rules.SceneViewOwnership,
+                ReliableGatherLimit = rules.ReliableGatherLimit,
+                Limits = rules.Limits,
+            },
+            _log);
+    }
+
+    /// <summary>The port in use (the requested one, or the one picked for port 0).</summary>
+    public int Port => _transport.Port;
+
+    public bool IsRunning => _thread is not null && !_stopping;
+
+    /// <summary>Counters of the running server; read from another thread they are approximate.</summary>
+    public RoomServerStats Stats => _server.Stats;
+
+    /// <summary>Binds the port (throwing if it is taken) and starts serving on a background thread.</summary>
+    public void Start()
+    {
+        if (_thread is not null)
+        {
+            throw new InvalidOperationException("The host is already running.");
+        }
+
+        _server.Start();
+        _thread = new Thread(Run) { IsBackground = true, Name = "Sandlot room server" };
+        _thread.Start();
+        HostLog.Started(_log, _options.ListenOnAllInterfaces ? "all interfaces" : "loopback", Port, _options.AnnounceOnLan);
+    }
+
+    /// <summary>
+    /// Starts a host unless the port is already taken, which on one machine means another game hosts
+    /// already and this one should join it.
+    /// </summary>
+    public static RoomServerHost? TryStart(RoomServerHostOptions options, ILogger? logger = null)
+    {
+        var host = new RoomServerHost(options, logger);
+        try
+        {
+            host.Start();
+            return host;
+        }
+        catch (SocketException)
+        {
+            host.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>Tells every client goodbye, so they see the disconnect at once, and waits for the thread to end.</summary>
+    public void Stop()
+    {
+        if (_thread is null || _stopping)
+        {
+            return;
+        }
+
+        _stopping = true;
+        _thread.Join();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _server.Dispose();
+        _transport.Dispose();
+    }
+
+    private void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (!_stopping)
+            {
+                _server.Poll(clock.ElapsedMilliseconds);
+                Thread.Sleep(1);
+            }
+        }
+        catch (Exception exception)
+        {
+            HostLog.Crashed(_log, exception);
+        }
+        finally
+        {
+            _server.Stop();
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Logging;
+
+namespace Sandlot.Net.Server;
+
+/// <summary>How a <see cref="RoomServerHost"/> listens and what it allows.</summary>
+public sealed class RoomServerHostOptions
+{
+    public const int DefaultPort = 7777;
+
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>False: loopback only, for the game embedded on this machine. True: all interfaces, for the local network.</summary>
+    public bool ListenOnAllInterfaces { get; init; }
+
+    /// <summary>Answer discovery requests from games on the local network (on the same port).</summary>
+    public bool AnnounceOnLan { get; init; }
+
+    /// <summary>Name shown to games that discover this server.</summary>
+    public string ServerName { get; init; } = Environment.MachineName;
+
+    /// <summary>Game version told to discovering games; the rooms themselves are filtered per client.</summary>
+    public string GameVersion { get; init; } = string.Empty;
+
+    public int MaxRooms { get; init; } = 1024;
+
+    /// <summary>Players (connections) on the whole server.</summary>
+    public int MaxPlayers { get; init; } = 4096;
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Further server rules; its MaxRooms and MaxConnections are replaced by the caps above.</summary>
+    public RoomServerOptions Server { get; init; } = new();
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Sandlot.Net.Transport.LiteNet;
+
+/// <summary>
+/// UDP client transport. By default the library keeps its own thread for acknowledgements and
+/// keep-alives, so a long frame (a scene load) does not time the connection out; the manual mode
+/// serves load harnesses that run many clients on few threads.
+/// </summary>
+public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventListener
+{
+    private readonly LiteNetSettings _settings;
+    private readonly bool _manualMode;
+    private readonly LiteNetManager _manager;
+    private LiteNetPeer? _peer;
+    private ITransportListener? _listener;
+    private long _lastUpdate;
+
+    public LiteNetClientTransport(LiteNetSettings? settings = null, bool manualMode = false)
+    {
+        _settings = settings ?? new LiteNetSettings();
+        _manualMode = manualMode;
+        _manager = new LiteNetManager(this)
+        {
+            IPv6Enabled = false,
+            MaxFragmentsCount = (ushort)_settings.MaxFragments,
+            DisconnectTimeout = _settings.DisconnectTimeoutMs,
+            PingInterval = _settings.PingIntervalMs,
+            MtuOverride = _settings.Mtu,
+            AutoRecycle = true,
+        };
+    }
+
+    public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
+
+    public void Connect(string address, int port)
+    {
+        var started = _manualMode
+            ? _manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0)
+            : _manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0);
+        if (!started)
+        {
+            throw new SocketException((int)SocketError.AddressNotAvailable);
+        }
+
+        _lastUpdate = Stopwatch.GetTimestamp();
+        _peer = _manager.Connect(address, port, _settings.ConnectionKey);
+    }
+
+    public void Poll(ITransportListener listener)
+    {
+        _listener = listener;
+        _manager.PollEvents();
+        if (_manualMode)
+        {
+            Update();
+        }
+
+        _listener = null;
+    }
+
+    public void Send(ReadOnlySpan<byte> packet, DeliveryChannel channel)
+    {
+        _peer?.Send(packet, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+    }
+
+    public void Flush()
+    {
+        if (_manualMode)
+        {
+            Update();
+        }
+        else
+        {
+            _manager.TriggerUpdate();
+        }
+    }
+
+    public void Disconnect()
+    {
+        if (_peer is { } peer)
+        {
+            _peer = null;
+            _manager.DisconnectPeer(peer);
+            if (_manualMode)
+            {
+                Update();
+            }
+        }
+
+        if (_manager.IsRunning)
+        {
+            _manager.Stop(true);
+        }
+    }
+
+    public void Dispose() => Disconnect();
+
+    private void Update()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        _lastUpdate = now;
+        _manager.ManualUpdate(elapsed);
+    }
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _listener?.OnConnected(0);
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (_peer != peer)
+        {
+            return;
+        }
+
+        _peer = null;
+        var reason = disconnectInfo.Reason switch
+        {
+            DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
+            DisconnectReason.RemoteConnectionClose => TransportDisconnectReason.RemoteClose,
+            DisconnectReason.ConnectionRejected => TransportDisconnectReason.Rejected,
+            _ => TransportDisconnectReason.ConnectionFailed,
+        };
+        var data = disconnectInfo.AdditionalData is { } extra ? extra.GetRemainingBytesSpan() : default;
+        _listener?.OnDisconnected(0, reason, data);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        var channel = deliveryMethod == DeliveryMethod.ReliableOrdered ? DeliveryChannel.ReliableOrdered : DeliveryChannel.UnreliableSequenced;
+        _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), channel);
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+}

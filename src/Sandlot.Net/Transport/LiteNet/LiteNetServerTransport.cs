@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Sandlot.Net.Transport.LiteNet;
+
+/// <summary>
+/// UDP server transport. Runs the library in manual mode: the server's own thread receives in
+/// <see cref="Poll"/> and pushes packets out in <see cref="Flush"/>, so nothing waits for a library tick.
+/// </summary>
+public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventListener
+{
+    private readonly LiteNetSettings _settings;
+    private readonly IPAddress _bindAddress;
+    private readonly int _requestedPort;
+    private readonly int _maxConnections;
+    private readonly LiteNetManager _manager;
+    private readonly Dictionary<int, LiteNetPeer> _peers = [];
+    private ITransportListener? _listener;
+    private long _lastUpdate;
+
+    /// <param name="bindAddress">Loopback for a game on this machine only, <see cref="IPAddress.Any"/> for the local network.</param>
+    /// <param name="port">0 picks a free port; see <see cref="Port"/>.</param>
+    public LiteNetServerTransport(IPAddress bindAddress, int port, int maxConnections = 4096, LiteNetSettings? settings = null)
+    {
+        _settings = settings ?? new LiteNetSettings();
+        _bindAddress = bindAddress;
+        _requestedPort = port;
+        _maxConnections = maxConnections;
+        _manager = new LiteNetManager(this)
+        {
+            IPv6Enabled = false,
+            MaxFragmentsCount = (ushort)_settings.MaxFragments,
+            DisconnectTimeout = _settings.DisconnectTimeoutMs,
+            PingInterval = _settings.PingIntervalMs,
+            MtuOverride = _settings.Mtu,
+            AutoRecycle = true,
+        };
+    }
+
+    public int Port => _manager.LocalPort;
+
+    public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
+
+    /// <summary>When set, answers discovery requests on the local network with these bytes.</summary>
+    public Func<byte[]>? DiscoveryAnswer { get; set; }
+
+    public void Start()
+    {
+        _manager.UnconnectedMessagesEnabled = DiscoveryAnswer is not null;
+        _manager.BroadcastReceiveEnabled = DiscoveryAnswer is not null;
+        if (!_manager.StartInManualMode(_bindAddress, IPAddress.IPv6Any, _requestedPort))
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+
+        _lastUpdate = Stopwatch.GetTimestamp();
+    }
+
+    public void Poll(ITransportListener listener)
+    {
+        _listener = listener;
+        _manager.PollEvents();
+        _listener = null;
+    }
+
+    public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel)
+    {
+        if (_peers.TryGetValue(connectionId, out var peer))
+        {
+            peer.Send(packet, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        }
+    }
+
+    public void Flush()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        _lastUpdate = now;
+        _manager.ManualUpdate(elapsed);
+    }
+
+    public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye)
+    {
+        if (_peers.Remove(connectionId, out var peer))
+        {
+            _manager.DisconnectPeer(peer, goodbye);
+        }
+    }
+
+    public void Stop(ReadOnlySpan<byte> goodbye)
+    {
+        if (!_manager.IsRunning)
+        {
+            return;
+        }
+
+        _manager.DisconnectAll(goodbye);
+        Flush();
+        _peers.Clear();
+        _manager.Stop(false);
+    }
+
+    public void Dispose()
+    {
+        if (_manager.IsRunning)
+        {
+            _manager.Stop(true);
+        }
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
+    {
+        if (_peers.Count >= _maxConnections)
+        {
+            request.Reject();
+            return;
+        }
+
+        request.AcceptIfKey(_settings.ConnectionKey);
+    }
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        _peers[peer.Id] = peer;
+        _listener?.OnConnected(peer.Id);
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        // A disconnect we asked for was already handled by the server.
+        if (!_peers.Remove(peer.Id))
+        {
+            return;
+        }
+
+        var reason = disconnectInfo.Reason switch
+        {
+            DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
+            DisconnectReason.RemoteConnectionClose => TransportDisconnectReason.RemoteClose,
+            _ => TransportDisconnectReason.ConnectionFailed,
+        };
+        var data = disconnectInfo.AdditionalData is { } extra ? extra.GetRemainingBytesSpan() : default;
+        _listener?.OnDisconnected(peer.Id, reason, data);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        var channel = deliveryMethod == DeliveryMethod.ReliableOrdered ? DeliveryChannel.ReliableOrdered : DeliveryChannel.UnreliableSequenced;
+        _listener?.OnReceived(peer.Id, reader.GetRemainingBytesSpan(), channel);
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        if (DiscoveryAnswer is { } answer && LanDiscovery.IsRequest(reader.GetRemainingBytesSpan()))
+        {
+            _manager.SendUnconnectedMessage(answer(), remoteEndPoint);
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+}

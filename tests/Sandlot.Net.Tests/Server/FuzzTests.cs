@@ -2,8 +2,6 @@ using System.Numerics;
 using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Tests.Support;
-using Sandlot.Net.Transport;
-using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Net.Tests.Server;
 
@@ -23,14 +21,14 @@ public sealed class FuzzTests
         cluster.Settle();
         var random = new Random(seed);
         var samples = ValidFrames(view);
-        RawClient? attacker = null;
+        RawPeer? attacker = null;
         var attackers = 0;
 
         for (var i = 0; i < 4000; i++)
         {
             if (attacker is null || attacker.Closed)
             {
-                attacker = new RawClient(cluster.Network);
+                attacker = new RawPeer(cluster.Network);
                 attackers++;
                 cluster.Step();
                 attacker.Send(Hello());
@@ -171,34 +169,5 @@ public sealed class FuzzTests
         writer.WriteString("room");
         writer.EndFrame(frame);
         return writer.WrittenSpan.ToArray();
-    }
-
-    /// <summary>A bare transport client that sends whatever bytes it is given.</summary>
-    private sealed class RawClient : ITransportListener
-    {
-        private readonly InMemoryClientTransport _transport;
-
-        public RawClient(InMemoryNetwork network)
-        {
-            _transport = network.CreateClient();
-            _transport.Connect("server", 0);
-        }
-
-        public void Send(byte[] packet) =>
-            _transport.Send(packet, packet.Length % 2 == 0 ? DeliveryChannel.ReliableOrdered : DeliveryChannel.UnreliableSequenced);
-
-        public void Poll() => _transport.Poll(this);
-
-        public void OnConnected(int connectionId)
-        {
-        }
-
-        public void OnReceived(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel)
-        {
-        }
-
-        public bool Closed { get; private set; }
-
-        public void OnDisconnected(int connectionId, TransportDisconnectReason reason, ReadOnlySpan<byte> data) => Closed = true;
     }
 }

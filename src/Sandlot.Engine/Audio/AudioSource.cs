@@ -1,0 +1,92 @@
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Engine.Audio;
+
+/// <summary>
+/// Plays clips at its object's position. <see cref="Play"/> runs the source's own clip (one at a time, looping if asked);
+/// <see cref="PlayOneShot"/> layers extra clips that play to their end. Volume, pitch and position are read while mixing,
+/// so changes are heard at once; a disabled source is silent.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Playback speed; 2 plays an octave higher and twice as fast. At least 0.01.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 8f) : 1f;
+    }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Starts the clip when the source starts running.</summary>
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>0 plays the same everywhere (UI, music); 1 fades with distance and pans towards the source.</summary>
+    public float SpatialBlend { get; set; } = 1f;
+
+    /// <summary>Full volume up to this distance from the listener.</summary>
+    public float MinDistance { get; set; } = 2f;
+
+    /// <summary>Silent beyond this distance from the listener.</summary>
+    public float MaxDistance { get; set; } = 300f;
+
+    /// <summary>True while the source's own clip plays.</summary>
+    public bool IsPlaying => World.Audio.Mixer.IsPlaying(this);
+
+    /// <summary>Seconds into the source's own clip.</summary>
+    public float Time => World.Audio.Mixer.PlaybackTime(this);
+
+    /// <summary>Starts the clip from its beginning (replacing the one playing).</summary>
+    public void Play()
+    {
+        if (Clip == null)
+        {
+            World.Log.Warning($"Audio source on \"{Name}\" has no clip to play");
+            return;
+        }
+
+        if (IsActiveAndEnabled)
+        {
+            World.Audio.Mixer.Start(this, Clip, 1f, oneShot: false);
+        }
+    }
+
+    public void Stop() => World.Audio.Mixer.StopMain(this);
+
+    /// <summary>Plays a clip once over whatever plays, at <paramref name="volumeScale"/> times the source's volume.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null)
+        {
+            World.Log.Warning($"Audio source on \"{Name}\" was asked to play no clip");
+            return;
+        }
+
+        if (IsActiveAndEnabled)
+        {
+            World.Audio.Mixer.Start(this, clip, volumeScale, oneShot: true);
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnEnable && Clip != null)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisabled() => World.Audio.Mixer.StopAll(this);
+}

@@ -1,0 +1,46 @@
+using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Engine.Audio;
+
+/// <summary>One world's sound: its clips by name, its mixer, and the listener on the main camera.</summary>
+public sealed class AudioSystem
+{
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    internal AudioSystem(World world) => World = world;
+
+    public World World { get; }
+
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>Set by the desktop program when a sound device is open; headless it stays false.</summary>
+    public bool HasDevice { get; set; }
+
+    /// <summary>The listener: the main camera's pose, or none without a main camera.</summary>
+    public AudioListenerPose Listener
+    {
+        get
+        {
+            var camera = World.Rendering.MainCamera;
+            return camera == null ? AudioListenerPose.None : new AudioListenerPose(camera.Transform.Position, camera.Transform.Right);
+        }
+    }
+
+    public void RegisterClip(AudioClip clip) => _clips[clip.Name] = clip;
+
+    /// <summary>A clip registered in this world, else one of the synthesised sounds, else null with a log line.</summary>
+    public AudioClip? GetClip(string name)
+    {
+        if (_clips.TryGetValue(name, out var clip) || SoundBank.Shared.TryGet(name, out clip))
+        {
+            return clip;
+        }
+
+        World.Log.Error($"Audio clip \"{name}\" does not exist");
+        return null;
+    }
+
+    /// <summary>Mixes the next <c>stereo.Length / 2</c> frames for the current listener.</summary>
+    public void Mix(Span<float> stereo, int sampleRate) => Mixer.Mix(stereo, sampleRate, Listener);
+}

@@ -1,0 +1,20 @@
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Rendering;
+
+namespace Sandlot.Engine.Scene;
+
+/// <summary>What the world shows and plays: its render scene (cameras, meshes, particles, lighting, quality) and its audio.</summary>
+public sealed partial class World
+{
+    public RenderScene Rendering { get; private set; } = null!;
+
+    public AudioSystem Audio { get; private set; } = null!;
+
+    partial void CreateMedia()
+    {
+        Rendering = new RenderScene(this);
+        Audio = new AudioSystem(this);
+        // Each scene sets its own light and fog; one that sets nothing gets the defaults, not the last scene's.
+        SceneUnloading += _ => Rendering.Lighting.Reset();
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Sandlot.Engine.Mathematics;
+
+namespace Sandlot.Engine.Ui;
+
+/// <summary>
+/// Splits marked-up text into styled runs. Tags: <c>&lt;color=red&gt;</c>, <c>&lt;color=#rrggbb&gt;</c>,
+/// <c>&lt;color=#rrggbbaa&gt;</c> (also <c>#rgb</c>, <c>#rgba</c> and quoted values), <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>,
+/// <c>&lt;size=N&gt;</c> or <c>&lt;size=N%&gt;</c>, each closed by its <c>&lt;/name&gt;</c>. Tags may nest and overlap:
+/// a closing tag ends the latest open tag of its name. A tag left open runs to the end; a closing tag with
+/// nothing to close is dropped. Anything that is not a well-formed known tag (an unknown name, a colour that
+/// does not parse, a lone '&lt;') stays in the text as written, so players see what was typed.
+/// </summary>
+public static class RichTextParser
+{
+    private const int MaxDepth = 32;
+    private const float MinSize = 1f;
+    private const float MaxSize = 500f;
+
+    /// <summary>Fills <paramref name="runs"/> (cleared first) with the visible runs of <paramref name="text"/>.</summary>
+    public static void Parse(string text, Color baseColor, float baseSize, bool baseBold, bool baseItalic, List<TextRun> runs)
+    {
+        runs.Clear();
+        Span<StyleEntry> stack = stackalloc StyleEntry[MaxDepth];
+        var depth = 0;
+        var style = new TextRun(0, 0, baseColor, baseSize, baseBold, baseItalic);
+        var runStart = 0;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] != '<' || !TryReadTag(text, i, baseSize, out var end, out var tag))
+            {
+                i++;
+                continue;
+            }
+
+            Flush(runStart, i, style, runs);
+            if (tag.Closing)
+            {
+                for (var k = depth - 1; k >= 0; k--)
+                {
+                    if (stack[k].Kind == tag.Kind)
+                    {
+                        stack[(k + 1)..depth].CopyTo(stack[k..]);
+                        depth--;
+                        break;
+                    }
+                }
+            }
+            else if (depth < MaxDepth)
+            {
+                stack[depth++] = tag;
+            }
+
+            style = Resolve(stack[..depth], baseColor, baseSize, baseBold, baseItalic);
+            i = end + 1;
+            runStart = i;
+        }
+
+        Flush(runStart, text.Length, style, runs);
+    }
+
+    /// <summary>The text without its well-formed tags, as a reader sees it.</summary>
+    public static string VisibleText(string text)
+    {
+        var runs = new List<TextRun>();
+        Parse(text, Color.White, 14f, false, false, runs);
+        var chars = new System.Text.StringBuilder(text.Length);
+        foreach (var run in runs)
+        {
+            chars.Append(text, run.Start, run.Length);
+        }
+
+        return chars.ToString();
+    }
+
+    private static void Flush(int start, int end, TextRun style, List<TextRun> runs)
+    {
+        if (end > start)
+        {
+            runs.Add(style with { Start = start, Length = end - start });
+        }
+    }
+
+    private static TextRun Resolve(ReadOnlySpan<StyleEntry> stack, Color color, float size, bool bold, bool italic)
+    {
+        foreach (var entry in stack)
+        {
+            switch (entry.Kind)
+            {
+                case TagKind.Color:
+                    color = entry.Color;
+                    break;
+                case TagKind.Size:
+                    size = entry.Size;
+                    break;
+                case TagKind.Bold:
+                    bold = true;
+                    break;
+                default:
+                    italic = true;
+                    break;
+            }
+        }
+
+        return new TextRun(0, 0, color, size, bold, italic);
+    }
+
+    private static bool TryReadTag(string text, int start, float baseSize, out int end, out StyleEntry tag)
+    {
+        tag = default;
+        end = -1;
+        for (var k = start + 1; k < text.Length; k++)
+        {
+            if (text[k] == '>')
+            {
+                end = k;
+                break;
+            }
+
+            if (text[k] == '<')
+            {
+                return false;
+            }
+        }
+
+        if (end < 0)
+        {
+            return false;
+        }
+
+        var inner = text.AsSpan(start + 1, end - start - 1).Trim();
+        var closing = inner.Length > 0 && inner[0] == '/';
+        if (closing)
+        {
+            inner = inner[1..].Trim();
+        }
+
+        var equals = inner.IndexOf('=');
+        var name = (equals >= 0 ? inner[..equals] : inner).Trim();
+        var value = equals >= 0 ? Unquote(inner[(equals + 1)..].Trim()) : [];
+        var hasValue = equals >= 0;
+        if (!TryKind(name, out var kind) || (closing && hasValue))
+        {
+            return false;
+        }
+
+        tag.Kind = kind;
+        tag.Closing = closing;
+        if (closing)
+        {
+            return true;
+        }
+
+        switch (kind)
+        {
+            case TagKind.Color:
+                return hasValue && TryColor(value, out tag.Color);
+            case TagKind.Size:
+                return hasValue && TrySize(value, baseSize, out tag.Size);
+            default:
+                return !hasValue;
+        }
+    }
+
+    private static bool TryKind(ReadOnlySpan<char> name, out TagKind kind)
+    {
+        if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
+        {
+            kind = TagKind.Color;
+        }
+        else if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
+        {
+            kind = TagKind.Size;
+        }
+        else if (name.Equals("b", StringComparison.OrdinalIgnoreCase))
+        {
+            kind = TagKind.Bold;
+        }
+        else if (name.Equals("i", StringComparison.OrdinalIgnoreCase))
+        {
+            kind = TagKind.Italic;
+        }
+        else
+        {
+            kind = default;
+            return false;
+        }
+
+        return true;
+    }
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value) =>
+        value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0] ? value[1..^1] : value;
+
+    private static bool TryColor(ReadOnlySpan<char> value, out Color color)
+    {
+        if (value.Length > 0 && value[0] == '#')
+        {
+            var hex = value[1..];
+            if (hex.Length is 3 or 4)
+            {
+                Span<char> wide = stackalloc char[hex.Length * 2];
+                for (var k = 0; k < hex.Length; k++)
+                {
+                    wide[2 * k] = hex[k];
+                    wide[(2 * k) + 1] = hex[k];
+                }
+
+                return Color.TryParseHex(wide, out color);
+            }
+
+            return Color.TryParseHex(hex, out color);
+        }
+
+        return NamedColors.TryGet(value, out color);
+    }
+
+    private static bool TrySize(ReadOnlySpan<char> value, float baseSize, out float size)
+    {
+        var percent = value.Length > 0 && value[^1] == '%';
+        var number = percent ? value[..^1] : value;
+        if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out size) || !float.IsFinite(size))
+        {
+            return false;
+        }
+
+        if (percent)
+        {
+            size = baseSize * size / 100f;
+        }
+
+        size = Math.Clamp(size, MinSize, MaxSize);
+        return true;
+    }
+
+    private enum TagKind : byte
+    {
+        Color,
+        Size,
+        Bold,
+        Italic,
+    }
+
+    private struct StyleEntry
+    {
+        public TagKind Kind;
+        public bool Closing;
+        public Color Color;
+        public float Size;
+    }
+}

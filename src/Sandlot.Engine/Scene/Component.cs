@@ -41,7 +41,8 @@ public abstract partial class Component
             }
 
             _enabled = value;
-            SceneObject.World.Refresh(this);
+            // Set before the component is added (an object initialiser): AddComponent applies it.
+            SceneObject?.World.Refresh(this);
         }
     }
 

@@ -136,6 +136,14 @@ public sealed partial class SceneObject
         component.SceneObject = this;
         component.Callbacks = ComponentTypeInfo.KindsOf(component.GetType());
         _components.Add(component);
+        if (IsDestroyed)
+        {
+            // A destruction callback adding to its own object: the component never runs.
+            component.IsDestroyed = true;
+            World.Log.Warning($"{component.GetType().Name} was added to \"{Name}\", which is destroyed; it will not run");
+            return component;
+        }
+
         World.OnComponentAdded(component);
         return component;
     }

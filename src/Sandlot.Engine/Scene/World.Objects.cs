@@ -5,6 +5,7 @@ public sealed partial class World
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<PendingDestroy> _pendingDestroys = [];
+    private readonly List<PendingDestroy> _dueDestroys = [];
 
     internal TagIndex Tags { get; } = new();
 
@@ -143,20 +144,36 @@ public sealed partial class World
 
     private void ProcessDestroys()
     {
-        if (_pendingDestroys.Count == 0)
+        // Destruction callbacks may destroy more; those due now go in this frame too, within a bound
+        // so that a callback that always makes and destroys another object cannot hang the frame.
+        for (var round = 0; round < 64 && _pendingDestroys.Count > 0 && TakeDueDestroys(); round++)
         {
-            return;
-        }
+            foreach (var pending in _dueDestroys)
+            {
+                if (pending.Object != null)
+                {
+                    DestroyNow(pending.Object);
+                }
+                else if (pending.Component != null)
+                {
+                    DestroyNow(pending.Component);
+                }
+            }
 
+            _dueDestroys.Clear();
+        }
+    }
+
+    private bool TakeDueDestroys()
+    {
         var now = Time.TimeAsDouble;
-        var due = new List<PendingDestroy>();
         var write = 0;
         for (var i = 0; i < _pendingDestroys.Count; i++)
         {
             var pending = _pendingDestroys[i];
             if (pending.Due <= now + 1e-9)
             {
-                due.Add(pending);
+                _dueDestroys.Add(pending);
             }
             else
             {
@@ -165,17 +182,7 @@ public sealed partial class World
         }
 
         _pendingDestroys.RemoveRange(write, _pendingDestroys.Count - write);
-        foreach (var pending in due)
-        {
-            if (pending.Object != null)
-            {
-                DestroyNow(pending.Object);
-            }
-            else if (pending.Component != null)
-            {
-                DestroyNow(pending.Component);
-            }
-        }
+        return _dueDestroys.Count > 0;
     }
 
     /// <summary>Destroys at once: disables every component below, then runs their destruction callbacks.</summary>
@@ -194,13 +201,15 @@ public sealed partial class World
             o.IsDestroyed = true;
         }
 
+        // By index: callbacks may add components to the object they are leaving.
         foreach (var o in subtree)
         {
-            foreach (var component in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component.IsRunning)
+                if (components[i].IsRunning)
                 {
-                    StopRunning(component);
+                    StopRunning(components[i]);
                 }
             }
 
@@ -209,8 +218,10 @@ public sealed partial class World
 
         foreach (var o in subtree)
         {
-            foreach (var component in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (component.IsCreated && !component.IsDestroyed)
                 {
                     Call(component, static c => c.OnDestroyed(), "destruction");

@@ -37,6 +37,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    public UiRect? Rect => GetComponent<UiRect>();
+
     public bool IsHovered { get; private set; }
 
     public bool IsPressed { get; private set; }

@@ -18,7 +18,11 @@ public sealed partial class UiSystem
     private readonly List<UiRect> _drawList = [];
     private int _registrations;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Projector = new MainCameraProjector(world);
+    }
 
     public int ScreenWidth { get; private set; } = 1280;
 
@@ -26,7 +30,7 @@ public sealed partial class UiSystem
 
     public IFontMetrics Metrics { get; set; } = HeadlessFontMetrics.Instance;
 
-    /// <summary>Places world canvases on screen; without it they are not shown.</summary>
+    /// <summary>Places world canvases on screen (the main camera unless replaced); without one they are not shown.</summary>
     public IUiProjector? Projector { get; set; }
 
     public IClipboard? Clipboard { get; set; }

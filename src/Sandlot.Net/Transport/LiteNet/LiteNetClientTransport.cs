@@ -31,8 +31,12 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
             PingInterval = _settings.PingIntervalMs,
             MtuOverride = _settings.Mtu,
             AutoRecycle = true,
+            EnableStatistics = _settings.EnableStatistics,
         };
     }
+
+    /// <summary>UDP bytes received, headers of the library included; counted when statistics are enabled.</summary>
+    public long BytesReceived => _manager.Statistics.BytesReceived;
 
     public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
 

@@ -19,6 +19,9 @@ public sealed class LiteNetSettings
 
     public int PingIntervalMs { get; init; } = 1000;
 
+    /// <summary>Count bytes and packets (see the transports' statistics properties).</summary>
+    public bool EnableStatistics { get; init; }
+
     /// <summary>Largest unreliable packet we build; leaves room for the library's headers within <see cref="Mtu"/>.</summary>
     internal int MaxUnreliablePacket => Mtu - 64;
 }

@@ -1,0 +1,190 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Sandlot.Bench.Net;
+
+/// <summary>
+/// The comparison relays: plain LiteNetLib that forwards each message to the rest of its room, either
+/// at once (one library send per message and recipient) or gathered per recipient into one packet per 50 ms tick.
+/// </summary>
+internal sealed class BareRelay : ILiteNetEventListener
+{
+    private const int GatherMs = 50;
+    private const int MaxUnreliable = 1100;
+    private readonly bool _gather;
+    private readonly LiteNetManager _manager;
+    private readonly Dictionary<int, List<LiteNetPeer>> _rooms = [];
+    private readonly Dictionary<int, Recipient> _recipients = [];
+    private volatile bool _stop;
+
+    public BareRelay(bool gather, int port)
+    {
+        _gather = gather;
+        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true };
+        _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port);
+    }
+
+    public long Delivered;
+
+    public void Run()
+    {
+        var last = Stopwatch.GetTimestamp();
+        var lastGather = last;
+        while (!_stop)
+        {
+            _manager.PollEvents();
+            var now = Stopwatch.GetTimestamp();
+            if (_gather && Stopwatch.GetElapsedTime(lastGather, now).TotalMilliseconds >= GatherMs)
+            {
+                lastGather = now;
+                foreach (var recipient in _recipients.Values)
+                {
+                    recipient.Flush();
+                }
+            }
+
+            _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            Thread.Sleep(1);
+        }
+
+        _manager.Stop(true);
+    }
+
+    public void Stop() => _stop = true;
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey("bench");
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _recipients[peer.Id] = new Recipient(peer);
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (_recipients.Remove(peer.Id, out var recipient) && recipient.Room >= 0)
+        {
+            _rooms[recipient.Room].Remove(peer);
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length == 5 && data[0] == 0)
+        {
+            var room = BinaryPrimitives.ReadInt32LittleEndian(data[1..]);
+            if (!_rooms.TryGetValue(room, out var members))
+            {
+                _rooms[room] = members = [];
+            }
+
+            members.Add(peer);
+            _recipients[peer.Id].Room = room;
+            return;
+        }
+
+        var sender = _recipients[peer.Id];
+        if (sender.Room < 0)
+        {
+            return;
+        }
+
+        foreach (var member in _rooms[sender.Room])
+        {
+            if (member == peer)
+            {
+                continue;
+            }
+
+            Delivered++;
+            if (_gather)
+            {
+                _recipients[member.Id].Add(data, deliveryMethod);
+            }
+            else
+            {
+                member.Send(data, deliveryMethod);
+            }
+        }
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+
+    /// <summary>What one peer gathers until the next tick, per channel.</summary>
+    private sealed class Recipient
+    {
+        private readonly LiteNetPeer _peer;
+        private readonly byte[] _reliable = new byte[64 * 1024];
+        private readonly byte[] _unreliable = new byte[MaxUnreliable];
+        private int _reliableLength;
+        private int _unreliableLength;
+
+        public Recipient(LiteNetPeer peer) => _peer = peer;
+
+        public int Room { get; set; } = -1;
+
+        public void Add(ReadOnlySpan<byte> message, DeliveryMethod method)
+        {
+            if (method == DeliveryMethod.ReliableOrdered)
+            {
+                if (_reliableLength + message.Length + 2 > _reliable.Length)
+                {
+                    Flush();
+                }
+
+                Append(_reliable, ref _reliableLength, message);
+            }
+            else
+            {
+                if (_unreliableLength + message.Length + 2 > _unreliable.Length)
+                {
+                    _peer.Send(_unreliable, 0, _unreliableLength, DeliveryMethod.Sequenced);
+                    _unreliableLength = 0;
+                }
+
+                Append(_unreliable, ref _unreliableLength, message);
+            }
+        }
+
+        public void Flush()
+        {
+            if (_reliableLength > 0)
+            {
+                _peer.Send(_reliable, 0, _reliableLength, DeliveryMethod.ReliableOrdered);
+                _reliableLength = 0;
+            }
+
+            if (_unreliableLength > 0)
+            {
+                _peer.Send(_unreliable, 0, _unreliableLength, DeliveryMethod.Sequenced);
+                _unreliableLength = 0;
+            }
+        }
+
+        private static void Append(byte[] buffer, ref int length, ReadOnlySpan<byte> message)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(length), (ushort)message.Length);
+            message.CopyTo(buffer.AsSpan(length + 2));
+            length += 2 + message.Length;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sandlot.Net.Server;
+
+namespace Sandlot.Bench.Net;
+
+/// <summary>
+/// The child process that hosts the server under test, so its CPU time is measured apart from the
+/// simulated clients. Talks to the parent over standard input and output.
+/// </summary>
+internal static class LoadServerProcess
+{
+    public static int Run(NetLoadOptions options)
+    {
+        Func<long> delivered;
+        Action stop;
+        switch (options.Serve)
+        {
+            case "ours":
+                var host = new RoomServerHost(new RoomServerHostOptions
+                {
+                    Port = options.Port,
+                    MaxPlayers = 20_000,
+                    MaxRooms = 5_000,
+                    LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                    Server = new RoomServerOptions { MaxPlayersPerRoom = 64 },
+                });
+                host.Start();
+                delivered = () => host.Stats.FramesDelivered;
+                stop = host.Dispose;
+                break;
+            case "bare-immediate":
+            case "bare-gather":
+                var relay = new BareRelay(options.Serve == "bare-gather", options.Port);
+                var thread = new Thread(relay.Run) { IsBackground = true };
+                thread.Start();
+                delivered = () => Interlocked.Read(ref relay.Delivered);
+                stop = () =>
+                {
+                    relay.Stop();
+                    thread.Join();
+                };
+                break;
+            default:
+                Console.Error.WriteLine($"unknown server {options.Serve}");
+                return 2;
+        }
+
+        Console.WriteLine("READY");
+        string? line;
+        while ((line = Console.ReadLine()) is not null && line != "quit")
+        {
+            if (line == "stats")
+            {
+                var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STATS {cpu} {delivered()}"));
+            }
+        }
+
+        stop();
+        return 0;
+    }
+}

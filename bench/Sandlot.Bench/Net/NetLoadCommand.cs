@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Sandlot.Bench.Net;
+
+/// <summary>
+/// Load harness: simulated players over UDP on loopback against our room server and against two bare
+/// LiteNetLib relays of the same traffic. Each server runs in a child process so its CPU time is its own.
+/// </summary>
+internal static class NetLoadCommand
+{
+    public static int Run(string[] args)
+    {
+        var options = NetLoadOptions.Parse(args);
+        if (options.Serve is not null)
+        {
+            return LoadServerProcess.Run(options);
+        }
+
+        string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : [options.Mode];
+        Console.WriteLine(NetLoadOptions.Usage);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s"));
+        Console.WriteLine(LoadResult.Header);
+        var port = options.Port;
+        foreach (var clients in options.Clients)
+        {
+            foreach (var mode in modes)
+            {
+                var result = RunOne(options, mode, clients, port++);
+                Console.WriteLine(result.Row);
+            }
+        }
+
+        return 0;
+    }
+
+    private static LoadResult RunOne(NetLoadOptions options, string mode, int count, int port)
+    {
+        using var server = new ServerChild(mode, port);
+        var control = new LoadControl();
+        var clients = new List<ILoadClient>();
+        var workers = Enumerable.Range(0, options.Workers).Select(i => new LoadWorker(control, options, port, i + 1)).ToList();
+        var owner = new Dictionary<ILoadClient, LoadWorker>();
+        for (var i = 0; i < count; i++)
+        {
+            ILoadClient client = mode == "ours" ? new OursLoadClient(options, i) : new BareLoadClient(options, i, mode == "bare-gather");
+            clients.Add(client);
+            var worker = workers[i % workers.Count];
+            worker.Add(client);
+            owner[client] = worker;
+        }
+
+        workers.ForEach(w => w.Start());
+        var result = new LoadResult(mode, count);
+        try
+        {
+            WaitFor(() => clients.All(c => c.Ready), 60, "connect");
+            control.Stage = LoadControl.CreatorsEnter;
+            WaitFor(() => clients.Where(c => c.IsCreator).All(c => c.InRoom), 30, "create rooms");
+            control.Stage = LoadControl.AllEnter;
+            WaitFor(() => clients.All(c => c.InRoom), 60, "join rooms");
+            control.Stage = LoadControl.Sending;
+            Thread.Sleep(options.WarmupSeconds * 1000);
+
+            control.ResetEpoch++;
+            control.Recording = true;
+            var bytesBefore = clients.Sum(c => c.BytesReceived);
+            var (cpuBefore, deliveredBefore) = server.Stats();
+            var clock = Stopwatch.StartNew();
+            Thread.Sleep(options.Seconds * 500);
+            control.SecondHalf = true;
+            Thread.Sleep(options.Seconds * 500);
+            var (cpuAfter, deliveredAfter) = server.Stats();
+            var seconds = clock.Elapsed.TotalSeconds;
+            var bytesAfter = clients.Sum(c => c.BytesReceived);
+            control.Recording = false;
+            control.Stage = LoadControl.Quiet;
+            Thread.Sleep(2000);
+            control.Stage = LoadControl.Done;
+            workers.ForEach(w => w.Join());
+
+            result.Seconds = seconds;
+            result.ServerCpuMs = cpuAfter - cpuBefore;
+            result.Delivered = deliveredAfter - deliveredBefore;
+            result.BytesPerClientPerSecond = (bytesAfter - bytesBefore) / seconds / count;
+            result.ExpectedStreams = (long)(count * (options.RoomSize - 1) * options.ObjectsPerClient * options.StreamHz * seconds);
+            result.Failed = clients.Count(c => c.Failed);
+            foreach (var client in clients)
+            {
+                result.Add(client.Check);
+            }
+
+            result.CallsMissing += TailLosses(options, clients, owner);
+        }
+        catch (TimeoutException exception)
+        {
+            result.Error = exception.Message;
+            control.Stage = LoadControl.Done;
+            workers.ForEach(w => w.Join());
+        }
+
+        clients.ForEach(c => c.Close());
+        return result;
+    }
+
+    /// <summary>Calls sent but never received: each receiver's last call from each room mate against what it sent.</summary>
+    private static long TailLosses(NetLoadOptions options, List<ILoadClient> clients, Dictionary<ILoadClient, LoadWorker> owner)
+    {
+        long missing = 0;
+        for (var room = 0; room * options.RoomSize < clients.Count; room++)
+        {
+            var members = clients.Skip(room * options.RoomSize).Take(options.RoomSize).ToList();
+            foreach (var receiver in members)
+            {
+                foreach (var sender in members)
+                {
+                    if (sender == receiver)
+                    {
+                        continue;
+                    }
+
+                    var sent = owner[sender].FinalSequence(sender);
+                    var got = receiver.Check.LastCall.GetValueOrDefault(sender.SenderKey);
+                    missing += Math.Max(0, sent - got);
+                }
+            }
+        }
+
+        return missing;
+    }
+
+    private static void WaitFor(Func<bool> condition, int seconds, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException($"{what} did not finish within {seconds} s");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Sandlot.Bench.Net;
+
+/// <summary>Command line of the network load harness.</summary>
+internal sealed class NetLoadOptions
+{
+    public string Mode { get; private set; } = "all";
+
+    public int[] Clients { get; private set; } = [960];
+
+    public int RoomSize { get; private set; } = 12;
+
+    public int ObjectsPerClient { get; private set; } = 3;
+
+    public int StreamHz { get; private set; } = 20;
+
+    public int PayloadBytes { get; private set; } = 40;
+
+    public int RpcPerSecond { get; private set; } = 2;
+
+    public int WarmupSeconds { get; private set; } = 4;
+
+    public int Seconds { get; private set; } = 10;
+
+    public int Workers { get; private set; } = Math.Max(2, Environment.ProcessorCount - 4);
+
+    public int Port { get; private set; } = 7790;
+
+    /// <summary>Set in the child process that hosts the server under test.</summary>
+    public string? Serve { get; private set; }
+
+    public static NetLoadOptions Parse(string[] args)
+    {
+        var options = new NetLoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : string.Empty;
+            switch (args[i])
+            {
+                case "--mode": options.Mode = value; i++; break;
+                case "--clients": options.Clients = [.. value.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture))]; i++; break;
+                case "--room-size": options.RoomSize = Int(value); i++; break;
+                case "--objects": options.ObjectsPerClient = Int(value); i++; break;
+                case "--hz": options.StreamHz = Int(value); i++; break;
+                case "--payload": options.PayloadBytes = Math.Max(16, Int(value)); i++; break;
+                case "--rpc": options.RpcPerSecond = Int(value); i++; break;
+                case "--warmup": options.WarmupSeconds = Int(value); i++; break;
+                case "--seconds": options.Seconds = Int(value); i++; break;
+                case "--workers": options.Workers = Int(value); i++; break;
+                case "--port": options.Port = Int(value); i++; break;
+                case "--serve": options.Serve = value; i++; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}");
+            }
+        }
+
+        return options;
+    }
+
+    public static string Usage =>
+        "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790]";
+
+    private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Sandlot.Bench.Net;
+
+/// <summary>The parent's handle on a server child process.</summary>
+internal sealed class ServerChild : IDisposable
+{
+    private readonly Process _process;
+
+    public ServerChild(string mode, int port)
+    {
+        var path = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(path)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet")
+        {
+            start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        }
+
+        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        _process = Process.Start(start)!;
+        if (_process.StandardOutput.ReadLine() != "READY")
+        {
+            throw new InvalidOperationException($"server {mode} did not start");
+        }
+    }
+
+    /// <summary>Server CPU time in milliseconds and messages delivered so far.</summary>
+    public (double CpuMs, long Delivered) Stats()
+    {
+        _process.StandardInput.WriteLine("stats");
+        var parts = _process.StandardOutput.ReadLine()!.Split(' ');
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        _process.StandardInput.WriteLine("quit");
+        if (!_process.WaitForExit(5000))
+        {
+            _process.Kill();
+        }
+
+        _process.Dispose();
+    }
+}

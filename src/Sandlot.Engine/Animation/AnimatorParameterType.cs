@@ -1,0 +1,8 @@
+namespace Sandlot.Engine.Animation;
+
+public enum AnimatorParameterType : byte
+{
+    Float,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,68 @@
+using Sandlot.Net.Client;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Engine.Networking;
+
+public sealed partial class NetworkClient
+{
+    private (DisconnectCause Cause, string Message)? _pendingDisconnect;
+
+    private void Subscribe(RoomClient client)
+    {
+        client.ConnectedToLobby += () => Deliver(0, static (c, _) => c.OnConnectedToLobby());
+        client.RoomListUpdated += rooms => Deliver(rooms, static (c, r) => c.OnRoomListUpdate(r));
+        client.RoomJoined += _ => OnRoomJoined();
+        client.JoinFailed += (code, message) => Deliver((code, message), static (c, a) => c.OnJoinRoomFailed(a.code, a.message));
+        client.RoomLeft += () => Deliver(0, static (c, _) => c.OnLeftRoom());
+        client.PlayerJoined += OnPlayerJoined;
+        client.PlayerLeft += player => Deliver(player, static (c, p) => c.OnPlayerLeftRoom(p));
+        client.MasterClientChanged += OnMasterChanged;
+        client.PlayerPropertiesChanged += (player, changes) => Deliver((player, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
+        client.RoomPropertiesChanged += changes => Deliver(changes, static (c, a) => c.OnRoomPropertiesUpdate(a));
+        client.ObjectInstantiated += OnObjectInstantiated;
+        client.ObjectDestroyed += OnObjectDestroyed;
+        client.RpcReceived += OnRpcReceived;
+        client.StreamReceived += OnStreamReceived;
+        client.OwnershipChanged += OnOwnershipChanged;
+        client.OwnershipRequested += OnOwnershipRequested;
+        client.Disconnected += OnDisconnected;
+    }
+
+    private void OnRoomJoined()
+    {
+        RequestKeyframes();
+        Deliver(0, static (c, _) => c.OnJoinedRoom());
+    }
+
+    private void OnPlayerJoined(NetPlayer player)
+    {
+        // The newcomer knows only where objects were created; send it the present state.
+        RequestKeyframes();
+        Deliver(player, static (c, p) => c.OnPlayerEnteredRoom(p));
+    }
+
+    private void OnMasterChanged(NetPlayer player)
+    {
+        RequestKeyframes();
+        Deliver(player, static (c, p) => c.OnMasterClientSwitched(p));
+    }
+
+    private void OnDisconnected(DisconnectCause cause, string message)
+    {
+        _levelLoading = false;
+        RemoveInstantiatedViews();
+        // Delivered in the network step even when game code disconnected in the middle of a frame.
+        _pendingDisconnect = (cause, message);
+    }
+
+    private void DeliverPendingDisconnect()
+    {
+        if (_pendingDisconnect is not { } pending)
+        {
+            return;
+        }
+
+        _pendingDisconnect = null;
+        Deliver(pending, static (c, a) => c.OnDisconnected(a.Cause, a.Message));
+    }
+}

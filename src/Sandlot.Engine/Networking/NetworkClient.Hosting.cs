@@ -1,0 +1,93 @@
+using System.Net;
+using Sandlot.Net.Server;
+using Sandlot.Net.Transport.LiteNet;
+
+namespace Sandlot.Engine.Networking;
+
+public sealed partial class NetworkClient
+{
+    private LanDiscoveryClient? _lan;
+    private int _lanCount;
+
+    /// <summary>Games found on the local network since the last <see cref="SearchLan"/>.</summary>
+    public IReadOnlyList<DiscoveredServer> LanGames => _lan?.Servers ?? [];
+
+    /// <summary>Asks the local network which games host a room service on <paramref name="port"/>; answers arrive over the next frames.</summary>
+    public void SearchLan(int port = RoomServerHostOptions.DefaultPort, IEnumerable<IPAddress>? addresses = null)
+    {
+        _lan ??= new LanDiscoveryClient();
+        _lanCount = 0;
+        try
+        {
+            _lan.Search(port, addresses);
+        }
+        catch (System.Net.Sockets.SocketException exception)
+        {
+            _world.Log.Warning($"LAN search failed: {exception.Message}");
+        }
+    }
+
+    private void PollLan()
+    {
+        if (_lan is null)
+        {
+            return;
+        }
+
+        _lan.Poll();
+        if (_lan.Servers.Count != _lanCount)
+        {
+            _lanCount = _lan.Servers.Count;
+            Deliver(_lan.Servers, static (c, games) => c.OnLanGamesUpdate(games));
+        }
+    }
+
+    /// <summary>Embedded: host on loopback unless the port is taken (another game hosts; join it). LAN: host on every interface, announced.</summary>
+    private bool StartHost(NetworkSettings settings)
+    {
+        if (_host is not null)
+        {
+            return true;
+        }
+
+        _hostLog = new ServiceLogger("[server] ", settings.LogLevel, queued: true) { Target = _world.Log };
+        var lan = settings.Hosting == NetworkHostingMode.HostLan;
+        var options = ServerHosting.Options(settings.Port, settings.GameVersion, lan, settings.ServerName);
+        if (!lan)
+        {
+            _host = RoomServerHost.TryStart(options, _hostLog);
+            _world.Log.Info(_host is null
+                ? $"A room service runs on port {settings.Port} already; joining it"
+                : $"Hosting the room service on loopback port {_host.Port}");
+            return true;
+        }
+
+        try
+        {
+            _host = new RoomServerHost(options, _hostLog);
+            _host.Start();
+            _world.Log.Info($"Hosting the room service for the local network on port {_host.Port}");
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException exception)
+        {
+            _host?.Dispose();
+            _host = null;
+            _world.Log.Error($"Cannot host on port {settings.Port}: {exception.Message}");
+            _pendingDisconnect = (Net.Protocol.DisconnectCause.ConnectionFailed, exception.Message);
+            return false;
+        }
+    }
+
+    private void StopHost()
+    {
+        if (_host is null)
+        {
+            return;
+        }
+
+        _host.Dispose();
+        _host = null;
+        _hostLog?.Drain();
+    }
+}

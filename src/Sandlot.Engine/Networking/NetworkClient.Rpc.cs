@@ -1,0 +1,100 @@
+using Sandlot.Net.Client;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Engine.Networking;
+
+public sealed partial class NetworkClient
+{
+    internal void SendRpc(NetworkView view, string method, RpcTarget target, object?[] arguments)
+    {
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            if (arguments[i] is not null && !RpcMethodTable.IsAllowedType(arguments[i]!.GetType()))
+            {
+                _world.Log.Error($"Remote call {method} on \"{view.Name}\" not sent: argument {i} is a {arguments[i]!.GetType().Name}, which cannot travel");
+                return;
+            }
+        }
+
+        if (!InRoom)
+        {
+            // Offline the call stays on this client, so single-player code runs the same path.
+            if (target != RpcTarget.Others)
+            {
+                Invoke(view, new RpcCall(0, view.ViewId, method, arguments));
+            }
+
+            return;
+        }
+
+        if (!view.IsRegistered)
+        {
+            _world.Log.Warning($"Remote call {method} on \"{view.Name}\" not sent: the object is not networked (view id {view.ViewId})");
+            return;
+        }
+
+        _client!.Rpc(view.ViewId, method, target, arguments);
+    }
+
+    private void OnRpcReceived(RpcCall call)
+    {
+        if (!_views.TryGetValue(call.ViewId, out var view))
+        {
+            _world.Log.Warning($"Dropped remote call {call.Method} from actor {call.SenderActor}: no view {call.ViewId} here");
+            return;
+        }
+
+        Invoke(view, call);
+    }
+
+    /// <summary>Runs the call on every component of the view's object that has a callable method of that name and fitting arguments.</summary>
+    private void Invoke(NetworkView view, RpcCall call)
+    {
+        var components = view.SceneObject.Components;
+        var found = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var table = RpcMethodTable.For(component.GetType());
+            if (!table.TryGet(call.Method, out var method))
+            {
+                continue;
+            }
+
+            found = true;
+            var problem = method.Check(call.Arguments);
+            if (problem is not null)
+            {
+                _world.Log.Warning($"Dropped remote call from actor {call.SenderActor} on \"{view.Name}\": {problem}");
+                continue;
+            }
+
+            var arguments = call.Arguments;
+            if (method.TakesCallInfo)
+            {
+                arguments = new object?[call.Arguments.Length + 1];
+                call.Arguments.CopyTo(arguments, 0);
+                arguments[^1] = new NetworkCallInfo(call.SenderActor, Room?.GetPlayer(call.SenderActor), view);
+            }
+
+            try
+            {
+                method.Invoke(component, arguments);
+            }
+            catch (Exception exception)
+            {
+                _world.ReportCallbackException(component, $"remote call {call.Method}", exception);
+            }
+        }
+
+        if (!found)
+        {
+            _world.Log.Warning($"Dropped remote call {call.Method} from actor {call.SenderActor} on \"{view.Name}\": no component there has a method of that name marked callable");
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
+namespace Sandlot.Engine.Networking;
+
+/// <summary>
+/// Reads one view's state as its controller wrote it. Reading past the end never throws: it returns
+/// zeros and sets <see cref="Failed"/>, and the view discards what such a payload produced.
+/// </summary>
+public sealed class NetworkStreamReader
+{
+    private readonly byte[] _buffer;
+    private int _length;
+    private int _position;
+
+    internal NetworkStreamReader(int capacity) => _buffer = new byte[capacity];
+
+    public bool Failed { get; private set; }
+
+    public int Remaining => _length - _position;
+
+    /// <summary>When the controller wrote this state, on this world's unscaled clock (an estimate that absorbs latency jitter).</summary>
+    public double SentTime { get; internal set; }
+
+    public int SenderActor { get; internal set; }
+
+    internal void Load(ReadOnlySpan<byte> payload)
+    {
+        payload.CopyTo(_buffer);
+        _length = payload.Length;
+        _position = 0;
+        Failed = false;
+    }
+
+    internal int Position
+    {
+        get => _position;
+        set => _position = value;
+    }
+
+    public byte ReadByte()
+    {
+        if (_position >= _length)
+        {
+            Failed = true;
+            return 0;
+        }
+
+        return _buffer[_position++];
+    }
+
+    public bool ReadBool() => ReadByte() != 0;
+
+    public uint ReadVarUInt()
+    {
+        uint value = 0;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            var b = ReadByte();
+            value |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                return value;
+            }
+        }
+
+        Failed = true;
+        return 0;
+    }
+
+    public int ReadInt()
+    {
+        var raw = ReadVarUInt();
+        return (int)(raw >> 1) ^ -(int)(raw & 1);
+    }
+
+    public float ReadFloat()
+    {
+        if (_position + 4 > _length)
+        {
+            Failed = true;
+            _position = _length;
+            return 0f;
+        }
+
+        var value = BinaryPrimitives.ReadSingleLittleEndian(_buffer.AsSpan(_position));
+        _position += 4;
+        return float.IsFinite(value) ? value : 0f;
+    }
+
+    public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());
+
+    public float ReadQuantized(float step) => ReadInt() * step;
+
+    public Vector3 ReadQuantizedVector3(float step) => new(ReadQuantized(step), ReadQuantized(step), ReadQuantized(step));
+
+    public Quaternion ReadRotation()
+    {
+        if (_position + 4 > _length)
+        {
+            Failed = true;
+            _position = _length;
+            return Quaternion.Identity;
+        }
+
+        var packed = BinaryPrimitives.ReadUInt32LittleEndian(_buffer.AsSpan(_position));
+        _position += 4;
+        return Quantization.UnpackRotation(packed);
+    }
+
+    public Quaternion ReadQuaternion()
+    {
+        var q = new Quaternion(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
+        var length = q.Length();
+        return length > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+}

@@ -1,3 +1,5 @@
+using Sandlot.Engine.Time;
+
 namespace Sandlot.Engine.Scene;
 
 /// <summary>The scene's root objects, lookups by tag and name, and destruction at the end of the frame.</summary>
@@ -171,7 +173,7 @@ public sealed partial class World
         for (var i = 0; i < _pendingDestroys.Count; i++)
         {
             var pending = _pendingDestroys[i];
-            if (pending.Due <= now + 1e-9)
+            if (pending.Due <= now + RoutineScheduler.WakeTolerance)
             {
                 _dueDestroys.Add(pending);
             }

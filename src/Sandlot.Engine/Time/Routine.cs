@@ -29,6 +29,9 @@ public sealed class Routine
 
     internal Routine? WaitingFor { get; set; }
 
+    /// <summary>The routine that waits for this one, resumed the moment this one ends.</summary>
+    internal Routine? Waiter { get; set; }
+
     internal void Push(IEnumerator inner)
     {
         (_outer ??= new Stack<IEnumerator>()).Push(Current);

@@ -17,6 +17,12 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _routines = [];
 
+    /// <summary>
+    /// Waits are given in float seconds and the clock sums float frame times, so five 0.02 s frames fall a few
+    /// nanoseconds short of 0.1 s; this slack lets such a wait end on the frame a designer expects.
+    /// </summary>
+    internal const double WakeTolerance = 1e-5;
+
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines that have not finished.</summary>
@@ -49,6 +55,8 @@ public sealed class RoutineScheduler
 
         owner.RoutineCount++;
         _routines.Add(routine);
+        // Started from outside a frame (a test, a network callback), the body still sees its own world.
+        using var scope = _world.Enter();
         Advance(routine);
         return routine;
     }
@@ -154,7 +162,7 @@ public sealed class RoutineScheduler
 
                 routine.WaitingFor = null;
             }
-            else if (frame < routine.WakeFrame || now + 1e-9 < routine.WakeTime)
+            else if (frame < routine.WakeFrame || now + WakeTolerance < routine.WakeTime)
             {
                 continue;
             }
@@ -195,6 +203,7 @@ public sealed class RoutineScheduler
                 }
 
                 Finish(routine);
+                ResumeWaiter(routine);
                 return;
             }
 
@@ -213,6 +222,7 @@ public sealed class RoutineScheduler
                     if (!other.IsDone)
                     {
                         routine.WaitingFor = other;
+                        other.Waiter ??= routine;
                         return;
                     }
 
@@ -226,6 +236,18 @@ public sealed class RoutineScheduler
                     routine.WakeTime = 0;
                     return;
             }
+        }
+    }
+
+    /// <summary>A routine that waits for one that just ended goes on in the same frame, as a nested one would.</summary>
+    private void ResumeWaiter(Routine ended)
+    {
+        var waiter = ended.Waiter;
+        ended.Waiter = null;
+        if (waiter != null && !waiter.IsDone && waiter.WaitingFor == ended)
+        {
+            waiter.WaitingFor = null;
+            Advance(waiter);
         }
     }
 

@@ -17,6 +17,8 @@ public sealed partial class World
     [ThreadStatic]
     private static World? t_current;
 
+    private static int s_nextLocalSlot = -1;
+
     private object?[] _locals = new object?[16];
 
     public World(WorldOptions? options = null)
@@ -80,6 +82,8 @@ public sealed partial class World
     }
 
     internal static void SetCurrent(World? world) => t_current = world;
+
+    internal static int AllocateLocalSlot() => Interlocked.Increment(ref s_nextLocalSlot);
 
     internal WorldLocalBox<T> LocalSlot<T>(int slot, T initial)
     {

@@ -6,8 +6,8 @@ namespace Sandlot.Engine.Scene;
 /// </summary>
 public sealed class WorldLocal<T>
 {
-    private static int s_nextSlot = -1;
-    private readonly int _slot = Interlocked.Increment(ref s_nextSlot);
+    // Slots are numbered across every value type, not per T: a generic static would give each T its own count.
+    private readonly int _slot = World.AllocateLocalSlot();
     private readonly T _initial;
 
     public WorldLocal(T initial = default!) => _initial = initial;

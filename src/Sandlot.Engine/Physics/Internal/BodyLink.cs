@@ -1,0 +1,61 @@
+using System.Numerics;
+using Sandlot.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sandlot.Engine.Physics.Internal;
+
+/// <summary>
+/// One Jitter2 body and what the engine hangs on it: the <see cref="RigidBody"/> component (null for a static
+/// collider's body), the object whose pose it carries, its colliders and its centre of mass in that object's axes.
+/// </summary>
+internal sealed class BodyLink(JBody body, SceneObject owner, RigidBody? component)
+{
+    public JBody Body { get; } = body;
+
+    public SceneObject Owner { get; } = owner;
+
+    public RigidBody? Component { get; } = component;
+
+    public List<Collider> Colliders { get; } = [];
+
+    /// <summary>Centre of mass in the owner's local (unscaled) axes.</summary>
+    public Vector3 CenterOfMass { get; set; }
+
+    public bool IsStatic => Component == null;
+
+    /// <summary>The collider owning a Jitter2 shape id.</summary>
+    public Collider? FindCollider(ulong shapeId)
+    {
+        if (Colliders.Count == 1)
+        {
+            return Colliders[0];
+        }
+
+        foreach (var collider in Colliders)
+        {
+            foreach (var shape in collider.Shapes)
+            {
+                if (shape.ShapeId == shapeId)
+                {
+                    return collider;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether any collider of this body, or the body's object, has components that listen for this kind of report.</summary>
+    public bool Listens(ReportKinds kind)
+    {
+        foreach (var collider in Colliders)
+        {
+            if ((PhysicsWorld.ListenersOf(collider) & kind) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,8 @@
+using Jitter2.Collision.Shapes;
+
+namespace Sandlot.Engine.Physics.Internal;
+
+internal sealed class ColliderCylinderShape(Collider collider, float radius, float height) : CylinderShape(radius, height), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}

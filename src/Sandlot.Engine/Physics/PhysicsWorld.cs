@@ -1,0 +1,397 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Physics.Internal;
+using Sandlot.Engine.Scene;
+using JWorld = Jitter2.World;
+
+namespace Sandlot.Engine.Physics;
+
+/// <summary>
+/// One world's rigid-body physics (Jitter2 inside). Each fixed step, after the components' step callbacks:
+/// <list type="number">
+/// <item>transforms that game code moved are pushed to their bodies (teleports), kinematic moves and gathered forces are applied, wheels act;</item>
+/// <item>Jitter2 steps;</item>
+/// <item>bodies that fell through a terrain are put back; transforms of awake bodies follow their bodies (previous and current poses kept for drawing);</item>
+/// <item>then <see cref="ReportContacts"/> sends trigger and collision reports.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    public const int AllLayers = -1;
+
+    private readonly World _world;
+    private readonly JWorld _jitter;
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<Transform> _bodyTransforms = [];
+    private readonly List<RigidBody> _pendingForces = [];
+    private readonly List<RigidBody> _pendingMoves = [];
+    private readonly List<RigidBody> _moved = [];
+    private readonly List<RigidBody> _syncedLastStep = [];
+    private readonly List<RigidBody> _syncedThisStep = [];
+    private readonly List<TerrainCollider> _terrains = [];
+    private readonly List<WheelCollider> _wheels = [];
+    private readonly List<FixedJoint> _joints = [];
+    private int _stepCount;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = 1;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _jitter = new JWorld();
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        _jitter.Gravity = Conv.J(_gravity);
+        _jitter.BroadPhaseFilter = new LayerFilter(_layerMatrix);
+        _jitter.SubstepCount = _substeps;
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayPre = RayFilter;
+        _sweepPre = SweepFilter;
+    }
+
+    internal JWorld Jitter => _jitter;
+
+    internal World World => _world;
+
+    /// <summary>Gravity in units per second squared; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!MathEx.IsFinite(value))
+            {
+                _world.Log.Error($"Physics refused gravity {value}");
+                return;
+            }
+
+            _gravity = value;
+            _jitter.Gravity = Conv.J(value);
+            foreach (var body in _bodies)
+            {
+                body.WakeUp();
+            }
+        }
+    }
+
+    /// <summary>Step with Jitter2's worker threads. Off by default, which keeps steps deterministic; the desktop program turns it on.</summary>
+    public bool Multithreaded { get; set; }
+
+    /// <summary>Jitter2 substeps per physics step (1 to 8).</summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Clamp(value, 1, 8);
+            _jitter.SubstepCount = _substeps;
+        }
+    }
+
+    /// <summary>Jitter2's solver and relaxation iterations per (sub)step.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _jitter.SolverIterations;
+        set => _jitter.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
+    }
+
+    /// <summary>Whether queries that say <see cref="TriggerInteraction.UseGlobal"/> hit triggers (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies put back above a terrain since the world began.</summary>
+    public int BodiesRescued { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Jitter2 bodies awake now, static bodies excluded.</summary>
+    public int ActiveBodyCount => _jitter.RigidBodies.ActiveCount;
+
+    /// <summary>Physics steps taken.</summary>
+    public int StepCount => _stepCount;
+
+    /// <summary>Makes two layers pass through each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA is < 0 or > 31 || layerB is < 0 or > 31)
+        {
+            _world.Log.Error($"Physics refused layers {layerA} and {layerB}: layers are 0 to 31");
+            return;
+        }
+
+        if (ignore)
+        {
+            _layerMatrix[layerA] &= ~(1u << layerB);
+            _layerMatrix[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMatrix[layerA] |= 1u << layerB;
+            _layerMatrix[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (_layerMatrix[layerA] & (1u << layerB)) == 0;
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public int GetCollisionMask(int layer) => layer is >= 0 and <= 31 ? unchecked((int)_layerMatrix[layer]) : 0;
+
+    /// <summary>One fixed step; the world calls it after the step callbacks.</summary>
+    internal void Step(float deltaTime)
+    {
+        if (!float.IsFinite(deltaTime) || deltaTime <= 0f)
+        {
+            return;
+        }
+
+        _stepCount++;
+        PushTransforms();
+        ApplyMoves(deltaTime);
+        StepJoints();
+        StepWheels(deltaTime);
+        ApplyForces();
+        _jitter.Step(deltaTime, Multithreaded);
+        EndMoves();
+        KeepAboveTerrain();
+        PullTransforms();
+    }
+
+    /// <summary>Bodies whose transform game code moved since the last step are teleported there.</summary>
+    private void PushTransforms()
+    {
+        var transforms = _bodyTransforms;
+        for (var i = 0; i < transforms.Count; i++)
+        {
+            var t = transforms[i];
+            if (!t.HasChanged)
+            {
+                continue;
+            }
+
+            var body = _bodies[i];
+            if (t.Position != body.WrittenPosition || t.Rotation != body.WrittenRotation)
+            {
+                Teleport(body);
+            }
+
+            t.HasChanged = false;
+        }
+    }
+
+    private void ApplyMoves(float dt)
+    {
+        foreach (var body in _pendingMoves)
+        {
+            var link = body.Link;
+            if (link == null || !body.HasMoveTarget)
+            {
+                continue;
+            }
+
+            var j = link.Body;
+            var targetCom = body.MoveTargetPosition + Vector3.Transform(link.CenterOfMass, body.MoveTargetRotation);
+            j.Velocity = Conv.J((targetCom - Conv.V(j.Position)) / dt);
+            var delta = body.MoveTargetRotation * Quaternion.Inverse(Conv.Q(j.Orientation));
+            if (delta.W < 0f)
+            {
+                delta = -delta;
+            }
+
+            var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            j.AngularVelocity = axis.LengthSquared() > 1e-12f ? Conv.J(Vector3.Normalize(axis) * (angle / dt)) : default;
+            j.SetActivationState(true);
+            _moved.Add(body);
+        }
+
+        _pendingMoves.Clear();
+    }
+
+    private void EndMoves()
+    {
+        foreach (var body in _moved)
+        {
+            var link = body.Link;
+            body.HasMoveTarget = false;
+            if (link == null)
+            {
+                continue;
+            }
+
+            link.Body.Velocity = default;
+            link.Body.AngularVelocity = default;
+            link.Body.Position = Conv.J(body.MoveTargetPosition + Vector3.Transform(link.CenterOfMass, body.MoveTargetRotation));
+            link.Body.Orientation = Conv.J(body.MoveTargetRotation);
+        }
+
+        _moved.Clear();
+    }
+
+    private void ApplyForces()
+    {
+        foreach (var body in _pendingForces)
+        {
+            body.HasPendingForces = false;
+            var link = body.Link;
+            if (link == null || body.IsKinematic)
+            {
+                ClearPending(body);
+                continue;
+            }
+
+            var j = link.Body;
+            var dv = (body.PendingImpulse / body.Mass) + body.PendingVelocityChange;
+            var angularImpulse = Conv.J(body.PendingAngularImpulse);
+            var dw = Conv.V(Jitter2.LinearMath.JVector.Transform(angularImpulse, j.Data.InverseInertiaWorld)) + body.PendingAngularVelocityChange;
+            ClearPending(body);
+            if (dv == Vector3.Zero && dw == Vector3.Zero)
+            {
+                continue;
+            }
+
+            j.Velocity = Conv.J(Restrict(Conv.V(j.Velocity) + dv, body.Constraints, linear: true));
+            j.AngularVelocity = Conv.J(Restrict(Conv.V(j.AngularVelocity) + dw, body.Constraints, linear: false));
+            j.SetActivationState(true);
+        }
+
+        _pendingForces.Clear();
+
+        static void ClearPending(RigidBody body)
+        {
+            body.PendingImpulse = default;
+            body.PendingVelocityChange = default;
+            body.PendingAngularImpulse = default;
+            body.PendingAngularVelocityChange = default;
+        }
+    }
+
+    /// <summary>Transforms of awake bodies follow them; bodies that went to sleep stop interpolating.</summary>
+    private void PullTransforms()
+    {
+        var step = _stepCount;
+        var active = _jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyLink { Component: { } body } link)
+            {
+                continue;
+            }
+
+            var rotation = Conv.Q(link.Body.Orientation);
+            var position = Conv.V(link.Body.Position) - Vector3.Transform(link.CenterOfMass, rotation);
+            body.PreviousPosition = body.CurrentPosition;
+            body.PreviousRotation = body.CurrentRotation;
+            var t = body.Transform;
+            t.SetPositionAndRotation(position, rotation);
+            body.WrittenPosition = t.Position;
+            body.WrittenRotation = t.Rotation;
+            body.CurrentPosition = body.WrittenPosition;
+            body.CurrentRotation = body.WrittenRotation;
+            t.HasChanged = false;
+            body.SyncedStep = step;
+            _syncedThisStep.Add(body);
+        }
+
+        foreach (var body in _syncedLastStep)
+        {
+            if (body.SyncedStep != step)
+            {
+                body.PreviousPosition = body.CurrentPosition;
+                body.PreviousRotation = body.CurrentRotation;
+            }
+        }
+
+        _syncedLastStep.Clear();
+        _syncedLastStep.AddRange(_syncedThisStep);
+        _syncedThisStep.Clear();
+    }
+
+    private void KeepAboveTerrain()
+    {
+        if (_terrains.Count == 0)
+        {
+            return;
+        }
+
+        var active = _jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            var j = active[i];
+            if (j.MotionType != MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            var position = j.Position;
+            foreach (var terrain in _terrains)
+            {
+                if (!terrain.KeepBodiesAbove)
+                {
+                    continue;
+                }
+
+                var h = terrain.HeightAt(position.X, position.Z);
+                if (!(position.Y < h - 0.01f))
+                {
+                    continue;
+                }
+
+                var lowest = float.MaxValue;
+                foreach (var shape in j.Shapes)
+                {
+                    lowest = MathF.Min(lowest, shape.WorldBoundingBox.Min.Y);
+                }
+
+                var lift = h - MathF.Min(lowest, position.Y) + 0.01f;
+                j.Position = new Jitter2.LinearMath.JVector(position.X, position.Y + lift, position.Z);
+                var v = j.Velocity;
+                if (v.Y < 0f)
+                {
+                    j.Velocity = new Jitter2.LinearMath.JVector(v.X * 0.5f, 0f, v.Z * 0.5f);
+                }
+
+                terrain.BodiesRescued++;
+                BodiesRescued++;
+                break;
+            }
+        }
+    }
+
+    private void StepJoints()
+    {
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            _joints[i].Refresh();
+        }
+    }
+
+    private void StepWheels(float dt)
+    {
+        if (_wheels.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var wheel in _wheels)
+        {
+            if (wheel.AttachedRigidBody is { } body)
+            {
+                body.WheelsGrounded = 0;
+            }
+        }
+
+        foreach (var wheel in _wheels)
+        {
+            wheel.Probe(dt);
+        }
+
+        foreach (var wheel in _wheels)
+        {
+            wheel.Drive(dt);
+        }
+    }
+
+    public void Dispose() => _jitter.Dispose();
+}

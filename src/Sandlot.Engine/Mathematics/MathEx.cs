@@ -43,29 +43,29 @@ public static class MathEx
     {
         q = Quaternion.Normalize(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        var r12 = 2f * ((y * z) - (w * x));
-        var sinPitch = Math.Clamp(-r12, -1f, 1f);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        var sinPitch = -2f * ((y * z) - (w * x));
+        var r10 = 2f * ((x * y) + (w * z));
+        var r11 = 1f - (2f * ((x * x) + (z * z)));
+        var r02 = 2f * ((x * z) + (w * y));
+        var r22 = 1f - (2f * ((x * x) + (y * y)));
+        // atan2 keeps pitch exact near straight up or down, where asin loses a quarter of a degree.
+        var pitch = MathF.Atan2(sinPitch, MathF.Sqrt((r10 * r10) + (r11 * r11)));
+        float yaw;
+        if ((r02 * r02) + (r22 * r22) < 1e-12f)
         {
-            // Looking straight up or down: yaw and roll turn about the same axis, keep it all in yaw.
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
+            // Straight up or down: yaw and roll turn about the same axis; take yaw from the right vector.
             var r00 = 1f - (2f * ((y * y) + (z * z)));
             var r20 = 2f * ((x * z) - (w * y));
             yaw = MathF.Atan2(-r20, r00);
-            roll = 0f;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            var r02 = 2f * ((x * z) + (w * y));
-            var r22 = 1f - (2f * ((x * x) + (y * y)));
-            var r10 = 2f * ((x * y) + (w * z));
-            var r11 = 1f - (2f * ((x * x) + (z * z)));
             yaw = MathF.Atan2(r02, r22);
-            roll = MathF.Atan2(r10, r11);
         }
 
+        // Roll is what remains once yaw and pitch are undone, so the three always rebuild the rotation.
+        var rest = Quaternion.Inverse(Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f)) * q;
+        var roll = 2f * MathF.Atan2(rest.Z, rest.W);
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }
 

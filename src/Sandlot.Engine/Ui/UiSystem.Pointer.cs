@@ -128,6 +128,8 @@ public sealed partial class UiSystem
 
         if (hit == null)
         {
+            // A press on the world belongs to the game.
+            _pressActive = false;
             FocusedField?.EndEdit();
             return;
         }

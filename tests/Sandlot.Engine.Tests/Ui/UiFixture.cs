@@ -1,0 +1,97 @@
+using System.Numerics;
+using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Input;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
+using Sandlot.Engine.Ui;
+
+namespace Sandlot.Engine.Tests.Ui;
+
+/// <summary>A world with one 1280x720 screen canvas and a pointer the test moves between frames.</summary>
+internal sealed class UiFixture : IInputSource
+{
+    public UiFixture(int width = 1280, int height = 720)
+    {
+        World = new World(new WorldOptions { LogSinks = [Log] });
+        World.Ui.SetScreenSize(width, height);
+        World.Input.Sources.Add(this);
+        Canvas = UiBuilder.Canvas(World, "Canvas");
+    }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public World World { get; }
+
+    public Canvas Canvas { get; }
+
+    public SceneObject Root => Canvas.SceneObject;
+
+    public Vector2 Pointer { get; set; }
+
+    public bool Held { get; set; }
+
+    public string Typed { get; set; } = string.Empty;
+
+    public List<Key> KeysDown { get; } = [];
+
+    public void Apply(InputLayer input, int frame, float time)
+    {
+        input.PointerPosition = Pointer;
+        input.SetPointerButton(0, Held);
+        input.TypedText = Typed;
+        Typed = string.Empty;
+        foreach (Key key in Enum.GetValues<Key>())
+        {
+            input.SetKey(key, KeysDown.Contains(key));
+        }
+    }
+
+    public void Step(int frames = 1) => World.Step(frames);
+
+    public void MoveTo(float x, float y)
+    {
+        Pointer = new Vector2(x, y);
+        Step();
+    }
+
+    public void Press(float x, float y)
+    {
+        Pointer = new Vector2(x, y);
+        Held = true;
+        Step();
+    }
+
+    public void Release()
+    {
+        Held = false;
+        Step();
+    }
+
+    public void ClickAt(float x, float y)
+    {
+        Press(x, y);
+        Release();
+    }
+
+    public void TapKey(Key key)
+    {
+        KeysDown.Add(key);
+        Step();
+        KeysDown.Remove(key);
+        Step();
+    }
+
+    /// <summary>A fixed-size element with a visible image, placed by its top-left corner in canvas pixels.</summary>
+    public Image Box(string name, float x, float y, float w, float h, SceneObject? parent = null)
+    {
+        var image = UiBuilder.Panel(parent ?? Root, name, Sandlot.Engine.Mathematics.Color.White);
+        image.Rect!.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return image;
+    }
+
+    public static UiRect At(UiRect rect, float x, float y, float w, float h)
+    {
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return rect;
+    }
+}

@@ -87,10 +87,12 @@ public sealed class ScriptedInput : IInputSource
                 case "release":
                     script.Release(frame, parts[2]);
                     break;
-                case "key" when parts.Length == 4 && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) && parts[3] is "down" or "up":
+                // Enum.TryParse takes any number too; only named keys are real keys.
+                case "key" when parts.Length == 4 && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) && Enum.IsDefined(key)
+                    && !char.IsAsciiDigit(parts[2][0]) && parts[2][0] != '-' && parts[3] is "down" or "up":
                     script.At(frame, i => i.SetKey(key, parts[3] == "down"));
                     break;
-                case "pointer" when parts.Length >= 4
+                case "pointer" when (parts.Length == 4 || (parts.Length == 5 && parts[4] is "down" or "up"))
                     && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
                     && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y):
                     bool? held = parts.Length > 4 ? parts[4] == "down" : null;

@@ -26,9 +26,9 @@ public sealed class Log
             {
                 _sinks[i].Write(level, message);
             }
-            catch (IOException)
+            catch (Exception exception) when (exception is IOException or ObjectDisposedException)
             {
-                // A sink that cannot write (a full disk, a closed pipe) must not take the game down.
+                // A sink that cannot write (a full disk, a closed pipe or writer) must not take the game down.
             }
         }
     }

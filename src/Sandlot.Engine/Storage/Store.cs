@@ -14,6 +14,8 @@ public sealed class Store
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Log _log;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     public Store(string? path, Log log)
     {
         Path = path;
@@ -134,7 +136,14 @@ public sealed class Store
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            // A file saved by a text editor may start with a byte order mark, which the parser refuses.
+            var bytes = File.ReadAllBytes(path).AsMemory();
+            if (bytes.Span.StartsWith(Utf8Bom))
+            {
+                bytes = bytes[Utf8Bom.Length..];
+            }
+
+            using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -183,7 +192,7 @@ public sealed class Store
                 {
                     File.Move(path, aside);
                 }
-                catch (IOException)
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
                 {
                     return "(it could not be moved)";
                 }

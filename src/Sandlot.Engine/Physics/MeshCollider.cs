@@ -7,7 +7,7 @@ namespace Sandlot.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh (buildings, ramps, rocks) in its object's local coordinates. It is always static: a body above
-/// it does not carry it. Triangles face the side from which their corners run anticlockwise.
+/// it does not carry it. A triangle (a, b, c) faces along Vector3.Cross(b − a, c − a); bodies and rays meet it from that side.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -64,19 +64,10 @@ public sealed class MeshCollider : Collider
             points[i] = Conv.J(pose.Apply((_vertices[i] * pose.Scale) + Center));
         }
 
-        // Jitter2 sees triangles the other way round; swap two corners so they face the way the engine's meshes do.
-        var swapped = new int[_indices.Length];
-        for (var t = 0; t < _indices.Length; t += 3)
-        {
-            swapped[t] = _indices[t];
-            swapped[t + 1] = _indices[t + 2];
-            swapped[t + 2] = _indices[t + 1];
-        }
-
         TriangleMesh mesh;
         try
         {
-            mesh = new TriangleMesh(points, swapped, true);
+            mesh = new TriangleMesh(points, _indices, true);
         }
         catch (ArgumentException exception)
         {

@@ -47,6 +47,14 @@ public sealed partial class PhysicsWorld
         body.ApplyStoredState();
         RebuildBody(link);
         Teleport(body);
+
+        // Jitter2 works out a body's gravity for the next step at the end of each step; a new body would miss its first one.
+        if (body.UseGravity && !body.IsKinematic)
+        {
+            var steps = Math.Max(1, _substeps);
+            ref var data = ref j.Data;
+            data.DeltaVelocity = Conv.J(Restrict(_gravity * (_world.Time.FixedDeltaTime / steps), body.Constraints, linear: true));
+        }
     }
 
     internal void DetachBody(RigidBody body)

@@ -83,6 +83,12 @@ public sealed partial class PhysicsWorld
 
         pair.Arbiter = arbiter;
         _byArbiter[arbiter] = pair;
+        if (!pair.Entered)
+        {
+            // Begin events come before the solver runs: this is the velocity of the impact.
+            Fill(pair);
+            pair.BeginVelocity = pair.ForA.RelativeVelocity;
+        }
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -158,6 +164,8 @@ public sealed partial class PhysicsWorld
             if (!pair.Entered)
             {
                 pair.Entered = true;
+                pair.ForA.RelativeVelocity = pair.BeginVelocity;
+                pair.ForB.RelativeVelocity = -pair.BeginVelocity;
                 DeliverCollision(pair, 0);
             }
             else

@@ -138,6 +138,12 @@ public sealed partial class RigidBody : Component
             if (Link != null)
             {
                 Link.Body.AffectedByGravity = value;
+                if (!value)
+                {
+                    ref var data = ref Link.Body.Data;
+                    data.DeltaVelocity = default;
+                }
+
                 Link.Body.SetActivationState(true);
             }
         }

@@ -16,6 +16,9 @@ internal sealed class ContactPair(Collider a, Collider b)
 
     public int SeenStep { get; set; }
 
+    /// <summary>Side A's velocity relative to B when the contact began, before the solver stopped it.</summary>
+    public System.Numerics.Vector3 BeginVelocity { get; set; }
+
     /// <summary>What side A is told about B, and side B about A.</summary>
     public Collision ForA { get; } = new();
 

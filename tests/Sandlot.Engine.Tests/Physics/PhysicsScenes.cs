@@ -1,0 +1,46 @@
+using System.Numerics;
+using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Engine.Tests.Physics;
+
+/// <summary>Small scenes for the physics tests.</summary>
+internal static class PhysicsScenes
+{
+    public static World NewWorld(MemoryLogSink? log = null) => new(new WorldOptions { Name = "physics", LogSinks = log == null ? [] : [log] });
+
+    public static SceneObject Ground(World world, float size = 100f, float y = 0f)
+    {
+        var ground = new SceneObject(world, "Ground");
+        ground.Transform.Position = new Vector3(0f, y - 0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        return ground;
+    }
+
+    public static RigidBody Box(World world, Vector3 position, Vector3? size = null, float mass = 1f, string name = "Box")
+    {
+        var obj = new SceneObject(world, name);
+        obj.Transform.Position = position;
+        obj.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
+        var body = obj.AddComponent<RigidBody>();
+        body.Mass = mass;
+        return body;
+    }
+
+    public static RigidBody Sphere(World world, Vector3 position, float radius = 0.5f, string name = "Ball")
+    {
+        var obj = new SceneObject(world, name);
+        obj.Transform.Position = position;
+        obj.AddComponent<SphereCollider>().Radius = radius;
+        return obj.AddComponent<RigidBody>();
+    }
+
+    public static void StepPhysics(World world, int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            world.Frame(world.Time.FixedDeltaTime);
+        }
+    }
+}

@@ -19,6 +19,7 @@ namespace Sandlot.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     public const int AllLayers = -1;
+    private const int WheelSolverRounds = 6;
 
     private readonly World _world;
     private readonly JWorld _jitter;
@@ -390,6 +391,14 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var wheel in _wheels)
         {
             wheel.Drive(dt);
+        }
+
+        for (var round = 0; round < WheelSolverRounds; round++)
+        {
+            foreach (var wheel in _wheels)
+            {
+                wheel.SolveGrip(dt, round == WheelSolverRounds - 1);
+            }
         }
     }
 

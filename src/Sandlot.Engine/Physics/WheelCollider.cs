@@ -31,6 +31,12 @@ public sealed class WheelCollider : Component
     private bool _grounded;
     private WheelHit _hit;
     private RigidBody? _body;
+    private bool _solving;
+    private Vector3 _forward;
+    private Vector3 _side;
+    private float _motorImpulse;
+    private float _accumulatedForward;
+    private float _accumulatedSide;
 
     public float Radius { get => _radius; set => SetPositive(ref _radius, value, "radius"); }
 
@@ -156,9 +162,10 @@ public sealed class WheelCollider : Component
         _body.WheelsGrounded++;
     }
 
-    /// <summary>Second pass: suspension push, drive, brakes and grip, as impulses on the body.</summary>
+    /// <summary>Second pass: suspension push and motor, and the frame the grip works in.</summary>
     internal void Drive(float dt)
     {
+        _solving = false;
         var body = _body;
         if (body?.Link is not { } link)
         {
@@ -190,54 +197,71 @@ public sealed class WheelCollider : Component
             return;
         }
 
-        forward = Vector3.Normalize(forward);
-        var side = Vector3.Normalize(Vector3.Cross(n, forward));
-        var point = _hit.Point;
-        var velocity = body.GetPointVelocity(point);
-        var vl = Vector3.Dot(velocity, forward);
-        var vs = Vector3.Dot(velocity, side);
-        var share = 1f / Math.Max(1, body.WheelsGrounded);
-        var load = _suspensionForce;
+        _forward = Vector3.Normalize(forward);
+        _side = Vector3.Normalize(Vector3.Cross(n, _forward));
+        _motorImpulse = _motorTorque / _radius * dt;
+        _accumulatedForward = 0f;
+        _accumulatedSide = 0f;
+        _solving = true;
+        ApplyNow(link, (up * (_suspensionForce * dt)) + (_forward * _motorImpulse), _hit.Point);
+    }
 
-        // Longitudinal: motor, brake and rolling resistance.
-        var massForward = EffectiveMass(link, point, forward) * share;
-        var motorImpulse = _motorTorque / _radius * dt;
-        var stopImpulse = -vl * massForward;
-        var brakeLimit = (_brakeTorque / _radius * dt) + (RollingResistance * load * dt);
-        var longitudinal = motorImpulse + Math.Clamp(stopImpulse - motorImpulse, -brakeLimit, brakeLimit);
-        if (_brakeTorque <= 0f)
+    /// <summary>
+    /// One round of grip and brakes over the wheels (the world runs several, as a small sequential-impulse solver):
+    /// each wheel cancels its contact's velocity along and across its direction after this step's gravity, within its
+    /// brake torque and its friction ellipse.
+    /// </summary>
+    internal void SolveGrip(float dt, bool last)
+    {
+        if (!_solving || _body?.Link is not { } link)
         {
-            longitudinal = motorImpulse + Math.Clamp(stopImpulse, -RollingResistance * load * dt, RollingResistance * load * dt);
+            return;
         }
 
-        // Sideways: cancel the sliding velocity.
-        var massSide = EffectiveMass(link, point, side) * share;
-        var lateral = -vs * massSide;
+        var body = _body;
+        var point = _hit.Point;
+        var velocity = PointVelocity(link, point) + (body.UseGravity ? World.Physics.Gravity * dt : Vector3.Zero);
+        var vl = Vector3.Dot(velocity, _forward);
+        var vs = Vector3.Dot(velocity, _side);
+        var load = _suspensionForce;
+        var rolling = RollingResistance * load * dt;
+        var brakeLimit = (_brakeTorque / _radius * dt) + rolling;
+        var newForward = Math.Clamp(_accumulatedForward - (vl * EffectiveMass(link, point, _forward)), -brakeLimit, brakeLimit);
+        var newSide = _accumulatedSide - (vs * EffectiveMass(link, point, _side));
 
         var referenceSpeed = Math.Max(MathF.Abs(vl), 1f);
         var sideSlip = vs / referenceSpeed;
-        var spinSpeed = _angularVelocity * _radius;
-        var forwardSlip = (spinSpeed - vl) / referenceSpeed;
+        var forwardSlip = ((_angularVelocity * _radius) - vl) / referenceSpeed;
         var forwardLimit = Grip(ForwardFriction, forwardSlip) * load * dt;
         var sideLimit = Grip(SidewaysFriction, sideSlip) * load * dt;
+        var total = newForward + _motorImpulse;
         var clipped = false;
         if (forwardLimit > 0f && sideLimit > 0f)
         {
-            var fx = longitudinal / forwardLimit;
-            var fy = lateral / sideLimit;
+            var fx = total / forwardLimit;
+            var fy = newSide / sideLimit;
             var ellipse = (fx * fx) + (fy * fy);
             if (ellipse > 1f)
             {
                 var scale = 1f / MathF.Sqrt(ellipse);
-                longitudinal *= scale;
-                lateral *= scale;
+                newForward = (total * scale) - _motorImpulse;
+                newSide *= scale;
                 clipped = true;
             }
         }
         else
         {
-            longitudinal = 0f;
-            lateral = 0f;
+            newForward = -_motorImpulse;
+            newSide = 0f;
+        }
+
+        var impulse = (_forward * (newForward - _accumulatedForward)) + (_side * (newSide - _accumulatedSide));
+        _accumulatedForward = newForward;
+        _accumulatedSide = newSide;
+        ApplyNow(link, impulse, point);
+        if (!last)
+        {
+            return;
         }
 
         // Wheel spin: rolling, locked under a brake at low speed, spinning up when the motor overpowers the grip.
@@ -246,9 +270,9 @@ public sealed class WheelCollider : Component
         {
             _angularVelocity = 0f;
         }
-        else if (clipped && MathF.Abs(motorImpulse) > MathF.Abs(longitudinal))
+        else if (clipped && MathF.Abs(_motorImpulse) > MathF.Abs(_accumulatedForward + _motorImpulse))
         {
-            _angularVelocity += (motorImpulse - longitudinal) * _radius / inertiaWheel;
+            _angularVelocity += (_motorImpulse - (_accumulatedForward + _motorImpulse)) * _radius / inertiaWheel;
             _angularVelocity = LimitSpin(_angularVelocity, vl / _radius);
         }
         else
@@ -257,10 +281,26 @@ public sealed class WheelCollider : Component
         }
 
         _spinAngle = (_spinAngle + (_angularVelocity * dt)) % (2f * MathF.PI);
-        _hit = _hit with { ForwardDir = forward, SidewaysDir = side, ForwardSlip = forwardSlip, SidewaysSlip = sideSlip };
+        _hit = _hit with { ForwardDir = _forward, SidewaysDir = _side, ForwardSlip = forwardSlip, SidewaysSlip = sideSlip };
+    }
 
-        var impulse = (up * (load * dt)) + (forward * longitudinal) + (side * lateral);
-        body.AddForceAtPosition(impulse, point, ForceMode.Impulse);
+    private static Vector3 PointVelocity(BodyLink link, Vector3 point)
+    {
+        var j = link.Body;
+        return Conv.V(j.Velocity) + Vector3.Cross(Conv.V(j.AngularVelocity), point - Conv.V(j.Position));
+    }
+
+    /// <summary>Changes the body's velocity at once, so the next wheel in the round sees it.</summary>
+    private static void ApplyNow(BodyLink link, Vector3 impulse, Vector3 point)
+    {
+        var j = link.Body;
+        var r = point - Conv.V(j.Position);
+        var dv = impulse / j.Mass;
+        var dw = Conv.V(Jitter2.LinearMath.JVector.Transform(Conv.J(Vector3.Cross(r, impulse)), j.Data.InverseInertiaWorld));
+        var constraints = link.Component!.Constraints;
+        var physics = link.Component.World.Physics;
+        j.Velocity = Conv.J(physics.Restrict(Conv.V(j.Velocity) + dv, constraints, linear: true));
+        j.AngularVelocity = Conv.J(physics.Restrict(Conv.V(j.AngularVelocity) + dw, constraints, linear: false));
     }
 
     private static float LimitSpin(float spin, float rolling) => Math.Clamp(spin, rolling - 200f, rolling + 200f);

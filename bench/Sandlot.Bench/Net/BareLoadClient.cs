@@ -40,6 +40,8 @@ internal sealed class BareLoadClient : ILoadClient, ILiteNetEventListener
 
     public int SenderKey => _index;
 
+    public long? ServerTimeMs => null;
+
     public ReceiveCheck Check { get; } = new();
 
     public void Connect(int port)
@@ -58,11 +60,7 @@ internal sealed class BareLoadClient : ILoadClient, ILiteNetEventListener
         _joined = true;
     }
 
-    public void Poll()
-    {
-        _manager.PollEvents();
-        Update();
-    }
+    public void Poll() => _manager.PollEvents();
 
     public void SendStreams(long timestamp)
     {

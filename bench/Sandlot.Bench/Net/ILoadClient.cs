@@ -17,6 +17,9 @@ internal interface ILoadClient
     /// <summary>How receivers in the room tell this sender apart (actor number, or index for the bare relays).</summary>
     int SenderKey { get; }
 
+    /// <summary>Milliseconds on the server's clock, for writing streams on the room's shared tick; null when unknown.</summary>
+    long? ServerTimeMs { get; }
+
     ReceiveCheck Check { get; }
 
     void Connect(int port);

@@ -13,6 +13,7 @@ internal static class LoadServerProcess
     public static int Run(NetLoadOptions options)
     {
         Func<long> delivered;
+        Func<string> extra = () => string.Empty;
         Action stop;
         switch (options.Serve)
         {
@@ -23,10 +24,11 @@ internal static class LoadServerProcess
                     MaxPlayers = 20_000,
                     MaxRooms = 5_000,
                     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-                    Server = new RoomServerOptions { MaxPlayersPerRoom = 64 },
+                    Server = new RoomServerOptions { MaxPlayersPerRoom = 64, FlushIntervalMs = options.FlushMs },
                 });
                 host.Start();
                 delivered = () => host.Stats.FramesDelivered;
+                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent}");
                 stop = host.Dispose;
                 break;
             case "bare-immediate":
@@ -53,7 +55,7 @@ internal static class LoadServerProcess
             if (line == "stats")
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STATS {cpu} {delivered()}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STATS {cpu} {delivered()} {extra()}"));
             }
         }
 

@@ -38,6 +38,7 @@ internal sealed class LoadWorker
         var rpcInterval = _options.RpcPerSecond > 0 ? Stopwatch.Frequency / _options.RpcPerSecond : long.MaxValue;
         var epoch = -1;
         var connected = 0;
+        var passStart = Stopwatch.GetTimestamp();
         while (_control.Stage != LoadControl.Done)
         {
             // Connect a few per pass so the handshakes do not all land at once.
@@ -74,7 +75,10 @@ internal sealed class LoadWorker
                 {
                     if (slot.NextTick == 0)
                     {
-                        slot.NextTick = now + _random.NextInt64(tick);
+                        var interval = 1000 / _options.StreamHz;
+                        slot.NextTick = client.ServerTimeMs is { } serverMs
+                            ? now + ((interval - (serverMs % interval)) * Stopwatch.Frequency / 1000)
+                            : now + _random.NextInt64(tick);
                         slot.NextRpc = now + _random.NextInt64(Math.Min(rpcInterval, Stopwatch.Frequency));
                     }
 
@@ -94,9 +98,15 @@ internal sealed class LoadWorker
                 client.Flush();
             }
 
+            var pass = Stopwatch.GetTimestamp();
+            PassMs = Math.Max(PassMs * 0.999, Stopwatch.GetElapsedTime(passStart, pass).TotalMilliseconds);
+            passStart = pass;
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>Slowly decaying maximum of the time between two passes over this worker's clients.</summary>
+    public double PassMs { get; private set; }
 
     private sealed class Slot
     {

@@ -27,6 +27,12 @@ internal sealed class NetLoadOptions
 
     public int Port { get; private set; } = 7790;
 
+    /// <summary>Our server's shortest time between two sends to one recipient.</summary>
+    public int FlushMs { get; private set; } = 4;
+
+    /// <summary>Our clients write their streams on whole ticks of the server's clock.</summary>
+    public bool Align { get; private set; } = true;
+
     /// <summary>Set in the child process that hosts the server under test.</summary>
     public string? Serve { get; private set; }
 
@@ -49,6 +55,8 @@ internal sealed class NetLoadOptions
                 case "--seconds": options.Seconds = Int(value); i++; break;
                 case "--workers": options.Workers = Int(value); i++; break;
                 case "--port": options.Port = Int(value); i++; break;
+                case "--flush-ms": options.FlushMs = Int(value); i++; break;
+                case "--align": options.Align = bool.Parse(value); i++; break;
                 case "--serve": options.Serve = value; i++; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }
@@ -59,7 +67,7 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790] [--flush-ms 4] [--align true]";
 
     private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
 }

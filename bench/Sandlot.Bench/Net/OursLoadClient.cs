@@ -52,6 +52,8 @@ internal sealed class OursLoadClient : ILoadClient
 
     public int SenderKey => _client.LocalActor;
 
+    public long? ServerTimeMs => _options.Align ? _client.ServerTimeMs : null;
+
     public ReceiveCheck Check { get; } = new();
 
     public void Connect(int port) => _client.Connect("127.0.0.1", port, "bench", Name);

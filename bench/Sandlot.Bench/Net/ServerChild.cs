@@ -9,7 +9,7 @@ internal sealed class ServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port)
+    public ServerChild(string mode, int port, int flushMs)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -23,7 +23,7 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         }
 
-        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture) })
+        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(argument);
         }
@@ -35,11 +35,14 @@ internal sealed class ServerChild : IDisposable
         }
     }
 
+    public string LastExtra { get; private set; } = string.Empty;
+
     /// <summary>Server CPU time in milliseconds and messages delivered so far.</summary>
     public (double CpuMs, long Delivered) Stats()
     {
         _process.StandardInput.WriteLine("stats");
         var parts = _process.StandardOutput.ReadLine()!.Split(' ');
+        LastExtra = string.Join(' ', parts.Skip(3));
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
     }
 

@@ -61,6 +61,7 @@ public sealed partial class RoomClient
     private bool OnWelcome(ref NetReader reader)
     {
         reader.ReadInt32();
+        reader.ReadInt64();
         if (reader.IsCompleteAndValid)
         {
             State = ClientState.InLobby;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Sandlot.Net.Protocol;
@@ -20,6 +21,9 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
     private readonly NetWriter _reliableOut = new(512);
     private readonly NetWriter _unreliableOut = new(512);
     private readonly NetWriter _incoming = new(4096);
+    private readonly Func<long> _clock;
+    private long _clockOffset;
+    private bool _clockSynced;
     private int _dispatched;
     private bool _transportOpen;
     private bool _transportConnected;
@@ -27,8 +31,10 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
     private readonly List<RoomInfo> _roomListBuilding = [];
     private List<RoomInfo> _roomList = [];
 
-    public RoomClient(IClientTransport transport, ILogger? logger = null, NetLimits? limits = null)
+    /// <param name="clock">Local milliseconds; the default is the machine's monotonic clock.</param>
+    public RoomClient(IClientTransport transport, ILogger? logger = null, NetLimits? limits = null, Func<long>? clock = null)
     {
+        _clock = clock ?? (() => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency);
         _transport = transport;
         _log = logger ?? NullLogger.Instance;
         _limits = limits ?? NetLimits.Default;
@@ -59,6 +65,13 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
 
     public bool IsDispatchPaused { get; private set; }
 
+    /// <summary>
+    /// The server's clock in milliseconds, as it will read when a message sent now arrives. Writing
+    /// state streams on whole multiples of the serialisation interval of this clock lets the server
+    /// gather a room's streams into one packet per recipient without waiting for them.
+    /// </summary>
+    public long ServerTimeMs => _clock() + _clockOffset;
+
     public void Connect(string address, int port, string gameVersion, string nickname)
     {
         if (State != ClientState.Disconnected)
@@ -71,6 +84,7 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         State = ClientState.Connecting;
         _transportOpen = true;
         _transportConnected = false;
+        _clockSynced = false;
         _transport.Connect(address, port);
     }
 
@@ -157,8 +171,36 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         Flush();
     }
 
-    void ITransportListener.OnReceived(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel) =>
+    void ITransportListener.OnReceived(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel)
+    {
+        if (!_clockSynced)
+        {
+            SyncClock(packet);
+        }
+
         _incoming.WriteRaw(packet);
+    }
+
+    /// <summary>
+    /// Takes the server's clock from its welcome, read as the packet arrives rather than when it is
+    /// dispatched. The offset includes the one-way delay, so a send at a whole server tick here
+    /// reaches the server at that tick, where it is gathered with the rest of its room.
+    /// </summary>
+    private void SyncClock(ReadOnlySpan<byte> packet)
+    {
+        var frames = new FrameReader(packet, _limits.MaxMessageSize);
+        if (frames.TryNext(out var type, out var body) && type == MessageType.Welcome)
+        {
+            var reader = new NetReader(body);
+            reader.ReadInt32();
+            var serverNow = reader.ReadInt64();
+            if (!reader.Failed)
+            {
+                _clockOffset = serverNow - _clock();
+                _clockSynced = true;
+            }
+        }
+    }
 
     void ITransportListener.OnDisconnected(int connectionId, TransportDisconnectReason reason, ReadOnlySpan<byte> data)
     {

@@ -67,6 +67,18 @@ public ref struct NetReader
         return value;
     }
 
+    public long ReadInt64()
+    {
+        if (!Has(8))
+        {
+            return 0;
+        }
+
+        var value = BinaryPrimitives.ReadInt64LittleEndian(_data[_position..]);
+        _position += 8;
+        return value;
+    }
+
     public ushort ReadUInt16()
     {
         if (!Has(2))

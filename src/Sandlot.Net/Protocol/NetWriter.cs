@@ -66,6 +66,13 @@ public sealed class NetWriter : IDisposable
         _length += 4;
     }
 
+    public void WriteInt64(long value)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteInt64LittleEndian(_buffer.AsSpan(_length), value);
+        _length += 8;
+    }
+
     public void WriteFloat(float value)
     {
         Ensure(4);

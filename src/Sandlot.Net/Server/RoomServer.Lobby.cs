@@ -30,6 +30,7 @@ public sealed partial class RoomServer
         ServerLog.InLobby(_log, session.ConnectionId, nickname, gameVersion);
         var frame = BeginScratch(MessageType.Welcome);
         _scratch.WriteInt32(ProtocolInfo.Version);
+        _scratch.WriteInt64(_now);
         SendReliable(session, EndScratch(frame));
         SendRoomList(session);
         return true;

@@ -23,6 +23,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly NetWriter _scratch = new(1024);
     private long _now;
+    private long _lastFlush = long.MinValue / 2;
     private bool _running;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null, ILogger? logger = null)
@@ -57,7 +58,15 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _transport.Poll(this);
         ExpireHandshakes();
         PushRoomLists();
-        Flush();
+        if (_now - _lastFlush >= _options.FlushIntervalMs)
+        {
+            _lastFlush = _now;
+            Flush();
+        }
+        else
+        {
+            _transport.Flush();
+        }
     }
 
     /// <summary>Sends every client a goodbye, so they learn of the stop at once, and stops the transport.</summary>

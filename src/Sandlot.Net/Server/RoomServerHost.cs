@@ -46,6 +46,7 @@ public sealed class RoomServerHost : IDisposable
                 MessageBurst = rules.MessageBurst,
                 SceneViewOwnership = rules.SceneViewOwnership,
                 ReliableGatherLimit = rules.ReliableGatherLimit,
+                FlushIntervalMs = rules.FlushIntervalMs,
                 Limits = rules.Limits,
             },
             _log);
@@ -118,7 +119,10 @@ public sealed class RoomServerHost : IDisposable
         {
             while (!_stopping)
             {
+                var started = Stopwatch.GetTimestamp();
                 _server.Poll(clock.ElapsedMilliseconds);
+                _server.Stats.Polls++;
+                _server.Stats.BusyMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 Thread.Sleep(1);
             }
         }

@@ -32,5 +32,11 @@ public sealed class RoomServerOptions
     /// <summary>Reliable bytes gathered for one recipient before they are sent without waiting for the flush.</summary>
     public int ReliableGatherLimit { get; init; } = 16 * 1024;
 
+    /// <summary>
+    /// Shortest time between two sends to one recipient. 0 sends after every poll; a few milliseconds
+    /// gathers more messages per packet, trading that much delay for fewer packets.
+    /// </summary>
+    public int FlushIntervalMs { get; init; }
+
     public NetLimits Limits { get; init; } = NetLimits.Default;
 }

@@ -15,4 +15,9 @@ public sealed class RoomServerStats
     public long Refusals { get; internal set; }
 
     public long Kicks { get; internal set; }
+
+    /// <summary>Polls run by the host loop, and the time spent inside them; their ratio is the server's load.</summary>
+    public long Polls { get; internal set; }
+
+    public double BusyMs { get; internal set; }
 }

@@ -58,11 +58,6 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
     {
         _listener = listener;
         _manager.PollEvents();
-        if (_manualMode)
-        {
-            Update();
-        }
-
         _listener = null;
     }
 
@@ -71,6 +66,7 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         _peer?.Send(packet, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
     }
 
+    /// <summary>Sends now; in manual mode this is also the library's one update per frame (acknowledgements, resends, pings).</summary>
     public void Flush()
     {
         if (_manualMode)

@@ -6,8 +6,9 @@ using LiteNetLib;
 namespace Sandlot.Net.Transport.LiteNet;
 
 /// <summary>
-/// UDP server transport. Runs the library in manual mode: the server's own thread receives in
-/// <see cref="Poll"/> and pushes packets out in <see cref="Flush"/>, so nothing waits for a library tick.
+/// UDP server transport. By default the library receives and sends on its own two threads, which
+/// spreads a busy server over three cores; <see cref="Flush"/> wakes its sender at once, so nothing
+/// waits for the library's tick. In manual mode everything runs on the caller's thread.
 /// </summary>
 public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventListener
 {
@@ -16,14 +17,16 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
     private readonly int _requestedPort;
     private readonly int _maxConnections;
     private readonly LiteNetManager _manager;
+    private readonly bool _manualMode;
     private readonly Dictionary<int, LiteNetPeer> _peers = [];
     private ITransportListener? _listener;
     private long _lastUpdate;
 
     /// <param name="bindAddress">Loopback for a game on this machine only, <see cref="IPAddress.Any"/> for the local network.</param>
     /// <param name="port">0 picks a free port; see <see cref="Port"/>.</param>
-    public LiteNetServerTransport(IPAddress bindAddress, int port, int maxConnections = 4096, LiteNetSettings? settings = null)
+    public LiteNetServerTransport(IPAddress bindAddress, int port, int maxConnections = 4096, LiteNetSettings? settings = null, bool manualMode = false)
     {
+        _manualMode = manualMode;
         _settings = settings ?? new LiteNetSettings();
         _bindAddress = bindAddress;
         _requestedPort = port;
@@ -50,7 +53,10 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
     {
         _manager.UnconnectedMessagesEnabled = DiscoveryAnswer is not null;
         _manager.BroadcastReceiveEnabled = DiscoveryAnswer is not null;
-        if (!_manager.StartInManualMode(_bindAddress, IPAddress.IPv6Any, _requestedPort))
+        var started = _manualMode
+            ? _manager.StartInManualMode(_bindAddress, IPAddress.IPv6Any, _requestedPort)
+            : _manager.Start(_bindAddress, IPAddress.IPv6Any, _requestedPort);
+        if (!started)
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
@@ -75,6 +81,12 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
 
     public void Flush()
     {
+        if (!_manualMode)
+        {
+            _manager.TriggerUpdate();
+            return;
+        }
+
         var now = Stopwatch.GetTimestamp();
         var elapsed = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
         _lastUpdate = now;

@@ -1,22 +1,24 @@
+using System.Runtime.CompilerServices;
+using Sandlot.Desktop.Backend.Ui;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
 /// The desktop side of the UI and of the keyboard and mouse: the main loop calls <see cref="Attach"/> once,
-/// <see cref="Draw"/> after the 3D pass (it paints the UI and the immediate-mode labels).
+/// <see cref="Draw"/> after the 3D pass (it paints the UI, runs the world's GUI pass and paints its labels,
+/// then the F1 help overlay).
 /// </summary>
 internal static class DesktopUi
 {
-    public static void Attach(World world)
-    {
-        _ = world;
-    }
+    private static readonly ConditionalWeakTable<World, DesktopUiState> s_states = [];
 
-    public static void Draw(World world, int screenWidth, int screenHeight)
-    {
-        _ = world;
-        _ = screenWidth;
-        _ = screenHeight;
-    }
+    public static void Attach(World world) => _ = State(world);
+
+    public static void Draw(World world, int screenWidth, int screenHeight) => State(world).Draw(screenWidth, screenHeight);
+
+    /// <summary>The keyboard and mouse source feeding this world, for settings such as look sensitivity.</summary>
+    public static Input.KeyboardMouseSource Input(World world) => State(world).Source;
+
+    private static DesktopUiState State(World world) => s_states.GetValue(world, static w => new DesktopUiState(w));
 }

@@ -38,6 +38,9 @@ public sealed partial class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>Destroyed, or due to be at the end of this frame (or after its delay).</summary>
+    public bool IsDestroying => DestroyRequested || IsDestroyed;
+
     internal bool IsRegistered { get; set; }
 
     /// <summary>Kept when another scene loads.</summary>

@@ -73,6 +73,15 @@ public sealed partial class World
     /// <summary>Memory the machine reports, in megabytes.</summary>
     public static long SystemMemoryMegabytes => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
+    /// <summary>Set once game code asked the application to end; the program's main loop stops after this frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        Log.Info("Quit requested");
+        IsQuitRequested = true;
+    }
+
     /// <summary>Makes this world current on this thread until the returned scope is disposed.</summary>
     public WorldScope Enter()
     {

@@ -75,7 +75,7 @@ public sealed class Dropdown : Selectable
 
     public void RefreshShownValue()
     {
-        if (CaptionText != null)
+        if (CaptionText != null && _value >= 0)
         {
             CaptionText.Value = SelectedText;
         }
@@ -141,5 +141,6 @@ public sealed class Dropdown : Selectable
         base.OnDisabled();
     }
 
-    private int Clamp(int value) => Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+    // -1 means nothing chosen yet: the caption then keeps whatever text it was given.
+    private int Clamp(int value) => value < 0 ? -1 : Options.Count == 0 ? 0 : Math.Min(value, Options.Count - 1);
 }

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Sandlot.Engine.Gui;
+using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Content.Menu;
+
+/// <summary>
+/// The scene the game starts in: a dusk-over-dunes backdrop, the main panel (title, nickname, Multiplayer, Quit)
+/// and the multiplayer panel (the room list on the left, the creation form on the right).
+/// </summary>
+public static class MainMenuScene
+{
+    public static readonly string[] GameModes = ["Sandbox", "Deathmatch"];
+
+    public static void Register(World world) => world.Scenes.Register(SceneNames.MainMenu, Build);
+
+    private static void Build(World world)
+    {
+        var camera = new SceneObject(world, "Menu Camera") { Tag = Tags.MainCamera };
+        camera.AddComponent<Camera>();
+        world.Rendering.Lighting.SkyColor = MenuStyle.Sky;
+
+        var canvas = UiBuilder.Canvas(world, "MenuCanvas").SceneObject;
+        Backdrop(canvas);
+
+        var title = UiBuilder.Label(canvas, "Title", "SANDLOT", 86f, TextAnchor.MiddleCenter);
+        title.Bold = true;
+        title.Color = MenuStyle.Text;
+        title.OutlineWidth = 3f;
+        title.OutlineColor = new Engine.Mathematics.Color(0.05f, 0.05f, 0.08f);
+        title.Rect!.At(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 100f));
+        var subtitle = MenuWidgets.Caption(canvas, "Subtitle", "run, shoot, drive, fly and build with your friends", new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(900f, 30f), 20f, TextAnchor.MiddleCenter);
+        subtitle.Color = MenuStyle.Sun;
+
+        var browser = BuildMultiplayerPanel(canvas, out var multiplayerPanel);
+        var menu = BuildMainPanel(canvas, browser, multiplayerPanel);
+        multiplayerPanel.SetActive(false);
+        _ = menu;
+
+        var version = MenuWidgets.Caption(canvas, "Version", "v" + GameInfo.Version, new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(200f, 24f), 14f, TextAnchor.LowerRight);
+        version.Rect!.Pivot = new Vector2(1f, 1f);
+    }
+
+    private static void Backdrop(SceneObject canvas)
+    {
+        UiBuilder.Panel(canvas, "Sky", MenuStyle.Sky).Rect!.Stretch();
+        var glow = UiBuilder.Panel(canvas, "Glow", MenuStyle.SkyLow);
+        glow.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(2000f, 260f));
+        glow.RaycastTarget = false;
+        var sun = MenuWidgets.RoundPanel(canvas, "Sun", MenuStyle.Sun, new Vector2(0.72f, 1f), new Vector2(0f, -150f), new Vector2(220f, 220f), 110f);
+        sun.Rect!.Pivot = new Vector2(0.5f, 1f);
+        sun.RaycastTarget = false;
+        Dune(canvas, "DuneFar", MenuStyle.DuneFar, 0.25f, -40f, 1500f, 300f);
+        Dune(canvas, "DuneFar2", MenuStyle.DuneFar, 0.9f, -60f, 1200f, 280f);
+        Dune(canvas, "DuneNear", MenuStyle.DuneNear, 0.6f, 80f, 1900f, 320f);
+    }
+
+    private static void Dune(SceneObject canvas, string name, Engine.Mathematics.Color color, float x, float y, float width, float height)
+    {
+        var dune = MenuWidgets.RoundPanel(canvas, name, color, new Vector2(x, 1f), new Vector2(0f, y), new Vector2(width, height), height / 2f);
+        dune.Rect!.Pivot = new Vector2(0.5f, 0.5f);
+        dune.RaycastTarget = false;
+    }
+
+    private static MainMenu BuildMainPanel(SceneObject canvas, ServerList browser, SceneObject multiplayerPanel)
+    {
+        var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(460f, 380f)).SceneObject;
+        MenuWidgets.Caption(panel, "NicknameLabel", "Nickname", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 24f));
+        var nickname = MenuWidgets.TextInput(panel, "NicknameInput", "Your name", new Vector2(0f, 56f), new Vector2(380f, 44f));
+        var multiplayer = MenuWidgets.ActionButton(panel, "MultiplayerButton", "Multiplayer", MenuStyle.Accent, new Vector2(0f, 132f), new Vector2(380f, 60f), 26f);
+        var quit = MenuWidgets.ActionButton(panel, "QuitButton", "Quit", MenuStyle.Secondary, new Vector2(0f, 208f), new Vector2(380f, 48f));
+        var status = MenuWidgets.Caption(panel, "Status", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 272f), new Vector2(400f, 90f), 16f, TextAnchor.UpperCenter);
+        status.Wrap = true;
+
+        // On the canvas, not on the panel it hides, so its routines outlive the panel switch.
+        var menu = canvas.AddComponent<MainMenu>();
+        menu.input_field = nickname;
+        menu.main_menu = panel;
+        menu.multiplayer_menu = multiplayerPanel;
+        menu.server_list = browser;
+        menu.status_text = status;
+        nickname.OnValueChanged.AddListener(menu.SetName);
+        multiplayer.OnClick.AddListener(menu.Connect);
+        quit.OnClick.AddListener(menu.ExitGame);
+
+        var back = multiplayerPanel.Transform.FindChild("BackButton")!.SceneObject.GetComponent<Button>()!;
+        back.OnClick.AddListener(() =>
+        {
+            multiplayerPanel.SetActive(false);
+            panel.SetActive(true);
+        });
+        return menu;
+    }
+
+    private static ServerList BuildMultiplayerPanel(SceneObject canvas, out SceneObject panel)
+    {
+        panel = MenuWidgets.RoundPanel(canvas, "MultiplayerPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(1160f, 490f)).SceneObject;
+        var browser = panel.AddComponent<ServerList>();
+        var reklama = panel.AddComponent<Reklama>();
+        reklama.start_scene = true;
+
+        // Left: the rooms of the lobby.
+        var rooms = MenuWidgets.Caption(panel, "RoomsTitle", "Open rooms", new Vector2(0f, 0f), new Vector2(30f, 18f), new Vector2(300f, 36f), 26f);
+        rooms.Rect!.Pivot = Vector2.Zero;
+        rooms.Color = MenuStyle.Text;
+        rooms.Bold = true;
+        var refresh = MenuWidgets.ActionButton(panel, "RefreshButton", "Refresh", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
+        refresh.Rect!.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(660f, 18f), new Vector2(130f, 36f));
+        var header = MenuWidgets.Caption(panel, "RoomsHeader", "Name                                                       Map                          Players", new Vector2(0f, 0f), new Vector2(44f, 62f), new Vector2(600f, 24f), 14f);
+        header.Rect!.Pivot = Vector2.Zero;
+        var listBack = MenuWidgets.RoundPanel(panel, "RoomListBack", new Engine.Mathematics.Color(0f, 0f, 0f, 0.25f), new Vector2(0f, 0f), new Vector2(30f, 90f), new Vector2(630f, 370f), 8f);
+        listBack.Rect!.Pivot = Vector2.Zero;
+        var list = UiBuilder.ScrollList(listBack.SceneObject, "RoomList", spacing: 6f);
+        list.Rect!.Stretch(8f, 8f, 8f, 8f);
+        var empty = MenuWidgets.Caption(listBack.SceneObject, "EmptyHint", "No rooms yet: create one on the right, or press Refresh.", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 40f), 16f, TextAnchor.MiddleCenter);
+        empty.SceneObject.AddComponent<EmptyListHint>().list = list.Content!.Transform;
+        browser.button_parent = list.Content!.Transform;
+        refresh.OnClick.AddListener(browser.UpdateServerList);
+
+        // Right: the creation form.
+        var form = UiBuilder.Element(panel, "CreateForm");
+        form.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(700f, 18f), new Vector2(430f, 450f));
+        var formTitle = MenuWidgets.Caption(form.SceneObject, "CreateTitle", "Create a room", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(430f, 36f), 26f);
+        formTitle.Color = MenuStyle.Text;
+        formTitle.Bold = true;
+        MenuWidgets.Caption(form.SceneObject, "RoomNameLabel", "Room name", new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(430f, 22f));
+        var roomName = MenuWidgets.TextInput(form.SceneObject, "RoomNameInput", "Leave empty for a random name", new Vector2(0f, 70f), new Vector2(430f, 40f));
+        MenuWidgets.Caption(form.SceneObject, "MapLabel", "Map", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(430f, 22f));
+        var mapChoice = MenuWidgets.Choice(form.SceneObject, "MapDropdown", SceneNames.Maps, new Vector2(0f, 142f), new Vector2(430f, 40f));
+        MenuWidgets.Caption(form.SceneObject, "ModeLabel", "Game mode", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(430f, 22f));
+        var modeChoice = MenuWidgets.Choice(form.SceneObject, "ModeDropdown", GameModes, new Vector2(0f, 214f), new Vector2(430f, 40f));
+        MenuWidgets.Caption(form.SceneObject, "PlayersLabel", "Players", new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(430f, 22f));
+        var playerChoice = MenuWidgets.Choice(form.SceneObject, "PlayersDropdown", ["2 players", "4 players", "8 players", "12 players"], new Vector2(0f, 286f), new Vector2(430f, 40f));
+        // The limit is 10 until a choice is made, which is none of the four; say so instead of showing "2".
+        playerChoice.SetValueWithoutNotify(-1);
+        playerChoice.CaptionText!.Value = "10 players";
+        var create = MenuWidgets.ActionButton(form.SceneObject, "CreateButton", "Create and join", MenuStyle.Accent, new Vector2(0f, 344f), new Vector2(430f, 52f), 22f);
+        var back = MenuWidgets.ActionButton(panel, "BackButton", "Back", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
+        back.Rect!.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(520f, 18f), new Vector2(130f, 36f));
+        var formStatus = MenuWidgets.Caption(form.SceneObject, "FormStatus", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 402f), new Vector2(430f, 44f), 15f, TextAnchor.UpperCenter);
+        formStatus.Wrap = true;
+
+        browser.server_create_setup.server_name_input_field = roomName;
+        browser.status_text = formStatus;
+        mapChoice.OnValueChanged.AddListener(browser.SetMap);
+        modeChoice.OnValueChanged.AddListener(browser.SetMode);
+        playerChoice.OnValueChanged.AddListener(browser.SetMaxPlayers);
+        create.OnClick.AddListener(browser.CreateServer);
+        return browser;
+    }
+}

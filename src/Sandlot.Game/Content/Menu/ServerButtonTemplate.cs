@@ -1,0 +1,49 @@
+using System.Numerics;
+using Sandlot.Engine.Gui;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby;
+
+namespace Sandlot.Game.Content.Menu;
+
+/// <summary>One row of the room list: room name, map and player count; clicking it joins.</summary>
+public static class ServerButtonTemplate
+{
+    public const string Name = "ServerButton";
+
+    public static void Register(World world) => world.Templates.Register(Name, Build);
+
+    private static SceneObject Build(World world)
+    {
+        var holder = new SceneObject(world, Name);
+        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 44f);
+        var background = holder.AddComponent<Image>();
+        background.Color = MenuStyle.PanelRow;
+        background.CornerRadius = 6f;
+        var button = holder.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.HoverColor = new Engine.Mathematics.Color(1.25f, 1.25f, 1.3f);
+
+        var entry = holder.AddComponent<ServerButton>();
+        entry.room_name_text = Cell(holder, "RoomName", 0f, 0.55f, TextAnchor.MiddleLeft, 20f);
+        entry.room_name_text.Bold = true;
+        entry.map_name_text = Cell(holder, "MapName", 0.55f, 0.82f, TextAnchor.MiddleLeft, 18f);
+        entry.map_name_text.Color = MenuStyle.Muted;
+        entry.players_text = Cell(holder, "Players", 0.82f, 1f, TextAnchor.MiddleRight, 18f);
+        button.OnClick.AddListener(entry.JoinRoom);
+        return holder;
+    }
+
+    private static Text Cell(SceneObject row, string name, float from, float to, TextAnchor alignment, float size)
+    {
+        var text = UiBuilder.Label(row, name, string.Empty, size, alignment);
+        text.Color = MenuStyle.Text;
+        text.Wrap = false;
+        var rect = text.Rect!;
+        rect.AnchorMin = new Vector2(from, 0f);
+        rect.AnchorMax = new Vector2(to, 1f);
+        rect.OffsetMin = new Vector2(14f, 0f);
+        rect.OffsetMax = new Vector2(-14f, 0f);
+        return text;
+    }
+}

@@ -1,0 +1,31 @@
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Match;
+using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Lobby;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Platform;
+
+namespace Sandlot.Game;
+
+/// <summary>Puts the game into a world: its templates, its scenes (the menu first), its services, and the first scene.</summary>
+public static class GameSetup
+{
+    /// <summary>Registers everything and asks for the menu scene, which loads at the end of the next frame.</summary>
+    public static void Install(World world, NetworkSettings? connection = null, IAdvertisingService? adverts = null)
+    {
+        Register(world);
+        LobbyConnection.Of(world).Settings = connection ?? new NetworkSettings();
+        Advertising.Use(world, adverts ?? new InterstitialCard(world));
+        world.LoadScene(SceneNames.MainMenu);
+    }
+
+    /// <summary>Templates and scenes only, for tests that drive the world themselves.</summary>
+    public static void Register(World world)
+    {
+        MainMenuScene.Register(world);
+        MapCatalog.RegisterAll(world, MatchSceneObjects.Add);
+        ServerButtonTemplate.Register(world);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Time;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Lobby;
+
+/// <summary>
+/// The menu scene's main panel: keeps the nickname in the store, connects to the room service and, once in the
+/// lobby, opens the multiplayer panel and has the room browser fill its list 0.2 s later.
+/// </summary>
+public sealed class MainMenu : Component, INetworkCallbacks
+{
+    public InputField? input_field;
+    public SceneObject? main_menu;
+    public SceneObject? multiplayer_menu;
+    public ServerList? server_list;
+    public bool connecting;
+
+    /// <summary>A line under the buttons that says what the connection is doing; not part of the menu's logic.</summary>
+    public Text? status_text;
+
+    protected override void OnCreated()
+    {
+        var store = World.Store;
+        if (store.HasKey(StoreKeys.Nickname))
+        {
+            input_field?.SetValueWithoutNotify(store.GetString(StoreKeys.Nickname));
+            return;
+        }
+
+        var nickname = "Player" + World.Random.Range(0, 10000);
+        store.SetString(StoreKeys.Nickname, nickname);
+        input_field?.SetValueWithoutNotify(nickname);
+    }
+
+    public void SetName(string name) => World.Store.SetString(StoreKeys.Nickname, name);
+
+    public void Connect()
+    {
+        var network = World.Network;
+        if (network.InLobby)
+        {
+            ShowMultiplayer();
+            return;
+        }
+
+        if (network.State != Net.Client.ClientState.Disconnected)
+        {
+            // Already on the way; a second connection over the first one would only fail.
+            return;
+        }
+
+        var connection = LobbyConnection.Of(World);
+        SetStatus($"Connecting to {connection.Describe()}...");
+        connection.Connect(World, GameInfo.Version, World.Store.GetString(StoreKeys.Nickname));
+        connecting = true;
+    }
+
+    public void ExitGame() => World.Quit();
+
+    void INetworkCallbacks.OnConnectedToLobby()
+    {
+        if (!connecting)
+        {
+            return;
+        }
+
+        ShowMultiplayer();
+        World.Network.SetNickname(ServiceLimits.FitName(World.Store.GetString(StoreKeys.Nickname)));
+    }
+
+    void INetworkCallbacks.OnDisconnected(DisconnectCause cause, string message)
+    {
+        // The menu cannot do without the service: back to the main panel, saying what happened and where.
+        main_menu?.SetActive(true);
+        multiplayer_menu?.SetActive(false);
+        var where = LobbyConnection.Of(World).Describe();
+        SetStatus(cause == DisconnectCause.ClientRequest
+            ? string.Empty
+            : $"<color=#ff6b5b>The room service at {where} could not be reached or went away</color> ({message}). Press Multiplayer to try again.");
+    }
+
+    private void ShowMultiplayer()
+    {
+        SetStatus(string.Empty);
+        main_menu?.SetActive(false);
+        multiplayer_menu?.SetActive(true);
+        StartRoutine(ShowServerList());
+    }
+
+    public IEnumerator ShowServerList()
+    {
+        yield return new WaitSeconds(0.2f);
+        server_list?.UpdateServerList();
+    }
+
+    private void SetStatus(string text)
+    {
+        if (status_text != null)
+        {
+            status_text.Value = text;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Lobby;
+
+/// <summary>One room of the lobby in the room list: its name, map and "players/limit"; a click joins it unless it was full at the last refresh.</summary>
+public sealed class ServerButton : Component
+{
+    public Text? room_name_text;
+    public Text? map_name_text;
+    public Text? players_text;
+    public RoomInfo? room_info;
+    public ServerList? server_list;
+
+    public void SetupInfo(RoomInfo info, ServerList sl)
+    {
+        room_info = info;
+        server_list = sl;
+        if (room_name_text != null)
+        {
+            room_name_text.Value = info.Name;
+        }
+
+        if (map_name_text != null)
+        {
+            map_name_text.Value = info.ListedProperties.TryGetValue(PropiertiesKeys.MapKey, out var map) ? Convert.ToString(map, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty;
+        }
+
+        if (players_text != null)
+        {
+            players_text.Value = info.PlayerCount.ToString(CultureInfo.InvariantCulture) + "/" + info.MaxPlayers.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void JoinRoom()
+    {
+        if (room_info == null)
+        {
+            return;
+        }
+
+        if (room_info.PlayerCount < room_info.MaxPlayers)
+        {
+            World.Network.JoinRoom(room_info.Name);
+        }
+        else
+        {
+            World.Log.Info($"Room \"{room_info.Name}\" was full at the last refresh; not joining");
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Lobby;
+
+/// <summary>
+/// The room browser: lists the lobby's rooms as <see cref="ServerButton"/> entries, creates a room from the form,
+/// and once a room is entered requests an advert and loads the room's map through the service.
+/// </summary>
+public sealed class ServerList : Component, INetworkCallbacks
+{
+    private static readonly int[] s_playerLimits = [2, 4, 8, 12];
+
+    public Transform? button_parent;
+
+    /// <summary>The template copied for each room entry; it carries a <see cref="ServerButton"/>.</summary>
+    public string server_button = "ServerButton";
+
+    public ServerCreateSetup server_create_setup = new();
+    public List<SceneObject> buttons_list = [];
+    public string map = SceneNames.Desert;
+    public int max_players = 10;
+    public int gamemode;
+
+    /// <summary>A line of the form that explains a name the service would refuse; not part of the browser's logic.</summary>
+    public Text? status_text;
+
+    public void UpdateServerList()
+    {
+        World.Log.Info("UpdateServerList");
+        var rooms = World.Network.RoomList;
+        foreach (var entry in buttons_list)
+        {
+            if (!entry.IsDestroying)
+            {
+                World.Destroy(entry);
+            }
+        }
+
+        buttons_list.Clear();
+        foreach (var room in rooms)
+        {
+            var copy = World.Instantiate(server_button, Vector3.Zero, Quaternion.Identity, button_parent);
+            if (copy == null)
+            {
+                continue;
+            }
+
+            buttons_list.Add(copy);
+            copy.Transform.LocalScale = Vector3.One;
+            copy.Transform.LocalPosition = Vector3.Zero;
+            copy.GetComponent<ServerButton>()?.SetupInfo(room, this);
+        }
+    }
+
+    public void ConnectRoom(string name) => World.Network.JoinRoom(name);
+
+    public void CreateServer()
+    {
+        var name = server_create_setup.server_name_input_field?.Value ?? string.Empty;
+        if (name.Length == 0)
+        {
+            name = "Room " + World.Random.Range(1, 10000).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (!ServiceLimits.NameFits(name))
+        {
+            SetStatus($"<color=#ff6b5b>That room name is too long: the service takes at most {ServiceLimits.MaxNameBytes} bytes.</color>");
+            return;
+        }
+
+        SetStatus(string.Empty);
+        var options = new RoomOptions
+        {
+            MaxPlayers = (byte)max_players,
+            IsVisible = true,
+            IsOpen = true,
+            Properties = new Dictionary<string, object?>
+            {
+                [PropiertiesKeys.MapKey] = map,
+                [PropiertiesKeys.GameMode] = gamemode,
+            },
+            LobbyKeys = [PropiertiesKeys.MapKey],
+        };
+        World.Network.CreateRoom(name, options);
+    }
+
+    public void SetMap(int number)
+    {
+        if (number >= 0 && number < SceneNames.Maps.Count)
+        {
+            map = SceneNames.Maps[number];
+        }
+    }
+
+    public void SetMap(string name) => map = name;
+
+    public void SetMode(int i) => gamemode = i;
+
+    public void SetMaxPlayers(int i)
+    {
+        if (i >= 0 && i < s_playerLimits.Length)
+        {
+            max_players = s_playerLimits[i];
+        }
+    }
+
+    void INetworkCallbacks.OnJoinedRoom()
+    {
+        GetComponent<Reklama>()?.ShowInterstitial();
+        var room = World.Network.Room;
+        var mapName = room != null && room.Properties.TryGetValue(PropiertiesKeys.MapKey, out var value)
+            ? Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty
+            : string.Empty;
+        World.Network.LoadLevel(mapName);
+    }
+
+    void INetworkCallbacks.OnJoinRoomFailed(JoinFailureCode code, string message) =>
+        World.Log.Info($"Joining a room failed ({code}): {message}");
+
+    private void SetStatus(string text)
+    {
+        if (status_text != null)
+        {
+            status_text.Value = text;
+        }
+    }
+}

@@ -1,10 +1,8 @@
+using Sandlot.Desktop.Backend;
+
 namespace Sandlot.Desktop;
 
 internal static class Program
 {
-    private static int Main()
-    {
-        Console.WriteLine("Sandlot: the window is not built yet.");
-        return 0;
-    }
+    private static int Main(string[] args) => DesktopCommandLine.Create(DesktopHost.Run).Parse(args).Invoke();
 }

@@ -42,8 +42,8 @@ public sealed class SceneLighting
     {
         SunDirection = new Vector3(-0.45f, -1f, 0.35f);
         SunColor = new Color(1f, 0.96f, 0.88f);
-        SunIntensity = 1f;
-        AmbientColor = new Color(0.42f, 0.46f, 0.55f);
+        SunIntensity = 0.85f;
+        AmbientColor = new Color(0.34f, 0.37f, 0.45f);
         SkyColor = new Color(0.55f, 0.72f, 0.9f);
         FogEnabled = true;
         FogColor = new Color(0.62f, 0.75f, 0.88f);

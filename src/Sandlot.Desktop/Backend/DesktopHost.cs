@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sandlot.Desktop.Sample;
+using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Input;
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>
+/// The program's window and main loop. Each frame: fullscreen keys, <see cref="World.Frame"/>, the GUI pass, sound,
+/// then the 3D pass, the UI, an optional screenshot, and the swap. A window that cannot open ends the program with
+/// exit code 3 and a message; a missing sound device only means silence.
+/// </summary>
+internal static class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitBadInput = 2;
+    public const int ExitNoWindow = 3;
+    private const float FixedFrameTime = 1f / 60f;
+    private const int WarmUpFrames = 30;
+
+    public static int Run(DesktopOptions options)
+    {
+        ScriptedInput? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = ScriptedInput.Parse(File.ReadAllText(options.ScriptPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"error: cannot use input script \"{options.ScriptPath}\": {e.Message}");
+                return ExitBadInput;
+            }
+        }
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("error: cannot open a window: no display is set (set DISPLAY, or run under xvfb-run -a)");
+            return ExitNoWindow;
+        }
+
+        var world = new World(new WorldOptions { Name = "desktop", LogSinks = [new TextWriterLogSink(Console.Out)] });
+        if (script != null)
+        {
+            world.Input.Sources.Add(script);
+        }
+
+        if (options.Quality is { } quality)
+        {
+            world.Rendering.Quality.SetLevel(quality);
+        }
+
+        // Until the game's own scenes exist, the program always shows the sample scene.
+        SampleScene.Build(world, options.Stress);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.NoVsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Sandlot");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened (no usable display or graphics driver)");
+            return ExitNoWindow;
+        }
+
+        try
+        {
+            return Loop(world, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, DesktopOptions options)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var unattended = options.Frames != null;
+        Raylib.SetTargetFPS(unattended || options.NoVsync ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+
+        using var audio = DesktopAudio.Open(world.Log);
+        world.Audio.HasDevice = audio.IsOpen;
+        using var renderer = new SceneRenderer();
+        if (!renderer.ShadersValid)
+        {
+            world.Log.Warning("A shader did not compile; shading and shadows are off");
+        }
+
+        DesktopUi.Attach(world);
+        var timings = new PassTimings { Enabled = options.Stats };
+        var frame = 0;
+        var clock = Stopwatch.StartNew();
+        var measured = TimeSpan.Zero;
+        var exitCode = ExitOk;
+        while (!Raylib.WindowShouldClose())
+        {
+            ToggleFullscreenKeys();
+            var deltaTime = unattended ? FixedFrameTime : Raylib.GetFrameTime();
+            world.Rendering.ScreenWidth = Raylib.GetScreenWidth();
+            world.Rendering.ScreenHeight = Raylib.GetScreenHeight();
+            if (frame == WarmUpFrames)
+            {
+                timings.Reset();
+                measured = clock.Elapsed;
+            }
+
+            timings.Begin();
+            world.Frame(deltaTime);
+            world.RunGuiPass();
+            audio.Pump(world, deltaTime);
+            timings.Lap(0);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, timings);
+            DesktopUi.Draw(world, world.Rendering.ScreenWidth, world.Rendering.ScreenHeight);
+            timings.Lap(5);
+            frame++;
+            var last = options.Frames is { } frames && frame >= frames;
+            if (last && options.ScreenshotPath != null && !Screenshot.Write(options.ScreenshotPath))
+            {
+                exitCode = ExitBadInput;
+            }
+
+            Raylib.EndDrawing();
+            timings.Lap(6);
+            timings.EndFrame();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (options.Stats)
+        {
+            Report(timings, clock.Elapsed - measured, renderer, world);
+        }
+
+        return exitCode;
+    }
+
+    private static void ToggleFullscreenKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static void Report(PassTimings timings, TimeSpan elapsed, SceneRenderer renderer, World world)
+    {
+        var fps = timings.Frames / Math.Max(elapsed.TotalSeconds, 1e-6);
+        Console.WriteLine($"frames {timings.Frames}, {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-6):0.00} ms a frame");
+        for (var i = 0; i < PassTimings.Names.Length; i++)
+        {
+            Console.WriteLine($"  {PassTimings.Names[i],-8} {timings.Average(i),7:0.00} ms");
+        }
+
+        var particles = 0;
+        for (var i = 0; i < world.Rendering.ParticleEffects.Count; i++)
+        {
+            particles += world.Rendering.ParticleEffects[i].ParticleCount;
+        }
+
+        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
+    }
+}

@@ -1,0 +1,30 @@
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    /// <summary>Where to write what the window shows after <see cref="Frames"/> frames; the program then exits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before the screenshot (or before exiting); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A scripted-input timeline to play into the input layer.</summary>
+    public string? ScriptPath { get; init; }
+
+    public bool Sample { get; init; }
+
+    /// <summary>The heavy sample scene for measuring: 2,000 meshes of 10 kinds and about 500 particles.</summary>
+    public bool Stress { get; init; }
+
+    /// <summary>Print frames per second and the time of each pass at exit.</summary>
+    public bool Stats { get; init; }
+
+    public bool NoVsync { get; init; }
+
+    public int? Quality { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+}

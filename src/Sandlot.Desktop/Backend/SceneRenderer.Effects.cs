@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandlot.Engine.Rendering;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>Camera-facing quads for particles, lines and trails, and round shadows under moving things on the lowest quality.</summary>
+internal sealed partial class SceneRenderer
+{
+    private const int BlobSegments = 12;
+
+    private void DrawEffects(RenderScene scene, Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_white.Id);
+        var right = GlSpace.Mirror(camera.Transform.Right);
+        var up = GlSpace.Mirror(camera.Transform.Up);
+        var eye = GlSpace.Mirror(camera.Transform.Position);
+        var frustum = camera.Frustum;
+
+        Rlgl.Begin(DrawMode.Quads);
+        for (var e = 0; e < scene.ParticleEffects.Count; e++)
+        {
+            var particles = scene.ParticleEffects[e].Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (!frustum.Intersects(p.Position, p.Size))
+                {
+                    continue;
+                }
+
+                var c = GlSpace.ToRaylib(p.Color);
+                var center = GlSpace.Mirror(p.Position);
+                var h = p.Size * 0.5f;
+                Quad(center - (right * h) - (up * h), center + (right * h) - (up * h), center + (right * h) + (up * h), center - (right * h) + (up * h), c);
+            }
+        }
+
+        for (var l = 0; l < scene.Lines.Count; l++)
+        {
+            var line = scene.Lines[l];
+            var c = GlSpace.ToRaylib(line.Color);
+            for (var i = 0; i + 1 < line.Points.Count; i++)
+            {
+                Ribbon(GlSpace.Mirror(line.GetWorldPoint(i)), GlSpace.Mirror(line.GetWorldPoint(i + 1)), line.Width, line.Width, c, c, eye);
+            }
+        }
+
+        for (var t = 0; t < scene.Trails.Count; t++)
+        {
+            var trail = scene.Trails[t];
+            for (var i = 0; i + 1 < trail.PointCount; i++)
+            {
+                var a0 = trail.GetPointAge(i);
+                var a1 = trail.GetPointAge(i + 1);
+                Ribbon(
+                    GlSpace.Mirror(trail.GetPoint(i)),
+                    GlSpace.Mirror(trail.GetPoint(i + 1)),
+                    float.Lerp(trail.StartWidth, trail.EndWidth, a0),
+                    float.Lerp(trail.StartWidth, trail.EndWidth, a1),
+                    GlSpace.ToRaylib(Engine.Mathematics.Color.Lerp(trail.StartColor, trail.EndColor, a0)),
+                    GlSpace.ToRaylib(Engine.Mathematics.Color.Lerp(trail.StartColor, trail.EndColor, a1)),
+                    eye);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    /// <summary>A segment as a flat band turned towards the eye, with a width and colour at each end.</summary>
+    private static void Ribbon(Vector3 a, Vector3 b, float widthA, float widthB, Color colorA, Color colorB, Vector3 eye)
+    {
+        var along = b - a;
+        var side = Vector3.Cross(along, eye - a);
+        if (side.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        side = Vector3.Normalize(side);
+        var sa = side * (widthA * 0.5f);
+        var sb = side * (widthB * 0.5f);
+        Rlgl.Color4ub(colorA.R, colorA.G, colorA.B, colorA.A);
+        Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
+        Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
+        Rlgl.Color4ub(colorB.R, colorB.G, colorB.B, colorB.A);
+        Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
+        Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
+    }
+
+    /// <summary>A dark disc on the ground below each moving shadow caster the camera sees.</summary>
+    private static void DrawBlobShadows(RenderScene scene, float stepInterpolation, Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var frustum = camera.Frustum;
+        var shade = new Color(0, 0, 0, 90);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < scene.MeshRenderers.Count; i++)
+        {
+            var renderer = scene.MeshRenderers[i];
+            if (renderer.IsStatic || !renderer.CastsShadows || renderer.Mesh == null)
+            {
+                continue;
+            }
+
+            var bounds = renderer.Mesh.Bounds.Transform(renderer.GetDrawMatrix(stepInterpolation));
+            var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.1f;
+            var center = new Vector3(bounds.Center.X, bounds.Min.Y + 0.03f, bounds.Center.Z);
+            if (!frustum.Intersects(center, radius))
+            {
+                continue;
+            }
+
+            var c = GlSpace.Mirror(center);
+            for (var s = 0; s < BlobSegments; s++)
+            {
+                var a0 = MathF.Tau * s / BlobSegments;
+                var a1 = MathF.Tau * (s + 1) / BlobSegments;
+                Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.Color4ub(0, 0, 0, 0);
+                Rlgl.Vertex3f(c.X + (MathF.Cos(a1) * radius), c.Y, c.Z + (MathF.Sin(a1) * radius));
+                Rlgl.Vertex3f(c.X + (MathF.Cos(a0) * radius), c.Y, c.Z + (MathF.Sin(a0) * radius));
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+}

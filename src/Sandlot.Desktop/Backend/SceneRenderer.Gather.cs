@@ -1,0 +1,66 @@
+using System.Numerics;
+using Sandlot.Engine.Rendering;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>Sorting the moving renderers into instance batches: what the camera sees, and what casts into the shadow map.</summary>
+internal sealed partial class SceneRenderer
+{
+    private void Gather(RenderScene scene, Camera camera, float stepInterpolation, ShadowSphere shadow, bool shadowMap)
+    {
+        for (var i = 0; i < _batchList.Count; i++)
+        {
+            _batchList[i].Clear();
+        }
+
+        var frustum = camera.Frustum;
+        var renderers = scene.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = renderer.Mesh;
+            var material = renderer.Material;
+            if (renderer.IsStatic || mesh == null || material == null)
+            {
+                continue;
+            }
+
+            var world = renderer.GetDrawMatrix(stepInterpolation);
+            var center = Vector3.Transform(mesh.Bounds.Center, world);
+            var radius = mesh.Bounds.Radius * MaxScale(world);
+            var visible = frustum.Intersects(center, radius);
+            var casts = shadowMap && renderer.CastsShadows && !material.Transparent
+                && Vector3.DistanceSquared(center, shadow.Center) < (shadow.Radius + radius) * (shadow.Radius + radius);
+            if (!visible && !casts)
+            {
+                continue;
+            }
+
+            if (!_batches.TryGetValue((mesh, material), out var batch))
+            {
+                batch = new InstanceBatch(mesh, material);
+                _batches[(mesh, material)] = batch;
+                _batchList.Add(batch);
+            }
+
+            var gl = GlSpace.ToRaylib(world);
+            if (visible)
+            {
+                batch.AddVisible(gl);
+            }
+
+            if (casts)
+            {
+                batch.AddCaster(gl);
+            }
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}

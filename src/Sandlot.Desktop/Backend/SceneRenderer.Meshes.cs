@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandlot.Engine.Scene;
+using EngineMaterial = Sandlot.Engine.Rendering.Material;
+using EngineMesh = Sandlot.Engine.Rendering.Mesh;
+using EngineTexture = Sandlot.Engine.Rendering.Texture;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>Uploads of meshes and textures, and the merging of static geometry.</summary>
+internal sealed partial class SceneRenderer
+{
+    private const float ChunkSize = 48f;
+
+    private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = [];
+
+    private RlMesh GpuMesh(EngineMesh mesh)
+    {
+        if (!_gpuMeshes.TryGetValue(mesh.Id, out var gpu))
+        {
+            var data = new FlatMeshData();
+            data.Append(mesh, Matrix4x4.Identity);
+            gpu = data.Upload();
+            _gpuMeshes[mesh.Id] = gpu;
+        }
+
+        return gpu;
+    }
+
+    private Texture2D TextureFor(EngineTexture? texture)
+    {
+        if (texture == null || texture.Version == 0)
+        {
+            return _white;
+        }
+
+        if (_textures.TryGetValue(texture, out var cached) && cached.Version == texture.Version)
+        {
+            return cached.Texture;
+        }
+
+        if (cached.Texture.Id == 0)
+        {
+            var image = Raylib.GenImageColor(texture.Width, texture.Height, Color.White);
+            cached.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        var pixels = texture.AppliedPixels;
+        var bytes = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var c = GlSpace.ToRaylib(pixels[i]);
+            bytes[i * 4] = c.R;
+            bytes[(i * 4) + 1] = c.G;
+            bytes[(i * 4) + 2] = c.B;
+            bytes[(i * 4) + 3] = c.A;
+        }
+
+        Raylib.UpdateTexture(cached.Texture, bytes);
+        _textures[texture] = (cached.Texture, texture.Version);
+        return cached.Texture;
+    }
+
+    private void ReleaseTextures()
+    {
+        foreach (var (texture, _) in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+    }
+
+    /// <summary>Merges every static renderer into one mesh per material and ground cell when the static set changed.</summary>
+    private void EnsureStatic(World world)
+    {
+        var scene = world.Rendering;
+        if (_staticWorld == world && _staticVersion == scene.StaticVersion)
+        {
+            return;
+        }
+
+        ReleaseStatic();
+        _staticWorld = world;
+        _staticVersion = scene.StaticVersion;
+        var groups = new Dictionary<(EngineMaterial, int, int), (FlatMeshData Data, Engine.Rendering.Bounds Bounds, bool Casts)>();
+        for (var i = 0; i < scene.MeshRenderers.Count; i++)
+        {
+            var renderer = scene.MeshRenderers[i];
+            if (!renderer.IsStatic || renderer.Mesh == null || renderer.Material == null)
+            {
+                continue;
+            }
+
+            var world4 = renderer.Transform.LocalToWorldMatrix;
+            var bounds = renderer.Mesh.Bounds.Transform(world4);
+            var key = (renderer.Material, (int)MathF.Floor(bounds.Center.X / ChunkSize), (int)MathF.Floor(bounds.Center.Z / ChunkSize));
+            if (!groups.TryGetValue(key, out var group))
+            {
+                group = (new FlatMeshData(), bounds, false);
+            }
+
+            group.Data.Append(renderer.Mesh, world4);
+            group.Bounds = group.Bounds.Encapsulate(bounds);
+            group.Casts |= renderer.CastsShadows;
+            groups[key] = group;
+        }
+
+        foreach (var ((material, _, _), group) in groups)
+        {
+            if (group.Data.VertexCount > 0)
+            {
+                _chunks.Add(new StaticChunk(material, group.Data.Upload(), group.Bounds, group.Casts));
+            }
+        }
+    }
+
+    private void ReleaseStatic()
+    {
+        foreach (var chunk in _chunks)
+        {
+            Raylib.UnloadMesh(chunk.Mesh);
+        }
+
+        _chunks.Clear();
+        _staticWorld = null;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Scene;
+using EngineMaterial = Sandlot.Engine.Rendering.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>
+/// Draws a world's render scene: static geometry merged per material and ground cell, moving meshes instanced per
+/// mesh and material, everything culled against the camera, a sun shadow map (or blob shadows on the lowest quality),
+/// fog over a sky gradient, then particles, lines and trails. Order of one frame: gather, shadows, surfaces, effects.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    private const int ShadowSlot = 6;
+
+    private readonly ShaderProgram _surface;
+    private readonly ShaderProgram _surfaceInstanced;
+    private readonly ShaderProgram _depth;
+    private readonly ShaderProgram _depthInstanced;
+    private readonly Dictionary<int, RlMesh> _gpuMeshes = [];
+    private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
+    private readonly List<InstanceBatch> _batchList = [];
+    private readonly List<StaticChunk> _chunks = [];
+    private readonly Texture2D _white;
+    private int _staticVersion = -1;
+    private World? _staticWorld;
+
+    public SceneRenderer()
+    {
+        _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false);
+        _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true);
+        _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
+        _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
+    public bool ShadersValid => _surface.IsValid && _surfaceInstanced.IsValid && _depth.IsValid && _depthInstanced.IsValid;
+
+    /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
+    public int ChunkDraws { get; private set; }
+
+    public int InstanceDraws { get; private set; }
+
+    public int InstancesDrawn { get; private set; }
+
+    public void Draw(World world, PassTimings timings)
+    {
+        var scene = world.Rendering;
+        var lighting = scene.Lighting;
+        var camera = scene.ViewCamera;
+        DrawSky(lighting);
+        if (camera == null)
+        {
+            Raylib.DrawText("No camera shows this scene", 20, 20, 20, Color.RayWhite);
+            return;
+        }
+
+        EnsureStatic(world);
+        var useShadowMap = scene.Quality.UsesShadowMap && ShadersValid;
+        EnsureShadowMap(useShadowMap ? scene.Quality.ShadowMapSize : 0);
+        var shadowBox = ShadowBox(camera, lighting);
+        Gather(scene, camera, world.Time.StepInterpolation, shadowBox, useShadowMap);
+        timings.Lap(1);
+
+        var lightVp = Matrix4x4.Identity;
+        if (useShadowMap)
+        {
+            lightVp = RenderShadowMap(lighting, shadowBox);
+        }
+
+        timings.Lap(2);
+
+        var position = camera.Transform.Position;
+        var view = new Camera3D
+        {
+            Position = GlSpace.Mirror(position),
+            Target = GlSpace.Mirror(position + camera.Transform.Forward),
+            Up = GlSpace.Mirror(camera.Transform.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+        SetFrameUniforms(_surface, lighting, position, useShadowMap, lightVp);
+        SetFrameUniforms(_surfaceInstanced, lighting, position, useShadowMap, lightVp);
+        // The shadow map sits on a texture unit of its own that Raylib's material binding never touches.
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(useShadowMap ? _shadowMap.Texture.Id : _white.Id);
+        Rlgl.ActiveTextureSlot(0);
+        DrawSurfaces(camera, transparent: false);
+        timings.Lap(3);
+
+        if (!useShadowMap)
+        {
+            DrawBlobShadows(scene, world.Time.StepInterpolation, camera);
+        }
+
+        DrawSurfaces(camera, transparent: true);
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        DrawEffects(scene, camera);
+        Raylib.EndMode3D();
+        timings.Lap(4);
+    }
+
+    private static void DrawSky(SceneLighting lighting)
+    {
+        var sky = lighting.SkyColor;
+        var horizon = lighting.FogEnabled ? lighting.FogColor : sky;
+        var top = new Engine.Mathematics.Color(sky.R * 0.75f, sky.G * 0.82f, MathF.Min(1f, sky.B * 1.05f));
+        Raylib.ClearBackground(GlSpace.ToRaylib(horizon));
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GlSpace.ToRaylib(top), GlSpace.ToRaylib(horizon));
+    }
+
+    private void SetFrameUniforms(ShaderProgram program, SceneLighting lighting, Vector3 cameraPosition, bool shadows, Matrix4x4 lightVp)
+    {
+        program.Set(program.SunDir, GlSpace.Mirror(lighting.SunDirection));
+        program.Set(program.SunColor, GlSpace.ToVector(lighting.SunColor) * lighting.SunIntensity);
+        program.Set(program.Ambient, GlSpace.ToVector(lighting.AmbientColor));
+        program.Set(program.FogColor, GlSpace.ToVector(lighting.FogColor));
+        program.Set(program.FogRange, lighting.FogEnabled ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f));
+        program.Set(program.ViewPos, GlSpace.Mirror(cameraPosition));
+        program.Set(program.UseShadow, shadows ? 1 : 0);
+        program.Set(program.ShadowTexel, shadows ? 1f / _shadowSize : 0f);
+        program.Set(program.LightVp, lightVp);
+        program.Set(program.ShadowMap, ShadowSlot);
+    }
+
+    private void ApplyMaterial(ShaderProgram program, EngineMaterial material)
+    {
+        program.SetColor(GlSpace.ToRaylib(material.Color));
+        program.SetTexture(MaterialMapIndex.Albedo, TextureFor(material.Texture));
+        program.Set(program.Lit, material.Lit ? 1 : 0);
+    }
+
+    private void DrawSurfaces(Camera camera, bool transparent)
+    {
+        if (transparent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            ChunkDraws = 0;
+            InstanceDraws = 0;
+            InstancesDrawn = 0;
+        }
+
+        var frustum = camera.Frustum;
+        for (var i = 0; i < _chunks.Count; i++)
+        {
+            var chunk = _chunks[i];
+            if (chunk.Material.Transparent != transparent || !frustum.Intersects(chunk.Bounds))
+            {
+                continue;
+            }
+
+            ApplyMaterial(_surface, chunk.Material);
+            Raylib.DrawMesh(chunk.Mesh, _surface.Material, Matrix4x4.Identity);
+            ChunkDraws++;
+        }
+
+        for (var i = 0; i < _batchList.Count; i++)
+        {
+            var batch = _batchList[i];
+            if (batch.VisibleCount == 0 || batch.Material.Transparent != transparent)
+            {
+                continue;
+            }
+
+            ApplyMaterial(_surfaceInstanced, batch.Material);
+            Raylib.DrawMeshInstanced(GpuMesh(batch.Mesh), _surfaceInstanced.Material, batch.Visible, batch.VisibleCount);
+            InstanceDraws++;
+            InstancesDrawn += batch.VisibleCount;
+        }
+
+        if (transparent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    public void Dispose()
+    {
+        ReleaseStatic();
+        foreach (var mesh in _gpuMeshes.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        _gpuMeshes.Clear();
+        ReleaseTextures();
+        EnsureShadowMap(0);
+        _surface.Dispose();
+        _surfaceInstanced.Dispose();
+        _depth.Dispose();
+        _depthInstanced.Dispose();
+    }
+}

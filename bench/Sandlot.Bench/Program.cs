@@ -1,9 +1,15 @@
 using BenchmarkDotNet.Running;
 using Sandlot.Bench.Net;
+using Sandlot.Bench.Physics;
 
 if (args.Length > 0 && args[0] == "net-load")
 {
     return NetLoadCommand.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "physics-scene")
+{
+    return PhysicsSceneCommand.Run(args[1..]);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -34,13 +34,15 @@ internal sealed class UiFixture : IInputSource
 
     public List<Key> KeysDown { get; } = [];
 
+    private static readonly Key[] s_allKeys = Enum.GetValues<Key>();
+
     public void Apply(InputLayer input, int frame, float time)
     {
         input.PointerPosition = Pointer;
         input.SetPointerButton(0, Held);
         input.TypedText = Typed;
         Typed = string.Empty;
-        foreach (Key key in Enum.GetValues<Key>())
+        foreach (var key in s_allKeys)
         {
             input.SetKey(key, KeysDown.Contains(key));
         }

@@ -144,7 +144,7 @@ internal static class PhysicsSceneCommand
         var result = new Result();
         Measure(steps, result, () => world.Step(Dt, multi));
         var origins = RayOrigins();
-        result.Rays = Time(() =>
+        result.Rays = TimeWarm(() =>
         {
             foreach (var o in origins)
             {
@@ -197,7 +197,7 @@ internal static class PhysicsSceneCommand
         var result = new Result();
         Measure(steps, result, () => world.Frame(Dt));
         var origins = RayOrigins();
-        result.Rays = Time(() =>
+        result.Rays = TimeWarm(() =>
         {
             foreach (var o in origins)
             {
@@ -246,6 +246,19 @@ internal static class PhysicsSceneCommand
         }
 
         result.AllocPerStep = (GC.GetTotalAllocatedBytes(true) - allocStart) / (double)Math.Max(1, steps - settledStart);
+    }
+
+    /// <summary>Runs once to warm up (JIT, caches), then takes the best of five runs.</summary>
+    private static double TimeWarm(Action action)
+    {
+        action();
+        var best = double.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            best = Math.Min(best, Time(action));
+        }
+
+        return best;
     }
 
     private static double Time(Action action)

@@ -80,7 +80,12 @@ public sealed class AudioMixer
 
             if (voice.Active)
             {
+                // A clip that has just played its last sample ends now, not at the next mix.
                 voice.Position = position;
+                if (position >= count && !loop)
+                {
+                    voice = default;
+                }
             }
         }
 

@@ -120,10 +120,20 @@ public sealed class RoomServerHost : IDisposable
             while (!_stopping)
             {
                 var started = Stopwatch.GetTimestamp();
+                var received = _server.Stats.FramesReceived;
                 _server.Poll(clock.ElapsedMilliseconds);
                 _server.Stats.Polls++;
                 _server.Stats.BusyMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                Thread.Sleep(1);
+
+                // While traffic flows, poll again at once (what arrives meanwhile is gathered anyway); idle, sleep.
+                if (_server.Stats.FramesReceived == received)
+                {
+                    Thread.Sleep(1);
+                }
+                else
+                {
+                    Thread.Yield();
+                }
             }
         }
         catch (Exception exception)

@@ -30,7 +30,11 @@ public sealed class ScrollView : Graphic, IDragHandler
 
     public bool FollowEnd { get; set; }
 
-    public void ScrollToStart() => _offset = 0f;
+    public void ScrollToStart()
+    {
+        _offset = 0f;
+        _detached = MaxOffset > 0f;
+    }
 
     public void ScrollToEnd()
     {

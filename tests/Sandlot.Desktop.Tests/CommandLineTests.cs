@@ -1,0 +1,63 @@
+using Sandlot.Desktop.Backend;
+
+namespace Sandlot.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (int ExitCode, DesktopOptions? Options) Run(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var exitCode = DesktopCommandLine.Create(o =>
+        {
+            seen = o;
+            return 0;
+        }).Parse(args).Invoke();
+        return (exitCode, seen);
+    }
+
+    [Fact]
+    public void Screenshot_frames_script_and_sample_are_read()
+    {
+        var (exitCode, options) = Run("--screenshot", "out.png", "--frames", "5", "--script", "walk.txt", "--sample");
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(new DesktopOptions { ScreenshotPath = "out.png", Frames = 5, ScriptPath = "walk.txt", Sample = true }, options);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_120_frames_and_a_plain_run_never_stops_by_itself()
+    {
+        Assert.Equal(120, Run("--screenshot", "out.png").Options!.Frames);
+        Assert.Null(Run().Options!.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--width", "10")]
+    [InlineData("--quality", "7")]
+    [InlineData("--frames", "many")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_end_with_a_non_zero_code_and_never_start_the_program(params string[] args)
+    {
+        var (exitCode, options) = Run(args);
+
+        Assert.NotEqual(0, exitCode);
+        Assert.True(options == null || DesktopCommandLine.Check(options) != null);
+    }
+
+    [Fact]
+    public void An_unreadable_input_script_is_refused_before_any_window_opens()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"sandlot-bad-script-{Environment.ProcessId}.txt");
+        File.WriteAllText(path, "1 fly away\n");
+        try
+        {
+            Assert.Equal(DesktopHost.ExitBadInput, DesktopHost.Run(new DesktopOptions { ScriptPath = path }));
+            Assert.Equal(DesktopHost.ExitBadInput, DesktopHost.Run(new DesktopOptions { ScriptPath = path + ".missing" }));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

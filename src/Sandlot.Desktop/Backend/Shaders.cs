@@ -72,16 +72,14 @@ internal static class Shaders
 
         float shadowAt(vec3 p, float bias)
         {
+            // Four taps half a texel apart: soft enough edges at a cost a software renderer can pay.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
+            for (int i = 0; i < 4; i++)
             {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float stored = unpackDepth(texture(shadowMap, p.xy + vec2(x, y) * shadowTexel));
-                    lit += p.z - bias > stored ? 0.0 : 1.0;
-                }
+                vec2 offset = (vec2(i & 1, i >> 1) - 0.5) * shadowTexel;
+                lit += p.z - bias > unpackDepth(texture(shadowMap, p.xy + offset)) ? 0.0 : 1.0;
             }
-            return lit / 9.0;
+            return lit * 0.25;
         }
 
         void main()

@@ -49,6 +49,11 @@ public sealed partial class NetworkClient
 
     public void Destroy(NetworkView view)
     {
+        if (!IsOurs(view))
+        {
+            return;
+        }
+
         if (!view.IsMine)
         {
             _world.Log.Warning($"\"{view.Name}\" (view {view.ViewId}) is not destroyed: actor {view.ControllerActor} controls it, not this client");
@@ -69,6 +74,11 @@ public sealed partial class NetworkClient
 
     public void RequestOwnership(NetworkView view)
     {
+        if (!IsOurs(view))
+        {
+            return;
+        }
+
         if (InRoom && !view.IsOwnedByMe)
         {
             _client!.RequestOwnership(view.ViewId);
@@ -77,7 +87,7 @@ public sealed partial class NetworkClient
 
     public void TransferOwnership(NetworkView view, int actor)
     {
-        if (!InRoom)
+        if (!InRoom || !IsOurs(view))
         {
             return;
         }
@@ -89,6 +99,17 @@ public sealed partial class NetworkClient
         }
 
         _client!.TransferOwnership(view.ViewId, actor);
+    }
+
+    private bool IsOurs(NetworkView view)
+    {
+        if (view.World == _world)
+        {
+            return true;
+        }
+
+        _world.Log.Error($"\"{view.Name}\" belongs to world \"{view.World.Name}\", not \"{_world.Name}\"");
+        return false;
     }
 
     internal void Register(NetworkView view)

@@ -84,26 +84,32 @@ public sealed class AnimatorSync : Component, IStreamSerializable, ISyncReset
             return;
         }
 
-        var all = writer.IsKeyframe || !_sentAny;
+        var every = _indices.Length == 32 ? uint.MaxValue : (1u << _indices.Length) - 1;
         uint mask = 0;
         for (var i = 0; i < _indices.Length; i++)
         {
             var value = Read(i);
             var changed = _types[i] == AnimatorParameterType.Float ? MathF.Abs(value - _sent[i]) > FloatThreshold : value != _sent[i];
-            if (all || changed)
+            if (changed)
             {
                 mask |= 1u << i;
             }
         }
 
-        if (mask != 0)
+        if (mask != 0 && _sentAny)
         {
             _settle = SettleTicks;
         }
         else if (_settle > 0)
         {
+            // Repeat the resting values a few times, so one lost packet does not leave the others off.
             _settle--;
-            mask = _indices.Length == 32 ? uint.MaxValue : (1u << _indices.Length) - 1;
+            mask = every;
+        }
+
+        if (writer.IsKeyframe || !_sentAny)
+        {
+            mask = every;
         }
 
         if (mask == 0)

@@ -63,24 +63,24 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
     {
         var transform = Transform;
         var now = new TransformPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
-        var all = writer.IsKeyframe || !_sentAny;
+        var synced = (byte)((SyncPosition ? PositionBit : 0) | (SyncRotation ? RotationBit : 0) | (SyncScale ? ScaleBit : 0));
         byte flags = 0;
-        if (SyncPosition && (all || Vector3.Distance(now.Position, _sent.Position) > PositionThreshold))
+        if (SyncPosition && Vector3.Distance(now.Position, _sent.Position) > PositionThreshold)
         {
             flags |= PositionBit;
         }
 
-        if (SyncRotation && (all || MathEx.Angle(now.Rotation, _sent.Rotation) > RotationThreshold))
+        if (SyncRotation && MathEx.Angle(now.Rotation, _sent.Rotation) > RotationThreshold)
         {
             flags |= RotationBit;
         }
 
-        if (SyncScale && (all || Vector3.Distance(now.Scale, _sent.Scale) > ScaleThreshold))
+        if (SyncScale && Vector3.Distance(now.Scale, _sent.Scale) > ScaleThreshold)
         {
             flags |= ScaleBit;
         }
 
-        if (flags != 0)
+        if (flags != 0 && _sentAny)
         {
             _settle = SettleTicks;
         }
@@ -88,7 +88,12 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
         {
             // Repeat the resting state a few times, so one lost packet does not leave the others off.
             _settle--;
-            flags = (byte)((SyncPosition ? PositionBit : 0) | (SyncRotation ? RotationBit : 0) | (SyncScale ? ScaleBit : 0));
+            flags = synced;
+        }
+
+        if (writer.IsKeyframe || !_sentAny)
+        {
+            flags = synced;
         }
 
         if (flags == 0)

@@ -1,0 +1,74 @@
+using Sandlot.Engine.Animation;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Networking.Sync;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
+using Sandlot.Net.Protocol;
+using Sandlot.Net.Transport.InMemory;
+
+namespace Sandlot.Engine.Tests.Networking;
+
+/// <summary>Templates and scenes the networking tests share; every client world registers the same.</summary>
+public static class NetContent
+{
+    public const string Crate = "Crate";
+    public const string Takeable = "Takeable";
+    public const string Askable = "Askable";
+    public const string Streamer = "Streamer";
+    public const string Runner = "Runner";
+    public const string Lobby = "Lobby";
+    public const string Arena = "Arena";
+    public const int ArenaViewId = 5;
+
+    public static void Setup(World world)
+    {
+        world.Templates.Register(Crate, w => Networked(w, Crate, OwnershipOption.Fixed));
+        world.Templates.Register(Takeable, w => Networked(w, Takeable, OwnershipOption.Takeover));
+        world.Templates.Register(Askable, w => Networked(w, Askable, OwnershipOption.Request));
+        world.Templates.Register(Streamer, w =>
+        {
+            var o = Networked(w, Streamer, OwnershipOption.Fixed);
+            o.AddComponent<StreamProbe>();
+            return o;
+        });
+        world.Templates.Register(Runner, w =>
+        {
+            var o = Networked(w, Runner, OwnershipOption.Takeover);
+            o.AddComponent<TransformSync>();
+            var animator = o.AddComponent<Animator>();
+            animator.AddFloat("Speed");
+            animator.AddBool("Grounded");
+            animator.AddTrigger("Jump");
+            o.AddComponent<AnimatorSync>();
+            return o;
+        });
+        world.Scenes.Register(Lobby, w => new SceneObject(w, "lobby-probe").AddComponent<CallbackProbe>());
+        world.Scenes.Register(Arena, w =>
+        {
+            new SceneObject(w, "arena-probe").AddComponent<CallbackProbe>();
+            var altar = new SceneObject(w, "Altar");
+            altar.AddComponent<NetworkView>().ViewId = ArenaViewId;
+            altar.AddComponent<CallTarget>();
+        });
+        world.LoadScene(Lobby);
+        world.Step();
+    }
+
+    public static LocalRoomService Service(int clients, InMemoryLinkOptions? link = null) =>
+        new(new LocalRoomServiceOptions { Clients = clients, Setup = Setup, Link = link ?? InMemoryLinkOptions.Perfect });
+
+    /// <summary>The live copy of a view in a world, or null.</summary>
+    public static NetworkView? View(World world, int viewId)
+    {
+        var view = world.Network.FindView(viewId);
+        return view is { SceneObject.IsDestroyed: false, SceneObject.DestroyRequested: false } ? view : null;
+    }
+
+    private static SceneObject Networked(World world, string name, OwnershipOption ownership)
+    {
+        var o = new SceneObject(world, name);
+        o.AddComponent<NetworkView>().Ownership = ownership;
+        o.AddComponent<CallTarget>();
+        return o;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Content.Maps.Kit;
+
+/// <summary>Turns a map layout into the scene: static terrain and parts, their colliders, spawn and bonus points, camera and air.</summary>
+internal static partial class MapSceneBuilder
+{
+    public static MapSceneInfo Build(World world, MapLayout layout)
+    {
+        ApplyAtmosphere(world.Rendering.Lighting, layout.Atmosphere);
+        var materials = new Dictionary<Color, Material>();
+        var map = new SceneObject(world, "Map");
+        BuildTerrain(world, map.Transform, layout, materials);
+        var parts = new SceneObject(world, "Static", map.Transform).Transform;
+        for (var i = 0; i < layout.Parts.Count; i++)
+        {
+            BuildPart(world, parts, layout.Parts[i], materials);
+        }
+
+        var spawnRoot = new SceneObject(world, "SpawnPoints").Transform;
+        var spawns = new Transform[layout.Spawns.Count];
+        for (var i = 0; i < spawns.Length; i++)
+        {
+            var point = new SceneObject(world, "SpawnPoint", spawnRoot).Transform;
+            point.SetPositionAndRotation(layout.Spawns[i].Position, MathEx.Euler(0f, layout.Spawns[i].Yaw, 0f));
+            spawns[i] = point;
+        }
+
+        var bonusRoot = new SceneObject(world, "BonusPoints").Transform;
+        var bonuses = new Transform[layout.Bonuses.Count];
+        for (var i = 0; i < bonuses.Length; i++)
+        {
+            var point = new SceneObject(world, "BonusPoint", bonusRoot).Transform;
+            point.Position = layout.Bonuses[i];
+            bonuses[i] = point;
+        }
+
+        var camera = new SceneObject(world, "SceneCamera") { Tag = Tags.MainCamera };
+        camera.Transform.Position = layout.CameraPosition;
+        camera.Transform.LookAt(layout.CameraTarget);
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 55f;
+        lens.FarClip = 500f;
+        return new MapSceneInfo(layout.Name, spawns, bonuses, camera, layout.Terrain.HeightAt);
+    }
+
+    private static void ApplyAtmosphere(SceneLighting lighting, MapAtmosphere air)
+    {
+        lighting.SkyColor = air.Sky;
+        lighting.SunDirection = air.SunDirection;
+        lighting.SunColor = air.SunColor;
+        lighting.SunIntensity = air.SunIntensity;
+        lighting.AmbientColor = air.Ambient;
+        lighting.FogEnabled = true;
+        lighting.FogColor = air.Fog;
+        lighting.FogStart = air.FogStart;
+        lighting.FogEnd = air.FogEnd;
+        lighting.ShadowDistance = 90f;
+    }
+
+    private static void BuildTerrain(World world, Transform map, MapLayout layout, Dictionary<Color, Material> materials)
+    {
+        var field = layout.Terrain;
+        var terrain = new SceneObject(world, "Terrain", map);
+        terrain.Transform.Position = new Vector3(field.Origin, 0f, field.Origin);
+        foreach (var (color, mesh) in TerrainMesh.Build(field, layout.PaintTerrain))
+        {
+            var band = new SceneObject(world, "TerrainBand", terrain.Transform);
+            var renderer = band.AddComponent<MeshRenderer>().Set(mesh, MaterialFor(materials, color));
+            renderer.IsStatic = true;
+            renderer.CastsShadows = false;
+        }
+
+        AddTerrainCollider(terrain, field);
+    }
+
+    private static void BuildPart(World world, Transform parent, MapPart part, Dictionary<Color, Material> materials)
+    {
+        var obj = new SceneObject(world, PartName(part.Kind), parent);
+        obj.Transform.SetLocalPositionAndRotation(part.Position, part.Orientation);
+        obj.Transform.LocalScale = part.Size;
+        var renderer = obj.AddComponent<MeshRenderer>().Set(MeshFor(part.Kind), MaterialFor(materials, part.Color));
+        renderer.IsStatic = true;
+        if (part.Collides)
+        {
+            AddCollider(obj, part.Kind);
+        }
+    }
+
+    private static Mesh MeshFor(PartKind kind) => kind switch
+    {
+        PartKind.Cylinder => Mesh.Cylinder,
+        PartKind.Cone => Mesh.Cone,
+        PartKind.Sphere => Mesh.Sphere,
+        _ => Mesh.Box,
+    };
+
+    private static string PartName(PartKind kind) => kind switch
+    {
+        PartKind.Cylinder => "Cylinder",
+        PartKind.Cone => "Cone",
+        PartKind.Sphere => "Sphere",
+        _ => "Box",
+    };
+
+    private static Material MaterialFor(Dictionary<Color, Material> materials, Color color)
+    {
+        if (!materials.TryGetValue(color, out var material))
+        {
+            material = new Material($"Map{materials.Count}", color);
+            materials.Add(color, material);
+        }
+
+        return material;
+    }
+
+    static partial void AddTerrainCollider(SceneObject terrain, HeightField field);
+
+    static partial void AddCollider(SceneObject obj, PartKind kind);
+}

@@ -14,6 +14,7 @@ internal static class LoadServerProcess
     {
         Func<long> delivered;
         Func<string> extra = () => string.Empty;
+        Action reset = () => { };
         Action stop;
         switch (options.Serve)
         {
@@ -28,8 +29,9 @@ internal static class LoadServerProcess
                 });
                 host.Start();
                 delivered = () => host.Stats.FramesDelivered;
-                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent}");
+                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms");
                 stop = host.Dispose;
+                reset = host.Stats.AddedDelay.Clear;
                 break;
             case "bare-immediate":
             case "bare-gather":
@@ -52,7 +54,11 @@ internal static class LoadServerProcess
         string? line;
         while ((line = Console.ReadLine()) is not null && line != "quit")
         {
-            if (line == "stats")
+            if (line == "reset")
+            {
+                reset();
+            }
+            else if (line == "stats")
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STATS {cpu} {delivered()} {extra()}"));

@@ -65,6 +65,7 @@ internal static class NetLoadCommand
             control.ResetEpoch++;
             control.Recording = true;
             var bytesBefore = clients.Sum(c => c.BytesReceived);
+            server.Reset();
             var (cpuBefore, deliveredBefore) = server.Stats();
             var clock = Stopwatch.StartNew();
             Thread.Sleep(options.Seconds * 500);

@@ -28,7 +28,7 @@ internal sealed class NetLoadOptions
     public int Port { get; private set; } = 7790;
 
     /// <summary>Our server's shortest time between two sends to one recipient.</summary>
-    public int FlushMs { get; private set; } = 4;
+    public int FlushMs { get; private set; } = 5;
 
     /// <summary>Our clients write their streams on whole ticks of the server's clock.</summary>
     public bool Align { get; private set; } = true;
@@ -67,7 +67,7 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790] [--flush-ms 4] [--align true]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790] [--flush-ms 5] [--align true]";
 
     private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
 }

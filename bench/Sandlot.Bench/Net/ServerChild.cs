@@ -46,6 +46,9 @@ internal sealed class ServerChild : IDisposable
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Starts the server's own delay figures afresh.</summary>
+    public void Reset() => _process.StandardInput.WriteLine("reset");
+
     public void Dispose()
     {
         _process.StandardInput.WriteLine("quit");

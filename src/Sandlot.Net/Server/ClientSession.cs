@@ -38,6 +38,9 @@ internal sealed class ClientSession : IDisposable
 
     public bool PendingFlush { get; set; }
 
+    /// <summary>Timestamp of the poll before the one that gathered this recipient's oldest pending frame.</summary>
+    public long PendingSince { get; set; }
+
     public void Dispose()
     {
         ReliableOut.Dispose();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Transport;
 
@@ -75,14 +76,22 @@ public sealed partial class RoomServer
         if (!session.PendingFlush)
         {
             session.PendingFlush = true;
+            session.PendingSince = _previousPoll;
             _pendingFlush.Add(session);
         }
     }
 
     private void Flush()
     {
+        if (_pendingFlush.Count == 0)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
         foreach (var session in _pendingFlush)
         {
+            Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
             FlushSession(session);
             session.PendingFlush = false;
             if (session.State == SessionState.Closed)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Sandlot.Net.Protocol;
@@ -23,7 +24,8 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly NetWriter _scratch = new(1024);
     private long _now;
-    private long _lastFlush = long.MinValue / 2;
+    private long _lastFlushSlot = long.MinValue;
+    private long _previousPoll = Stopwatch.GetTimestamp();
     private bool _running;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null, ILogger? logger = null)
@@ -55,18 +57,20 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         _now = nowMs;
+        var pollStarted = Stopwatch.GetTimestamp();
         _transport.Poll(this);
         ExpireHandshakes();
         PushRoomLists();
-        if (_now - _lastFlush >= _options.FlushIntervalMs)
+        // Flush slots sit on a fixed grid of the server clock, the clock clients write their streams by,
+        // so the streams of one room tick meet in one slot and leave as one packet per recipient.
+        var slot = _options.FlushIntervalMs > 0 ? _now / _options.FlushIntervalMs : _now;
+        if (_options.FlushIntervalMs == 0 || slot != _lastFlushSlot)
         {
-            _lastFlush = _now;
+            _lastFlushSlot = slot;
             Flush();
         }
-        else
-        {
-            _transport.Flush();
-        }
+
+        _previousPoll = pollStarted;
     }
 
     /// <summary>Sends every client a goodbye, so they learn of the stop at once, and stops the transport.</summary>

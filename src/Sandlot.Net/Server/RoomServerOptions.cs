@@ -33,10 +33,11 @@ public sealed class RoomServerOptions
     public int ReliableGatherLimit { get; init; } = 16 * 1024;
 
     /// <summary>
-    /// Shortest time between two sends to one recipient. 0 sends after every poll; a few milliseconds
-    /// gathers more messages per packet, trading that much delay for fewer packets.
+    /// Width of the send slots on the server clock. 0 sends after every poll; a few milliseconds gathers
+    /// the streams that clients write on the same server tick into one packet per recipient, for at most
+    /// that much delay. Keep it a divisor of the serialisation interval (50 ms at 20 Hz).
     /// </summary>
-    public int FlushIntervalMs { get; init; }
+    public int FlushIntervalMs { get; init; } = 5;
 
     public NetLimits Limits { get; init; } = NetLimits.Default;
 }

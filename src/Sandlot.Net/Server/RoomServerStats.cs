@@ -20,4 +20,10 @@ public sealed class RoomServerStats
     public long Polls { get; internal set; }
 
     public double BusyMs { get; internal set; }
+
+    /// <summary>
+    /// Per recipient and flush: from the previous poll (the earliest its oldest frame can have been
+    /// waiting in the transport) to the flush that sent it; an upper bound of the delay the server adds.
+    /// </summary>
+    public LatencyHistogram AddedDelay { get; } = new();
 }

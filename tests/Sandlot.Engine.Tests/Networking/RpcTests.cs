@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Tests.Networking;
@@ -102,7 +103,7 @@ public sealed class RpcTests
     }
 
     /// <summary>Spawns a crate owned by client <paramref name="owner"/> and waits until every client has it.</summary>
-    internal static int Spawn(Testing.LocalRoomService service, int owner, string template = NetContent.Crate)
+    internal static int Spawn(LocalRoomService service, int owner, string template = NetContent.Crate)
     {
         var id = service[owner].Network.Instantiate(template, Vector3.Zero, Quaternion.Identity)!.GetComponent<NetworkView>()!.ViewId;
         service.StepUntilOrFail(() => service.Clients.All(c => NetContent.View(c, id) is not null), "every copy exists");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Animation;
 using Sandlot.Engine.Networking.Sync;
+using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Net.Transport.InMemory;
 
@@ -52,7 +53,7 @@ public sealed class SyncTests
         Assert.InRange(errors[^1], 0f, 0.6f);
         service.StepSeconds(1.5f);
         Assert.True(Vector3.Distance(source.Position, copy.Position) < 0.02f, $"{source.Position} vs {copy.Position}");
-        Assert.True(Mathematics.MathEx.Angle(source.Rotation, copy.Rotation) < 1f);
+        Assert.True(Sandlot.Engine.Mathematics.MathEx.Angle(source.Rotation, copy.Rotation) < 1f);
     }
 
     [Fact]
@@ -121,7 +122,7 @@ public sealed class SyncTests
         Assert.True(copy.SceneObject.GetComponent<TransformSync>() is { BufferedSnapshots: > 0 and < 8 });
     }
 
-    private sealed class TriggerCounter : Scene.Component
+    private sealed class TriggerCounter : Component
     {
         public int Jumps { get; private set; }
 

@@ -1,8 +1,11 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Content.Maps;
 using Sandlot.Game.Content.Match;
 using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Content.Player;
+using Sandlot.Game.Content.Props;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
@@ -27,5 +30,10 @@ public static class GameSetup
         MainMenuScene.Register(world);
         MapCatalog.RegisterAll(world, MatchSceneObjects.Add);
         ServerButtonTemplate.Register(world);
+        PlayerCanvasTemplate.Register(world);
+        ChatLineTemplate.Register(world);
+        ScoreRowTemplate.Register(world);
+        MyPlayerTemplate.Register(world);
+        PropTemplates.Register(world);
     }
 }

@@ -60,6 +60,16 @@ public sealed class Dropdown : Selectable
         RefreshShownValue();
     }
 
+    /// <summary>Shows <paramref name="caption"/> with no option chosen (the value reads -1); the next pick of any option is a change.</summary>
+    public void ShowNoSelection(string caption)
+    {
+        _value = -1;
+        if (CaptionText != null)
+        {
+            CaptionText.Value = caption;
+        }
+    }
+
     public void AddOptions(IEnumerable<string> options)
     {
         Options.AddRange(options);
@@ -141,6 +151,5 @@ public sealed class Dropdown : Selectable
         base.OnDisabled();
     }
 
-    // -1 means nothing chosen yet: the caption then keeps whatever text it was given.
-    private int Clamp(int value) => value < 0 ? -1 : Options.Count == 0 ? 0 : Math.Min(value, Options.Count - 1);
+    private int Clamp(int value) => Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
 }

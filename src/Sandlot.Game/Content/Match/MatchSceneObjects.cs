@@ -1,20 +1,45 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Props;
+using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
 
 namespace Sandlot.Game.Content.Match;
 
-/// <summary>What every map scene carries besides its ground: the "GameManager" object with its network view.</summary>
+/// <summary>
+/// What every map scene carries besides its ground: the "GameManager" object (match, chat and advert timer, with
+/// its network view) and the score manager with a view of its own. Their view identifiers are fixed, the same on
+/// every client.
+/// </summary>
 public static class MatchSceneObjects
 {
-    /// <summary>The fixed view identifier of each map's "GameManager" object, the same on every client.</summary>
     public const int GameManagerViewId = 1;
+    public const int ScoreManagerViewId = 2;
+
+    /// <summary>At most one advert per this many seconds when the local character dies.</summary>
+    public const float SecondsBetweenDeathAdverts = 120f;
 
     public static void Add(World world, MapSceneInfo map)
     {
-        var manager = new SceneObject(world, SceneNames.GameManagerObject);
-        manager.AddComponent<NetworkView>().ViewId = GameManagerViewId;
-        _ = map;
+        var managerObject = new SceneObject(world, SceneNames.GameManagerObject);
+        managerObject.AddComponent<NetworkView>().ViewId = GameManagerViewId;
+        var reklama = managerObject.AddComponent<Reklama>();
+        reklama.time_between_add = SecondsBetweenDeathAdverts;
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.spawn_points = map.SpawnPoints;
+        manager.scene_camera = map.SceneCamera;
+        manager.reklama = reklama;
+        foreach (var prop in PropCatalog.Props)
+        {
+            manager.spawnable.Add(prop.Template);
+        }
+
+        managerObject.AddComponent<ChatManager>();
+
+        var scoreObject = new SceneObject(world, "ScoreManager");
+        scoreObject.AddComponent<NetworkView>().ViewId = ScoreManagerViewId;
+        scoreObject.AddComponent<ScoreManager>();
     }
 }

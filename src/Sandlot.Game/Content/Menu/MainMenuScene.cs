@@ -136,8 +136,7 @@ public static class MainMenuScene
         MenuWidgets.Caption(form.SceneObject, "PlayersLabel", "Players", new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(430f, 22f));
         var playerChoice = MenuWidgets.Choice(form.SceneObject, "PlayersDropdown", ["2 players", "4 players", "8 players", "12 players"], new Vector2(0f, 286f), new Vector2(430f, 40f));
         // The limit is 10 until a choice is made, which is none of the four; say so instead of showing "2".
-        playerChoice.SetValueWithoutNotify(-1);
-        playerChoice.CaptionText!.Value = "10 players";
+        playerChoice.ShowNoSelection("10 players");
         var create = MenuWidgets.ActionButton(form.SceneObject, "CreateButton", "Create and join", MenuStyle.Accent, new Vector2(0f, 344f), new Vector2(430f, 52f), 22f);
         var back = MenuWidgets.ActionButton(panel, "BackButton", "Back", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
         back.Rect!.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(520f, 18f), new Vector2(130f, 36f));

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Sandlot.Engine.Gui;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Content.Hud;
+
+/// <summary>Seat buttons, vehicle controls and the scope, all hidden until a vehicle or the sniper rifle needs them.</summary>
+public static partial class PlayerCanvasTemplate
+{
+    private static void VehicleControls(SceneObject canvas)
+    {
+        var seat = new Vector2(0.5f, 1f);
+        Hidden(HudWidgets.Button(canvas, HudNames.CarKeys, "Drive the car", HudStyle.Accent, seat, new Vector2(0f, -150f), new Vector2(220f, 50f)).SceneObject);
+        Hidden(HudWidgets.Button(canvas, HudNames.HeliKeys, "Fly the helicopter", HudStyle.Accent, seat, new Vector2(0f, -150f), new Vector2(220f, 50f)).SceneObject);
+        Hidden(HudWidgets.Button(canvas, HudNames.PlaneKeys, "Fly the aeroplane", HudStyle.Accent, seat, new Vector2(0f, -150f), new Vector2(220f, 50f)).SceneObject);
+        var locked = HudWidgets.Panel(canvas, HudNames.CarLocked, HudStyle.Danger, seat, new Vector2(0f, -150f), new Vector2(220f, 50f));
+        HudWidgets.Label(locked.SceneObject, "Text", "Taken by another player", Center, Vector2.Zero, new Vector2(210f, 44f), 16f, TextAnchor.MiddleCenter);
+        Hidden(locked.SceneObject);
+
+        var leave = new Vector2(1f, 0f);
+        Hidden(HudWidgets.Button(canvas, HudNames.LeaveCar, "Leave car", HudStyle.Panel, leave, new Vector2(-20f, 80f), new Vector2(150f, 44f)).SceneObject);
+        Hidden(HudWidgets.Button(canvas, HudNames.LeaveHeli, "Leave helicopter", HudStyle.Panel, leave, new Vector2(-20f, 80f), new Vector2(170f, 44f)).SceneObject);
+        Hidden(HudWidgets.Button(canvas, HudNames.LeavePlane, "Leave aeroplane", HudStyle.Panel, leave, new Vector2(-20f, 80f), new Vector2(170f, 44f)).SceneObject);
+        var brake = HudWidgets.TouchControl(canvas, HudNames.Break, "Brake", InputNames.Jump, new Vector2(1f, 1f), new Vector2(-140f, -150f), 96f);
+        Hidden(brake.SceneObject);
+
+        var heli = HudWidgets.Group(canvas, HudNames.HeliControls, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        heli.Stretch();
+        var left = new Vector2(0f, 1f);
+        var right = new Vector2(1f, 1f);
+        HudWidgets.TouchControl(heli.SceneObject, "HeliUp", "Up", "HeliUp", left, new Vector2(60f, -230f));
+        HudWidgets.TouchControl(heli.SceneObject, "HeliDown", "Down", "HeliDown", left, new Vector2(60f, -130f));
+        HudWidgets.TouchControl(heli.SceneObject, "HeliForward", "Fwd", "HeliForward", right, new Vector2(-140f, -230f));
+        HudWidgets.TouchControl(heli.SceneObject, "HeliBack", "Back", "HeliBack", right, new Vector2(-140f, -130f));
+        HudWidgets.TouchControl(heli.SceneObject, "HeliLeft", "Left", "HeliLeft", right, new Vector2(-240f, -180f));
+        HudWidgets.TouchControl(heli.SceneObject, "HeliRight", "Right", "HeliRight", right, new Vector2(-40f, -180f));
+        Hidden(heli.SceneObject);
+    }
+
+    private static void Scope(SceneObject canvas)
+    {
+        var scope = UiBuilder.Element(canvas, HudNames.SniperPanel);
+        scope.Stretch();
+        var shade = new Engine.Mathematics.Color(0f, 0f, 0f, 0.92f);
+        // A dark frame around a round lens, with thin cross hairs.
+        Shade(scope.SceneObject, "Left", shade, new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(-300f, 0f));
+        Shade(scope.SceneObject, "Right", shade, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(300f, 0f));
+        var lens = HudWidgets.Panel(scope.SceneObject, "Lens", new Engine.Mathematics.Color(0.2f, 0.3f, 0.25f, 0.12f), Center, Vector2.Zero, new Vector2(600f, 600f), 300f);
+        lens.RaycastTarget = false;
+        var line = new Engine.Mathematics.Color(0f, 0f, 0f, 0.9f);
+        HudWidgets.Panel(lens.SceneObject, "HairH", line, Center, Vector2.Zero, new Vector2(600f, 2f), 0f).RaycastTarget = false;
+        HudWidgets.Panel(lens.SceneObject, "HairV", line, Center, Vector2.Zero, new Vector2(2f, 600f), 0f).RaycastTarget = false;
+        Hidden(scope.SceneObject);
+
+        var aim = HudWidgets.Button(canvas, HudNames.SniperAim, "Scope", HudStyle.Panel, new Vector2(1f, 1f), new Vector2(-236f, -300f), new Vector2(76f, 76f), 15f);
+        aim.GetComponent<Image>()!.CornerRadius = 38f;
+        Hidden(aim.SceneObject);
+    }
+
+    private static void Shade(SceneObject scope, string name, Engine.Mathematics.Color color, Vector2 min, Vector2 max, Vector2 grow)
+    {
+        var shade = UiBuilder.Panel(scope, name, color);
+        var rect = shade.Rect!;
+        rect.AnchorMin = min;
+        rect.AnchorMax = max;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(grow.X < 0 ? grow.X : -grow.X, 0f);
+        rect.AnchoredPosition = new Vector2(grow.X / 2f, 0f);
+        shade.RaycastTarget = false;
+    }
+
+    private static void Hidden(SceneObject obj) => obj.SetActive(false);
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Sandlot.Engine.Animation;
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Networking.Sync;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Player;
+using Sandlot.Game.Player.Camera;
+using Sandlot.Game.Weapons;
+
+namespace Sandlot.Game.Content.Player;
+
+/// <summary>
+/// The character "MyPlayer": a body with frozen rotation and a capsule, its controller, health, look sync and
+/// weapons, a posed figure, a name plate for the others and a third-person camera rig for the owner.
+/// </summary>
+public static class MyPlayerTemplate
+{
+    public const string CameraRigName = "Free Look Camera Rig";
+    public const string NamePlateName = "NickName";
+
+    /// <summary>Animation parameters the controller, the health and the weapons write, and the others see.</summary>
+    public static readonly string[] SyncedParameters = ["h", "v", "aiming", "crouching", "MType_Move", "MType_Attack", "MType_Reload", "bSpeed", "attack", "reload", "death"];
+
+    public static void Register(World world) => world.Templates.Register(TemplateNames.MyPlayer, Build);
+
+    private static SceneObject Build(World world)
+    {
+        var root = new SceneObject(world, TemplateNames.MyPlayer) { Tag = Tags.Player };
+        var view = root.AddComponent<NetworkView>();
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 70f;
+        body.UseGravity = false;
+        body.Interpolate = true;
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.92f, 0f);
+        capsule.Material = new PhysicsMaterial(0f, 0f);
+        var animator = Animator(root);
+        var audio = root.AddComponent<AudioSource>();
+        var health = root.AddComponent<PlayerManager>();
+        var controller = root.AddComponent<PlayerMyController>();
+        root.AddComponent<V_LookSync>().player_controller = controller;
+        var pose = CharacterModel.Build(root);
+        var hand = new SceneObject(world, "WeaponHolder", pose.rightArm).Transform;
+        hand.LocalPosition = new Vector3(0f, -0.56f, 0.06f);
+        hand.LocalRotation = MathEx.Euler(85f, 0f, 0f);
+        var weapons = root.AddComponent<WeaponManager>();
+        weapons.weapons = WeaponModels.Build(hand);
+        weapons.FlameThrower = weapons.weapons[8];
+        weapons.MachineGun = weapons.weapons[9];
+        weapons.GrenadeLauncher = weapons.weapons[10];
+        foreach (var weapon in weapons.weapons)
+        {
+            weapon.ownerView = view;
+        }
+
+        root.AddComponent<TransformSync>();
+        root.AddComponent<AnimatorSync>().Parameters = SyncedParameters;
+
+        var rig = CameraRig(root, controller);
+        health.camera = rig.SceneObject;
+        health.look_camera = rig.cam;
+        health.death_audio = SoundBank.Shared[SoundNames.Death];
+        health.nick_name = NamePlate(root);
+        health.weapon_manager = weapons;
+        health.audio_source = audio;
+
+        controller.animator = animator;
+        controller.weapon_manager = weapons;
+        controller.capsule_collider = capsule;
+        controller.camera_orbit = rig.SceneObject.GetComponent<CameraOrbitMy>();
+        return root;
+    }
+
+    private static Animator Animator(SceneObject root)
+    {
+        var animator = root.AddComponent<Animator>();
+        foreach (var name in new[] { "h", "v", "MType_Move", "MType_Attack", "MType_Reload", "bSpeed" })
+        {
+            animator.AddFloat(name);
+        }
+
+        foreach (var name in new[] { "aiming", "crouching", "attack", "reload", "death" })
+        {
+            animator.AddBool(name);
+        }
+
+        animator.AddTrigger("Damaged");
+        return animator;
+    }
+
+    private static FreeLookCam CameraRig(SceneObject root, PlayerMyController controller)
+    {
+        var world = root.World;
+        var rigObject = new SceneObject(world, CameraRigName, root.Transform);
+        var pivot = new SceneObject(world, "Pivot", rigObject.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+        var cameraObject = new SceneObject(world, "Main Camera", pivot.Transform) { Tag = Tags.MainCamera };
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -3.2f);
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 60f;
+
+        var orbit = rigObject.AddComponent<CameraOrbitMy>();
+        orbit.camera_PositionOffset_normal = 0f;
+        orbit.camera_PositionOffset_aiming = 1.4f;
+        var look = rigObject.AddComponent<FreeLookCam>();
+        look.target = root.Transform;
+        look.updateType = UpdateType.LateUpdate;
+        look.moveSpeed = 18f;
+        look.z = controller;
+        look.cam = cameraObject.Transform;
+        look.pivot = pivot.Transform;
+        var clip = rigObject.AddComponent<ProtectCameraFromWallClip>();
+        clip.p = orbit;
+        rigObject.SetActive(false);
+        return look;
+    }
+
+    private static SceneObject NamePlate(SceneObject root)
+    {
+        var canvas = UiBuilder.WorldCanvas(root.World, NamePlateName, root.Transform, new Vector2(240f, 40f), 0.01f).SceneObject;
+        canvas.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        canvas.AddComponent<NickName>();
+        var label = UiBuilder.Label(canvas, "Name", string.Empty, 26f, Engine.Gui.TextAnchor.MiddleCenter);
+        label.Rect!.Stretch();
+        label.Color = new Color(1f, 1f, 1f);
+        label.OutlineWidth = 2f;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
+        canvas.SetActive(false);
+        return canvas;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Sandlot.Game.Content.Props;
+
+/// <summary>The props of the spawn menu: the template each entry spawns and the caption it shows.</summary>
+public static class PropCatalog
+{
+    public static IReadOnlyList<(string Template, string Caption)> Props { get; } =
+    [
+        ("Crate", "Wooden crate"),
+        ("Barrel", "Oil barrel"),
+        ("TrafficCone", "Traffic cone"),
+        ("Plank", "Long plank"),
+        ("BeachBall", "Beach ball"),
+        ("Tyre", "Old tyre"),
+    ];
+}

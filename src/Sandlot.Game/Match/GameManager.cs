@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Time;
+using Sandlot.Game.Lobby;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Match;
+
+/// <summary>
+/// Runs once per map scene on every client: spawns the HUD and the local character, respawns it on request,
+/// creates spawn-menu objects as room objects through the master client, and returns to the menu when the
+/// connection is lost.
+/// </summary>
+public sealed class GameManager : Component, INetworkCallbacks
+{
+    private static readonly WorldLocal<GameManager?> s_instance = new();
+
+    public Transform[] spawn_points = [];
+    public SceneObject? player;
+    public SceneObject? scene_camera;
+    public Reklama? reklama;
+    public bool spawn_process;
+
+    /// <summary>Templates the master creates on request: the spawn menu's entries and nothing else.</summary>
+    public HashSet<string> spawnable = new(StringComparer.Ordinal);
+
+    public static GameManager? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void OnFirstActive()
+    {
+        StartRoutine(SpawnRoutine(0f));
+        World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, 0);
+        World.Time.TimeScale = 1f;
+    }
+
+    private IEnumerator SpawnRoutine(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        World.Instantiate(TemplateNames.PlayerCanvas);
+        player = SpawnCharacter();
+        scene_camera?.SetActive(false);
+    }
+
+    public void Respawn(float respawnTime) => StartRoutine(RespawnRoutine(respawnTime));
+
+    private IEnumerator RespawnRoutine(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        if (player != null && !player.IsDestroying)
+        {
+            World.Network.Destroy(player);
+        }
+
+        player = SpawnCharacter();
+    }
+
+    /// <summary>Network-instantiates the character at a random spawn point, facing the way the point faces.</summary>
+    public SceneObject? SpawnCharacter()
+    {
+        var point = spawn_points[World.Random.Range(0, spawn_points.Length)];
+        return World.Network.Instantiate(TemplateNames.MyPlayer, point.Position, point.Rotation);
+    }
+
+    public void SpawnOjectGui(string name)
+    {
+        if (player == null)
+        {
+            return;
+        }
+
+        var t = player.Transform;
+        SpawnObject(name, t.Position + (Vector3.UnitY * 2f) + (t.Forward * 4f));
+    }
+
+    public void SpawnObject(string name, Vector3 position)
+    {
+        if (spawn_process)
+        {
+            return;
+        }
+
+        StartRoutine(SpawnCooldown());
+        if (World.Network.IsMasterClient)
+        {
+            SpawnObjectMaster(name, position);
+        }
+        else
+        {
+            NetworkView.Get(this)?.RPC(RpcNames.SpawnObjectMaster, RpcTarget.MasterClient, name, position);
+        }
+    }
+
+    private IEnumerator SpawnCooldown()
+    {
+        spawn_process = true;
+        yield return new WaitSeconds(0.6f);
+        spawn_process = false;
+    }
+
+    [NetworkCallable]
+    public void SpawnObjectMaster(string name, Vector3 position)
+    {
+        // Any client may ask; only the spawn menu's own templates are made, at a real position.
+        if (!spawnable.Contains(name) || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            World.Log.Warning($"Refused to spawn \"{name}\" at {position}: not a spawn-menu object");
+            return;
+        }
+
+        World.Network.InstantiateRoomObject(name, position, Quaternion.Identity);
+    }
+
+    void INetworkCallbacks.OnDisconnected(DisconnectCause cause, string message) => World.LoadScene(SceneNames.MainMenu);
+}

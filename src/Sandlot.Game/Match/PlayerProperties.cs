@@ -1,0 +1,42 @@
+using System.Globalization;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Net.Client;
+
+namespace Sandlot.Game.Match;
+
+/// <summary>Kills and deaths kept in each player's properties; a number never written reads as 0. Each write sends only its key.</summary>
+public static class PlayerProperties
+{
+    public static int GetKills(NetPlayer player) => Read(player, PropiertiesKeys.Kills);
+
+    public static int GetDeaths(NetPlayer player) => Read(player, PropiertiesKeys.Deaths);
+
+    public static void SetKills(NetPlayer player, int newScore) => Write(player, PropiertiesKeys.Kills, newScore);
+
+    public static void SetDeaths(NetPlayer player, int newScore) => Write(player, PropiertiesKeys.Deaths, newScore);
+
+    public static void AddKills(NetPlayer player, int scoreToAddToCurrent) => SetKills(player, GetKills(player) + scoreToAddToCurrent);
+
+    public static void AddDeaths(NetPlayer player, int scoreToAddToCurrent) => SetDeaths(player, GetDeaths(player) + scoreToAddToCurrent);
+
+    private static int Read(NetPlayer player, string key) =>
+        player.Properties.TryGetValue(key, out var value) && value is not null
+            ? value is int number ? number : Convert.ToInt32(value, CultureInfo.InvariantCulture)
+            : 0;
+
+    private static void Write(NetPlayer player, string key, int value)
+    {
+        var network = World.Current.Network;
+        var changes = new Dictionary<string, object?> { [key] = value };
+        if (player.IsLocal)
+        {
+            network.SetLocalPlayerProperties(changes);
+        }
+        else
+        {
+            // The service refuses writes to another player's numbers; asking is still the caller's choice.
+            network.Connection?.SetPlayerProperties(player.ActorNumber, changes);
+        }
+    }
+}

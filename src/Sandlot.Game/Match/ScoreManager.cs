@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Numerics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Net.Client;
+
+namespace Sandlot.Game.Match;
+
+/// <summary>Zeroes the local numbers at match start, credits kills named in "KillMessage", and builds the scoreboard on request.</summary>
+public sealed class ScoreManager : Component
+{
+    private static readonly WorldLocal<ScoreManager?> s_instance = new();
+
+    /// <summary>The template of one row; its first three text labels, depth first, are nickname, kills and deaths.</summary>
+    public string player_button_template = "ScoreRow";
+    public List<SceneObject> players_button_list = [];
+
+    public static ScoreManager? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void OnFirstActive()
+    {
+        var local = World.Network.LocalPlayer;
+        if (local != null)
+        {
+            PlayerProperties.SetKills(local, 0);
+            PlayerProperties.SetDeaths(local, 0);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var list = GuiManager.Instance?.players_list;
+        if (list == null)
+        {
+            return;
+        }
+
+        if (World.Input.GetButtonDown(InputNames.Score))
+        {
+            list.SetActive(!list.ActiveSelf);
+            if (list.ActiveSelf)
+            {
+                GetScorePlayers();
+            }
+        }
+    }
+
+    [NetworkCallable]
+    public void KillMessage(string killer, string killed)
+    {
+        var local = World.Network.LocalPlayer;
+        if (local != null && killer == local.Nickname && killed != local.Nickname)
+        {
+            PlayerProperties.AddKills(local, 1);
+        }
+
+        ChatManager.Instance?.PostKillMessage(killer, killed);
+    }
+
+    /// <summary>The room's players by kills (most first), then deaths (fewest first), ties keeping the room's order.</summary>
+    public static List<NetPlayer> SortedPlayers(IList<NetPlayer> players)
+    {
+        var sorted = new List<NetPlayer>(players);
+        var order = new Dictionary<NetPlayer, int>();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            order[sorted[i]] = i;
+        }
+
+        sorted.Sort((a, b) =>
+        {
+            var byKills = PlayerProperties.GetKills(b).CompareTo(PlayerProperties.GetKills(a));
+            if (byKills != 0)
+            {
+                return byKills;
+            }
+
+            var byDeaths = PlayerProperties.GetDeaths(a).CompareTo(PlayerProperties.GetDeaths(b));
+            return byDeaths != 0 ? byDeaths : order[a].CompareTo(order[b]);
+        });
+        return sorted;
+    }
+
+    public void GetScorePlayers()
+    {
+        var root = GuiManager.Instance?.players_list_root;
+        var sorted = SortedPlayers(World.Network.Players);
+        foreach (var row in players_button_list)
+        {
+            if (!row.IsDestroying)
+            {
+                World.Destroy(row);
+            }
+        }
+
+        players_button_list.Clear();
+        foreach (var player in sorted)
+        {
+            var row = World.Instantiate(player_button_template, Vector3.Zero, Quaternion.Identity, root);
+            if (row == null)
+            {
+                continue;
+            }
+
+            players_button_list.Add(row);
+            row.Transform.LocalScale = Vector3.One;
+            var labels = row.GetComponentsInChildren<Text>(includeInactive: true);
+            labels[0].Value = player.Nickname;
+            labels[1].Value = PlayerProperties.GetKills(player).ToString(CultureInfo.InvariantCulture);
+            labels[2].Value = PlayerProperties.GetDeaths(player).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

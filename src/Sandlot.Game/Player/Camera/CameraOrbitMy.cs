@@ -1,0 +1,12 @@
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Game.Player.Camera;
+
+/// <summary>The aim offset of the camera rig: the movement controller moves it, the wall-clip protection subtracts it from the distance.</summary>
+public sealed class CameraOrbitMy : Component
+{
+    public float camera_PositionOffset_normal;
+    public float camera_PositionOffset_aiming = 1.2f;
+    public float cameraPositionOffset_current;
+    public float speed_offsetChange = 15f;
+}

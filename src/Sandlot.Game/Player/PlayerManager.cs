@@ -1,0 +1,139 @@
+using System.Globalization;
+using Sandlot.Engine.Animation;
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Player;
+
+/// <summary>
+/// The character's health. Every client runs the damage handler; only the owner changes the number, dies,
+/// reports the kill and opens the respawn panel. Also sets up the owner's camera and the others' name plate.
+/// </summary>
+public sealed class PlayerManager : Component
+{
+    public float current_hp = 100f;
+    public SceneObject? camera;
+    public Transform? look_camera;
+    public AudioClip? death_audio;
+    public SceneObject? nick_name;
+    public RigidBody? rig;
+    public Animator? animator;
+    public GameManager? game_manager;
+    public AudioSource? audio_source;
+    public bool death;
+
+    /// <summary>Told when the character dies; the weapons stop their attack state.</summary>
+    public IPlayerDeathListener? weapon_manager;
+
+    private NetworkView? _view;
+
+    private bool IsMine => _view == null || _view.IsMine;
+
+    protected override void OnFirstActive()
+    {
+        _view = NetworkView.Get(this);
+        rig = GetComponent<RigidBody>();
+        animator = GetComponent<Animator>();
+        game_manager = GameManager.Instance;
+        audio_source = GetComponent<AudioSource>();
+        if (IsMine)
+        {
+            if (camera != null)
+            {
+                camera.Transform.SetParent(null, keepWorldPose: true);
+                camera.SetActive(true);
+            }
+
+            UpdateHpText();
+        }
+        else
+        {
+            if (rig != null)
+            {
+                rig.IsKinematic = true;
+            }
+
+            if (nick_name != null)
+            {
+                nick_name.SetActive(true);
+                var label = nick_name.GetComponentInChildren<Text>(includeInactive: true);
+                if (label != null)
+                {
+                    label.Value = _view?.Owner?.Nickname ?? string.Empty;
+                }
+            }
+        }
+    }
+
+    [NetworkCallable]
+    public void TakeDamage(float damage, string fromPlayerId)
+    {
+        if (IsMine)
+        {
+            current_hp -= damage;
+            UpdateHpText();
+            if (current_hp <= 0f && !death)
+            {
+                var victim = World.Network.Nickname;
+                var scores = ScoreManager.Instance != null ? NetworkView.Get(ScoreManager.Instance) : null;
+                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, fromPlayerId, victim);
+                Death();
+                _view?.RPC(RpcNames.Death, RpcTarget.Others);
+                game_manager?.reklama?.ShowInterstitialTimer();
+                GuiManager.Instance?.RespawnPanelActive();
+            }
+        }
+
+        animator?.SetTrigger("Damaged");
+    }
+
+    [NetworkCallable]
+    public void Death()
+    {
+        if (audio_source != null && death_audio != null)
+        {
+            audio_source.PlayOneShot(death_audio);
+        }
+
+        weapon_manager?.OnPlayerDeath();
+        if (IsMine)
+        {
+            death = true;
+            animator?.SetBool("death", true);
+            var local = World.Network.LocalPlayer;
+            if (local != null)
+            {
+                PlayerProperties.AddDeaths(local, 1);
+            }
+        }
+    }
+
+    public void AddHp(float count)
+    {
+        current_hp = Math.Clamp(current_hp + count, 0f, 100f);
+        UpdateHpText();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (camera != null && !camera.IsDestroying)
+        {
+            World.Destroy(camera);
+        }
+    }
+
+    private void UpdateHpText()
+    {
+        var text = GuiManager.Instance?.hp_text;
+        if (text != null)
+        {
+            text.Value = ((int)current_hp).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Game.Weapons;
+
+/// <summary>One weapon a character carries: its fixed settings and its live ammunition and timers (fixed-step time).</summary>
+public sealed class Weapon : Component
+{
+    public WeaponType type;
+    public int HAS_AMMO;
+    public int CLIP_SIZE;
+    public int AMMO_IN_CLIP;
+    public float MOTION_TYPE_MOVEMENT_DIRECTIONAL;
+    public float MOTION_TYPE_MOVEMENT_BASE;
+    public float MOTION_TYPE_ATTACK;
+    public float MOTION_TYPE_RELOAD;
+    public float ATTACK_RATE = 0.35f;
+    public float RELOAD_RATE = 1.0f;
+    public float NEXT_ATTACK_EVENT;
+    public float NEXT_RELOAD_EVENT;
+    public float damage;
+    public float random;
+    public NetworkView? ownerView;
+    public AudioClip? fire_sound;
+
+    public bool IS_ATTACKING => World.Time.FixedTime < NEXT_ATTACK_EVENT;
+
+    public bool CLIP_EMPTY => AMMO_IN_CLIP <= 0;
+
+    public bool IS_RELOADING => World.Time.FixedTime < NEXT_RELOAD_EVENT;
+
+    public bool HAS_AMMO_BOOL => HAS_AMMO > 0;
+
+    public bool CLIP_FULL => CLIP_SIZE == AMMO_IN_CLIP;
+}

@@ -1,10 +1,16 @@
 using BenchmarkDotNet.Running;
 using Sandlot.Bench.Net;
+using Sandlot.Bench.Networking;
 using Sandlot.Bench.Physics;
 
 if (args.Length > 0 && args[0] == "net-load")
 {
     return NetLoadCommand.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "match-bandwidth")
+{
+    return MatchBandwidthCommand.Run(args[1..]);
 }
 
 if (args.Length > 0 && args[0] == "physics-scene")

@@ -22,6 +22,7 @@ internal static class LoadServerProcess
                 var host = new RoomServerHost(new RoomServerHostOptions
                 {
                     Port = options.Port,
+                    TransportThreads = options.TransportThreads,
                     MaxPlayers = 20_000,
                     MaxRooms = 5_000,
                     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

@@ -19,7 +19,7 @@ internal static class NetLoadCommand
 
         string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : [options.Mode];
         Console.WriteLine(NetLoadOptions.Usage);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}, our transport threads {options.TransportThreads}"));
         Console.WriteLine(LoadResult.Header);
         var port = options.Port;
         foreach (var clients in options.Clients)
@@ -36,7 +36,7 @@ internal static class NetLoadCommand
 
     private static LoadResult RunOne(NetLoadOptions options, string mode, int count, int port)
     {
-        using var server = new ServerChild(mode, port, options.FlushMs);
+        using var server = new ServerChild(mode, port, options.FlushMs, options.TransportThreads);
         var control = new LoadControl();
         var clients = new List<ILoadClient>();
         var workers = Enumerable.Range(0, options.Workers).Select(i => new LoadWorker(control, options, port, i + 1)).ToList();

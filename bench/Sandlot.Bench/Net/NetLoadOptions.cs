@@ -33,6 +33,9 @@ internal sealed class NetLoadOptions
     /// <summary>Our clients write their streams on whole ticks of the server's clock.</summary>
     public bool Align { get; private set; } = true;
 
+    /// <summary>Our server lets the UDP library use its own threads.</summary>
+    public bool TransportThreads { get; private set; } = true;
+
     /// <summary>Set in the child process that hosts the server under test.</summary>
     public string? Serve { get; private set; }
 
@@ -57,6 +60,7 @@ internal sealed class NetLoadOptions
                 case "--port": options.Port = Int(value); i++; break;
                 case "--flush-ms": options.FlushMs = Int(value); i++; break;
                 case "--align": options.Align = bool.Parse(value); i++; break;
+                case "--transport-threads": options.TransportThreads = bool.Parse(value); i++; break;
                 case "--serve": options.Serve = value; i++; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }
@@ -67,7 +71,7 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790] [--flush-ms 5] [--align true]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790] [--flush-ms 5] [--align true] [--transport-threads true]";
 
     private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
 }

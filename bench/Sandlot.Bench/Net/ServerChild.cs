@@ -9,7 +9,7 @@ internal sealed class ServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port, int flushMs)
+    public ServerChild(string mode, int port, int flushMs, bool transportThreads)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -23,7 +23,7 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         }
 
-        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture) })
+        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString() })
         {
             start.ArgumentList.Add(argument);
         }

@@ -140,7 +140,7 @@ public sealed partial class RoomClient
         }
 
         var frame = _unreliableOut.BeginFrame(MessageType.Stream);
-        _unreliableOut.WriteInt32(viewId);
+        _unreliableOut.WriteVarUInt((uint)viewId);
         _unreliableOut.WriteBytes(payload);
         _unreliableOut.EndFrame(frame);
     }

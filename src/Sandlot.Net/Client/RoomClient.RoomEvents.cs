@@ -108,8 +108,8 @@ public sealed partial class RoomClient
             case MessageType.RpcReceived:
                 return OnRpc(room, ref reader);
             case MessageType.StreamReceived:
-                var sender = reader.ReadInt32();
-                var streamView = reader.ReadInt32();
+                var sender = (int)reader.ReadVarUInt();
+                var streamView = (int)reader.ReadVarUInt();
                 var payload = reader.ReadBytesSpan(_limits.MaxStreamPayload);
                 if (room is not null && reader.IsCompleteAndValid)
                 {

@@ -62,9 +62,11 @@ public sealed partial class RoomServer
 
     private bool HandleStream(ClientSession session, ReadOnlySpan<byte> body)
     {
+        // Streams are most of the traffic, so their ids travel as variable-length integers.
         var reader = new NetReader(body);
-        var viewId = reader.ReadInt32();
+        var raw = reader.ReadVarUInt();
         reader.ReadBytesSpan(_limits.MaxStreamPayload);
+        var viewId = (int)Math.Min(raw, int.MaxValue);
         if (!reader.IsCompleteAndValid)
         {
             return false;
@@ -92,7 +94,7 @@ public sealed partial class RoomServer
         }
 
         var frame = BeginScratch(MessageType.StreamReceived);
-        _scratch.WriteInt32(session.Actor);
+        _scratch.WriteVarUInt((uint)session.Actor);
         _scratch.WriteRaw(body);
         var bytes = EndScratch(frame);
         foreach (var player in room.Players)

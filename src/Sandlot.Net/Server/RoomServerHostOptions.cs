@@ -28,6 +28,12 @@ public sealed class RoomServerHostOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>
+    /// True: the UDP library receives and sends on threads of its own, spreading a busy server over three
+    /// cores. False: everything runs on the host's one thread, which costs less per message.
+    /// </summary>
+    public bool TransportThreads { get; init; } = true;
+
     /// <summary>Further server rules; its MaxRooms and MaxConnections are replaced by the caps above.</summary>
     public RoomServerOptions Server { get; init; } = new();
 }

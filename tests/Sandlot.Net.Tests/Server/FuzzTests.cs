@@ -93,7 +93,7 @@ public sealed class FuzzTests
         });
         Add(MessageType.Stream, w =>
         {
-            w.WriteInt32(view);
+            w.WriteVarUInt((uint)view);
             w.WriteBytes(new byte[40]);
         });
         Add(MessageType.Instantiate, w =>

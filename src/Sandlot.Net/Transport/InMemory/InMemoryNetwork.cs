@@ -3,6 +3,7 @@ namespace Sandlot.Net.Transport.InMemory;
 /// <summary>
 /// A simulated network for tests, driven by a manual clock: nothing moves until <see cref="Advance"/>
 /// and the endpoints' Poll calls. Faults come from a seeded random source, so runs repeat exactly.
+/// LiteNetLib's own loss and latency simulation is compiled out of its release package, so faults live here.
 /// </summary>
 public sealed class InMemoryNetwork
 {

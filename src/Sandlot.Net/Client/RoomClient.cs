@@ -70,7 +70,7 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
     /// state streams on whole multiples of the serialisation interval of this clock lets the server
     /// gather a room's streams into one packet per recipient without waiting for them.
     /// </summary>
-    public long ServerTimeMs => _clock() + _clockOffset;
+    public long ServerTimeMs => _clock() + _clockOffset + _transport.RoundTripMs;
 
     public void Connect(string address, int port, string gameVersion, string nickname)
     {
@@ -183,8 +183,8 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
 
     /// <summary>
     /// Takes the server's clock from its welcome, read as the packet arrives rather than when it is
-    /// dispatched. The offset includes the one-way delay, so a send at a whole server tick here
-    /// reaches the server at that tick, where it is gathered with the rest of its room.
+    /// dispatched. The offset is one one-way delay behind the server; adding the round trip puts the
+    /// estimate one one-way delay ahead, at the moment a message sent now arrives.
     /// </summary>
     private void SyncClock(ReadOnlySpan<byte> packet)
     {

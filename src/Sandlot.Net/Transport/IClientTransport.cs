@@ -5,6 +5,9 @@ public interface IClientTransport : IDisposable
 {
     int MaxUnreliablePacketSize { get; }
 
+    /// <summary>Current round-trip time to the server in milliseconds, 0 while unknown.</summary>
+    int RoundTripMs { get; }
+
     void Connect(string address, int port);
 
     void Poll(ITransportListener listener);

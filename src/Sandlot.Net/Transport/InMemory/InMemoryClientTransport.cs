@@ -16,6 +16,8 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     public int MaxUnreliablePacketSize => 1200;
 
+    public int RoundTripMs => 2 * _options.LatencyMs;
+
     /// <summary>Bytes this client has received so far.</summary>
     public long BytesReceived => _link?.ToClient.BytesDelivered ?? 0;
 

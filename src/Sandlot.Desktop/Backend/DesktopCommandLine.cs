@@ -28,10 +28,23 @@ internal static class DesktopCommandLine
 
     public static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
 
+    public static readonly Option<string?> Connect = new("--connect") { Description = "Join the room service at HOST:PORT (a LAN game or a dedicated server) instead of the embedded one" };
+    public static readonly Option<string?> Nickname = new("--nickname") { Description = "Use this nickname (it is stored, as if typed in the menu)" };
+    public static readonly Option<bool> HostLan = new("--host-lan") { Description = "Host the room service for the local network and announce it there" };
+    public static readonly Option<bool> Server = new("--server") { Description = "Run the dedicated room server without a window; stop it with Ctrl+C" };
+    public static readonly Option<int?> Port = new("--port") { Description = "The room service's UDP port (default 7777)" };
+    public static readonly Option<int?> MaxRooms = new("--max-rooms") { Description = "Dedicated server: most rooms at once" };
+    public static readonly Option<int?> MaxPlayers = new("--max-players") { Description = "Dedicated server: most connected players" };
+    public static readonly Option<string?> LogLevel = new("--log-level") { Description = "Dedicated server log level: trace, debug, information, warning, error" };
+    public static readonly Option<string?> Play = new("--play") { Description = "Skip the menu: join or create a room on this map (Desert, Field, Construct, Construct_2, Builders, Snow)" };
+    public static readonly Option<bool> NoAdverts = new("--no-adverts") { Description = "Never show the game's advert cards" };
+    public static readonly Option<bool> TouchControls = new("--touch-controls") { Description = "Show the on-screen stick and buttons in matches" };
+    public static readonly Option<string?> Data = new("--data") { Description = "Folder for the store, the settings and the log (default: the user's data folder)" };
+
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Play, NoAdverts, TouchControls, Data];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -65,7 +78,44 @@ internal static class DesktopCommandLine
             return "--width and --height must be at least 64";
         }
 
+        if (options.Connect != null && !TryParseEndpoint(options.Connect, out _, out _))
+        {
+            return "--connect takes HOST:PORT, for example 192.168.1.20:7777";
+        }
+
+        if (options.Port is < 1 or > 65535)
+        {
+            return "--port must be between 1 and 65535";
+        }
+
+        if (options.Play != null && !Sandlot.Game.Lobby.Vocabulary.SceneNames.Maps.Contains(options.Play))
+        {
+            return "--play takes one of: " + string.Join(", ", Sandlot.Game.Lobby.Vocabulary.SceneNames.Maps);
+        }
+
+        if (options.LogLevel != null && !Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(options.LogLevel, ignoreCase: true, out _))
+        {
+            return "--log-level takes trace, debug, information, warning or error";
+        }
+
         return options.Quality is < 0 or > 2 ? "--quality must be 0, 1 or 2" : null;
+    }
+
+    /// <summary>Reads "host:port"; the host may be a name, an IPv4 address or a bracketed IPv6 address.</summary>
+    public static bool TryParseEndpoint(string text, out string host, out int port)
+    {
+        host = string.Empty;
+        port = 0;
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+        {
+            return false;
+        }
+
+        host = text[..colon].Trim('[', ']');
+        return host.Length > 0
+            && int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            && port is > 0 and < 65536;
     }
 
     public static DesktopOptions Read(ParseResult result)
@@ -83,6 +133,18 @@ internal static class DesktopCommandLine
             Quality = result.GetValue(Quality),
             Width = result.GetValue(Width),
             Height = result.GetValue(Height),
+            Connect = result.GetValue(Connect),
+            Nickname = result.GetValue(Nickname),
+            HostLan = result.GetValue(HostLan),
+            Server = result.GetValue(Server),
+            Port = result.GetValue(Port),
+            MaxRooms = result.GetValue(MaxRooms),
+            MaxPlayers = result.GetValue(MaxPlayers),
+            LogLevel = result.GetValue(LogLevel),
+            Play = result.GetValue(Play),
+            NoAdverts = result.GetValue(NoAdverts),
+            TouchControls = result.GetValue(TouchControls),
+            DataFolder = result.GetValue(Data),
         };
     }
 }

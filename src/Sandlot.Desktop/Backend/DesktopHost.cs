@@ -22,6 +22,11 @@ internal static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        if (options.Server)
+        {
+            return DedicatedServer.Run(options);
+        }
+
         ScriptedInput? script = null;
         if (options.ScriptPath != null)
         {
@@ -43,7 +48,18 @@ internal static class DesktopHost
             return ExitNoWindow;
         }
 
-        var world = new World(new WorldOptions { Name = "desktop", LogSinks = [new TextWriterLogSink(Console.Out)] });
+        var sample = options.Sample || options.Stress;
+        var dataFolder = GameBoot.DataFolder(options);
+        var fileLog = sample ? null : GameBoot.OpenLogFile(dataFolder);
+        ILogSink[] sinks = fileLog == null ? [new TextWriterLogSink(Console.Out)] : [new TextWriterLogSink(Console.Out), fileLog];
+        var world = new World(new WorldOptions
+        {
+            Name = "desktop",
+            Seed = (ulong)Environment.TickCount64,
+            StorePath = sample ? null : Path.Combine(dataFolder, "store.json"),
+            LogSinks = sinks,
+        });
+        world.Physics.Multithreaded = true;
         if (script != null)
         {
             world.Input.Sources.Add(script);
@@ -54,8 +70,15 @@ internal static class DesktopHost
             world.Rendering.Quality.SetLevel(quality);
         }
 
-        // Until the game's own scenes exist, the program always shows the sample scene.
-        SampleScene.Build(world, options.Stress);
+        if (sample)
+        {
+            SampleScene.Build(world, options.Stress);
+        }
+        else
+        {
+            GameBoot.Install(world, options, dataFolder);
+        }
+
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -78,7 +101,9 @@ internal static class DesktopHost
         }
         finally
         {
+            world.Network.Dispose();
             Raylib.CloseWindow();
+            (fileLog as IDisposable)?.Dispose();
         }
     }
 
@@ -117,7 +142,6 @@ internal static class DesktopHost
 
             timings.Begin();
             world.Frame(deltaTime);
-            world.RunGuiPass();
             audio.Pump(world, deltaTime);
             timings.Lap(0);
 
@@ -135,7 +159,7 @@ internal static class DesktopHost
             Raylib.EndDrawing();
             timings.Lap(6);
             timings.EndFrame();
-            if (last)
+            if (last || world.IsQuitRequested)
             {
                 break;
             }

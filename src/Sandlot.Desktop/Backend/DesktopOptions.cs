@@ -27,4 +27,31 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>"host:port" of a room service to join.</summary>
+    public string? Connect { get; init; }
+
+    public string? Nickname { get; init; }
+
+    public bool HostLan { get; init; }
+
+    /// <summary>Run the dedicated server, no window.</summary>
+    public bool Server { get; init; }
+
+    public int? Port { get; init; }
+
+    public int? MaxRooms { get; init; }
+
+    public int? MaxPlayers { get; init; }
+
+    public string? LogLevel { get; init; }
+
+    /// <summary>A map to join or create a room on, skipping the menu.</summary>
+    public string? Play { get; init; }
+
+    public bool NoAdverts { get; init; }
+
+    public bool TouchControls { get; init; }
+
+    public string? DataFolder { get; init; }
 }

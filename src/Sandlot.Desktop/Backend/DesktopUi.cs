@@ -13,7 +13,23 @@ internal static class DesktopUi
 {
     private static readonly ConditionalWeakTable<World, DesktopUiState> s_states = [];
 
-    public static void Attach(World world) => _ = State(world);
+    /// <summary>Hooks the world to the keyboard and mouse, and registers every name of the key map so game code reading them before the first key press reads 0 quietly.</summary>
+    public static void Attach(World world)
+    {
+        _ = State(world);
+        foreach (var binding in Sandlot.Desktop.Backend.Input.DefaultKeyMap.Bindings)
+        {
+            switch (binding.Kind)
+            {
+                case Sandlot.Desktop.Backend.Input.BindingKind.Button when !world.Input.HasButton(binding.Name):
+                    world.Input.RegisterButton(binding.Name);
+                    break;
+                case Sandlot.Desktop.Backend.Input.BindingKind.KeyAxis or Sandlot.Desktop.Backend.Input.BindingKind.MouseAxis when !world.Input.HasAxis(binding.Name):
+                    world.Input.RegisterAxis(binding.Name);
+                    break;
+            }
+        }
+    }
 
     public static void Draw(World world, int screenWidth, int screenHeight) => State(world).Draw(screenWidth, screenHeight);
 

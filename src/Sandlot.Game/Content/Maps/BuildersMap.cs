@@ -9,8 +9,8 @@ namespace Sandlot.Game.Content.Maps;
 /// <summary>A new street of half-built houses, each at another stage: footings, brick walls, timber frames, scaffolding, a finished show house.</summary>
 internal static class BuildersMap
 {
-    private static readonly Color Grass = Hex("#7aa653");
-    private static readonly Color GrassLight = Hex("#88b35e");
+    private static readonly Color Grass = Hex("#6a9a48");
+    private static readonly Color GrassLight = Hex("#71a04c");
     private static readonly Color Mud = Hex("#8e7658");
     private static readonly Color Asphalt = Hex("#55585e");
     private static readonly Color AsphaltLight = Hex("#5e6168");
@@ -41,8 +41,8 @@ internal static class BuildersMap
             Sky: Hex("#9fcbef"),
             SunDirection: new Vector3(-0.6f, -0.7f, 0.25f),
             SunColor: Hex("#fff3dc"),
-            SunIntensity: 1.05f,
-            Ambient: Hex("#70798a"),
+            SunIntensity: 0.9f,
+            Ambient: Hex("#4c5260"),
             Fog: Hex("#cfe0ee"),
             FogStart: 60f,
             FogEnd: 230f);
@@ -68,7 +68,7 @@ internal static class BuildersMap
         kit.Bonus(30f, 40f);
         kit.Bonus(60f, 10f);
         kit.Bonus(-62f, -10f);
-        kit.Camera(new Vector3(-62f, 24f, -40f), new Vector3(2f, 2f, 6f));
+        kit.Camera(new Vector3(-62f, 18f, -34f), new Vector3(0f, 4f, 4f));
         return layout;
     }
 
@@ -99,19 +99,15 @@ internal static class BuildersMap
     private static Color Paint(Vector3 c, float up)
     {
         var z = MathF.Abs(c.Z);
-        if (z < 4f)
+        // Region edges sit on grid lines (every 2.5 units from -75) so they run straight.
+        if (z < 5f)
         {
             return Facet(c, Asphalt, AsphaltLight, 63, 0.3f);
         }
 
-        if (z < 6f)
-        {
-            return Pavement;
-        }
-
         foreach (var x in s_plots)
         {
-            if (MathF.Abs(c.X - x) < 8f && z > 9f && z < 27f)
+            if (MathF.Abs(c.X - x) < 7.5f && z > 10f && z < 27.5f)
             {
                 return Facet(c, Mud, Grass, 65, 0.15f);
             }
@@ -224,6 +220,8 @@ internal static class BuildersMap
             kit.Box(new Vector3(x, top, side * 0.85f), new Vector3(0.3f, 0.2f, 1.4f), Scaffold, 0f, collides: false);
         }
 
+        kit.Block(0f, -5.6f, 122f, 0.15f, 1.2f, Pavement);
+        kit.Block(0f, 5.6f, 122f, 0.15f, 1.2f, Pavement);
         kit.Block(-20f, 9f, 4f, 1.6f, 2f, Skip);
         kit.Block(22f, -9f, 4f, 1.6f, 2f, Skip);
         kit.Part(PartKind.Cylinder, new Vector3(-4f, kit.Ground(-4f, -9f) + 1.3f, -9f), new Vector3(1.3f, 1.6f, 1.3f), Skip, new Vector3(35f, 0f, 0f));

@@ -13,7 +13,7 @@ namespace Sandlot.Game.Content.Maps;
 internal static class Construct2Map
 {
     private static readonly Color Dirt = Hex("#8f7057");
-    private static readonly Color DirtLight = Hex("#9c7c60");
+    private static readonly Color DirtLight = Hex("#967659");
     private static readonly Color PitFloor = Hex("#7a6656");
     private static readonly Color Concrete = Hex("#b9aea4");
     private static readonly Color Deck = Hex("#8d8780");
@@ -39,7 +39,7 @@ internal static class Construct2Map
             SunDirection: new Vector3(0.8f, -0.35f, 0.3f),
             SunColor: Hex("#ffc890"),
             SunIntensity: 1.1f,
-            Ambient: Hex("#6a5f78"),
+            Ambient: Hex("#4a4258"),
             Fog: Hex("#d9a48c"),
             FogStart: 45f,
             FogEnd: 210f);
@@ -69,7 +69,7 @@ internal static class Construct2Map
         kit.Bonus(-44f, 26f);
         kit.Bonus(40f, -22f);
         kit.Bonus(-14f, 44f);
-        kit.Camera(new Vector3(62f, 24f, -58f), new Vector3(-2f, 2f, 6f));
+        kit.Camera(new Vector3(60f, 20f, -56f), new Vector3(-4f, 6f, 8f));
         return layout;
     }
 

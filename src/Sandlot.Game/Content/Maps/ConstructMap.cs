@@ -9,9 +9,10 @@ namespace Sandlot.Game.Content.Maps;
 /// <summary>A building site at noon: a three-storey concrete frame under a tower crane, container stacks, pipes and spoil heaps.</summary>
 internal static class ConstructMap
 {
-    private static readonly Color Dirt = Hex("#9a8468");
-    private static readonly Color DirtLight = Hex("#a88f72");
+    private static readonly Color Dirt = Hex("#8c7c66");
+    private static readonly Color DirtLight = Hex("#93826b");
     private static readonly Color Gravel = Hex("#8e8a82");
+    private static readonly Color GravelLight = Hex("#96928a");
     private static readonly Color Concrete = Hex("#b4b2ac");
     private static readonly Color Slab = Hex("#a3a19b");
     private static readonly Color Yellow = Hex("#f0b42a");
@@ -38,8 +39,8 @@ internal static class ConstructMap
             Sky: Hex("#a9c3dc"),
             SunDirection: new Vector3(-0.35f, -0.85f, -0.4f),
             SunColor: Hex("#fff8ec"),
-            SunIntensity: 1.05f,
-            Ambient: Hex("#7a8290"),
+            SunIntensity: 0.9f,
+            Ambient: Hex("#525866"),
             Fog: Hex("#c7d0d8"),
             FogStart: 50f,
             FogEnd: 220f);
@@ -62,7 +63,7 @@ internal static class ConstructMap
         kit.Bonus(-40f, 32f);
         kit.Bonus(30f, -30f);
         kit.Bonus(-44f, -10f);
-        kit.Camera(new Vector3(-54f, 28f, -58f), new Vector3(4f, 4f, 6f));
+        kit.Camera(new Vector3(-56f, 22f, -56f), new Vector3(4f, 7f, 6f));
         return layout;
     }
 
@@ -94,9 +95,9 @@ internal static class ConstructMap
 
     private static Color Paint(Vector3 c, float up)
     {
-        if (MathF.Abs(c.X) < 24f && MathF.Abs(c.Z) < 22f)
+        if (MathF.Abs(c.X) < 25f && MathF.Abs(c.Z) < 22.5f)
         {
-            return Facet(c, Gravel, Concrete, 43, 0.15f);
+            return Facet(c, Gravel, GravelLight, 43, 0.3f);
         }
 
         return up < 0.95f ? DirtLight : Facet(c, Dirt, DirtLight, 45, 0.3f);

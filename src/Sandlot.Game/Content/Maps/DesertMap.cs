@@ -10,12 +10,12 @@ namespace Sandlot.Game.Content.Maps;
 internal static class DesertMap
 {
     private static readonly Color Sand = Hex("#e3c28a");
-    private static readonly Color SandLight = Hex("#ebcd98");
+    private static readonly Color SandLight = Hex("#e7c892");
     private static readonly Color SandShade = Hex("#cfa56f");
     private static readonly Color Paving = Hex("#d9b98e");
     private static readonly Color Stone = Hex("#d8b27c");
     private static readonly Color StoneDark = Hex("#b88d5c");
-    private static readonly Color Rock = Hex("#b8653f");
+    private static readonly Color Rock = Hex("#a8603f");
     private static readonly Color RockDark = Hex("#96502f");
     private static readonly Color Cloth = Hex("#b8412e");
     private static readonly Color ClothTeal = Hex("#2f8c8a");
@@ -36,8 +36,8 @@ internal static class DesertMap
             Sky: Hex("#9cc7e6"),
             SunDirection: new Vector3(-0.5f, -0.75f, 0.45f),
             SunColor: Hex("#fff0d2"),
-            SunIntensity: 1.15f,
-            Ambient: Hex("#8a7a6a"),
+            SunIntensity: 0.9f,
+            Ambient: Hex("#5a4c40"),
             Fog: Hex("#e6d3b0"),
             FogStart: 60f,
             FogEnd: 230f);
@@ -63,7 +63,7 @@ internal static class DesertMap
         kit.Bonus(-12f, -12f);
         kit.Bonus(60f, 0f);
         kit.Bonus(-5f, 60f);
-        kit.Camera(new Vector3(-58f, 30f, -66f), new Vector3(4f, 0f, 6f));
+        kit.Camera(new Vector3(60f, 22f, -62f), new Vector3(-4f, 4f, 8f));
         return layout;
     }
 
@@ -95,7 +95,7 @@ internal static class DesertMap
 
     private static Color Paint(Vector3 c, float up)
     {
-        if (MathF.Sqrt((c.X * c.X) + (c.Z * c.Z)) < 19f && up > 0.995f)
+        if (MathF.Abs(c.X) < 17.5f && MathF.Abs(c.Z) < 17.5f)
         {
             return Facet(c, Paving, Stone, 5, 0.3f);
         }

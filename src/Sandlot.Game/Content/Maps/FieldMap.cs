@@ -9,13 +9,13 @@ namespace Sandlot.Game.Content.Maps;
 /// <summary>Green hills round a farmyard: a red barn with a hayloft, a silo, fenced pasture, an orchard, wheat and a windmill.</summary>
 internal static class FieldMap
 {
-    private static readonly Color Grass = Hex("#6fa646");
-    private static readonly Color GrassLight = Hex("#7fb44f");
-    private static readonly Color GrassShade = Hex("#5e9140");
+    private static readonly Color Grass = Hex("#5f9a3e");
+    private static readonly Color GrassLight = Hex("#66a142");
+    private static readonly Color GrassShade = Hex("#568d39");
     private static readonly Color Dirt = Hex("#a0825a");
     private static readonly Color DirtLight = Hex("#ad9066");
-    private static readonly Color Wheat = Hex("#dcc060");
-    private static readonly Color WheatDark = Hex("#c9a94c");
+    private static readonly Color Wheat = Hex("#d2b458");
+    private static readonly Color WheatDark = Hex("#c4a54c");
     private static readonly Color BarnRed = Hex("#a8342a");
     private static readonly Color Trim = Hex("#ece6d8");
     private static readonly Color Roof = Hex("#4c4a52");
@@ -42,8 +42,8 @@ internal static class FieldMap
             Sky: Hex("#8ec4f0"),
             SunDirection: new Vector3(0.45f, -0.8f, 0.35f),
             SunColor: Hex("#fff6e0"),
-            SunIntensity: 1.05f,
-            Ambient: Hex("#6f7f90"),
+            SunIntensity: 0.85f,
+            Ambient: Hex("#4a5564"),
             Fog: Hex("#c4dcef"),
             FogStart: 70f,
             FogEnd: 240f);
@@ -67,7 +67,7 @@ internal static class FieldMap
         kit.Bonus(-25f, -32f);
         kit.Bonus(-46f, -16f);
         kit.Bonus(25f, 0f);
-        kit.Camera(new Vector3(60f, 26f, -64f), new Vector3(0f, 2f, 8f));
+        kit.Camera(new Vector3(62f, 20f, -60f), new Vector3(-2f, 5f, 10f));
         return layout;
     }
 
@@ -105,12 +105,12 @@ internal static class FieldMap
 
     private static Color Paint(Vector3 c, float up)
     {
-        if (RoadDistance(c.X, c.Z) < 3f || (MathF.Abs(c.X - 10f) < 19f && MathF.Abs(c.Z - 10f) < 15f))
+        if (RoadDistance(c.X, c.Z) < 3f || (MathF.Abs(c.X - 10f) < 20f && MathF.Abs(c.Z - 10f) < 15f))
         {
             return Facet(c, Dirt, DirtLight, 31, 0.3f);
         }
 
-        if (c.X > 18f && c.X < 60f && c.Z > -62f && c.Z < -26f)
+        if (c.X > 17.5f && c.X < 60f && c.Z > -62.5f && c.Z < -25f)
         {
             return ((int)MathF.Floor(c.Z / 2.5f) & 1) == 0 ? Wheat : WheatDark;
         }

@@ -42,7 +42,7 @@ internal static class SnowMap
             SunDirection: new Vector3(0.3f, -0.6f, 0.7f),
             SunColor: Hex("#f4f2ff"),
             SunIntensity: 0.95f,
-            Ambient: Hex("#8a98b0"),
+            Ambient: Hex("#5f6a80"),
             Fog: Hex("#dce6f0"),
             FogStart: 35f,
             FogEnd: 170f);
@@ -68,7 +68,7 @@ internal static class SnowMap
         kit.Bonus(40f, -36f);
         kit.Bonus(-52f, 0f);
         kit.Bonus(6f, 44f);
-        kit.Camera(new Vector3(58f, 30f, -60f), new Vector3(0f, 0f, 4f));
+        kit.Camera(new Vector3(58f, 24f, -58f), new Vector3(0f, 3f, 6f));
         return layout;
     }
 

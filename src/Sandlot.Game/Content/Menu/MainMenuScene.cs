@@ -48,27 +48,53 @@ public static class MainMenuScene
     private static void Backdrop(SceneObject canvas)
     {
         UiBuilder.Panel(canvas, "Sky", MenuStyle.Sky).Rect!.Stretch();
-        var glow = UiBuilder.Panel(canvas, "Glow", MenuStyle.SkyLow);
-        glow.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(2000f, 260f));
-        glow.RaycastTarget = false;
-        var sun = MenuWidgets.RoundPanel(canvas, "Sun", MenuStyle.Sun, new Vector2(0.72f, 1f), new Vector2(0f, -150f), new Vector2(220f, 220f), 110f);
-        sun.Rect!.Pivot = new Vector2(0.5f, 1f);
+        Band(canvas, "SkyBand1", MenuStyle.SkyMid, 0.42f);
+        Band(canvas, "SkyBand2", MenuStyle.SkyLow, 0.55f);
+        var sun = MenuWidgets.RoundPanel(canvas, "Sun", MenuStyle.Sun, new Vector2(0.74f, 0.62f), Vector2.Zero, new Vector2(220f, 220f), 110f);
         sun.RaycastTarget = false;
-        Dune(canvas, "DuneFar", MenuStyle.DuneFar, 0.25f, -40f, 1500f, 300f);
-        Dune(canvas, "DuneFar2", MenuStyle.DuneFar, 0.9f, -60f, 1200f, 280f);
-        Dune(canvas, "DuneNear", MenuStyle.DuneNear, 0.6f, 80f, 1900f, 320f);
+        // Dunes: rows of huge overlapping discs whose tops make a rolling skyline.
+        Hills(canvas, "DuneFar", MenuStyle.DuneFar, top: 0.68f, radius: 420f, count: 5, shift: 0.1f);
+        Hills(canvas, "DuneNear", MenuStyle.DuneNear, top: 0.80f, radius: 520f, count: 4, shift: 0.35f);
     }
 
-    private static void Dune(SceneObject canvas, string name, Engine.Mathematics.Color color, float x, float y, float width, float height)
+    private static void Band(SceneObject canvas, string name, Engine.Mathematics.Color color, float from)
     {
-        var dune = MenuWidgets.RoundPanel(canvas, name, color, new Vector2(x, 1f), new Vector2(0f, y), new Vector2(width, height), height / 2f);
-        dune.Rect!.Pivot = new Vector2(0.5f, 0.5f);
-        dune.RaycastTarget = false;
+        var band = UiBuilder.Panel(canvas, name, color);
+        band.RaycastTarget = false;
+        var rect = band.Rect!;
+        rect.AnchorMin = new Vector2(0f, from);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = Vector2.Zero;
+    }
+
+    private static void Hills(SceneObject canvas, string name, Engine.Mathematics.Color color, float top, float radius, int count, float shift)
+    {
+        var group = UiBuilder.Element(canvas, name);
+        group.Stretch();
+        for (var i = 0; i < count; i++)
+        {
+            var x = (i + shift) / (count - 1f);
+            var lift = (i % 2 == 0 ? 0f : 40f) + (radius * 0.1f * (i % 3));
+            var disc = MenuWidgets.RoundPanel(group.SceneObject, name + i, color, new Vector2(x, top), new Vector2(0f, radius + lift), new Vector2(radius * 2f, radius * 2f), radius);
+            disc.Rect!.Pivot = new Vector2(0.5f, 0.5f);
+            disc.RaycastTarget = false;
+        }
+
+        var ground = UiBuilder.Panel(group.SceneObject, name + "Ground", color);
+        ground.RaycastTarget = false;
+        var rect = ground.Rect!;
+        rect.AnchorMin = new Vector2(0f, top + 0.12f);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = Vector2.Zero;
     }
 
     private static MainMenu BuildMainPanel(SceneObject canvas, ServerList browser, SceneObject multiplayerPanel)
     {
-        var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(460f, 380f)).SceneObject;
+        var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(460f, 340f)).SceneObject;
         MenuWidgets.Caption(panel, "NicknameLabel", "Nickname", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 24f));
         var nickname = MenuWidgets.TextInput(panel, "NicknameInput", "Your name", new Vector2(0f, 56f), new Vector2(380f, 44f));
         var multiplayer = MenuWidgets.ActionButton(panel, "MultiplayerButton", "Multiplayer", MenuStyle.Accent, new Vector2(0f, 132f), new Vector2(380f, 60f), 26f);

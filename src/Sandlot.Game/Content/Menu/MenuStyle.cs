@@ -6,7 +6,8 @@ namespace Sandlot.Game.Content.Menu;
 internal static class MenuStyle
 {
     public static readonly Color Sky = new(0.10f, 0.12f, 0.19f);
-    public static readonly Color SkyLow = new(0.24f, 0.20f, 0.27f);
+    public static readonly Color SkyMid = new(0.17f, 0.16f, 0.24f);
+    public static readonly Color SkyLow = new(0.30f, 0.22f, 0.28f);
     public static readonly Color Sun = new(0.98f, 0.66f, 0.33f);
     public static readonly Color DuneFar = new(0.55f, 0.38f, 0.27f);
     public static readonly Color DuneNear = new(0.76f, 0.55f, 0.33f);

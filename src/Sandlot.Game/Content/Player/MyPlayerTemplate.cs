@@ -102,9 +102,10 @@ public static class MyPlayerTemplate
         var world = root.World;
         var rigObject = new SceneObject(world, CameraRigName, root.Transform);
         var pivot = new SceneObject(world, "Pivot", rigObject.Transform);
-        pivot.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+        // Over the right shoulder, so the crosshair in the middle of the screen is not hidden by the character.
+        pivot.Transform.LocalPosition = new Vector3(0.55f, 1.75f, 0f);
         var cameraObject = new SceneObject(world, "Main Camera", pivot.Transform) { Tag = Tags.MainCamera };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -3.2f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -3.4f);
         var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 60f;
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Physics;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Player.Camera;
@@ -63,6 +65,13 @@ public class FreeLookCam : PivotRig
 
     protected override void OnDisabled() => World.Input.PointerLocked = false;
 
+    /// <summary>Where the target is drawn: a body between physics steps is drawn between its last two poses.</summary>
+    private Vector3 SeenPosition(Transform followed)
+    {
+        var body = followed.SceneObject.GetComponent<RigidBody>();
+        return body != null && body.Interpolate && !body.IsKinematic ? body.InterpolatedPosition(World.Time.StepInterpolation) : followed.Position;
+    }
+
     protected override void FollowTarget(float deltaTime)
     {
         if (target == null)
@@ -71,7 +80,7 @@ public class FreeLookCam : PivotRig
         }
 
         var t = Math.Clamp(moveSpeed * deltaTime, 0f, 1f);
-        Transform.Position += (target.Position - Transform.Position) * t;
+        Transform.Position += (SeenPosition(target) - Transform.Position) * t;
         if (pivot != null)
         {
             var height = z?.crouching == true ? 1.1f : 1.75f;

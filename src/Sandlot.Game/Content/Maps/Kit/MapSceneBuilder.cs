@@ -9,6 +9,9 @@ namespace Sandlot.Game.Content.Maps.Kit;
 /// <summary>Turns a map layout into the scene: static terrain and parts, their colliders, spawn and bonus points, camera and air.</summary>
 internal static partial class MapSceneBuilder
 {
+    // Fewer facets than the engine's sphere: crowns and boulders read as low-poly, and cost a third of the triangles.
+    private static readonly Lazy<Mesh> s_facetedSphere = new(() => Mesh.CreateSphere(0.5f, 8, 5));
+
     public static MapSceneInfo Build(World world, MapLayout layout)
     {
         ApplyAtmosphere(world.Rendering.Lighting, layout.Atmosphere);
@@ -95,7 +98,7 @@ internal static partial class MapSceneBuilder
     {
         PartKind.Cylinder => Mesh.Cylinder,
         PartKind.Cone => Mesh.Cone,
-        PartKind.Sphere => Mesh.Sphere,
+        PartKind.Sphere => s_facetedSphere.Value,
         _ => Mesh.Box,
     };
 

@@ -1,0 +1,73 @@
+using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Game;
+using Sandlot.Game.Content.Hud;
+using Sandlot.Game.Lobby;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Platform;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>Puts the game into the desktop's world: the data folder, the settings file with the command line over it, adverts, the first scene.</summary>
+internal static class GameBoot
+{
+    public static string DataFolder(DesktopOptions options) =>
+        options.DataFolder ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Sandlot");
+
+    public static void Install(World world, DesktopOptions options, string dataFolder)
+    {
+        var settingsPath = Path.Combine(dataFolder, "settings.json");
+        var settings = GameSettings.Load(settingsPath, world.Log);
+        if (!File.Exists(settingsPath))
+        {
+            // Written once with the defaults, so a player can find and edit it.
+            settings.Save(settingsPath, world.Log);
+        }
+
+        var connection = settings.ToNetworkSettings();
+        if (options.Connect != null && DesktopCommandLine.TryParseEndpoint(options.Connect, out var host, out var port))
+        {
+            connection = new NetworkSettings { Hosting = NetworkHostingMode.Join, Address = host, Port = port };
+        }
+        else if (options.HostLan || options.Port != null)
+        {
+            connection = new NetworkSettings
+            {
+                Hosting = options.HostLan ? NetworkHostingMode.HostLan : connection.Hosting,
+                Address = connection.Address,
+                Port = options.Port ?? connection.Port,
+            };
+        }
+
+        if (options.Nickname != null)
+        {
+            world.Store.SetString(StoreKeys.Nickname, options.Nickname);
+        }
+
+        HudOptions.SetShowTouchControls(world, options.TouchControls || settings.ShowTouchControls);
+        IAdvertisingService adverts = options.NoAdverts || !settings.Adverts || options.ScreenshotPath != null
+            ? new RecordingAdvertisingService()
+            : new InterstitialCard(world);
+        GameSetup.Install(world, connection, adverts);
+        if (options.Play != null)
+        {
+            QuickPlay.Start(world, options.Play);
+        }
+
+        world.Log.Info($"Sandlot {GameInfo.Version}: data in \"{dataFolder}\", room service at {LobbyConnection.Of(world).Describe()}");
+    }
+
+    public static ILogSink? OpenLogFile(string dataFolder)
+    {
+        try
+        {
+            return new FileLogSink(Path.Combine(dataFolder, "sandlot.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: no log file in \"{dataFolder}\": {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Player.Camera;

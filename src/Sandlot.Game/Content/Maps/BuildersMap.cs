@@ -12,6 +12,8 @@ internal static class BuildersMap
     private static readonly Color Grass = Hex("#6a9a48");
     private static readonly Color GrassLight = Hex("#71a04c");
     private static readonly Color Mud = Hex("#8e7658");
+    private static readonly Color MudLight = Hex("#957d5e");
+    private static readonly Color Hedge = Hex("#3f7038");
     private static readonly Color Asphalt = Hex("#55585e");
     private static readonly Color AsphaltLight = Hex("#5e6168");
     private static readonly Color Pavement = Hex("#b7b4ac");
@@ -61,6 +63,7 @@ internal static class BuildersMap
         }
 
         Street(kit);
+        Hedges(kit);
         kit.Bonus(-40f, 18f, 1.2f);
         kit.Bonus(40f, -18f, 1.2f);
         kit.Bonus(0f, 0f);
@@ -100,7 +103,7 @@ internal static class BuildersMap
     {
         var z = MathF.Abs(c.Z);
         // Region edges sit on grid lines (every 2.5 units from -75) so they run straight.
-        if (z < 5f)
+        if (z < 5f && MathF.Abs(c.X) < 62.5f)
         {
             return Facet(c, Asphalt, AsphaltLight, 63, 0.3f);
         }
@@ -109,7 +112,7 @@ internal static class BuildersMap
         {
             if (MathF.Abs(c.X - x) < 7.5f && z > 10f && z < 27.5f)
             {
-                return Facet(c, Mud, Grass, 65, 0.15f);
+                return Facet(c, Mud, MudLight, 65, 0.3f);
             }
         }
 
@@ -206,6 +209,23 @@ internal static class BuildersMap
         {
             var p = P(2.5f, 1f + i);
             kit.Crate(p.X, p.Y, 0.9f, Timber, yaw + (i * 7f), floor);
+        }
+    }
+
+    private static void Hedges(MapKit kit)
+    {
+        // Hedges between the back gardens, with gaps to run through.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var x in new[] { -60f, -20f, 20f, 60f })
+            {
+                kit.Wall(new Vector2(x, side * 9f), new Vector2(x, side * 20f), 1.6f, 1.2f, Hedge);
+                kit.Wall(new Vector2(x, side * 24f), new Vector2(x, side * 32f), 1.6f, 1.2f, Hedge);
+            }
+
+            kit.Wall(new Vector2(-56f, side * 32f), new Vector2(-26f, side * 32f), 1.4f, 1.2f, Hedge);
+            kit.Wall(new Vector2(-14f, side * 32f), new Vector2(14f, side * 32f), 1.4f, 1.2f, Hedge);
+            kit.Wall(new Vector2(26f, side * 32f), new Vector2(56f, side * 32f), 1.4f, 1.2f, Hedge);
         }
     }
 

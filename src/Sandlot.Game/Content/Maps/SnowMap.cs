@@ -18,7 +18,7 @@ internal static class SnowMap
     private static readonly Color SnowShade = Hex("#dfe6f0");
     private static readonly Color SnowSlope = Hex("#c9d3e2");
     private static readonly Color Ice = Hex("#a9d2e6");
-    private static readonly Color LakeBed = Hex("#8fa9bf");
+    private static readonly Color IceLight = Hex("#b8dcec");
     private static readonly Color Rock = Hex("#6d7380");
     private static readonly Color Needles = Hex("#2f5a48");
     private static readonly Color NeedlesDark = Hex("#264a3d");
@@ -61,7 +61,7 @@ internal static class SnowMap
         kit.Ramp(new Vector2(56f, 56f), new Vector2(46f, 46f), 4f, jumpTop, SnowShade);
         kit.Ramp(new Vector2(-8f, 40f), new Vector2(-8f, 32f), 4f, kit.Ground(-8f, 32f) + 1.8f, SnowShade);
         Woods(kit);
-        kit.Bonus(LakeX, LakeZ, 1.2f + (Shore + 0.2f - kit.Ground(LakeX, LakeZ)));
+        kit.Bonus(LakeX, LakeZ, 1.2f);
         kit.Bonus(-36f, 40f);
         kit.Bonus(-44f, -34f);
         kit.Bonus(44f, 34f);
@@ -80,7 +80,7 @@ internal static class SnowMap
     {
         var zones = new List<FlatZone>
         {
-            FlatZone.Circle(LakeX, LakeZ, LakeRadius + 1f, Shore - 0.6f, 24f),
+            FlatZone.Circle(LakeX, LakeZ, LakeRadius, Shore, 20f),
             FlatZone.Rect(-36f, 32f, 8f, 7f, Base(-36f, 32f), 8f),
             FlatZone.Circle(-44f, -44f, 6f, Base(-44f, -44f), 8f),
             FlatZone.Rect(45f, 45f, 12f, 12f, Base(45f, 45f), 8f),
@@ -95,9 +95,10 @@ internal static class SnowMap
 
     private static Color Paint(Vector3 c, float up)
     {
-        if (c.Y < Shore - 0.3f)
+        // The frozen lake is the flat floor of the basin, so it is walked and driven on like the ground.
+        if (c.Y < Shore + 0.05f)
         {
-            return LakeBed;
+            return Facet(c, Ice, IceLight, 75, 0.3f);
         }
 
         return up < 0.9f ? SnowSlope : Facet(c, Snow, SnowShade, 73, 0.35f);
@@ -105,11 +106,10 @@ internal static class SnowMap
 
     private static void Lake(MapKit kit)
     {
-        // The ice is one flat disc over the lake bed, walkable and driveable; a jetty reaches out over it.
-        kit.Part(PartKind.Cylinder, new Vector3(LakeX, Shore, LakeZ), new Vector3(LakeRadius * 2f, 0.4f, LakeRadius * 2f), Ice);
-        var start = new Vector2(LakeX - LakeRadius - 4f, LakeZ + 6f);
-        var end = new Vector2(LakeX - LakeRadius + 8f, LakeZ + 6f);
-        var deck = kit.Ground(start.X, start.Y) + 0.5f;
+        // A jetty from the west shore out over the ice.
+        var start = new Vector2(LakeX - LakeRadius - 5f, LakeZ + 6f);
+        var end = new Vector2(LakeX - LakeRadius + 7f, LakeZ + 6f);
+        var deck = kit.Ground(start.X, start.Y) + 0.3f;
         kit.Slab((start.X + end.X) / 2f, start.Y, end.X - start.X, 2.4f, deck, 0.25f, Logs);
         for (var i = 0; i <= 4; i++)
         {
@@ -119,8 +119,8 @@ internal static class SnowMap
         }
 
         // Snowmen on the ice, and drifts of snow at its edge.
-        Snowman(kit, LakeX + 6f, LakeZ - 8f, Shore + 0.2f);
-        Snowman(kit, LakeX - 10f, LakeZ - 4f, Shore + 0.2f);
+        Snowman(kit, LakeX + 6f, LakeZ - 8f, Shore);
+        Snowman(kit, LakeX - 10f, LakeZ - 4f, Shore);
         for (var i = 0; i < 7; i++)
         {
             var p = MapKit.Along(LakeX, LakeZ, (i * 51f) + 20f, LakeRadius + 3f);

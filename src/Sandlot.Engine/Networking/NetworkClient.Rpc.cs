@@ -34,7 +34,11 @@ public sealed partial class NetworkClient
         }
 
         _client!.Rpc(view.ViewId, method, target, arguments);
+        RpcsSent++;
     }
+
+    /// <summary>Remote calls this client has sent to the service.</summary>
+    public long RpcsSent { get; private set; }
 
     private void OnRpcReceived(RpcCall call)
     {

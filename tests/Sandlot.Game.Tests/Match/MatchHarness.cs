@@ -1,0 +1,98 @@
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
+using Sandlot.Game.Platform;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Tests.Match;
+
+/// <summary>Several game clients in one room on one map, each with its HUD and character spawned.</summary>
+internal sealed class MatchHarness : IDisposable
+{
+    private readonly Dictionary<World, RecordingAdvertisingService> _adverts = [];
+
+    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null)
+    {
+        Map = map;
+        Service = new LocalRoomService(new LocalRoomServiceOptions
+        {
+            Clients = 0,
+            Setup = world =>
+            {
+                GameSetup.Register(world);
+                var adverts = new RecordingAdvertisingService();
+                _adverts[world] = adverts;
+                Advertising.Use(world, adverts);
+            },
+        });
+        for (var i = 0; i < players; i++)
+        {
+            Service.AddClient(nicknames?[i] ?? $"p{i}");
+        }
+
+        Service.JoinAll("match", new RoomOptions
+        {
+            MaxPlayers = 12,
+            Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = map, [PropiertiesKeys.GameMode] = 0 },
+            LobbyKeys = [PropiertiesKeys.MapKey],
+        });
+        foreach (var world in Service.Clients)
+        {
+            world.Network.LoadLevel(map);
+        }
+
+        Service.StepUntilOrFail(() => Service.Clients.All(HasCharacter), "every character spawned");
+        Service.StepUntilOrFail(() => Service.Clients.All(w => CharactersSeenBy(w) == players), "every client sees every character");
+    }
+
+    public string Map { get; }
+
+    public LocalRoomService Service { get; }
+
+    public World this[int index] => Service[index];
+
+    public static bool HasCharacter(World world) => Manager(world)?.player is { IsDestroying: false };
+
+    public static GameManager? Manager(World world) => Using(world, () => GameManager.Instance);
+
+    public static GuiManager? Hud(World world) => Using(world, () => GuiManager.Instance);
+
+    public static ChatManager? Chat(World world) => Using(world, () => ChatManager.Instance);
+
+    public static ScoreManager? Scores(World world) => Using(world, () => ScoreManager.Instance);
+
+    /// <summary>The texts of the chat lines now shown on a client, oldest first.</summary>
+    public static List<string> ChatLines(World world)
+    {
+        var lines = new List<string>();
+        var chat = Hud(world)?.chat;
+        if (chat == null)
+        {
+            return lines;
+        }
+
+        for (var i = 0; i < chat.ChildCount; i++)
+        {
+            var text = chat.GetChild(i).SceneObject.GetComponent<Engine.Ui.Text>();
+            if (text != null && !chat.GetChild(i).SceneObject.IsDestroying)
+            {
+                lines.Add(text.Value);
+            }
+        }
+
+        return lines;
+    }
+
+    public static T Using<T>(World world, Func<T> read)
+    {
+        using var scope = world.Enter();
+        return read();
+    }
+
+    public static int CharactersSeenBy(World world) => world.FindAllWithTag(Tags.Player).Count;
+
+    public int AdvertsOf(World world) => _adverts[world].Requests;
+
+    public void Dispose() => Service.Dispose();
+}

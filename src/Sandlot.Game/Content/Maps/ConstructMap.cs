@@ -37,10 +37,10 @@ internal static class ConstructMap
     {
         var air = new MapAtmosphere(
             Sky: Hex("#a9c3dc"),
-            SunDirection: new Vector3(-0.35f, -0.85f, -0.4f),
+            SunDirection: new Vector3(0.4f, -0.8f, 0.45f),
             SunColor: Hex("#fff8ec"),
             SunIntensity: 0.9f,
-            Ambient: Hex("#525866"),
+            Ambient: Hex("#5c6270"),
             Fog: Hex("#c7d0d8"),
             FogStart: 50f,
             FogEnd: 220f);

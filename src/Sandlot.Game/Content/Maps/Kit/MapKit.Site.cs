@@ -87,7 +87,12 @@ internal sealed partial class MapKit
         {
             var low = baseY + ((s - 1) * storeyHeight);
             var top = baseY + (s * storeyHeight);
-            Columns(x, z, sizeX - 0.6f, sizeZ - 0.6f, columnsX, columnsZ, 0.6f, top - 0.35f, concrete);
+            if (s == storeys)
+            {
+                // One column from the ground to the top floor at each grid point, through the floors below.
+                Columns(x, z, sizeX - 0.6f, sizeZ - 0.6f, columnsX, columnsZ, 0.6f, top - 0.35f, concrete);
+            }
+
             Slab(x + (WellWidth / 2f), z, sizeX - WellWidth, sizeZ, top, 0.35f, slab);
             var south = s % 2 == 1;
             var stripZ = south ? z + (Well / 2f) : z - (Well / 2f);

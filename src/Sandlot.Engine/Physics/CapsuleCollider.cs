@@ -17,6 +17,11 @@ public sealed class CapsuleCollider : Collider
         get => _radius;
         set
         {
+            if (value == _radius)
+            {
+                return;
+            }
+
             if (!CheckSize(value, "radius"))
             {
                 return;
@@ -33,6 +38,11 @@ public sealed class CapsuleCollider : Collider
         get => _height;
         set
         {
+            if (value == _height)
+            {
+                return;
+            }
+
             if (!CheckSize(value, "height"))
             {
                 return;

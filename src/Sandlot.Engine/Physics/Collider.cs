@@ -39,6 +39,11 @@ public abstract class Collider : Component
         get => _center;
         set
         {
+            if (value == _center)
+            {
+                return;
+            }
+
             if (!CheckFinite(value, "centre"))
             {
                 return;

@@ -131,7 +131,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _pairList.Count; i++)
         {
             var pair = _pairList[i];
-            if (pair.Arbiter == null || !pair.A.IsAttached || !pair.B.IsAttached)
+            // An arbiter the engine dropped without an end event has a zero handle: that contact is over.
+            if (pair.Arbiter == null || pair.Arbiter.Handle.IsZero || !pair.A.IsAttached || !pair.B.IsAttached)
             {
                 _endedPairs.Add(pair);
                 _pairList[i] = _pairList[^1];

@@ -14,6 +14,11 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set
         {
+            if (value == _radius)
+            {
+                return;
+            }
+
             if (!CheckSize(value, "radius"))
             {
                 return;

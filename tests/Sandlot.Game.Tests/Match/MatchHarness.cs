@@ -75,7 +75,7 @@ internal sealed class MatchHarness : IDisposable
         for (var i = 0; i < chat.ChildCount; i++)
         {
             var text = chat.GetChild(i).SceneObject.GetComponent<Engine.Ui.Text>();
-            if (text != null && !chat.GetChild(i).SceneObject.IsDestroying)
+            if (text != null && !chat.GetChild(i).SceneObject.IsDestroyed)
             {
                 lines.Add(text.Value);
             }
@@ -91,6 +91,13 @@ internal sealed class MatchHarness : IDisposable
     }
 
     public static int CharactersSeenBy(World world) => world.FindAllWithTag(Tags.Player).Count;
+
+    /// <summary>Runs an action as the world's own code would, with the world current.</summary>
+    public static void Do(World world, Action action)
+    {
+        using var scope = world.Enter();
+        action();
+    }
 
     public int AdvertsOf(World world) => _adverts[world].Requests;
 

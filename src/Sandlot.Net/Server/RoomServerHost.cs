@@ -93,6 +93,18 @@ public sealed class RoomServerHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The dedicated server's whole life: starts, serves until <paramref name="cancellation"/> fires
+    /// (wire Ctrl+C to it), then stops cleanly so every client hears the goodbye.
+    /// </summary>
+    public static void RunUntilCancelled(RoomServerHostOptions options, ILogger? logger, CancellationToken cancellation)
+    {
+        using var host = new RoomServerHost(options, logger);
+        host.Start();
+        cancellation.WaitHandle.WaitOne();
+        host.Stop();
+    }
+
     /// <summary>Tells every client goodbye, so they see the disconnect at once, and waits for the thread to end.</summary>
     public void Stop()
     {

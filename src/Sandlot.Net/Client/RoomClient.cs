@@ -58,6 +58,12 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
 
     public bool IsMasterClient => Room is not null && Room.MasterActor == LocalActor;
 
+    /// <summary>This client owns the view.</summary>
+    public bool IsMine(int viewId) => Room is not null && LocalActor != 0 && Room.OwnerOf(viewId) == LocalActor;
+
+    /// <summary>This client writes the view's stream and may destroy or hand it on (its owner, or the master when nobody present owns it).</summary>
+    public bool IsController(int viewId) => Room is not null && LocalActor != 0 && Room.ControllerOf(viewId) == LocalActor;
+
     /// <summary>Player properties written while outside a room; they travel into the next room.</summary>
     public Dictionary<string, object?> LocalProperties { get; } = new(StringComparer.Ordinal);
 

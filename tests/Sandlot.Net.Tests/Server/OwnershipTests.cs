@@ -59,8 +59,12 @@ public sealed class OwnershipTests
         driver.Client.RequestOwnership(plane.ViewId);
         cluster.Settle();
 
+        Assert.True(driver.Client.IsMine(plane.ViewId));
         driver.Client.TransferOwnership(plane.ViewId, 5);
         cluster.Settle();
+        Assert.False(driver.Client.IsController(plane.ViewId));
+        Assert.True(master.Client.IsController(plane.ViewId));
+        Assert.False(master.Client.IsMine(plane.ViewId));
         Assert.Equal(5, watcher.Client.Room!.OwnerOf(plane.ViewId));
         Assert.Equal(master.Actor, watcher.Client.Room.ControllerOf(plane.ViewId));
 

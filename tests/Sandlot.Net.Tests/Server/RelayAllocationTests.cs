@@ -1,0 +1,101 @@
+using System.Numerics;
+using Sandlot.Net.Protocol;
+using Sandlot.Net.Server;
+using Sandlot.Net.Tests.Support;
+using Sandlot.Net.Transport;
+
+namespace Sandlot.Net.Tests.Server;
+
+/// <summary>The hot path of a busy room, streams and calls relayed to its players, allocates nothing per message.</summary>
+public sealed class RelayAllocationTests
+{
+    [Fact]
+    public void Relaying_streams_and_calls_allocates_nothing_in_steady_state()
+    {
+        var transport = new ScriptedServerTransport();
+        using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9 });
+        server.Start();
+        for (var connection = 1; connection <= 12; connection++)
+        {
+            transport.Connect(connection);
+            transport.Deliver(connection, Frame(MessageType.Hello, w =>
+            {
+                w.WriteInt32(ProtocolInfo.Version);
+                w.WriteString("1.0");
+                w.WriteString($"p{connection}");
+            }));
+            transport.Deliver(connection, connection == 1
+                ? Frame(MessageType.CreateRoom, w =>
+                {
+                    w.WriteString("room");
+                    w.WriteByte(12);
+                    w.WriteBool(true);
+                    w.WriteBool(true);
+                    w.WriteCount(0);
+                    w.WriteCount(0);
+                })
+                : Frame(MessageType.JoinRoom, w => w.WriteString("room")));
+        }
+
+        const int View = 1001;
+        transport.Deliver(1, Frame(MessageType.Instantiate, w =>
+        {
+            w.WriteInt32(View);
+            w.WriteString("MyPlayer");
+            w.WriteVector3(Vector3.Zero);
+            w.WriteQuaternion(Quaternion.Identity);
+            w.WriteByte(0);
+            w.WriteCount(0);
+            w.WriteBool(false);
+            w.WriteByte(0);
+        }));
+        var streams = Frame(MessageType.Stream, w =>
+        {
+            w.WriteVarUInt(View);
+            w.WriteBytes(new byte[40]);
+        });
+        var call = Frame(MessageType.Rpc, w =>
+        {
+            w.WriteInt32(View);
+            w.WriteByte((byte)RpcTarget.Others);
+            w.WriteString("TakeDamage");
+            w.WriteCount(2);
+            ValueCodec.Write(w, 10f);
+            ValueCodec.Write(w, "shooter");
+        });
+        byte[] threeStreams = [.. streams, .. streams, .. streams];
+        long now = 0;
+        void Round()
+        {
+            transport.Deliver(1, threeStreams, DeliveryChannel.UnreliableSequenced);
+            transport.Deliver(1, call);
+            server.Poll(now += 5);
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            Round();
+        }
+
+        var delivered = server.Stats.FramesDelivered;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Round();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1000 * 4 * 11, server.Stats.FramesDelivered - delivered);
+        Assert.Equal(0, server.Stats.Kicks);
+        Assert.True(allocated < 4096, $"{allocated} bytes allocated for 44,000 relayed messages");
+    }
+
+    private static byte[] Frame(MessageType type, Action<NetWriter> body)
+    {
+        using var writer = new NetWriter();
+        var frame = writer.BeginFrame(type);
+        body(writer);
+        writer.EndFrame(frame);
+        return writer.WrittenSpan.ToArray();
+    }
+}

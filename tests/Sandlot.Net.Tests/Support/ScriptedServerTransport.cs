@@ -1,0 +1,55 @@
+using Sandlot.Net.Transport;
+
+namespace Sandlot.Net.Tests.Support;
+
+/// <summary>A server transport fed by the test and discarding what is sent, so only the server's own work is measured.</summary>
+internal sealed class ScriptedServerTransport : IServerTransport
+{
+    private readonly Queue<(int Connection, byte[]? Packet, DeliveryChannel Channel)> _incoming = new();
+
+    public int MaxUnreliablePacketSize => 1200;
+
+    public long PacketsSent { get; private set; }
+
+    public void Connect(int connection) => _incoming.Enqueue((connection, null, DeliveryChannel.ReliableOrdered));
+
+    public void Deliver(int connection, byte[] packet, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
+        _incoming.Enqueue((connection, packet, channel));
+
+    public void Start()
+    {
+    }
+
+    public void Poll(ITransportListener listener)
+    {
+        while (_incoming.TryDequeue(out var item))
+        {
+            if (item.Packet is null)
+            {
+                listener.OnConnected(item.Connection);
+            }
+            else
+            {
+                listener.OnReceived(item.Connection, item.Packet, item.Channel);
+            }
+        }
+    }
+
+    public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel) => PacketsSent++;
+
+    public void Flush()
+    {
+    }
+
+    public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye)
+    {
+    }
+
+    public void Stop(ReadOnlySpan<byte> goodbye)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

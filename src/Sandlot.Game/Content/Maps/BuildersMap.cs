@@ -72,6 +72,7 @@ internal static class BuildersMap
         kit.Bonus(60f, 10f);
         kit.Bonus(-62f, -10f);
         kit.Camera(new Vector3(-62f, 18f, -34f), new Vector3(0f, 4f, 4f));
+        kit.Boundary();
         return layout;
     }
 

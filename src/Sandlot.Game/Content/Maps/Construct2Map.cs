@@ -70,6 +70,7 @@ internal static class Construct2Map
         kit.Bonus(40f, -22f);
         kit.Bonus(-14f, 44f);
         kit.Camera(new Vector3(60f, 20f, -56f), new Vector3(-4f, 6f, 8f));
+        kit.Boundary();
         return layout;
     }
 

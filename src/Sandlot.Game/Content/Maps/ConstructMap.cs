@@ -64,6 +64,7 @@ internal static class ConstructMap
         kit.Bonus(30f, -30f);
         kit.Bonus(-44f, -10f);
         kit.Camera(new Vector3(-56f, 22f, -56f), new Vector3(4f, 7f, 6f));
+        kit.Boundary();
         return layout;
     }
 

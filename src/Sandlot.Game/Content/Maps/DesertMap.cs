@@ -64,6 +64,7 @@ internal static class DesertMap
         kit.Bonus(60f, 0f);
         kit.Bonus(-5f, 60f);
         kit.Camera(new Vector3(60f, 22f, -62f), new Vector3(-4f, 4f, 8f));
+        kit.Boundary();
         return layout;
     }
 

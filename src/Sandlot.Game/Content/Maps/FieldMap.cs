@@ -68,6 +68,7 @@ internal static class FieldMap
         kit.Bonus(-46f, -16f);
         kit.Bonus(25f, 0f);
         kit.Camera(new Vector3(62f, 20f, -60f), new Vector3(-2f, 5f, 10f));
+        kit.Boundary();
         return layout;
     }
 

@@ -69,6 +69,7 @@ internal static class SnowMap
         kit.Bonus(-52f, 0f);
         kit.Bonus(6f, 44f);
         kit.Camera(new Vector3(58f, 24f, -58f), new Vector3(0f, 3f, 6f));
+        kit.Boundary();
         return layout;
     }
 

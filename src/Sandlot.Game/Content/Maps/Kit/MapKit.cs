@@ -62,6 +62,19 @@ internal sealed partial class MapKit(MapLayout layout, ulong seed)
         return top;
     }
 
+    /// <summary>Invisible walls along the four edges, so nobody climbs the rim and walks off the world.</summary>
+    public void Boundary(float height = 40f)
+    {
+        const float Edge = 74.5f;
+        const float Length = 2f * Edge;
+        ReadOnlySpan<Vector3> centres = [new(0f, 0f, -Edge), new(0f, 0f, Edge), new(-Edge, 0f, 0f), new(Edge, 0f, 0f)];
+        for (var i = 0; i < centres.Length; i++)
+        {
+            var size = i < 2 ? new Vector3(Length, height, 1f) : new Vector3(1f, height, Length);
+            layout.Parts.Add(new MapPart(PartKind.Box, centres[i] + new Vector3(0f, height / 2f - 5f, 0f), Vector3.Zero, size, Color.Clear, Collides: true, Visible: false));
+        }
+    }
+
     /// <summary>A player spawn on the ground, facing the middle of the map.</summary>
     public void Spawn(float x, float z) => SpawnAt(new Vector3(x, Ground(x, z), z));
 

@@ -3,8 +3,8 @@ using Sandlot.Engine.Mathematics;
 
 namespace Sandlot.Game.Content.Maps.Kit;
 
-/// <summary>One static primitive of a map: its centre, Euler rotation in degrees, full size, colour and whether it is solid.</summary>
-internal readonly record struct MapPart(PartKind Kind, Vector3 Position, Vector3 Rotation, Vector3 Size, Color Color, bool Collides = true)
+/// <summary>One static primitive of a map: its centre, Euler rotation in degrees, full size, colour, whether it is solid and whether it is drawn.</summary>
+internal readonly record struct MapPart(PartKind Kind, Vector3 Position, Vector3 Rotation, Vector3 Size, Color Color, bool Collides = true, bool Visible = true)
 {
     public Quaternion Orientation => MathEx.Euler(Rotation);
 

@@ -86,8 +86,11 @@ internal static partial class MapSceneBuilder
         var obj = new SceneObject(world, PartName(part.Kind), parent);
         obj.Transform.SetLocalPositionAndRotation(part.Position, part.Orientation);
         obj.Transform.LocalScale = part.Size;
-        var renderer = obj.AddComponent<MeshRenderer>().Set(MeshFor(part.Kind), MaterialFor(materials, part.Color));
-        renderer.IsStatic = true;
+        if (part.Visible)
+        {
+            obj.AddComponent<MeshRenderer>().Set(MeshFor(part.Kind), MaterialFor(materials, part.Color)).IsStatic = true;
+        }
+
         if (part.Collides)
         {
             AddCollider(obj, part.Kind);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
+using Sandlot.Net.Tests.Support;
 using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Net.Tests.Transport;
@@ -72,15 +73,55 @@ public sealed class LiteNetLoopbackTests
         Assert.Equal(("first", first.Port, "1.0"), (found.Name, found.Port, found.GameVersion));
     }
 
+    [Fact]
+    public void Through_a_relay_that_drops_a_tenth_of_all_datagrams_calls_still_arrive_once_and_in_order()
+    {
+        using var host = new RoomServerHost(new RoomServerHostOptions { Port = 0 });
+        host.Start();
+        using var relay = new LossyUdpRelay(host.Port, 0.1, seed: 3);
+        using var lossy = RoomClient.CreateUdp();
+        using var direct = RoomClient.CreateUdp();
+        var atDirect = new List<int>();
+        var atLossy = new List<int>();
+        direct.RpcReceived += c => atDirect.Add((int)c.Arguments[0]!);
+        lossy.RpcReceived += c => atLossy.Add((int)c.Arguments[0]!);
+
+        lossy.Connect("127.0.0.1", relay.Port, "1.0", "lossy");
+        direct.Connect("127.0.0.1", host.Port, "1.0", "direct");
+        // Lost connection requests are retried every half second, so the waits here are longer.
+        PumpUntil(10 * MaxIterations, () => lossy.State == ClientState.InLobby && direct.State == ClientState.InLobby, lossy, direct);
+        lossy.CreateRoom("lossy", new RoomOptions());
+        PumpUntil(10 * MaxIterations, () => lossy.State == ClientState.InRoom, lossy, direct);
+        direct.JoinRoom("lossy");
+        PumpUntil(10 * MaxIterations, () => direct.State == ClientState.InRoom && lossy.Room!.Players.Count == 2, lossy, direct);
+
+        for (var i = 0; i < 200; i++)
+        {
+            lossy.Rpc(1, "Seq", RpcTarget.Others, i);
+            direct.Rpc(1, "Seq", RpcTarget.Others, i);
+            if (i % 20 == 0)
+            {
+                PumpUntil(() => true, lossy, direct);
+            }
+        }
+
+        PumpUntil(10 * MaxIterations, () => atDirect.Count >= 200 && atLossy.Count >= 200, lossy, direct);
+        Assert.Equal(Enumerable.Range(0, 200), atDirect);
+        Assert.Equal(Enumerable.Range(0, 200), atLossy);
+        Assert.True(relay.Dropped > 0);
+    }
+
     private static bool ResendStream(RoomClient client, int view)
     {
         client.SendStream(view, new byte[40]);
         return false;
     }
 
-    private static void PumpUntil(Func<bool> condition, params RoomClient[] clients)
+    private static void PumpUntil(Func<bool> condition, params RoomClient[] clients) => PumpUntil(MaxIterations, condition, clients);
+
+    private static void PumpUntil(int maxIterations, Func<bool> condition, params RoomClient[] clients)
     {
-        for (var i = 0; i < MaxIterations; i++)
+        for (var i = 0; i < maxIterations; i++)
         {
             foreach (var client in clients)
             {
@@ -95,6 +136,6 @@ public sealed class LiteNetLoopbackTests
             Thread.Sleep(1);
         }
 
-        Assert.Fail($"Condition not reached within {MaxIterations} iterations");
+        Assert.Fail($"Condition not reached within {maxIterations} iterations");
     }
 }

@@ -72,7 +72,7 @@ internal static class DesertMap
     {
         var warp = 3f * Noise.Fractal(x / 50f, z / 50f, 3, 2);
         var ridges = 0.5f + (0.5f * MathF.Sin(((x * 0.75f) + (z * 0.66f)) / 7f + warp));
-        return (3.5f * Noise.Fractal(x / 30f, z / 30f, 7, 3)) + (1.6f * ridges * ridges);
+        return (4.5f * Noise.Fractal(x / 30f, z / 30f, 7, 3)) + (2.6f * ridges * ridges);
     }
 
     private static float Height(float x, float z) => TerrainShape.Flatten(Base(x, z), x, z, s_zones) + TerrainShape.Rim(x, z, 16f, 9f);

@@ -11,6 +11,12 @@ internal static class NetLoadCommand
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine(NetLoadOptions.Usage);
+            return 0;
+        }
+
         var options = NetLoadOptions.Parse(args);
         if (options.Serve is not null)
         {

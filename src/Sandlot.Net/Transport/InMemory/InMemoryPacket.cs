@@ -1,13 +1,5 @@
 namespace Sandlot.Net.Transport.InMemory;
 
-internal enum InMemoryPacketKind : byte
-{
-    Connect,
-    Accept,
-    Data,
-    Disconnect,
-}
-
 /// <summary>One packet in flight on an in-memory link.</summary>
 internal readonly record struct InMemoryPacket(
     long DeliverAt,

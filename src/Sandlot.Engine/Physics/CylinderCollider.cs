@@ -68,7 +68,7 @@ public sealed class CylinderCollider : Collider
         var r = MathF.Max(1e-3f, _radius * ConvexShapes.RadiusScale(pose.Scale, _direction));
         var height = _height * ConvexShapes.AxisScale(pose.Scale, _direction);
         height = MathF.Max(height, 1e-3f);
-        ConvexShapes.Add(this, pose, Center, ConvexShapes.AxisRotation(_direction), new ColliderCylinderShape(this, r, height), () => new CylinderShape(r, height), into);
+        ConvexShapes.Add(this, pose, Center, ConvexShapes.AxisRotation(_direction), new ColliderCylinderShape(this, r, height), () => new CylinderShape(height, r), into);
     }
 
     internal override float Volume(Vector3 scale)

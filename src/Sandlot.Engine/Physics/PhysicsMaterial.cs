@@ -26,4 +26,7 @@ public sealed class PhysicsMaterial
 
     /// <summary>Restitution from 0 (no bounce) to 1 (full bounce).</summary>
     public float Bounciness { get; init; }
+
+    /// <summary>How this material's friction meets another's; when both name a rule, the one listed first in <see cref="Physics.FrictionCombine"/> wins.</summary>
+    public FrictionCombine FrictionCombine { get; init; }
 }

@@ -220,6 +220,7 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         material ??= PhysicsMaterial.Default;
         j.Friction = Math.Max(0f, material.Friction);
+        link.FrictionCombine = material.FrictionCombine;
         j.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
         if (link.Component != null)
         {
@@ -281,12 +282,23 @@ public sealed partial class PhysicsWorld
 
         var t = body.Transform;
         var rotation = t.Rotation;
+        var turnedOnly = t.Position == body.WrittenPosition;
         link.Body.Orientation = Conv.J(rotation);
-        link.Body.Position = Conv.J(t.Position + Vector3.Transform(link.CenterOfMass, rotation));
+        var bodyPosition = Conv.J(t.Position + Vector3.Transform(link.CenterOfMass, rotation));
+        if (!turnedOnly || (link.Body.Position - bodyPosition).LengthSquared() > 1e-10f)
+        {
+            // Moving the body drops its contacts; a body only turned in place (a character facing its way) keeps them.
+            link.Body.Position = bodyPosition;
+        }
+
         link.Body.SetActivationState(true);
         body.WrittenPosition = t.Position;
         body.WrittenRotation = t.Rotation;
-        body.PreviousPosition = body.CurrentPosition = body.WrittenPosition;
+        if (!turnedOnly)
+        {
+            body.PreviousPosition = body.CurrentPosition = body.WrittenPosition;
+        }
+
         body.PreviousRotation = body.CurrentRotation = body.WrittenRotation;
         t.HasChanged = false;
     }

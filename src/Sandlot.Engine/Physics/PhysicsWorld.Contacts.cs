@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        CombineFriction(arbiter, l1, l2);
+
         if (!l1.Listens(ReportKinds.Collision) && !l2.Listens(ReportKinds.Collision))
         {
             return;
@@ -89,6 +91,26 @@ public sealed partial class PhysicsWorld
             Fill(pair);
             pair.BeginVelocity = pair.ForA.RelativeVelocity;
         }
+    }
+
+    private static void CombineFriction(Arbiter arbiter, BodyLink l1, BodyLink l2)
+    {
+        var rule = l1.FrictionCombine == FrictionCombine.Engine ? l2.FrictionCombine
+            : l2.FrictionCombine == FrictionCombine.Engine ? l1.FrictionCombine
+            : (FrictionCombine)Math.Min((int)l1.FrictionCombine, (int)l2.FrictionCombine);
+        if (rule == FrictionCombine.Engine)
+        {
+            return;
+        }
+
+        float f1 = arbiter.Body1.Friction, f2 = arbiter.Body2.Friction;
+        arbiter.Handle.Data.Friction = rule switch
+        {
+            FrictionCombine.Minimum => MathF.Min(f1, f2),
+            FrictionCombine.Average => (f1 + f2) / 2f,
+            FrictionCombine.Multiply => f1 * f2,
+            _ => MathF.Max(f1, f2),
+        };
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -151,6 +173,14 @@ public sealed partial class PhysicsWorld
             ref var data = ref pair.Arbiter.Handle.Data;
             if ((data.UsageMask & ContactData.MaskContactAll) == 0)
             {
+                // A body sliding along a surface has its contact points cleared after the solver and found again
+                // next step; while the arbiter lives the touch goes on, reported with the last points seen.
+                if (pair.Entered && pair.SeenStep == step - 1)
+                {
+                    pair.SeenStep = step;
+                    DeliverCollision(pair, 1);
+                }
+
                 continue;
             }
 

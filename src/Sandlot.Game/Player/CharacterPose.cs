@@ -27,7 +27,8 @@ public sealed class CharacterPose : Component
     private V_LookSync? _look;
     private NetworkView? _view;
     private float _phase;
-    private float _flinch;
+    /// <summary>How much of a hit flinch is still showing, 1 just after "Damaged", easing to 0.</summary>
+    public float flinch;
     private float _fall;
     private float _crouch;
 
@@ -56,10 +57,10 @@ public sealed class CharacterPose : Component
         var heavy = _animator.GetFloat("MType_Move") >= 2f;
         if (_animator.ConsumeTrigger("Damaged"))
         {
-            _flinch = 1f;
+            flinch = 1f;
         }
 
-        _flinch = MathF.Max(0f, _flinch - (dt * 4f));
+        flinch = MathF.Max(0f, flinch - (dt * 4f));
         _crouch = MathEx.MoveTowards(_crouch, crouching ? 1f : 0f, dt * 6f);
         _fall = MathEx.MoveTowards(_fall, dead ? 1f : 0f, dt * 2.5f);
         var stride = MathF.Min(1f, MathF.Abs(v) + MathF.Abs(h)) * (0.5f + (0.5f * speed));
@@ -74,7 +75,7 @@ public sealed class CharacterPose : Component
         rightLeg.LocalRotation = MathEx.Euler((-swing * (v >= 0f ? 1f : -1f)) - (_crouch * 70f), 0f, -h * 10f * stride);
 
         var look = LookAngle();
-        var lean = (look * 0.5f) + (_crouch * 15f) + (_flinch * -12f);
+        var lean = (look * 0.5f) + (_crouch * 15f) + (flinch * -12f);
         spine.LocalRotation = MathEx.Euler(lean + breathe, 0f, 0f);
         neck.LocalRotation = MathEx.Euler(look * 0.5f, 0f, 0f);
 

@@ -23,6 +23,8 @@ internal sealed class BodyLink(JBody body, SceneObject owner, RigidBody? compone
 
     public bool IsStatic => Component == null;
 
+    public FrictionCombine FrictionCombine { get; set; }
+
     /// <summary>The collider owning a Jitter2 shape id.</summary>
     public Collider? FindCollider(ulong shapeId)
     {

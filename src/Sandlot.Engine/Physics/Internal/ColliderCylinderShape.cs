@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Sandlot.Engine.Physics.Internal;
 
-internal sealed class ColliderCylinderShape(Collider collider, float radius, float height) : CylinderShape(radius, height), IColliderShape
+internal sealed class ColliderCylinderShape(Collider collider, float radius, float height) : CylinderShape(height, radius), IColliderShape
 {
     public Collider Collider { get; } = collider;
 }

@@ -3,6 +3,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Player.Controls;
 
 namespace Sandlot.Game.Content.Hud;
 
@@ -32,6 +33,11 @@ public static partial class PlayerCanvasTemplate
         stick.Rect!.Pivot = new Vector2(0f, 1f);
         var knob = HudWidgets.Panel(stick.SceneObject, "JoyKnob", new Engine.Mathematics.Color(1f, 1f, 1f, 0.45f), Center, Vector2.Zero, new Vector2(76f, 76f), 38f);
         knob.RaycastTarget = false;
+        var joystick = stick.SceneObject.AddComponent<Joystick>();
+        joystick.joystick = stick.Rect;
+        joystick.radius = 70f;
+        joystick.joy_model = knob.SceneObject;
+        pad.SceneObject.AddComponent<TouchPad>();
 
         var right = new Vector2(1f, 1f);
         HudWidgets.TouchControl(touch.SceneObject, HudNames.Fire, "Fire", InputNames.Fire, right, new Vector2(-120f, -150f), 96f);

@@ -42,7 +42,7 @@ public static class MyPlayerTemplate
         capsule.Radius = 0.35f;
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.92f, 0f);
-        capsule.Material = new PhysicsMaterial(0f, 0f);
+        capsule.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
         var animator = Animator(root);
         var audio = root.AddComponent<AudioSource>();
         var health = root.AddComponent<PlayerManager>();

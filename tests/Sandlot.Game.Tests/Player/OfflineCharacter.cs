@@ -1,0 +1,51 @@
+using System.Numerics;
+using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Player;
+using Sandlot.Game.Player.Camera;
+
+namespace Sandlot.Game.Tests.Player;
+
+/// <summary>A world with flat ground, the HUD and one character of its own, stepped at 50 frames a second (one physics step a frame).</summary>
+internal sealed class OfflineCharacter
+{
+    public const float FrameTime = 0.02f;
+
+    public OfflineCharacter()
+    {
+        Log = new MemoryLogSink();
+        World = new World(new WorldOptions { Name = "offline", LogSinks = [Log] });
+        GameSetup.Register(World);
+        using (World.BeginConstruction())
+        {
+            var ground = new SceneObject(World, "Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        }
+
+        World.Instantiate(TemplateNames.PlayerCanvas);
+        Root = World.Instantiate(TemplateNames.MyPlayer, new Vector3(0f, 0.05f, 0f), Quaternion.Identity)!;
+        Controller = Root.GetComponent<PlayerMyController>()!;
+        Health = Root.GetComponent<PlayerManager>()!;
+        Step(5);
+    }
+
+    public World World { get; }
+
+    public MemoryLogSink Log { get; }
+
+    public SceneObject Root { get; }
+
+    public PlayerMyController Controller { get; }
+
+    public PlayerManager Health { get; }
+
+    public FreeLookCam Rig => Health.camera!.GetComponent<FreeLookCam>()!;
+
+    public void Step(int frames = 1) => World.Step(frames, FrameTime);
+
+    public float Yaw => MathF.Atan2(Root.Transform.Forward.X, Root.Transform.Forward.Z) * 180f / MathF.PI;
+}

@@ -88,7 +88,9 @@ public static partial class PlayerCanvasTemplate
         gui.chat = area.Transform;
 
         var input = UiBuilder.InputField(canvas, "ChatInput", "Press to chat, Enter to send", 16f);
-        input.GetComponent<Image>()!.Color = new Engine.Mathematics.Color(1f, 1f, 1f, 0.85f);
+        input.GetComponent<Image>()!.Color = HudStyle.Panel;
+        input.TextColor = HudStyle.Text;
+        input.PlaceholderColor = HudStyle.Muted;
         input.GetComponent<Image>()!.CornerRadius = 8f;
         input.CharacterLimit = 200;
         input.Rect!.Place(BottomLeft, BottomLeft, new Vector2(20f, -20f), new Vector2(420f, 38f));

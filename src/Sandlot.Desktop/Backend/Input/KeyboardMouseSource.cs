@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Sandlot.Engine.Input;
@@ -8,7 +9,9 @@ namespace Sandlot.Desktop.Backend.Input;
 /// <summary>
 /// Writes the keyboard and mouse into the input layer through <see cref="DefaultKeyMap"/> at the start of each frame.
 /// It writes a button or a key axis only when its own reading changes (an axis while its keys are held, and 0 once
-/// on release), so on-screen controls that write the same names are not overwritten. Mouse movement becomes the
+/// on release), so on-screen controls that write the same names are not overwritten; the raw keys, the pointer
+/// position and the pointer buttons likewise only when the device's reading changes, so an input script's keys and
+/// clicks are not overwritten by an idle keyboard and mouse. Mouse movement becomes the
 /// look axes only while the pointer is locked; while it is free the mouse is the UI's finger. A click on the world
 /// locks the pointer, Escape releases it, and the game may lock or release it through
 /// <see cref="InputLayer.PointerLocked"/>. While an input field has the keyboard, game keys stay quiet.
@@ -20,6 +23,9 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
     private readonly Dictionary<string, bool> _buttonsWritten = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _axesWriting = new(StringComparer.Ordinal);
     private readonly StringBuilder _typed = new();
+    private readonly bool[] _rawKeysHeld = new bool[s_rawKeys.Length];
+    private readonly bool[] _pointerButtonsHeld = new bool[3];
+    private Vector2 _pointerWritten = new(float.NaN, float.NaN);
     private bool _deviceLocked;
     private bool _helpKeyHeld;
     private bool _primaryHeld;
@@ -142,9 +148,16 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
         {
             var key = s_rawKeys[i];
             var deviceKey = DefaultKeyMap.RawKeyFor(key);
-            if (deviceKey != KeyboardKey.Null)
+            if (deviceKey == KeyboardKey.Null)
             {
-                input.SetKey(key, device.IsKeyDown(deviceKey));
+                continue;
+            }
+
+            var held = device.IsKeyDown(deviceKey);
+            if (held != _rawKeysHeld[i])
+            {
+                input.SetKey(key, held);
+                _rawKeysHeld[i] = held;
             }
         }
     }
@@ -152,11 +165,27 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
     // While locked the buttons still reach the game; the UI ignores a locked pointer by itself.
     private void WritePointer(InputLayer input)
     {
-        input.PointerPosition = device.MousePosition;
-        input.SetPointerButton(0, device.IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(1, device.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(2, device.IsMouseButtonDown(MouseButton.Middle));
+        var position = device.MousePosition;
+        if (position != _pointerWritten)
+        {
+            input.PointerPosition = position;
+            _pointerWritten = position;
+        }
+
+        WritePointerButton(input, 0, MouseButton.Left);
+        WritePointerButton(input, 1, MouseButton.Right);
+        WritePointerButton(input, 2, MouseButton.Middle);
         input.SetAxis(UiSystem.ScrollAxisName, device.WheelMove);
+    }
+
+    private void WritePointerButton(InputLayer input, int index, MouseButton button)
+    {
+        var held = device.IsMouseButtonDown(button);
+        if (held != _pointerButtonsHeld[index])
+        {
+            input.SetPointerButton(index, held);
+            _pointerButtonsHeld[index] = held;
+        }
     }
 
     private bool IsHeld(KeyBinding binding, bool locked)

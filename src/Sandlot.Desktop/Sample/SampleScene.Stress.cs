@@ -4,7 +4,7 @@ using Sandlot.Engine.Scene;
 
 namespace Sandlot.Desktop.Sample;
 
-/// <summary>The heavy variant for measuring: 2,000 mesh renderers of 10 kinds (most static, a quarter moving) and about 500 particles.</summary>
+/// <summary>The heavy variant for measuring: 2,000 mesh renderers of 10 kinds (most static, a quarter moving), about 500 particles and 200 UI elements.</summary>
 internal static partial class SampleScene
 {
     public const int StressMeshes = 2000;
@@ -51,5 +51,7 @@ internal static partial class SampleScene
             effect.StartColor = new Engine.Mathematics.Color(0.9f, 0.6f, 0.3f, 0.8f);
             effect.EndColor = new Engine.Mathematics.Color(0.5f, 0.5f, 0.5f, 0f);
         }
+
+        BuildStressUi(world);
     }
 }

@@ -119,6 +119,24 @@ public sealed class CharacterNetworkTests
     }
 
     [Fact]
+    public void The_owner_keeps_sending_an_unchanged_look_angle_and_aiming_blend()
+    {
+        using var match = new MatchHarness(2);
+        var controller = MatchHarness.Manager(match[0])!.player!.GetComponent<PlayerMyController>()!;
+        controller.V_LookAngle = -30f;
+        controller.aiming = true;
+        match.Service.StepSeconds(0.5f);
+
+        var look = CopyOf(match[1], match[0]).GetComponent<V_LookSync>()!;
+        look.v_look_angel_network = 12f;
+        look.aimingWeightControl_network = 0.25f;
+        match.Service.StepSeconds(0.5f);
+        Assert.Equal(-30f, controller.V_LookAngle);
+        Assert.Equal(-30f, look.v_look_angel_network, 3);
+        Assert.Equal(1f, look.aimingWeightControl_network, 3);
+    }
+
+    [Fact]
     public void The_availability_keys_shorten_only_the_owners_weapon_list()
     {
         using var match = new MatchHarness(2);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Player;
+
+namespace Sandlot.Game.Tests.Player;
+
+/// <summary>The name plate's turning and the vehicles' inside-object zone.</summary>
+public sealed class CharacterPartsTests
+{
+    [Fact]
+    public void The_name_plate_turns_its_back_to_the_main_camera_and_stays_put_without_one()
+    {
+        var world = new World(new WorldOptions { Name = "plate" });
+        var plate = new SceneObject(world, "Plate");
+        plate.Transform.Position = new Vector3(0f, 2f, 0f);
+        plate.AddComponent<NickName>();
+        var turn = MathEx.Euler(0f, 30f, 0f);
+        plate.Transform.Rotation = turn;
+        world.Step(1);
+        Assert.True(MathEx.Angle(turn, plate.Transform.Rotation) < 0.01f, "without a main camera the plate keeps its turn");
+
+        var camera = new SceneObject(world, "Main Camera") { Tag = Tags.MainCamera };
+        camera.AddComponent<Engine.Rendering.Camera>();
+        foreach (var at in new[] { new Vector3(3f, 4f, -5f), new Vector3(-8f, 0f, 1f) })
+        {
+            camera.Transform.Position = at;
+            world.Step(1);
+            var away = Vector3.Normalize(plate.Transform.Position - at);
+            Assert.True(Vector3.Distance(away, plate.Transform.Forward) < 1e-4f, $"{plate.Transform.Forward} faces {away}");
+        }
+    }
+
+    private sealed class Zone
+    {
+        public Zone()
+        {
+            World = new World(new WorldOptions { Name = "zone", LogSinks = [Log] });
+            var terrain = new SceneObject(World, "Terrain");
+            terrain.Transform.Position = new Vector3(-20f, 0f, -20f);
+            terrain.AddComponent<TerrainCollider>().SetHeights(new float[4], 2, 2, 40f);
+
+            // An exit point of a parked vehicle: a small trigger on a kinematic body, resting on the ground.
+            var probe = new SceneObject(World, "ExitPoint");
+            probe.Transform.Position = new Vector3(0f, 0.4f, 0f);
+            probe.AddComponent<RigidBody>().IsKinematic = true;
+            var box = probe.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1f, 1f, 1f);
+            box.IsTrigger = true;
+            Inside = probe.AddComponent<IsInsideObject>();
+        }
+
+        public World World { get; }
+
+        public MemoryLogSink Log { get; } = new();
+
+        public IsInsideObject Inside { get; }
+
+        public void Step(int frames = 5) => World.Step(frames, 0.02f);
+
+        public SceneObject Other(string tag, int layer)
+        {
+            var other = new SceneObject(World, "Other") { Tag = tag, Layer = layer };
+            other.Transform.Position = new Vector3(30f, 0.5f, 0f);
+            other.AddComponent<RigidBody>().IsKinematic = true;
+            other.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 2f);
+            return other;
+        }
+    }
+
+    [Theory]
+    [InlineData(Tags.Car, 0, true)]
+    [InlineData(Tags.Prop, 0, true)]
+    [InlineData("Untagged", IsInsideObject.BlockingLayer, true)]
+    [InlineData(Tags.Player, 0, false)]
+    public void The_zone_reads_true_only_while_a_car_a_prop_or_layer_9_is_in_it(string tag, int layer, bool inside)
+    {
+        var zone = new Zone();
+        zone.Step();
+        Assert.False(zone.Inside.InsideObject);
+
+        var other = zone.Other(tag, layer);
+        zone.Step();
+        Assert.False(zone.Inside.InsideObject);
+
+        other.Transform.Position = new Vector3(0.5f, 0.5f, 0f);
+        zone.Step();
+        Assert.Equal(inside, zone.Inside.InsideObject);
+
+        other.Transform.Position = new Vector3(30f, 0.5f, 0f);
+        zone.Step();
+        Assert.False(zone.Inside.InsideObject);
+        Assert.Equal(0, zone.Log.Count(LogLevel.Error));
+    }
+}

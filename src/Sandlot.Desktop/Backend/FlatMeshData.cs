@@ -14,10 +14,12 @@ internal sealed class FlatMeshData
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Vector2> _uvs = [];
+    private readonly List<Raylib_cs.Color> _colors = [];
 
     public int VertexCount => _positions.Count;
 
-    public void Append(Mesh mesh, Matrix4x4 world)
+    /// <summary>Appends a mesh at a world pose, its faces tinted <paramref name="color"/> (white: the material's colour applies at draw time).</summary>
+    public void Append(Mesh mesh, Matrix4x4 world, Raylib_cs.Color color)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
@@ -39,22 +41,23 @@ internal sealed class FlatMeshData
 
             var flipped = world.GetDeterminant() < 0f;
             var normal = Vector3.Normalize(flipped ? n : -n);
-            Add(a, normal, uvs[ia]);
+            Add(a, normal, uvs[ia], color);
             if (flipped)
             {
-                Add(b, normal, uvs[ib]);
-                Add(c, normal, uvs[ic]);
+                Add(b, normal, uvs[ib], color);
+                Add(c, normal, uvs[ic], color);
             }
             else
             {
-                Add(c, normal, uvs[ic]);
-                Add(b, normal, uvs[ib]);
+                Add(c, normal, uvs[ic], color);
+                Add(b, normal, uvs[ib], color);
             }
         }
     }
 
-    private void Add(Vector3 p, Vector3 n, Vector2 uv)
+    private void Add(Vector3 p, Vector3 n, Vector2 uv, Raylib_cs.Color color)
     {
+        _colors.Add(color);
         _positions.Add(p);
         _normals.Add(n);
         _uvs.Add(uv);
@@ -68,6 +71,7 @@ internal sealed class FlatMeshData
         mesh.Vertices = (float*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 3 * sizeof(float)));
         mesh.Normals = (float*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 3 * sizeof(float)));
         mesh.TexCoords = (float*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 2 * sizeof(float)));
+        mesh.Colors = (byte*)NativeMemory.Alloc((nuint)(Math.Max(1, count) * 4));
         for (var i = 0; i < count; i++)
         {
             var p = _positions[i];
@@ -80,6 +84,11 @@ internal sealed class FlatMeshData
             mesh.Normals[(i * 3) + 2] = n.Z;
             mesh.TexCoords[i * 2] = _uvs[i].X;
             mesh.TexCoords[(i * 2) + 1] = _uvs[i].Y;
+            var c = _colors[i];
+            mesh.Colors[i * 4] = c.R;
+            mesh.Colors[(i * 4) + 1] = c.G;
+            mesh.Colors[(i * 4) + 2] = c.B;
+            mesh.Colors[(i * 4) + 3] = c.A;
         }
 
         Raylib_cs.Raylib.UploadMesh(&mesh, false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Sandlot.Engine.Scene;
-using EngineMaterial = Sandlot.Engine.Rendering.Material;
 using EngineMesh = Sandlot.Engine.Rendering.Mesh;
 using EngineTexture = Sandlot.Engine.Rendering.Texture;
 using RlMesh = Raylib_cs.Mesh;
@@ -11,7 +10,9 @@ namespace Sandlot.Desktop.Backend;
 /// <summary>Uploads of meshes and textures, and the merging of static geometry.</summary>
 internal sealed partial class SceneRenderer
 {
-    private const float ChunkSize = 48f;
+    // Small cells let the camera and the sun's box skip most of the static geometry; merging every colour of a cell keeps
+    // the draw count near the number of cells.
+    private const float ChunkSize = 16f;
 
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = [];
 
@@ -20,7 +21,7 @@ internal sealed partial class SceneRenderer
         if (!_gpuMeshes.TryGetValue(mesh.Id, out var gpu))
         {
             var data = new FlatMeshData();
-            data.Append(mesh, Matrix4x4.Identity);
+            data.Append(mesh, Matrix4x4.Identity, Color.White);
             gpu = data.Upload();
             _gpuMeshes[mesh.Id] = gpu;
         }
@@ -73,7 +74,7 @@ internal sealed partial class SceneRenderer
         _textures.Clear();
     }
 
-    /// <summary>Merges every static renderer into one mesh per material and ground cell when the static set changed.</summary>
+    /// <summary>Merges every static renderer into one mesh per ground cell and way of shading when the static set changed.</summary>
     private void EnsureStatic(World world)
     {
         var scene = world.Rendering;
@@ -85,7 +86,7 @@ internal sealed partial class SceneRenderer
         ReleaseStatic();
         _staticWorld = world;
         _staticVersion = scene.StaticVersion;
-        var groups = new Dictionary<(EngineMaterial, int, int), (FlatMeshData Data, Engine.Rendering.Bounds Bounds, bool Casts)>();
+        var groups = new Dictionary<StaticChunkKind, (FlatMeshData Data, Engine.Rendering.Bounds Bounds, bool Casts)>();
         for (var i = 0; i < scene.MeshRenderers.Count; i++)
         {
             var renderer = scene.MeshRenderers[i];
@@ -96,23 +97,24 @@ internal sealed partial class SceneRenderer
 
             var world4 = renderer.Transform.LocalToWorldMatrix;
             var bounds = renderer.Mesh.Bounds.Transform(world4);
-            var key = (renderer.Material, (int)MathF.Floor(bounds.Center.X / ChunkSize), (int)MathF.Floor(bounds.Center.Z / ChunkSize));
+            var material = renderer.Material;
+            var key = new StaticChunkKind(material.Texture, material.Lit, material.Transparent, (int)MathF.Floor(bounds.Center.X / ChunkSize), (int)MathF.Floor(bounds.Center.Z / ChunkSize));
             if (!groups.TryGetValue(key, out var group))
             {
                 group = (new FlatMeshData(), bounds, false);
             }
 
-            group.Data.Append(renderer.Mesh, world4);
+            group.Data.Append(renderer.Mesh, world4, GlSpace.ToRaylib(material.Color));
             group.Bounds = group.Bounds.Encapsulate(bounds);
             group.Casts |= renderer.CastsShadows;
             groups[key] = group;
         }
 
-        foreach (var ((material, _, _), group) in groups)
+        foreach (var (kind, group) in groups)
         {
             if (group.Data.VertexCount > 0)
             {
-                _chunks.Add(new StaticChunk(material, group.Data.Upload(), group.Bounds, group.Casts));
+                _chunks.Add(new StaticChunk(kind, group.Data.Upload(), group.Bounds, group.Casts));
             }
         }
     }
@@ -126,5 +128,6 @@ internal sealed partial class SceneRenderer
 
         _chunks.Clear();
         _staticWorld = null;
+        _staticShadowValid = false;
     }
 }

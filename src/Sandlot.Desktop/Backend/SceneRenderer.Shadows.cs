@@ -4,11 +4,25 @@ using Sandlot.Engine.Rendering;
 
 namespace Sandlot.Desktop.Backend;
 
-/// <summary>The sun's shadow map: depth seen from the sun over a box ahead of the camera, packed into a colour target.</summary>
+/// <summary>
+/// The sun's shadow map: depth seen from the sun over a box ahead of the camera, in a depth texture. The box moves in
+/// coarse steps, and the static casters are drawn into a map of their own only when it moves (or the static set
+/// changes); each frame copies that map and adds the moving casters on top.
+/// </summary>
 internal sealed partial class SceneRenderer
 {
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
+    // The box moves in steps of this many texels; it is that much larger so it still covers the view between steps.
+    private const int ShadowStepTexels = 32;
+
     private RenderTexture2D _shadowMap;
+    private RenderTexture2D _shadowStatic;
     private int _shadowSize;
+    private bool _staticShadowValid;
+    private Matrix4x4 _staticShadowVp;
 
     private void EnsureShadowMap(int size)
     {
@@ -19,63 +33,89 @@ internal sealed partial class SceneRenderer
 
         if (_shadowSize > 0)
         {
-            Raylib.UnloadRenderTexture(_shadowMap);
+            Rlgl.UnloadFramebuffer(_shadowMap.Id);
+            Rlgl.UnloadFramebuffer(_shadowStatic.Id);
             _shadowMap = default;
+            _shadowStatic = default;
         }
 
         _shadowSize = size;
+        _staticShadowValid = false;
         if (size > 0)
         {
-            _shadowMap = Raylib.LoadRenderTexture(size, size);
-            Raylib.SetTextureFilter(_shadowMap.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(_shadowMap.Texture, TextureWrap.Clamp);
+            _shadowMap = LoadDepthTarget(size);
+            _shadowStatic = LoadDepthTarget(size);
         }
     }
 
-    private static ShadowSphere ShadowBox(Camera camera, SceneLighting lighting)
+    /// <summary>A framebuffer with only a depth texture; Raylib's render-texture calls take it with a placeholder colour texture of the right size.</summary>
+    private static RenderTexture2D LoadDepthTarget(int size)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(fbo);
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
+    }
+
+    private ShadowSphere ShadowBox(Camera camera, SceneLighting lighting)
     {
         var forward = camera.Transform.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         var distance = MathF.Max(5f, lighting.ShadowDistance);
-        return new ShadowSphere(camera.Transform.Position + (flat * distance * 0.4f), distance * 0.6f);
+        var radius = distance * 0.6f;
+        var step = _shadowSize > 0 ? radius * 2f / _shadowSize * ShadowStepTexels : 0f;
+        return new ShadowSphere(camera.Transform.Position + (flat * distance * 0.4f), radius + step, step);
     }
 
     /// <summary>Draws the casters into the shadow map; returns the light's view-projection for the surface shader.</summary>
     private Matrix4x4 RenderShadowMap(SceneLighting lighting, ShadowSphere box)
     {
         var sun = GlSpace.Mirror(lighting.SunDirection);
-        var target = GlSpace.Mirror(box.Center);
-        var eye = target - (sun * (box.Radius + 150f));
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(eye, target, up);
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
 
-        // Move the box in whole texels so the shadow edges do not crawl as the camera moves.
-        var texel = box.Radius * 2f / _shadowSize;
-        var origin = Vector3.Transform(target, view);
-        var snapped = new Vector3(MathF.Round(origin.X / texel) * texel, MathF.Round(origin.Y / texel) * texel, origin.Z);
-        view *= Matrix4x4.CreateTranslation(snapped - origin);
-        var projection = Matrix4x4.CreateOrthographic(box.Radius * 2f, box.Radius * 2f, 1f, (box.Radius * 2f) + 300f);
+        // The box's centre moves in whole steps along all three axes of the light, so the light's matrix, and with it
+        // the static casters' depth, stays the same between steps (and shadow edges do not crawl).
+        var c = Vector3.Transform(GlSpace.Mirror(box.Center), view);
+        var s = box.Step;
+        c = new Vector3(MathF.Round(c.X / s) * s, MathF.Round(c.Y / s) * s, MathF.Round(c.Z / s) * s);
+        var r = box.Radius;
+        var projection = Matrix4x4.CreateOrthographicOffCenter(c.X - r, c.X + r, c.Y - r, c.Y + r, -c.Z - r - 150f, -c.Z + r + 150f);
+        var viewProjection = view * projection;
 
-        Raylib.BeginTextureMode(_shadowMap);
-        Raylib.ClearBackground(Color.White);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        // Packed depth uses the alpha channel too: blending would mix it with the cleared colour.
-        Rlgl.DisableColorBlend();
-        for (var i = 0; i < _chunks.Count; i++)
+        if (!_staticShadowValid || viewProjection != _staticShadowVp)
         {
-            var chunk = _chunks[i];
-            if (!chunk.CastsShadows || chunk.Material.Transparent
-                || Vector3.Distance(chunk.Bounds.Center, box.Center) > box.Radius + chunk.Bounds.Radius)
+            BeginShadowTarget(_shadowStatic, view, projection);
+            Raylib.ClearBackground(Color.White);
+            for (var i = 0; i < _chunks.Count; i++)
             {
-                continue;
+                var chunk = _chunks[i];
+                if (!chunk.CastsShadows || chunk.Transparent
+                    || Vector3.Distance(chunk.Bounds.Center, box.Center) > box.Radius + chunk.Bounds.Radius)
+                {
+                    continue;
+                }
+
+                Raylib.DrawMesh(chunk.Mesh, _depth.Material, Matrix4x4.Identity);
             }
 
-            Raylib.DrawMesh(chunk.Mesh, _depth.Material, Matrix4x4.Identity);
+            EndShadowTarget();
+            _staticShadowVp = viewProjection;
+            _staticShadowValid = true;
         }
 
+        BeginShadowTarget(_shadowMap, view, projection);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _shadowStatic.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _shadowMap.Id);
+        BlitFramebuffer(0, 0, _shadowSize, _shadowSize, 0, 0, _shadowSize, _shadowSize, DepthBufferBit);
+        Rlgl.EnableFramebuffer(_shadowMap.Id);
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
@@ -85,9 +125,21 @@ internal sealed partial class SceneRenderer
             }
         }
 
-        Rlgl.EnableColorBlend();
+        EndShadowTarget();
+        return Matrix4x4.Transpose(viewProjection);
+    }
+
+    private static void BeginShadowTarget(RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void EndShadowTarget()
+    {
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        return Matrix4x4.Transpose(view * projection);
     }
 }

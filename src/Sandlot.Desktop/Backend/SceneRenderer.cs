@@ -17,7 +17,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private const int ShadowSlot = 6;
 
     private readonly ShaderProgram _surface;
+    private readonly ShaderProgram _surfaceTextured;
     private readonly ShaderProgram _surfaceInstanced;
+    private readonly ShaderProgram _surfaceInstancedTextured;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
     private readonly Dictionary<int, RlMesh> _gpuMeshes = [];
@@ -31,14 +33,17 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false);
+        _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true);
         _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true);
+        _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
-    public bool ShadersValid => _surface.IsValid && _surfaceInstanced.IsValid && _depth.IsValid && _depthInstanced.IsValid;
+    public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
+        && _depth.IsValid && _depthInstanced.IsValid;
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -86,10 +91,12 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
         SetFrameUniforms(_surface, lighting, position, useShadowMap, lightVp);
+        SetFrameUniforms(_surfaceTextured, lighting, position, useShadowMap, lightVp);
         SetFrameUniforms(_surfaceInstanced, lighting, position, useShadowMap, lightVp);
+        SetFrameUniforms(_surfaceInstancedTextured, lighting, position, useShadowMap, lightVp);
         // The shadow map sits on a texture unit of its own that Raylib's material binding never touches.
         Rlgl.ActiveTextureSlot(ShadowSlot);
-        Rlgl.EnableTexture(useShadowMap ? _shadowMap.Texture.Id : _white.Id);
+        Rlgl.EnableTexture(useShadowMap ? _shadowMap.Depth.Id : _white.Id);
         Rlgl.ActiveTextureSlot(0);
         DrawSurfaces(camera, transparent: false);
         timings.Lap(3);
@@ -131,11 +138,19 @@ internal sealed partial class SceneRenderer : IDisposable
         program.Set(program.ShadowMap, ShadowSlot);
     }
 
-    private void ApplyMaterial(ShaderProgram program, EngineMaterial material)
+    /// <summary>Picks the shader for a texture (or none) and sets the colour, texture and lighting of what is drawn next.</summary>
+    private ShaderProgram Apply(bool instanced, Engine.Rendering.Texture? texture, Color color, bool lit)
     {
-        program.SetColor(GlSpace.ToRaylib(material.Color));
-        program.SetTexture(MaterialMapIndex.Albedo, TextureFor(material.Texture));
-        program.Set(program.Lit, material.Lit ? 1 : 0);
+        var textured = texture != null && texture.Version != 0;
+        var program = instanced ? (textured ? _surfaceInstancedTextured : _surfaceInstanced) : (textured ? _surfaceTextured : _surface);
+        program.SetColor(color);
+        if (textured)
+        {
+            program.SetTexture(MaterialMapIndex.Albedo, TextureFor(texture));
+        }
+
+        program.Set(program.Lit, lit ? 1 : 0);
+        return program;
     }
 
     private void DrawSurfaces(Camera camera, bool transparent)
@@ -156,13 +171,14 @@ internal sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < _chunks.Count; i++)
         {
             var chunk = _chunks[i];
-            if (chunk.Material.Transparent != transparent || !frustum.Intersects(chunk.Bounds))
+            if (chunk.Transparent != transparent || !frustum.Intersects(chunk.Bounds))
             {
                 continue;
             }
 
-            ApplyMaterial(_surface, chunk.Material);
-            Raylib.DrawMesh(chunk.Mesh, _surface.Material, Matrix4x4.Identity);
+            // The colours are in the chunk's vertices.
+            var program = Apply(instanced: false, chunk.Texture, Color.White, chunk.Lit);
+            Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
             ChunkDraws++;
         }
 
@@ -174,8 +190,9 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            ApplyMaterial(_surfaceInstanced, batch.Material);
-            Raylib.DrawMeshInstanced(GpuMesh(batch.Mesh), _surfaceInstanced.Material, batch.Visible, batch.VisibleCount);
+            var material = batch.Material;
+            var program = Apply(instanced: true, material.Texture, GlSpace.ToRaylib(material.Color), material.Lit);
+            Raylib.DrawMeshInstanced(GpuMesh(batch.Mesh), program.Material, batch.Visible, batch.VisibleCount);
             InstanceDraws++;
             InstancesDrawn += batch.VisibleCount;
         }
@@ -199,7 +216,9 @@ internal sealed partial class SceneRenderer : IDisposable
         ReleaseTextures();
         EnsureShadowMap(0);
         _surface.Dispose();
+        _surfaceTextured.Dispose();
         _surfaceInstanced.Dispose();
+        _surfaceInstancedTextured.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
     }

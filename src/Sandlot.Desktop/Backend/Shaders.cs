@@ -2,110 +2,124 @@ namespace Sandlot.Desktop.Backend;
 
 /// <summary>
 /// The GLSL of the renderer: a flat-shaded, sun-lit surface with a shadow map and distance fog, and a depth-only pass
-/// that packs depth into an 8-bit colour target (so no depth-texture extension is needed). Each comes in a plain and an
-/// instanced variant, chosen by a define.
+/// into a depth texture. A software rasteriser pays for every value handed from the vertex to the fragment stage on
+/// every triangle and for every instruction on every pixel, so the lighting of a face (one normal per face, hence
+/// exact) and the fog are worked out per vertex, and the colours cross as flat values that need no interpolation.
+/// Each shader comes in variants chosen by defines: instanced or merged (with vertex colours), textured or not.
 /// </summary>
 internal static class Shaders
 {
     public const string Version = "#version 330\n";
     public const string InstancedDefine = "#define INSTANCED\n";
+    public const string TexturedDefine = "#define TEXTURED\n";
 
     // Instanced shaders pin the instance matrix to attributes 10..13, above the ones Raylib binds for meshes: every shader
     // then agrees on them, and the per-instance divisor one shader leaves on a mesh's vertex array cannot hit another's normals.
 
     public const string SurfaceVertex = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragUv;
+        #endif
         #ifdef INSTANCED
         layout(location = 10) in mat4 instanceTransform;
         #else
-        uniform mat4 matModel;
+        in vec4 vertexColor;
         #endif
         uniform mat4 mvp;
         uniform mat4 lightVP;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragLight;
-        void main()
-        {
-        #ifdef INSTANCED
-            mat4 model = instanceTransform;
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * world;
-        #else
-            mat4 model = matModel;
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
-            fragWorld = world.xyz;
-            fragNormal = mat3(model) * vertexNormal;
-            fragUv = vertexTexCoord;
-            fragLight = lightVP * world;
-        }
-        """;
-
-    public const string SurfaceFragment = """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragLight;
-        uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform int lit;
+        // The face's colour under sky and ambient light, and alpha.
+        flat out vec4 fragBase;
+        // The face's colour under the sun, and the shadow bias for its slope.
+        flat out vec4 fragSun;
+        // Shadow-map coordinates, and the fog amount in w.
+        out vec4 fragLight;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            vec4 color = colDiffuse;
+            gl_Position = mvp * world;
+        #else
+            // Merged geometry is already in world space.
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = vertexNormal;
+            vec4 color = vertexColor * colDiffuse;
+            gl_Position = mvp * world;
+        #endif
+            if (lit == 1)
+            {
+                float ndl = max(dot(n, -sunDir), 0.0);
+                // A little sky light from above keeps faces turned from the sun readable.
+                float sky = 0.15 * (n.y * 0.5 + 0.5);
+                fragBase = vec4(color.rgb * (ambient + sky), color.a);
+                fragSun = vec4(color.rgb * sunColor * ndl, max(0.004 * (1.0 - ndl), 0.0015));
+            }
+            else
+            {
+                fragBase = color;
+                fragSun = vec4(0.0);
+            }
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord;
+        #endif
+            float d = length(world.xyz - viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // The sun's projection is orthographic: w is 1 and the coordinates interpolate exactly.
+            fragLight = vec4((lightVP * world).xyz * 0.5 + 0.5, fog);
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        flat in vec4 fragBase;
+        flat in vec4 fragSun;
+        in vec4 fragLight;
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        #endif
+        uniform sampler2D shadowMap;
+        uniform vec3 fogColor;
         uniform int useShadow;
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float unpackDepth(vec4 c)
-        {
-            return dot(c, vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
-        }
-
-        float shadowAt(vec3 p, float bias)
-        {
-            // Four taps half a texel apart: soft enough edges at a cost a software renderer can pay.
-            float lit = 0.0;
-            for (int i = 0; i < 4; i++)
-            {
-                vec2 offset = (vec2(i & 1, i >> 1) - 0.5) * shadowTexel;
-                lit += p.z - bias > unpackDepth(texture(shadowMap, p.xy + offset)) ? 0.0 : 1.0;
-            }
-            return lit * 0.25;
-        }
-
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse;
-            vec3 color = base.rgb;
-            if (lit == 1)
+            vec3 color = fragBase.rgb;
+            float alpha = fragBase.a;
+            if (fragSun.rgb != vec3(0.0))
             {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -sunDir), 0.0);
-                float shadow = 1.0;
-                if (useShadow == 1 && ndl > 0.0)
+                float light = 1.0;
+                vec3 p = fragLight.xyz;
+                if (useShadow == 1 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    {
-                        shadow = shadowAt(p, max(0.004 * (1.0 - ndl), 0.0015));
-                    }
+                    // Four taps half a texel apart: soft enough edges at a cost a software renderer can pay.
+                    float z = p.z - fragSun.a;
+                    float h = 0.5 * shadowTexel;
+                    light = (step(z, texture(shadowMap, p.xy + vec2(-h, -h)).r)
+                        + step(z, texture(shadowMap, p.xy + vec2(h, -h)).r)
+                        + step(z, texture(shadowMap, p.xy + vec2(-h, h)).r)
+                        + step(z, texture(shadowMap, p.xy + vec2(h, h)).r)) * 0.25;
                 }
-                // A little sky light from above keeps faces turned from the sun readable.
-                float sky = 0.15 * (n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sky + sunColor * ndl * shadow);
+                color += fragSun.rgb * light;
             }
-            float d = length(fragWorld - viewPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f), base.a);
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragUv);
+            color *= t.rgb;
+            alpha *= t.a;
+        #endif
+            finalColor = vec4(mix(color, fogColor, fragLight.w), alpha);
         }
         """;
 
@@ -125,13 +139,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The shadow pass writes depth only; its target has no colour buffer.</summary>
     public const string DepthFragment = """
-        out vec4 finalColor;
         void main()
         {
-            vec4 e = fract(vec4(1.0, 255.0, 65025.0, 16581375.0) * gl_FragCoord.z);
-            e -= e.yzww * vec4(1.0 / 255.0, 1.0 / 255.0, 1.0 / 255.0, 0.0);
-            finalColor = e;
         }
         """;
 }

@@ -3,10 +3,17 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Sandlot.Desktop.Backend;
 
-/// <summary>Static geometry of one material in one cell of the ground grid, merged into a single mesh in world space.</summary>
-internal sealed class StaticChunk(Material material, RlMesh mesh, Bounds bounds, bool castsShadows)
+/// <summary>
+/// Static geometry of one cell of the ground grid that shades alike (texture, lit, see-through), merged into a single
+/// mesh in world space; each face carries its material's colour.
+/// </summary>
+internal sealed class StaticChunk(StaticChunkKind kind, RlMesh mesh, Bounds bounds, bool castsShadows)
 {
-    public Material Material { get; } = material;
+    public Texture? Texture { get; } = kind.Texture;
+
+    public bool Lit { get; } = kind.Lit;
+
+    public bool Transparent { get; } = kind.Transparent;
 
     public RlMesh Mesh { get; } = mesh;
 

@@ -127,8 +127,15 @@ public sealed partial class PhysicsWorld
         {
             link.Body.Position = Conv.J(collider.Transform.Position);
             link.Body.Orientation = Conv.J(collider.Transform.Rotation);
+            LetStaticBodySleep(link);
         }
     }
+
+    /// <summary>
+    /// Placing a static body wakes it and what touches it; left awake, Jitter2 would refit the bounds of every one of its
+    /// shapes each step (all the triangles of a terrain) until its sleep timer ran out. The bodies it woke stay awake.
+    /// </summary>
+    private static void LetStaticBodySleep(BodyLink link) => link.Body.SetActivationState(false);
 
     internal void DetachCollider(Collider collider)
     {
@@ -232,6 +239,10 @@ public sealed partial class PhysicsWorld
         if (!link.IsStatic)
         {
             j.SetActivationState(true);
+        }
+        else
+        {
+            LetStaticBodySleep(link);
         }
     }
 

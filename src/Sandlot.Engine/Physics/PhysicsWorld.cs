@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly JWorld _jitter;
     private readonly uint[] _layerMatrix = new uint[32];
+    private readonly LayerFilter _layerFilter;
+    private int _ignoredLayerPairs;
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
     private readonly List<RigidBody> _pendingForces = [];
@@ -44,7 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter = new JWorld();
         Array.Fill(_layerMatrix, uint.MaxValue);
         _jitter.Gravity = Conv.J(_gravity);
-        _jitter.BroadPhaseFilter = new LayerFilter(_layerMatrix);
+        _layerFilter = new LayerFilter(_layerMatrix);
         _jitter.SubstepCount = _substeps;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -131,6 +133,12 @@ public sealed partial class PhysicsWorld : IDisposable
             _layerMatrix[layerA] |= 1u << layerB;
             _layerMatrix[layerB] |= 1u << layerA;
         }
+
+        _ignoredLayerPairs = 0;
+        foreach (var row in _layerMatrix)
+        {
+            _ignoredLayerPairs += 32 - BitOperations.PopCount(row);
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
@@ -148,6 +156,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _stepCount++;
+
+        // Jitter2 asks the filter about every overlapping pair, sleeping ones too; while no trigger exists and every layer
+        // meets every other, it would pass them all, so Jitter2 steps without it.
+        _jitter.BroadPhaseFilter = _triggers.Count > 0 || _ignoredLayerPairs > 0 ? _layerFilter : null;
         PushTransforms();
         ApplyMoves(deltaTime);
         StepJoints();

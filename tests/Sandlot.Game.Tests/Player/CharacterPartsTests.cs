@@ -37,16 +37,16 @@ public sealed class CharacterPartsTests
 
     private sealed class Zone
     {
-        public Zone()
+        /// <summary>An exit point of a parked vehicle: a small trigger on a kinematic body, on the ground or just above it.</summary>
+        public Zone(bool onGround)
         {
             World = new World(new WorldOptions { Name = "zone", LogSinks = [Log] });
             var terrain = new SceneObject(World, "Terrain");
             terrain.Transform.Position = new Vector3(-20f, 0f, -20f);
             terrain.AddComponent<TerrainCollider>().SetHeights(new float[4], 2, 2, 40f);
 
-            // An exit point of a parked vehicle: a small trigger on a kinematic body, resting on the ground.
             var probe = new SceneObject(World, "ExitPoint");
-            probe.Transform.Position = new Vector3(0f, 0.4f, 0f);
+            probe.Transform.Position = new Vector3(0f, onGround ? 0.4f : 1.2f, 0f);
             probe.AddComponent<RigidBody>().IsKinematic = true;
             var box = probe.AddComponent<BoxCollider>();
             box.Size = new Vector3(1f, 1f, 1f);
@@ -65,11 +65,21 @@ public sealed class CharacterPartsTests
         public SceneObject Other(string tag, int layer)
         {
             var other = new SceneObject(World, "Other") { Tag = tag, Layer = layer };
-            other.Transform.Position = new Vector3(30f, 0.5f, 0f);
+            other.Transform.Position = new Vector3(30f, 1f, 0f);
             other.AddComponent<RigidBody>().IsKinematic = true;
-            other.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 2f);
+            other.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.8f, 2f);
             return other;
         }
+    }
+
+    [Fact]
+    public void A_zone_overlapping_only_the_terrain_reads_false()
+    {
+        var zone = new Zone(onGround: true);
+        zone.Step(1);
+        zone.Inside.InsideObject = true;
+        zone.Step();
+        Assert.False(zone.Inside.InsideObject);
     }
 
     [Theory]
@@ -79,7 +89,7 @@ public sealed class CharacterPartsTests
     [InlineData(Tags.Player, 0, false)]
     public void The_zone_reads_true_only_while_a_car_a_prop_or_layer_9_is_in_it(string tag, int layer, bool inside)
     {
-        var zone = new Zone();
+        var zone = new Zone(onGround: false);
         zone.Step();
         Assert.False(zone.Inside.InsideObject);
 
@@ -87,11 +97,11 @@ public sealed class CharacterPartsTests
         zone.Step();
         Assert.False(zone.Inside.InsideObject);
 
-        other.Transform.Position = new Vector3(0.5f, 0.5f, 0f);
+        other.Transform.Position = new Vector3(0.5f, 1f, 0f);
         zone.Step();
         Assert.Equal(inside, zone.Inside.InsideObject);
 
-        other.Transform.Position = new Vector3(30f, 0.5f, 0f);
+        other.Transform.Position = new Vector3(30f, 1f, 0f);
         zone.Step();
         Assert.False(zone.Inside.InsideObject);
         Assert.Equal(0, zone.Log.Count(LogLevel.Error));

@@ -303,6 +303,9 @@ internal static class PhysicsSceneCommand
         {
             var obj = new SceneObject(world, "Prop");
             obj.Transform.Position = drop.Position;
+
+            // The body first: its colliders join it at once, with no static stand-in made and dropped for each.
+            bodies.Add(obj.AddComponent<RigidBody>());
             if (drop.Capsule)
             {
                 var capsule = obj.AddComponent<CapsuleCollider>();
@@ -313,8 +316,6 @@ internal static class PhysicsSceneCommand
             {
                 obj.AddComponent<BoxCollider>().Size = drop.Size;
             }
-
-            bodies.Add(obj.AddComponent<RigidBody>());
         }
 
         // A frame of no time starts the components; from then on only the physics step is timed, as for bare Jitter2.

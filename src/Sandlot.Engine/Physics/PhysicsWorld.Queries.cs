@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
 
         BeginQuery(layerMask, triggers);
         var max = Math.Min(maxDistance, FarAway);
-        if (!_jitter.DynamicTree.RayCast(Conv.J(ray.Origin), Conv.J(ray.Direction), max, _rayPre, null, out var proxy, out var normal, out var lambda)
+        if (!_jitter.DynamicTree.RayCast(Conv.J(ray.Origin), Conv.J(ray.Direction), max, RayFilterFor(), null, out var proxy, out var normal, out var lambda)
             || proxy is not IColliderShape shape)
         {
             return false;
@@ -285,6 +285,13 @@ public sealed partial class PhysicsWorld
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    /// <summary>
+    /// The filter for the query begun: none when it would accept every collider (all layers, no body left out, and triggers
+    /// counted or none in the world), which spares Jitter2 a call for every shape the ray reaches.
+    /// </summary>
+    private DynamicTree.RayCastFilterPre? RayFilterFor() =>
+        _queryMask == AllLayers && _queryExclude == null && (_queryTriggers || _triggers.Count == 0) ? null : _rayPre;
 
     private bool SweepFilter(IDynamicTreeProxy proxy) => Accept(proxy);
 

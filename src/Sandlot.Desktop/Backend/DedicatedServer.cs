@@ -1,10 +1,11 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Sandlot.Engine.Networking;
 using Sandlot.Game;
 
 namespace Sandlot.Desktop.Backend;
 
-/// <summary>The room service on its own, without a window: it logs to the console and stops cleanly on Ctrl+C.</summary>
+/// <summary>The room service on its own, without a window: it logs to the console and stops cleanly on Ctrl+C or SIGTERM.</summary>
 internal static class DedicatedServer
 {
     public static int Run(DesktopOptions options)
@@ -27,12 +28,15 @@ internal static class DedicatedServer
         };
 
         using var stop = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        void OnStopSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Set();
-        };
-        Console.CancelKeyPress += onCancel;
+        }
+
+        // Ctrl+C in a terminal, and SIGTERM from kill, a service manager or a container runtime, both stop cleanly.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         try
         {
             using var host = ServerHosting.StartDedicated(settings, logger);
@@ -45,11 +49,6 @@ internal static class DedicatedServer
             Console.Error.WriteLine($"error: the room server could not start on port {settings.Port}: {e.Message}");
             return DesktopHost.ExitNoWindow;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
-
         return DesktopHost.ExitOk;
     }
 }

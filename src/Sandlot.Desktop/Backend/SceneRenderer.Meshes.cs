@@ -86,7 +86,7 @@ internal sealed partial class SceneRenderer
         ReleaseStatic();
         _staticWorld = world;
         _staticVersion = scene.StaticVersion;
-        var groups = new Dictionary<StaticChunkKind, (FlatMeshData Data, Engine.Rendering.Bounds Bounds, bool Casts)>();
+        var groups = new Dictionary<StaticChunkKind, (FlatMeshData Data, FlatMeshData Coarse, Engine.Rendering.Bounds Bounds, bool Casts)>();
         for (var i = 0; i < scene.MeshRenderers.Count; i++)
         {
             var renderer = scene.MeshRenderers[i];
@@ -101,10 +101,11 @@ internal sealed partial class SceneRenderer
             var key = new StaticChunkKind(material.Texture, material.Lit, material.Transparent, (int)MathF.Floor(bounds.Center.X / ChunkSize), (int)MathF.Floor(bounds.Center.Z / ChunkSize));
             if (!groups.TryGetValue(key, out var group))
             {
-                group = (new FlatMeshData(), bounds, false);
+                group = (new FlatMeshData(), new FlatMeshData(), bounds, false);
             }
 
             group.Data.Append(renderer.Mesh, world4, GlSpace.ToRaylib(material.Color));
+            group.Coarse.Append(Coarse(renderer.Mesh), world4, GlSpace.ToRaylib(material.Color));
             group.Bounds = group.Bounds.Encapsulate(bounds);
             group.Casts |= renderer.CastsShadows;
             groups[key] = group;
@@ -114,7 +115,7 @@ internal sealed partial class SceneRenderer
         {
             if (group.Data.VertexCount > 0)
             {
-                _chunks.Add(new StaticChunk(kind, group.Data.Upload(), group.Bounds, group.Casts));
+                _chunks.Add(new StaticChunk(kind, group.Data.Upload(), group.Coarse.Upload(), group.Bounds, group.Casts));
             }
         }
     }
@@ -124,6 +125,7 @@ internal sealed partial class SceneRenderer
         foreach (var chunk in _chunks)
         {
             Raylib.UnloadMesh(chunk.Mesh);
+            Raylib.UnloadMesh(chunk.CoarseMesh);
         }
 
         _chunks.Clear();

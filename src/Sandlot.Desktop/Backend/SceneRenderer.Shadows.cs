@@ -11,10 +11,6 @@ namespace Sandlot.Desktop.Backend;
 /// </summary>
 internal sealed partial class SceneRenderer
 {
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
-
     // The box moves in steps of this many texels; it is that much larger so it still covers the view between steps.
     private const int ShadowStepTexels = 32;
 
@@ -103,7 +99,7 @@ internal sealed partial class SceneRenderer
                     continue;
                 }
 
-                Raylib.DrawMesh(chunk.Mesh, _depth.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(chunk.CoarseMesh, _depth.Material, Matrix4x4.Identity);
             }
 
             EndShadowTarget();
@@ -111,17 +107,35 @@ internal sealed partial class SceneRenderer
             _staticShadowValid = true;
         }
 
-        BeginShadowTarget(_shadowMap, view, projection);
-        Rlgl.BindFramebuffer(ReadFramebuffer, _shadowStatic.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _shadowMap.Id);
-        BlitFramebuffer(0, 0, _shadowSize, _shadowSize, 0, 0, _shadowSize, _shadowSize, DepthBufferBit);
-        Rlgl.EnableFramebuffer(_shadowMap.Id);
+        // A full-target quad copies the static depth (a framebuffer blit of depth is far slower on the software renderer).
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_copyDepth);
+        Rlgl.SetTexture(_shadowStatic.Depth.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, _shadowSize);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(_shadowSize, _shadowSize);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(_shadowSize, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
             if (batch.CasterCount > 0)
             {
-                Raylib.DrawMeshInstanced(GpuMesh(batch.Mesh), _depthInstanced.Material, batch.Casters, batch.CasterCount);
+                Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh)), _depthInstanced.Material, batch.Casters, batch.CasterCount);
             }
         }
 

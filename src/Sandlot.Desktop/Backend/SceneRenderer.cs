@@ -22,6 +22,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _surfaceInstancedTextured;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
+    private readonly Shader _copyDepth;
     private readonly Dictionary<int, RlMesh> _gpuMeshes = [];
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
@@ -38,12 +39,13 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
+        _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
     public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
-        && _depth.IsValid && _depthInstanced.IsValid;
+        && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -168,6 +170,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
 
         var frustum = camera.Frustum;
+        var eye = camera.Transform.Position;
         for (var i = 0; i < _chunks.Count; i++)
         {
             var chunk = _chunks[i];
@@ -178,7 +181,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
             // The colours are in the chunk's vertices.
             var program = Apply(instanced: false, chunk.Texture, Color.White, chunk.Lit);
-            Raylib.DrawMesh(chunk.Mesh, program.Material, Matrix4x4.Identity);
+            var near = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max)) < LodDistance * LodDistance;
+            Raylib.DrawMesh(near ? chunk.Mesh : chunk.CoarseMesh, program.Material, Matrix4x4.Identity);
             ChunkDraws++;
         }
 
@@ -221,5 +225,6 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceInstancedTextured.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
+        Raylib.UnloadShader(_copyDepth);
     }
 }

@@ -145,4 +145,26 @@ internal static class Shaders
         {
         }
         """;
+
+    public const string CopyDepthVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Copies a depth texture into the bound depth buffer (cleared to far first, so only nearer depths need writing).</summary>
+    public const string CopyDepthFragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        void main()
+        {
+            gl_FragDepth = texture(texture0, fragTexCoord).r;
+        }
+        """;
 }

@@ -7,7 +7,7 @@ namespace Sandlot.Desktop.Backend;
 /// Static geometry of one cell of the ground grid that shades alike (texture, lit, see-through), merged into a single
 /// mesh in world space; each face carries its material's colour.
 /// </summary>
-internal sealed class StaticChunk(StaticChunkKind kind, RlMesh mesh, Bounds bounds, bool castsShadows)
+internal sealed class StaticChunk(StaticChunkKind kind, RlMesh mesh, RlMesh coarseMesh, Bounds bounds, bool castsShadows)
 {
     public Texture? Texture { get; } = kind.Texture;
 
@@ -16,6 +16,9 @@ internal sealed class StaticChunk(StaticChunkKind kind, RlMesh mesh, Bounds boun
     public bool Transparent { get; } = kind.Transparent;
 
     public RlMesh Mesh { get; } = mesh;
+
+    /// <summary>The same geometry with detailed meshes made coarse: for far away and for the shadow map.</summary>
+    public RlMesh CoarseMesh { get; } = coarseMesh;
 
     /// <summary>Bounds in engine world space, for culling.</summary>
     public Bounds Bounds { get; } = bounds;

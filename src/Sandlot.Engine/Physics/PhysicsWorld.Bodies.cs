@@ -115,8 +115,8 @@ public sealed partial class PhysicsWorld
             j.MotionType = MotionType.Static;
             link = new BodyLink(j, collider.SceneObject, null);
             j.Tag = link;
-            j.BeginCollide += _onBegin;
-            j.EndCollide += _onEnd;
+
+            // No contact events from static bodies: every contact has a dynamic body, whose events tell the same.
         }
 
         link.Colliders.Add(collider);

@@ -50,14 +50,15 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (_byArbiter.ContainsKey(arbiter) || arbiter.Body1.Tag is not BodyLink l1 || arbiter.Body2.Tag is not BodyLink l2)
+        // Raised by each body of a new contact that has handlers (static bodies have none); the work is the same each time.
+        if (arbiter.Body1.Tag is not BodyLink l1 || arbiter.Body2.Tag is not BodyLink l2)
         {
             return;
         }
 
         CombineFriction(arbiter, l1, l2);
 
-        if (!l1.Listens(ReportKinds.Collision) && !l2.Listens(ReportKinds.Collision))
+        if ((!l1.Listens(ReportKinds.Collision) && !l2.Listens(ReportKinds.Collision)) || _byArbiter.ContainsKey(arbiter))
         {
             return;
         }

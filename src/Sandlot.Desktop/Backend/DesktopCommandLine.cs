@@ -39,12 +39,13 @@ internal static class DesktopCommandLine
     public static readonly Option<string?> Play = new("--play") { Description = "Skip the menu: join or create a room on this map (Desert, Field, Construct, Construct_2, Builders, Snow)" };
     public static readonly Option<bool> NoAdverts = new("--no-adverts") { Description = "Never show the game's advert cards" };
     public static readonly Option<bool> TouchControls = new("--touch-controls") { Description = "Show the on-screen stick and buttons in matches" };
+    public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the game's random choices (the spawn point, for one) so an unattended run repeats" };
     public static readonly Option<string?> Data = new("--data") { Description = "Folder for the store, the settings and the log (default: the user's data folder)" };
 
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Play, NoAdverts, TouchControls, Data];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Play, NoAdverts, TouchControls, Data, Seed];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -145,6 +146,7 @@ internal static class DesktopCommandLine
             NoAdverts = result.GetValue(NoAdverts),
             TouchControls = result.GetValue(TouchControls),
             DataFolder = result.GetValue(Data),
+            Seed = result.GetValue(Seed),
         };
     }
 }

@@ -55,7 +55,7 @@ internal static class DesktopHost
         var world = new World(new WorldOptions
         {
             Name = "desktop",
-            Seed = (ulong)Environment.TickCount64,
+            Seed = options.Seed ?? (ulong)Environment.TickCount64,
             StorePath = sample ? null : Path.Combine(dataFolder, "store.json"),
             LogSinks = sinks,
         });

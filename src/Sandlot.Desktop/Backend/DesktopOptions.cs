@@ -54,4 +54,7 @@ internal sealed record DesktopOptions
     public bool TouchControls { get; init; }
 
     public string? DataFolder { get; init; }
+
+    /// <summary>The world's random seed (spawn points and the like), for runs that repeat; null takes one from the clock.</summary>
+    public ulong? Seed { get; init; }
 }

@@ -34,7 +34,8 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
     /// <param name="clock">Local milliseconds; the default is the machine's monotonic clock.</param>
     public RoomClient(IClientTransport transport, ILogger? logger = null, NetLimits? limits = null, Func<long>? clock = null)
     {
-        _clock = clock ?? (() => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency);
+        // A simulated network keeps its own time, so runs over it repeat exactly.
+        _clock = clock ?? (transport.ClockMs.HasValue ? () => transport.ClockMs ?? 0 : () => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency);
         _transport = transport;
         _log = logger ?? NullLogger.Instance;
         _limits = limits ?? NetLimits.Default;

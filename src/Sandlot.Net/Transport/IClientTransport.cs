@@ -8,6 +8,9 @@ public interface IClientTransport : IDisposable
     /// <summary>Current round-trip time to the server in milliseconds, 0 while unknown.</summary>
     int RoundTripMs { get; }
 
+    /// <summary>A simulated network's own clock in milliseconds, which the client then keeps time by; null for real networks.</summary>
+    long? ClockMs => null;
+
     void Connect(string address, int port);
 
     void Poll(ITransportListener listener);

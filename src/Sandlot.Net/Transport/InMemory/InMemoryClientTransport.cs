@@ -18,6 +18,8 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     public int RoundTripMs => 2 * _options.LatencyMs;
 
+    public long? ClockMs => _network.NowMs;
+
     /// <summary>Bytes this client has received so far.</summary>
     public long BytesReceived => _link?.ToClient.BytesDelivered ?? 0;
 

@@ -6,7 +6,8 @@ namespace Sandlot.Engine.Input;
 /// <summary>
 /// A timeline of input changes by frame number, for tests and unattended runs. As text, one change per line:
 /// <c>frame axis NAME VALUE</c>, <c>frame press NAME</c>, <c>frame release NAME</c>, <c>frame key KEY down|up</c>,
-/// <c>frame pointer X Y [down|up]</c>; blank lines and lines starting with # are skipped.
+/// <c>frame pointer X Y [down|up]</c>, <c>frame type TEXT</c>; names may hold spaces ("Mouse Y"); blank lines and
+/// lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -78,14 +79,18 @@ public sealed class ScriptedInput : IInputSource
 
             switch (parts[1])
             {
-                case "axis" when parts.Length == 4 && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var value):
-                    script.Axis(frame, parts[2], value);
+                case "axis" when parts.Length >= 4 && float.TryParse(parts[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value):
+                    script.Axis(frame, string.Join(' ', parts[2..^1]), value);
                     break;
                 case "press":
-                    script.Press(frame, parts[2]);
+                    script.Press(frame, string.Join(' ', parts[2..]));
                     break;
                 case "release":
-                    script.Release(frame, parts[2]);
+                    script.Release(frame, string.Join(' ', parts[2..]));
+                    break;
+                case "type":
+                    var typed = line[(line.IndexOf("type", StringComparison.Ordinal) + 5)..];
+                    script.At(frame, i => i.TypedText += typed);
                     break;
                 // Enum.TryParse takes any number too; only named keys are real keys.
                 case "key" when parts.Length == 4 && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) && Enum.IsDefined(key)

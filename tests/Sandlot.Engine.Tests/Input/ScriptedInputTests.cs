@@ -16,6 +16,8 @@ public sealed class ScriptedInputTests
             # a comment, then a blank line
 
             1 axis Horizontal -0.5
+            1 axis Mouse Y 0.25
+            1 type Room of <b>Ann</b>
             2 press Fire
             3 release Fire
             2 key escape down
@@ -24,6 +26,8 @@ public sealed class ScriptedInputTests
 
         t.Step(1);
         Assert.Equal(-0.5f, input.GetAxis("Horizontal"));
+        Assert.Equal(0.25f, input.GetAxis("Mouse Y"));
+        Assert.Equal("Room of <b>Ann</b>", input.TypedText);
         Assert.False(input.GetButton("Fire"));
         t.Step(1);
         Assert.True(input.GetButtonDown("Fire"));

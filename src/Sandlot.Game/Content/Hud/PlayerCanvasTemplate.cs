@@ -87,7 +87,7 @@ public static partial class PlayerCanvasTemplate
         layout.Spacing = 2f;
         gui.chat = area.Transform;
 
-        var input = UiBuilder.InputField(canvas, "ChatInput", "Press to chat, Enter to send", 16f);
+        var input = UiBuilder.InputField(canvas, "ChatInput", "Click here to chat, Enter sends", 16f);
         input.GetComponent<Image>()!.Color = HudStyle.Panel;
         input.TextColor = HudStyle.Text;
         input.PlaceholderColor = HudStyle.Muted;

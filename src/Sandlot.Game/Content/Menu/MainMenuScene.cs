@@ -28,7 +28,6 @@ public static class MainMenuScene
         Backdrop(canvas);
 
         var title = UiBuilder.Label(canvas, "Title", "SANDLOT", 86f, TextAnchor.MiddleCenter);
-        title.Bold = true;
         title.Color = MenuStyle.Text;
         title.OutlineWidth = 3f;
         title.OutlineColor = new Engine.Mathematics.Color(0.05f, 0.05f, 0.08f);
@@ -92,6 +91,17 @@ public static class MainMenuScene
         rect.SizeDelta = Vector2.Zero;
     }
 
+    private static void HeaderCell(SceneObject header, string name, float from, float to, TextAnchor alignment)
+    {
+        var cell = UiBuilder.Label(header, name, name, 14f, alignment);
+        cell.Color = MenuStyle.Muted;
+        var rect = cell.Rect!;
+        rect.AnchorMin = new Vector2(from, 0f);
+        rect.AnchorMax = new Vector2(to, 1f);
+        rect.OffsetMin = new Vector2(14f, 0f);
+        rect.OffsetMax = new Vector2(-14f, 0f);
+    }
+
     private static MainMenu BuildMainPanel(SceneObject canvas, ServerList browser, SceneObject multiplayerPanel)
     {
         var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(460f, 340f)).SceneObject;
@@ -136,9 +146,13 @@ public static class MainMenuScene
         rooms.Bold = true;
         var refresh = MenuWidgets.ActionButton(panel, "RefreshButton", "Refresh", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
         refresh.Rect!.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(660f, 18f), new Vector2(130f, 36f));
-        var header = MenuWidgets.Caption(panel, "RoomsHeader", "Name                                                       Map                          Players", new Vector2(0f, 0f), new Vector2(44f, 62f), new Vector2(600f, 24f), 14f);
-        header.Rect!.Pivot = Vector2.Zero;
-        var listBack = MenuWidgets.RoundPanel(panel, "RoomListBack", new Engine.Mathematics.Color(0f, 0f, 0f, 0.25f), new Vector2(0f, 0f), new Vector2(30f, 90f), new Vector2(630f, 370f), 8f);
+        // Column heads over the same columns as the rows below them.
+        var header = UiBuilder.Element(panel, "RoomsHeader");
+        header.Place(Vector2.Zero, Vector2.Zero, new Vector2(38f, 62f), new Vector2(614f, 24f));
+        HeaderCell(header.SceneObject, "Name", 0f, 0.55f, TextAnchor.MiddleLeft);
+        HeaderCell(header.SceneObject, "Map", 0.55f, 0.82f, TextAnchor.MiddleLeft);
+        HeaderCell(header.SceneObject, "Players", 0.82f, 1f, TextAnchor.MiddleRight);
+        var listBack = MenuWidgets.RoundPanel(panel, "RoomListBack", new Engine.Mathematics.Color(0f, 0f, 0f, 0.25f), new Vector2(0f, 0f), new Vector2(30f, 90f), new Vector2(630f, 322f), 8f);
         listBack.Rect!.Pivot = Vector2.Zero;
         var list = UiBuilder.ScrollList(listBack.SceneObject, "RoomList", spacing: 6f);
         list.Rect!.Stretch(8f, 8f, 8f, 8f);
@@ -165,7 +179,7 @@ public static class MainMenuScene
         playerChoice.ShowNoSelection("10 players");
         var create = MenuWidgets.ActionButton(form.SceneObject, "CreateButton", "Create and join", MenuStyle.Accent, new Vector2(0f, 344f), new Vector2(430f, 52f), 22f);
         var back = MenuWidgets.ActionButton(panel, "BackButton", "Back", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
-        back.Rect!.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(520f, 18f), new Vector2(130f, 36f));
+        back.Rect!.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -24f), new Vector2(130f, 40f));
         var formStatus = MenuWidgets.Caption(form.SceneObject, "FormStatus", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 402f), new Vector2(430f, 44f), 15f, TextAnchor.UpperCenter);
         formStatus.Wrap = true;
 

@@ -49,6 +49,7 @@ internal static class MenuWidgets
         var dropdown = UiBuilder.Dropdown(parent, name, options, 18f);
         var background = dropdown.GetComponent<Image>()!;
         background.Color = MenuStyle.Field;
+        dropdown.ListColor = new Color(0.12f, 0.13f, 0.18f, 1f);
         background.CornerRadius = 6f;
         dropdown.Rect!.At(new Vector2(0.5f, 0f), position, size);
         return dropdown;

@@ -47,6 +47,7 @@ public sealed class CharacterPose : Component
             return;
         }
 
+        HideWhenCameraInside();
         var dt = World.Time.FrameDeltaTime;
         var speed = _animator.GetFloat("bSpeed");
         var h = _animator.GetFloat("h");
@@ -75,9 +76,9 @@ public sealed class CharacterPose : Component
         rightLeg.LocalRotation = MathEx.Euler((-swing * (v >= 0f ? 1f : -1f)) - (_crouch * 70f), 0f, -h * 10f * stride);
 
         var look = LookAngle();
-        var lean = (look * 0.5f) + (_crouch * 15f) + (flinch * -12f);
+        var lean = (look * 0.3f) + (_crouch * 15f) + (flinch * -12f);
         spine.LocalRotation = MathEx.Euler(lean + breathe, 0f, 0f);
-        neck.LocalRotation = MathEx.Euler(look * 0.5f, 0f, 0f);
+        neck.LocalRotation = MathEx.Euler(look * 0.4f, 0f, 0f);
 
         var attack = _animator.GetBool("attack") ? 1f : 0f;
         var reloading = _animator.GetBool("reload") ? 1f : 0f;
@@ -96,6 +97,22 @@ public sealed class CharacterPose : Component
 
         model.LocalRotation = MathEx.Euler(-_fall * 85f, 0f, 0f);
         model.LocalPosition = new Vector3(0f, -_fall * 0.55f, 0f);
+    }
+
+    /// <summary>The owner's own figure is hidden while the camera is pushed into it (looking up against the ground, backed into a wall).</summary>
+    private void HideWhenCameraInside()
+    {
+        if (model == null || (_view != null && !_view.IsMine))
+        {
+            return;
+        }
+
+        var camera = World.Rendering.MainCamera;
+        var inside = camera != null && Vector3.Distance(camera.Transform.Position, Transform.Position + new Vector3(0f, 1.1f, 0f)) < 0.85f;
+        if (model.SceneObject.ActiveSelf == inside)
+        {
+            model.SceneObject.SetActive(!inside);
+        }
     }
 
     private float LookAngle()

@@ -74,7 +74,9 @@ public sealed class GameManager : Component, INetworkCallbacks
     /// <summary>Network-instantiates the character at a random spawn point, facing the way the point faces.</summary>
     public SceneObject? SpawnCharacter()
     {
-        var point = spawn_points[World.Random.Range(0, spawn_points.Length)];
+        var index = World.Random.Range(0, spawn_points.Length);
+        var point = spawn_points[index];
+        World.Log.Info($"Spawning at spawn point {index} of {spawn_points.Length}");
         return World.Network.Instantiate(TemplateNames.MyPlayer, point.Position, point.Rotation);
     }
 

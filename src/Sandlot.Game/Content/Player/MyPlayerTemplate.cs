@@ -103,9 +103,11 @@ public static class MyPlayerTemplate
         var rigObject = new SceneObject(world, CameraRigName, root.Transform);
         var pivot = new SceneObject(world, "Pivot", rigObject.Transform);
         // Over the right shoulder, so the crosshair in the middle of the screen is not hidden by the character.
-        pivot.Transform.LocalPosition = new Vector3(0.55f, 1.75f, 0f);
+        pivot.Transform.LocalPosition = new Vector3(0.85f, 1.75f, 0f);
         var cameraObject = new SceneObject(world, "Main Camera", pivot.Transform) { Tag = Tags.MainCamera };
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -3.4f);
+        // A slight downward look keeps the character's head under the crosshair.
+        cameraObject.Transform.LocalRotation = Engine.Mathematics.MathEx.Euler(7f, 0f, 0f);
         var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 60f;
 

@@ -21,9 +21,9 @@ internal static class WeaponModels
     private static readonly Material s_orange = new("Weapon Orange", new Color(0.95f, 0.50f, 0.12f));
     private static readonly Material s_glow = new("Weapon Glow", new Color(0.35f, 0.85f, 1f)) { Lit = false };
 
-    public readonly record struct Spec(string Name, WeaponType Type, int Clip, float Damage, float Spread, float AttackRate, float ReloadRate, float Move, string Sound);
+    public readonly record struct Settings(string Name, WeaponType Type, int Clip, float Damage, float Spread, float AttackRate, float ReloadRate, float Move, string Sound);
 
-    public static readonly Spec[] Layout =
+    public static readonly Settings[] Layout =
     [
         new("GraviGun", WeaponType.Rifle, 0, 0f, 0f, 0.35f, 1f, 0f, SoundNames.UiClick),
         new("M4A1", WeaponType.Rifle, 30, 12f, 0.010f, 0.12f, 1.6f, 1f, SoundNames.RifleShot),
@@ -44,22 +44,22 @@ internal static class WeaponModels
         var weapons = new Weapon[Layout.Length];
         for (var i = 0; i < Layout.Length; i++)
         {
-            var spec = Layout[i];
-            var obj = new SceneObject(hand.SceneObject.World, spec.Name, hand);
+            var settings = Layout[i];
+            var obj = new SceneObject(hand.SceneObject.World, settings.Name, hand);
             var weapon = obj.AddComponent<Weapon>();
-            weapon.type = spec.Type;
-            weapon.CLIP_SIZE = spec.Clip;
-            weapon.AMMO_IN_CLIP = spec.Clip;
-            weapon.damage = spec.Damage;
-            weapon.random = spec.Spread;
-            weapon.ATTACK_RATE = spec.AttackRate;
-            weapon.RELOAD_RATE = spec.ReloadRate;
-            weapon.MOTION_TYPE_MOVEMENT_BASE = spec.Move;
-            weapon.MOTION_TYPE_MOVEMENT_DIRECTIONAL = spec.Move;
-            weapon.MOTION_TYPE_ATTACK = spec.Move;
-            weapon.MOTION_TYPE_RELOAD = spec.Move;
-            weapon.fire_sound = SoundBank.Shared[spec.Sound];
-            Shape(obj, spec.Name);
+            weapon.type = settings.Type;
+            weapon.CLIP_SIZE = settings.Clip;
+            weapon.AMMO_IN_CLIP = settings.Clip;
+            weapon.damage = settings.Damage;
+            weapon.random = settings.Spread;
+            weapon.ATTACK_RATE = settings.AttackRate;
+            weapon.RELOAD_RATE = settings.ReloadRate;
+            weapon.MOTION_TYPE_MOVEMENT_BASE = settings.Move;
+            weapon.MOTION_TYPE_MOVEMENT_DIRECTIONAL = settings.Move;
+            weapon.MOTION_TYPE_ATTACK = settings.Move;
+            weapon.MOTION_TYPE_RELOAD = settings.Move;
+            weapon.fire_sound = SoundBank.Shared[settings.Sound];
+            Shape(obj, settings.Name);
             obj.SetActive(i == 0);
             weapons[i] = weapon;
         }

@@ -25,6 +25,9 @@ public sealed class Canvas : Component
     /// <summary>World units covered by one canvas pixel of a world canvas.</summary>
     public float WorldUnitsPerPixel { get; set; } = 0.01f;
 
+    /// <summary>A world canvas never draws smaller than this many screen pixels per canvas pixel, so a far name plate stays readable.</summary>
+    public float MinWorldScale { get; set; }
+
     /// <summary>Screen pixels per canvas pixel, as of the last layout.</summary>
     public float Scale { get; internal set; } = 1f;
 

@@ -64,7 +64,7 @@ public sealed partial class UiSystem
         var root = canvas.GetComponent<UiRect>();
         var size = root?.SizeDelta ?? new Vector2(100f, 100f);
         var pivot = root?.Pivot ?? new Vector2(0.5f, 0.5f);
-        canvas.Scale = canvas.WorldUnitsPerPixel * pixelsPerUnit;
+        canvas.Scale = MathF.Max(canvas.MinWorldScale, canvas.WorldUnitsPerPixel * pixelsPerUnit);
         canvas.ScreenOrigin = point - (size * pivot * canvas.Scale);
         canvas.Depth = depth;
         canvas.IsOnScreen = true;

@@ -198,6 +198,21 @@ public class LayoutTests
         Assert.Equal(new Rect(590f, 287.5f, 100f, 25f), label.Rect!.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(50f, 0.5f)]
+    [InlineData(10f, 0.3f)]
+    public void A_far_world_canvas_keeps_its_smallest_readable_size(float pixelsPerWorldUnit, float expectedScale)
+    {
+        var fixture = new UiFixture();
+        var plate = UiBuilder.WorldCanvas(fixture.World, "Plate", null, new Vector2(200f, 50f), worldUnitsPerPixel: 0.01f);
+        plate.MinWorldScale = 0.3f;
+        fixture.World.Ui.Projector = new FixedProjector(new Vector2(640f, 300f), pixelsPerWorldUnit);
+
+        fixture.World.Ui.Layout();
+
+        Assert.Equal(expectedScale, plate.Scale, 5);
+    }
+
     [Fact]
     public void World_canvas_without_a_placement_is_not_shown()
     {

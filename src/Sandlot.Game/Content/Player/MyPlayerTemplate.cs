@@ -129,7 +129,9 @@ public static class MyPlayerTemplate
 
     private static SceneObject NamePlate(SceneObject root)
     {
-        var canvas = UiBuilder.WorldCanvas(root.World, NamePlateName, root.Transform, new Vector2(240f, 40f), 0.01f).SceneObject;
+        var plate = UiBuilder.WorldCanvas(root.World, NamePlateName, root.Transform, new Vector2(240f, 40f), 0.01f);
+        plate.MinWorldScale = 0.6f;
+        var canvas = plate.SceneObject;
         canvas.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
         canvas.AddComponent<NickName>();
         var label = UiBuilder.Label(canvas, "Name", string.Empty, 26f, Engine.Gui.TextAnchor.MiddleCenter);

@@ -6,33 +6,16 @@ using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
+using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match;
 
 /// <summary>Short-lived rich-text lines in the HUD's chat area: chat, kills, players joining and leaving.</summary>
-public sealed class ChatManager : Component, INetworkCallbacks
+public sealed class ChatManager : SingletonComponent<ChatManager>, INetworkCallbacks
 {
-    private static readonly WorldLocal<ChatManager?> s_instance = new();
-
     /// <summary>The template of one line; it carries a text label.</summary>
     public string message_template = "ChatLine";
     public float destroy_time = 2f;
-
-    public static ChatManager? Instance
-    {
-        get => s_instance.Value;
-        set => s_instance.Value = value;
-    }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
 
     [NetworkCallable]
     public void PostMassage(string message) => Post(message, null);

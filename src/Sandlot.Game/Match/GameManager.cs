@@ -6,6 +6,7 @@ using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Net.Protocol;
+using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match;
 
@@ -14,10 +15,8 @@ namespace Sandlot.Game.Match;
 /// creates spawn-menu objects as room objects through the master client, and returns to the menu when the
 /// connection is lost.
 /// </summary>
-public sealed class GameManager : Component, INetworkCallbacks
+public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallbacks
 {
-    private static readonly WorldLocal<GameManager?> s_instance = new();
-
     public Transform[] spawn_points = [];
     public SceneObject? player;
     public SceneObject? scene_camera;
@@ -26,22 +25,6 @@ public sealed class GameManager : Component, INetworkCallbacks
 
     /// <summary>Templates the master creates on request: the spawn menu's entries and nothing else.</summary>
     public HashSet<string> spawnable = new(StringComparer.Ordinal);
-
-    public static GameManager? Instance
-    {
-        get => s_instance.Value;
-        set => s_instance.Value = value;
-    }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
 
     protected override void OnFirstActive()
     {

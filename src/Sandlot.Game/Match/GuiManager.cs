@@ -8,10 +8,8 @@ using Sandlot.Game.Util;
 namespace Sandlot.Game.Match;
 
 /// <summary>The HUD's singleton: its panels and labels for the rest of the game, the respawn panel, the spawn menu, the chat input.</summary>
-public sealed class GuiManager : Component
+public sealed class GuiManager : SingletonComponent<GuiManager>
 {
-    private static readonly WorldLocal<GuiManager?> s_instance = new();
-
     public Text? bullets_text;
     public Text? hp_text;
     public SceneObject? players_list;
@@ -22,22 +20,6 @@ public sealed class GuiManager : Component
     public SceneObject? spawn_menu;
     public SceneObject[] gravity_buttons = [];
     public Transform? chat;
-
-    public static GuiManager? Instance
-    {
-        get => s_instance.Value;
-        set => s_instance.Value = value;
-    }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
 
     public void RespawnPanelActive() => StartRoutine(RespawnPanelRoutine());
 

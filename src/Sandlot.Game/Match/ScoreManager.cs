@@ -5,33 +5,16 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Net.Client;
+using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match;
 
 /// <summary>Zeroes the local numbers at match start, credits kills named in "KillMessage", and builds the scoreboard on request.</summary>
-public sealed class ScoreManager : Component
+public sealed class ScoreManager : SingletonComponent<ScoreManager>
 {
-    private static readonly WorldLocal<ScoreManager?> s_instance = new();
-
     /// <summary>The template of one row; its first three text labels, depth first, are nickname, kills and deaths.</summary>
     public string player_button_template = "ScoreRow";
     public List<SceneObject> players_button_list = [];
-
-    public static ScoreManager? Instance
-    {
-        get => s_instance.Value;
-        set => s_instance.Value = value;
-    }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
 
     protected override void OnFirstActive()
     {

@@ -23,6 +23,16 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_menu_grants_the_first_start_balance_as_it_starts()
+    {
+        using var harness = new LobbyHarness();
+        var world = harness.AddPlayer("a");
+        harness.Service.Step(2);
+        Assert.Equal(50, world.Store.GetInt(StoreKeys.Coins));
+        Assert.Equal(1, world.Store.GetInt(StoreKeys.FirstTimeBalance));
+    }
+
+    [Fact]
     public void An_empty_stored_nickname_stays_empty_and_enters_the_lobby_with_an_empty_name()
     {
         using var harness = new LobbyHarness();

@@ -135,8 +135,10 @@ public static class MainMenuScene
     private static ServerList BuildMultiplayerPanel(SceneObject canvas, out SceneObject panel)
     {
         panel = MenuWidgets.RoundPanel(canvas, "MultiplayerPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(1160f, 490f)).SceneObject;
-        var browser = panel.AddComponent<ServerList>();
-        var reklama = panel.AddComponent<Reklama>();
+        // On the canvas, which is always active: the first-start balance is granted as the menu starts, and a
+        // room entered with the list hidden still loads its map.
+        var browser = canvas.AddComponent<ServerList>();
+        var reklama = canvas.AddComponent<Reklama>();
         reklama.start_scene = true;
 
         // Left: the rooms of the lobby.

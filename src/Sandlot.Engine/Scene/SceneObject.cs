@@ -245,5 +245,30 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>This object or the first active one of that name below it, depth first; null when this one is inactive.</summary>
+    internal SceneObject? FindActiveByName(string name)
+    {
+        if (!ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (Name == name)
+        {
+            return this;
+        }
+
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).SceneObject.FindActiveByName(name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     public override string ToString() => Name;
 }

@@ -57,7 +57,7 @@ public sealed partial class World
     {
         foreach (var root in _roots)
         {
-            var found = FindActive(root, name);
+            var found = root.FindActiveByName(name);
             if (found != null)
             {
                 return found;
@@ -65,30 +65,6 @@ public sealed partial class World
         }
 
         return null;
-
-        static SceneObject? FindActive(SceneObject obj, string name)
-        {
-            if (!obj.ActiveInHierarchy)
-            {
-                return null;
-            }
-
-            if (obj.Name == name)
-            {
-                return obj;
-            }
-
-            for (var i = 0; i < obj.Transform.ChildCount; i++)
-            {
-                var found = FindActive(obj.Transform.GetChild(i).SceneObject, name);
-                if (found != null)
-                {
-                    return found;
-                }
-            }
-
-            return null;
-        }
     }
 
     /// <summary>The first running component of type <typeparamref name="T"/> anywhere in the scene, or null.</summary>

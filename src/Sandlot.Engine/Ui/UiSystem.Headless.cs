@@ -17,7 +17,7 @@ public sealed partial class UiSystem
             var canvas = _canvases[i];
             if (canvas.IsActiveAndEnabled)
             {
-                var found = FindActive(canvas.SceneObject, name);
+                var found = canvas.SceneObject.FindActiveByName(name);
                 if (found != null)
                 {
                     return found;
@@ -147,29 +147,5 @@ public sealed partial class UiSystem
     {
         _world.Log.Warning(message);
         return false;
-    }
-
-    private static SceneObject? FindActive(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            var found = FindActive(obj.Transform.GetChild(i).SceneObject, name);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

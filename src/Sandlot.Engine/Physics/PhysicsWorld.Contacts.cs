@@ -12,6 +12,9 @@ namespace Sandlot.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private static readonly Action<Component, Collision> s_collisionEntered = static (c, x) => c.OnCollisionEntered(x);
+    private static readonly Action<Component, Collision> s_collisionStaying = static (c, x) => c.OnCollisionStaying(x);
+    private static readonly Action<Component, Collision> s_collisionLeft = static (c, x) => c.OnCollisionLeft(x);
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly Dictionary<PairKey, ContactPair> _pairs = [];
@@ -179,7 +182,7 @@ public sealed partial class PhysicsWorld
                 if (pair.Entered && pair.SeenStep == step - 1)
                 {
                     pair.SeenStep = step;
-                    DeliverCollision(pair, 1);
+                    DeliverCollision(pair, ReportPhase.Stay);
                 }
 
                 continue;
@@ -198,11 +201,11 @@ public sealed partial class PhysicsWorld
                 pair.Entered = true;
                 pair.ForA.RelativeVelocity = pair.BeginVelocity;
                 pair.ForB.RelativeVelocity = -pair.BeginVelocity;
-                DeliverCollision(pair, 0);
+                DeliverCollision(pair, ReportPhase.Enter);
             }
             else
             {
-                DeliverCollision(pair, 1);
+                DeliverCollision(pair, ReportPhase.Stay);
             }
         }
 
@@ -210,7 +213,7 @@ public sealed partial class PhysicsWorld
         {
             if (pair.Entered)
             {
-                DeliverCollision(pair, 2);
+                DeliverCollision(pair, ReportPhase.Leave);
             }
         }
 
@@ -287,16 +290,22 @@ public sealed partial class PhysicsWorld
         forB.Impulse = -forA.Impulse;
     }
 
-    private void DeliverCollision(ContactPair pair, int phase)
+    private void DeliverCollision(ContactPair pair, ReportPhase phase)
     {
-        DeliverTo(pair.A, pair.ForA, phase);
-        DeliverTo(pair.B, pair.ForB, phase);
+        var (report, what) = phase switch
+        {
+            ReportPhase.Enter => (s_collisionEntered, "collision enter"),
+            ReportPhase.Stay => (s_collisionStaying, "collision stay"),
+            _ => (s_collisionLeft, "collision leave"),
+        };
+        Deliver(pair.A, pair.ForA, report, what);
+        Deliver(pair.B, pair.ForB, report, what);
     }
 
-    private void DeliverTo(Collider side, Collision collision, int phase)
+    /// <summary>Calls <paramref name="report"/> on every running component that hears about <paramref name="side"/>.</summary>
+    private void Deliver<T>(Collider side, T argument, Action<Component, T> report, string what)
     {
         CollectReceivers(side);
-        var what = phase switch { 0 => "collision enter", 1 => "collision stay", _ => "collision leave" };
         foreach (var component in _receivers)
         {
             if (!component.IsRunning)
@@ -306,18 +315,7 @@ public sealed partial class PhysicsWorld
 
             try
             {
-                switch (phase)
-                {
-                    case 0:
-                        component.OnCollisionEntered(collision);
-                        break;
-                    case 1:
-                        component.OnCollisionStaying(collision);
-                        break;
-                    default:
-                        component.OnCollisionLeft(collision);
-                        break;
-                }
+                report(component, argument);
             }
             catch (Exception exception)
             {

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Sandlot.Engine.Physics.Internal;
+using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Physics;
 
@@ -11,6 +12,9 @@ namespace Sandlot.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private static readonly Action<Component, Collider> s_triggerEntered = static (c, other) => c.OnTriggerEntered(other);
+    private static readonly Action<Component, Collider> s_triggerStaying = static (c, other) => c.OnTriggerStaying(other);
+    private static readonly Action<Component, Collider> s_triggerLeft = static (c, other) => c.OnTriggerLeft(other);
     private readonly List<Collider> _triggers = [];
     private readonly Dictionary<PairKey, ContactPair> _triggerPairs = [];
     private readonly List<ContactPair> _triggerList = [];
@@ -112,57 +116,28 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var phase = pair.Entered ? 1 : 0;
+            var phase = pair.Entered ? ReportPhase.Stay : ReportPhase.Enter;
             pair.Entered = true;
             DeliverTrigger(pair, phase);
         }
 
         foreach (var pair in _triggerEnded)
         {
-            DeliverTrigger(pair, 2);
+            DeliverTrigger(pair, ReportPhase.Leave);
         }
 
         _triggerEnded.Clear();
     }
 
-    private void DeliverTrigger(ContactPair pair, int phase)
+    private void DeliverTrigger(ContactPair pair, ReportPhase phase)
     {
-        DeliverTriggerTo(pair.A, pair.B, phase);
-        DeliverTriggerTo(pair.B, pair.A, phase);
-    }
-
-    private void DeliverTriggerTo(Collider side, Collider other, int phase)
-    {
-        CollectReceivers(side);
-        var what = phase switch { 0 => "trigger enter", 1 => "trigger stay", _ => "trigger leave" };
-        foreach (var component in _receivers)
+        var (report, what) = phase switch
         {
-            if (!component.IsRunning)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case 0:
-                        component.OnTriggerEntered(other);
-                        break;
-                    case 1:
-                        component.OnTriggerStaying(other);
-                        break;
-                    default:
-                        component.OnTriggerLeft(other);
-                        break;
-                }
-            }
-            catch (Exception exception)
-            {
-                _world.ReportCallbackException(component, what, exception);
-            }
-        }
-
-        _receivers.Clear();
+            ReportPhase.Enter => (s_triggerEntered, "trigger enter"),
+            ReportPhase.Stay => (s_triggerStaying, "trigger stay"),
+            _ => (s_triggerLeft, "trigger leave"),
+        };
+        Deliver(pair.A, pair.B, report, what);
+        Deliver(pair.B, pair.A, report, what);
     }
 }

@@ -173,12 +173,12 @@ public sealed class InputLayer(Log log)
         _frame = frame;
         _inInputPhase = true;
         TypedText = string.Empty;
-        if (_queued.Count > 0)
+        // In the input phase the setters apply at once, so the replay adds nothing to the queue it walks.
+        try
         {
-            var queued = _queued.ToArray();
-            _queued.Clear();
-            foreach (var change in queued)
+            for (var i = 0; i < _queued.Count; i++)
             {
+                var change = _queued[i];
                 switch (change.Kind)
                 {
                     case QueuedKind.Button:
@@ -192,6 +192,10 @@ public sealed class InputLayer(Log log)
                         break;
                 }
             }
+        }
+        finally
+        {
+            _queued.Clear();
         }
 
         for (var i = 0; i < Sources.Count; i++)

@@ -5,8 +5,7 @@ namespace Sandlot.Engine.Networking;
 public sealed partial class NetworkClient
 {
     private readonly List<INetworkCallbacks> _targets = [];
-    private readonly List<INetworkCallbacks> _scan = [];
-    private readonly List<Component> _scanOwners = [];
+    private readonly List<Component> _scan = [];
     private int _delivering;
 
     /// <summary>Adds a receiver of room callbacks that is not a component of the scene (a service, a test probe).</summary>
@@ -28,23 +27,22 @@ public sealed partial class NetworkClient
     {
         // A callback that raises another event (rare) gets fresh lists, so the outer walk stays intact.
         var scan = _delivering == 0 ? _scan : [];
-        var owners = _delivering == 0 ? _scanOwners : [];
         _delivering++;
         try
         {
             scan.Clear();
-            owners.Clear();
             var roots = _world.Roots;
             for (var i = 0; i < roots.Count; i++)
             {
-                Collect(roots[i], scan, owners);
+                Collect(roots[i], scan);
             }
 
             for (var i = 0; i < scan.Count; i++)
             {
-                if (owners[i].IsActiveAndEnabled)
+                var owner = scan[i];
+                if (owner.IsActiveAndEnabled)
                 {
-                    Invoke(scan[i], owners[i], argument, call);
+                    Invoke((INetworkCallbacks)owner, owner, argument, call);
                 }
             }
 
@@ -57,7 +55,6 @@ public sealed partial class NetworkClient
         {
             _delivering--;
             scan.Clear();
-            owners.Clear();
         }
     }
 
@@ -80,7 +77,8 @@ public sealed partial class NetworkClient
         }
     }
 
-    private static void Collect(SceneObject obj, List<INetworkCallbacks> into, List<Component> owners)
+    /// <summary>Adds the running components below <paramref name="obj"/> that implement <see cref="INetworkCallbacks"/>.</summary>
+    private static void Collect(SceneObject obj, List<Component> into)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -90,17 +88,16 @@ public sealed partial class NetworkClient
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is INetworkCallbacks callbacks && components[i].IsActiveAndEnabled)
+            if (components[i] is INetworkCallbacks && components[i].IsActiveAndEnabled)
             {
-                into.Add(callbacks);
-                owners.Add(components[i]);
+                into.Add(components[i]);
             }
         }
 
         var transform = obj.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
-            Collect(transform.GetChild(i).SceneObject, into, owners);
+            Collect(transform.GetChild(i).SceneObject, into);
         }
     }
 

@@ -23,16 +23,7 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
     {
         _settings = settings ?? new LiteNetSettings();
         _manualMode = manualMode;
-        _manager = new LiteNetManager(this)
-        {
-            IPv6Enabled = false,
-            MaxFragmentsCount = (ushort)_settings.MaxFragments,
-            DisconnectTimeout = _settings.DisconnectTimeoutMs,
-            PingInterval = _settings.PingIntervalMs,
-            MtuOverride = _settings.Mtu,
-            AutoRecycle = true,
-            EnableStatistics = _settings.EnableStatistics,
-        };
+        _manager = LiteNetShared.CreateManager(this, _settings);
     }
 
     /// <summary>UDP bytes received, headers of the library included; counted when statistics are enabled.</summary>
@@ -65,7 +56,7 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
 
     public void Send(ReadOnlySpan<byte> packet, DeliveryChannel channel)
     {
-        _peer?.Send(packet, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        _peer?.Send(packet, LiteNetShared.ToDeliveryMethod(channel));
     }
 
     /// <summary>Sends now; in manual mode this is also the library's one update per frame (acknowledgements, resends, pings).</summary>
@@ -103,10 +94,7 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
 
     private void Update()
     {
-        var now = Stopwatch.GetTimestamp();
-        var elapsed = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
-        _lastUpdate = now;
-        _manager.ManualUpdate(elapsed);
+        LiteNetShared.ManualUpdate(_manager, ref _lastUpdate);
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _listener?.OnConnected(0);
@@ -119,21 +107,12 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         }
 
         _peer = null;
-        var reason = disconnectInfo.Reason switch
-        {
-            DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
-            DisconnectReason.RemoteConnectionClose => TransportDisconnectReason.RemoteClose,
-            DisconnectReason.ConnectionRejected => TransportDisconnectReason.Rejected,
-            _ => TransportDisconnectReason.ConnectionFailed,
-        };
-        var data = disconnectInfo.AdditionalData is { } extra ? extra.GetRemainingBytesSpan() : default;
-        _listener?.OnDisconnected(0, reason, data);
+        _listener?.OnDisconnected(0, LiteNetShared.ToReason(disconnectInfo.Reason), LiteNetShared.ExtraData(disconnectInfo));
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        var channel = deliveryMethod == DeliveryMethod.ReliableOrdered ? DeliveryChannel.ReliableOrdered : DeliveryChannel.UnreliableSequenced;
-        _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), channel);
+        _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), LiteNetShared.ToChannel(deliveryMethod));
     }
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();

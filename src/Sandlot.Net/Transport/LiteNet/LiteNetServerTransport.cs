@@ -31,15 +31,7 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
         _bindAddress = bindAddress;
         _requestedPort = port;
         _maxConnections = maxConnections;
-        _manager = new LiteNetManager(this)
-        {
-            IPv6Enabled = false,
-            MaxFragmentsCount = (ushort)_settings.MaxFragments,
-            DisconnectTimeout = _settings.DisconnectTimeoutMs,
-            PingInterval = _settings.PingIntervalMs,
-            MtuOverride = _settings.Mtu,
-            AutoRecycle = true,
-        };
+        _manager = LiteNetShared.CreateManager(this, _settings);
     }
 
     public int Port => _manager.LocalPort;
@@ -75,7 +67,7 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
     {
         if (_peers.TryGetValue(connectionId, out var peer))
         {
-            peer.Send(packet, channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+            peer.Send(packet, LiteNetShared.ToDeliveryMethod(channel));
         }
     }
 
@@ -87,10 +79,7 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
             return;
         }
 
-        var now = Stopwatch.GetTimestamp();
-        var elapsed = (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
-        _lastUpdate = now;
-        _manager.ManualUpdate(elapsed);
+        LiteNetShared.ManualUpdate(_manager, ref _lastUpdate);
     }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye)
@@ -147,20 +136,12 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
             return;
         }
 
-        var reason = disconnectInfo.Reason switch
-        {
-            DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
-            DisconnectReason.RemoteConnectionClose => TransportDisconnectReason.RemoteClose,
-            _ => TransportDisconnectReason.ConnectionFailed,
-        };
-        var data = disconnectInfo.AdditionalData is { } extra ? extra.GetRemainingBytesSpan() : default;
-        _listener?.OnDisconnected(peer.Id, reason, data);
+        _listener?.OnDisconnected(peer.Id, LiteNetShared.ToReason(disconnectInfo.Reason), LiteNetShared.ExtraData(disconnectInfo));
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        var channel = deliveryMethod == DeliveryMethod.ReliableOrdered ? DeliveryChannel.ReliableOrdered : DeliveryChannel.UnreliableSequenced;
-        _listener?.OnReceived(peer.Id, reader.GetRemainingBytesSpan(), channel);
+        _listener?.OnReceived(peer.Id, reader.GetRemainingBytesSpan(), LiteNetShared.ToChannel(deliveryMethod));
     }
 
     void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using LiteNetLib;
+
+namespace Sandlot.Net.Transport.LiteNet;
+
+/// <summary>What both ends of the UDP transport set up and translate the same way.</summary>
+internal static class LiteNetShared
+{
+    public static LiteNetManager CreateManager(ILiteNetEventListener listener, LiteNetSettings settings) => new(listener)
+    {
+        IPv6Enabled = false,
+        MaxFragmentsCount = (ushort)settings.MaxFragments,
+        DisconnectTimeout = settings.DisconnectTimeoutMs,
+        PingInterval = settings.PingIntervalMs,
+        MtuOverride = settings.Mtu,
+        AutoRecycle = true,
+        EnableStatistics = settings.EnableStatistics,
+    };
+
+    public static DeliveryMethod ToDeliveryMethod(DeliveryChannel channel) =>
+        channel == DeliveryChannel.ReliableOrdered ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+
+    public static DeliveryChannel ToChannel(DeliveryMethod method) =>
+        method == DeliveryMethod.ReliableOrdered ? DeliveryChannel.ReliableOrdered : DeliveryChannel.UnreliableSequenced;
+
+    /// <summary>A refusal only reaches the end that asked to connect, so the server never sees one.</summary>
+    public static TransportDisconnectReason ToReason(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.Timeout => TransportDisconnectReason.Timeout,
+        DisconnectReason.RemoteConnectionClose => TransportDisconnectReason.RemoteClose,
+        DisconnectReason.ConnectionRejected => TransportDisconnectReason.Rejected,
+        _ => TransportDisconnectReason.ConnectionFailed,
+    };
+
+    public static ReadOnlySpan<byte> ExtraData(in DisconnectInfo info) =>
+        info.AdditionalData is { } extra ? extra.GetRemainingBytesSpan() : default;
+
+    /// <summary>The library's update in manual mode, told the time since the previous one.</summary>
+    public static void ManualUpdate(LiteNetManager manager, ref long lastUpdate)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = (float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalMilliseconds;
+        lastUpdate = now;
+        manager.ManualUpdate(elapsed);
+    }
+}

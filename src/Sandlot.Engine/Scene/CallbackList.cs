@@ -15,7 +15,8 @@ internal sealed class CallbackList(CallbackKinds kind)
 
     public void Add(Component component)
     {
-        if (GetSlot(component) >= 0)
+        ref var slot = ref Slot(component);
+        if (slot >= 0)
         {
             return;
         }
@@ -25,20 +26,20 @@ internal sealed class CallbackList(CallbackKinds kind)
             Array.Resize(ref _items, _items.Length * 2);
         }
 
-        SetSlot(component, _count);
+        slot = _count;
         _items[_count++] = component;
     }
 
     public void Remove(Component component)
     {
-        var slot = GetSlot(component);
+        ref var slot = ref Slot(component);
         if (slot < 0)
         {
             return;
         }
 
         _items[slot] = null;
-        SetSlot(component, -1);
+        slot = -1;
         _holes++;
         if (_walking == 0)
         {
@@ -94,7 +95,7 @@ internal sealed class CallbackList(CallbackKinds kind)
             }
 
             _items[write] = component;
-            SetSlot(component, write);
+            Slot(component) = write;
             write++;
         }
 
@@ -103,30 +104,19 @@ internal sealed class CallbackList(CallbackKinds kind)
         _holes = 0;
     }
 
-    private int GetSlot(Component c) => kind switch
-    {
-        CallbackKinds.Frame => c.FrameSlot,
-        CallbackKinds.PhysicsStep => c.PhysicsSlot,
-        CallbackKinds.AfterFrame => c.AfterFrameSlot,
-        _ => c.GuiSlot,
-    };
-
-    private void SetSlot(Component c, int slot)
+    /// <summary>The component's position in this list, kept on the component so that lookups cost nothing.</summary>
+    private ref int Slot(Component c)
     {
         switch (kind)
         {
             case CallbackKinds.Frame:
-                c.FrameSlot = slot;
-                break;
+                return ref c.FrameSlot;
             case CallbackKinds.PhysicsStep:
-                c.PhysicsSlot = slot;
-                break;
+                return ref c.PhysicsSlot;
             case CallbackKinds.AfterFrame:
-                c.AfterFrameSlot = slot;
-                break;
+                return ref c.AfterFrameSlot;
             default:
-                c.GuiSlot = slot;
-                break;
+                return ref c.GuiSlot;
         }
     }
 }

@@ -61,13 +61,11 @@ public abstract partial class Component
 
     internal CallbackKinds Callbacks { get; set; }
 
-    internal int FrameSlot { get; set; } = -1;
-
-    internal int PhysicsSlot { get; set; } = -1;
-
-    internal int AfterFrameSlot { get; set; } = -1;
-
-    internal int GuiSlot { get; set; } = -1;
+    // Positions in the world's callback lists (-1: not listed); fields, so a list reaches its own by reference.
+    internal int FrameSlot = -1;
+    internal int PhysicsSlot = -1;
+    internal int AfterFrameSlot = -1;
+    internal int GuiSlot = -1;
 
     internal int RoutineCount { get; set; }
 

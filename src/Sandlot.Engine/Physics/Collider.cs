@@ -120,6 +120,18 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Sets one size of the shape and rebuilds it; a negative or non-finite size is refused with a log line.</summary>
+    private protected void SetSize(ref float field, float value, string what)
+    {
+        if (value == field || !CheckSize(value, what))
+        {
+            return;
+        }
+
+        field = value;
+        Rebuild();
+    }
+
     protected bool CheckSize(float value, string what)
     {
         if (float.IsFinite(value) && value >= 0f)

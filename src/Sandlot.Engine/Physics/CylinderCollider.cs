@@ -15,42 +15,14 @@ public sealed class CylinderCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (value == _radius)
-            {
-                return;
-            }
-
-            if (!CheckSize(value, "radius"))
-            {
-                return;
-            }
-
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     /// <summary>Resizable while the game runs.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (value == _height)
-            {
-                return;
-            }
-
-            if (!CheckSize(value, "height"))
-            {
-                return;
-            }
-
-            _height = value;
-            Rebuild();
-        }
+        set => SetSize(ref _height, value, "height");
     }
 
     public CapsuleAxis Direction

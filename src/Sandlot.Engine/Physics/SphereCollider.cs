@@ -12,21 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (value == _radius)
-            {
-                return;
-            }
-
-            if (!CheckSize(value, "radius"))
-            {
-                return;
-            }
-
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> into)

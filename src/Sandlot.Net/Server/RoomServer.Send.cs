@@ -24,35 +24,24 @@ public sealed partial class RoomServer
     private ReadOnlySpan<byte> EndScratch(int frame) =>
         _scratch.EndFrame(frame) ? _scratch.WrittenSpan : ReadOnlySpan<byte>.Empty;
 
-    private void SendReliable(ClientSession session, ReadOnlySpan<byte> frame)
+    private void SendReliable(ClientSession session, ReadOnlySpan<byte> frame) => Gather(session, frame, DeliveryChannel.ReliableOrdered);
+
+    private void SendUnreliable(ClientSession session, ReadOnlySpan<byte> frame) => Gather(session, frame, DeliveryChannel.UnreliableSequenced);
+
+    /// <summary>Adds a frame to the session's packet for that channel, sending the packet first when the frame would not fit.</summary>
+    private void Gather(ClientSession session, ReadOnlySpan<byte> frame, DeliveryChannel channel)
     {
         if (frame.IsEmpty || session.State == SessionState.Closed)
         {
             return;
         }
 
-        var output = session.ReliableOut;
-        if (output.Length > 0 && output.Length + frame.Length > _options.ReliableGatherLimit)
+        var reliable = channel == DeliveryChannel.ReliableOrdered;
+        var output = reliable ? session.ReliableOut : session.UnreliableOut;
+        var limit = reliable ? _options.ReliableGatherLimit : _transport.MaxUnreliablePacketSize;
+        if (output.Length > 0 && output.Length + frame.Length > limit)
         {
-            SendNow(session, output, DeliveryChannel.ReliableOrdered);
-        }
-
-        output.WriteRaw(frame);
-        Stats.FramesDelivered++;
-        MarkPending(session);
-    }
-
-    private void SendUnreliable(ClientSession session, ReadOnlySpan<byte> frame)
-    {
-        if (frame.IsEmpty || session.State == SessionState.Closed)
-        {
-            return;
-        }
-
-        var output = session.UnreliableOut;
-        if (output.Length > 0 && output.Length + frame.Length > _transport.MaxUnreliablePacketSize)
-        {
-            SendNow(session, output, DeliveryChannel.UnreliableSequenced);
+            SendNow(session, output, channel);
         }
 
         output.WriteRaw(frame);

@@ -76,15 +76,12 @@ public sealed class NetworkStreamReader
 
     public float ReadFloat()
     {
-        if (_position + 4 > _length)
+        if (!TryTake(4, out var bytes))
         {
-            Failed = true;
-            _position = _length;
             return 0f;
         }
 
-        var value = BinaryPrimitives.ReadSingleLittleEndian(_buffer.AsSpan(_position));
-        _position += 4;
+        var value = BinaryPrimitives.ReadSingleLittleEndian(bytes);
         return float.IsFinite(value) ? value : 0f;
     }
 
@@ -94,24 +91,29 @@ public sealed class NetworkStreamReader
 
     public Vector3 ReadQuantizedVector3(float step) => new(ReadQuantized(step), ReadQuantized(step), ReadQuantized(step));
 
-    public Quaternion ReadRotation()
-    {
-        if (_position + 4 > _length)
-        {
-            Failed = true;
-            _position = _length;
-            return Quaternion.Identity;
-        }
-
-        var packed = BinaryPrimitives.ReadUInt32LittleEndian(_buffer.AsSpan(_position));
-        _position += 4;
-        return Quantization.UnpackRotation(packed);
-    }
+    public Quaternion ReadRotation() =>
+        TryTake(4, out var bytes) ? Quantization.UnpackRotation(BinaryPrimitives.ReadUInt32LittleEndian(bytes)) : Quaternion.Identity;
 
     public Quaternion ReadQuaternion()
     {
         var q = new Quaternion(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
         var length = q.Length();
         return length > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes; when fewer are left, the read fails and the rest is skipped.</summary>
+    private bool TryTake(int count, out ReadOnlySpan<byte> bytes)
+    {
+        if (_position + count > _length)
+        {
+            Failed = true;
+            _position = _length;
+            bytes = default;
+            return false;
+        }
+
+        bytes = _buffer.AsSpan(_position, count);
+        _position += count;
+        return true;
     }
 }

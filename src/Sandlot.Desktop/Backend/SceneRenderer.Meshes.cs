@@ -131,5 +131,6 @@ internal sealed partial class SceneRenderer
         _chunks.Clear();
         _staticWorld = null;
         _staticShadowValid = false;
+        _farShadowValid = false;
     }
 }

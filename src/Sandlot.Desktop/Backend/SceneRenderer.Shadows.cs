@@ -5,20 +5,44 @@ using Sandlot.Engine.Rendering;
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
-/// The sun's shadow map: depth seen from the sun over a box ahead of the camera, in a depth texture. The box moves in
-/// coarse steps, and the static casters are drawn into a map of their own only when it moves (or the static set
-/// changes); each frame copies that map and adds the moving casters on top.
+/// The sun's shadow maps: depth seen from the sun over a box ahead of the camera, in the two halves of one depth
+/// texture. The near box, in the left half, covers the first stretch of the view densely; it moves in coarse steps,
+/// and the static casters are drawn into a map of their own only when it moves (or the static set changes); each frame
+/// copies that map and adds the moving casters on top. The far box, in the right half, covers the whole shadow
+/// distance with the static casters only, redrawn when its own, larger box steps, for the ground beyond the near box.
+/// One texture lets the surface shader pick its coordinates and then filter once, with no branch to pay for twice.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
     // The box moves in steps of this many texels; it is that much larger so it still covers the view between steps.
     private const int ShadowStepTexels = 32;
 
+    // How far ahead of the camera the map reaches at most: a map spread over the whole shadow distance leaves a hand's
+    // width of ground per texel near the camera, where shadows are looked at, and their edges come out as stairs.
+    private const float ShadowReach = 40f;
+
+    // Casters this far beyond the box towards the sun still reach it with their shadows.
+    private const float ShadowDepthPadding = 150f;
+
     private RenderTexture2D _shadowMap;
     private RenderTexture2D _shadowStatic;
     private int _shadowSize;
     private bool _staticShadowValid;
     private Matrix4x4 _staticShadowVp;
+
+    /// <summary>
+    /// One texel's width, in the shadow map's depth units as the surface shader sees them: the depth bias is a few
+    /// texels of slope, so it grows with the texels and not with the depth range the box happens to span.
+    /// </summary>
+    private float _shadowDepthPerTexel;
+
+    // Whether the far half of the shadow map holds the static casters over the far box.
+    private bool _farShadowValid;
+    private Matrix4x4 _farShadowVp;
+
+    // Far-map coordinates from near-map ones: x and y scale, depth scale, and how much coarser the far map's texels are.
+    private Vector3 _shadowFarScale;
+    private Vector3 _shadowFarOffset;
 
     private void EnsureShadowMap(int size)
     {
@@ -37,78 +61,94 @@ internal sealed partial class SceneRenderer
 
         _shadowSize = size;
         _staticShadowValid = false;
+        _farShadowValid = false;
         if (size > 0)
         {
-            _shadowMap = LoadDepthTarget(size);
-            _shadowStatic = LoadDepthTarget(size);
+            _shadowMap = LoadDepthTarget(2 * size, size);
+            _shadowStatic = LoadDepthTarget(size, size);
         }
     }
 
     /// <summary>A framebuffer with only a depth texture; Raylib's render-texture calls take it with a placeholder colour texture of the right size.</summary>
-    private static RenderTexture2D LoadDepthTarget(int size)
+    private static RenderTexture2D LoadDepthTarget(int width, int height)
     {
         var fbo = Rlgl.LoadFramebuffer();
-        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        var depth = Rlgl.LoadTextureDepth(width, height, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferComplete(fbo);
         return new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+            Texture = new Texture2D { Id = 0, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
         };
     }
 
-    private ShadowSphere ShadowBox(Camera camera, SceneLighting lighting)
+    private ShadowSphere ShadowBox(Camera camera, SceneLighting lighting) => ShadowBox(camera, Math.Clamp(lighting.ShadowDistance, 5f, ShadowReach));
+
+    /// <summary>The box of the far map: the whole shadow distance, for the static casters beyond the near box.</summary>
+    private ShadowSphere FarShadowBox(Camera camera, SceneLighting lighting) => ShadowBox(camera, MathF.Max(5f, lighting.ShadowDistance));
+
+    private ShadowSphere ShadowBox(Camera camera, float distance)
     {
         var forward = camera.Transform.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var distance = MathF.Max(5f, lighting.ShadowDistance);
+        // The camera sits a little inside the back of the box, and the box reaches the distance straight ahead.
         var radius = distance * 0.6f;
         var step = _shadowSize > 0 ? radius * 2f / _shadowSize * ShadowStepTexels : 0f;
         return new ShadowSphere(camera.Transform.Position + (flat * distance * 0.4f), radius + step, step);
     }
 
-    /// <summary>Draws the casters into the shadow map; returns the light's view-projection for the surface shader.</summary>
-    private Matrix4x4 RenderShadowMap(SceneLighting lighting, ShadowSphere box)
+    /// <summary>
+    /// Draws the casters into the shadow maps; returns the near map's view-projection for the surface shader, and
+    /// leaves how to reach the far map from the near map's coordinates in <see cref="_shadowFarScale"/> and <see cref="_shadowFarOffset"/>.
+    /// </summary>
+    private Matrix4x4 RenderShadowMap(SceneLighting lighting, ShadowSphere box, ShadowSphere farBox)
     {
         var sun = GlSpace.Mirror(lighting.SunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
 
-        // The box's centre moves in whole steps along all three axes of the light, so the light's matrix, and with it
-        // the static casters' depth, stays the same between steps (and shadow edges do not crawl).
-        var c = Vector3.Transform(GlSpace.Mirror(box.Center), view);
-        var s = box.Step;
-        c = new Vector3(MathF.Round(c.X / s) * s, MathF.Round(c.Y / s) * s, MathF.Round(c.Z / s) * s);
-        var r = box.Radius;
-        var projection = Matrix4x4.CreateOrthographicOffCenter(c.X - r, c.X + r, c.Y - r, c.Y + r, -c.Z - r - 150f, -c.Z + r + 150f);
+        var projection = ShadowProjection(view, box);
         var viewProjection = view * projection;
+        var farProjection = ShadowProjection(view, farBox);
+        var farViewProjection = view * farProjection;
+        var depthPerTexel = ShadowDepthPerTexel(box);
+        _shadowDepthPerTexel = depthPerTexel;
+
+        // Both maps look along the sun with no perspective, so the far map's coordinates are the near map's scaled
+        // and moved on each axis: two points fix the scale and the offset.
+        var n0 = ShadowCoordinates(Vector3.Zero, projection);
+        var n1 = ShadowCoordinates(Vector3.One, projection);
+        var f0 = ShadowCoordinates(Vector3.Zero, farProjection);
+        var f1 = ShadowCoordinates(Vector3.One, farProjection);
+        var scale = (f1 - f0) / (n1 - n0);
+        _shadowFarScale = new Vector3(scale.X, scale.Z, ShadowDepthPerTexel(farBox) / depthPerTexel);
+        _shadowFarOffset = f0 - (scale * n0);
+
+        if (!_farShadowValid || farViewProjection != _farShadowVp)
+        {
+            // Far away the coarse meshes are what the camera sees, and a coarser map's bias covers their difference.
+            RenderStaticCasters(_shadowMap, _shadowSize, view, farProjection, farBox, coarse: true);
+            _farShadowVp = farViewProjection;
+            _farShadowValid = true;
+        }
 
         if (!_staticShadowValid || viewProjection != _staticShadowVp)
         {
-            BeginShadowTarget(_shadowStatic, view, projection);
-            Raylib.ClearBackground(Color.White);
-            for (var i = 0; i < _chunks.Count; i++)
-            {
-                var chunk = _chunks[i];
-                if (!chunk.CastsShadows || chunk.Transparent
-                    || Vector3.Distance(chunk.Bounds.Center, box.Center) > box.Radius + chunk.Bounds.Radius)
-                {
-                    continue;
-                }
-
-                Raylib.DrawMesh(chunk.CoarseMesh, _depth.Material, Matrix4x4.Identity);
-            }
-
-            EndShadowTarget();
+            // The detailed meshes, as the camera sees them inside the near box: a coarse ground casting onto the
+            // detailed one would stand above it in places and shade it in blotches no small bias hides.
+            RenderStaticCasters(_shadowStatic, 0, view, projection, box, coarse: false);
             _staticShadowVp = viewProjection;
             _staticShadowValid = true;
         }
 
-        // A full-target quad copies the static depth (a framebuffer blit of depth is far slower on the software renderer).
+        // A quad over the near half copies the static depth (a framebuffer blit of depth is far slower on the software
+        // renderer); the scissor keeps the clear off the far half.
         Raylib.BeginTextureMode(_shadowMap);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, _shadowSize, _shadowSize);
         Raylib.ClearBackground(Color.White);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -126,8 +166,10 @@ internal sealed partial class SceneRenderer
         Rlgl.Vertex2f(_shadowSize, 0f);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         for (var i = 0; i < _batchList.Count; i++)
@@ -139,8 +181,64 @@ internal sealed partial class SceneRenderer
             }
         }
 
+        Rlgl.DisableScissorTest();
         EndShadowTarget();
         return Matrix4x4.Transpose(viewProjection);
+    }
+
+    /// <summary>
+    /// The light's box around a shadow sphere. Its centre moves in whole steps along all three axes of the light, so
+    /// the matrix, and with it the static casters' depth, stays the same between steps (and shadow edges do not crawl).
+    /// </summary>
+    private static Matrix4x4 ShadowProjection(Matrix4x4 view, ShadowSphere box)
+    {
+        var c = Vector3.Transform(GlSpace.Mirror(box.Center), view);
+        var s = box.Step;
+        c = new Vector3(MathF.Round(c.X / s) * s, MathF.Round(c.Y / s) * s, MathF.Round(c.Z / s) * s);
+        var r = box.Radius;
+        var half = ShadowDepthRange(box) * 0.5f;
+        return Matrix4x4.CreateOrthographicOffCenter(c.X - r, c.X + r, c.Y - r, c.Y + r, -c.Z - half, -c.Z + half);
+    }
+
+    private static float ShadowDepthRange(ShadowSphere box) => 2f * (box.Radius + ShadowDepthPadding);
+
+    /// <summary>One texel's width in the shader's depth units (it maps the projection's 0 to 1 over the range to 0.5 to 1).</summary>
+    private float ShadowDepthPerTexel(ShadowSphere box) => 2f * box.Radius / _shadowSize * 0.5f / ShadowDepthRange(box);
+
+    /// <summary>Where a point of the light's view lands in a map, as the surface shader computes it.</summary>
+    private static Vector3 ShadowCoordinates(Vector3 lightView, Matrix4x4 projection)
+        => (Vector3.Transform(lightView, projection) * 0.5f) + new Vector3(0.5f);
+
+    /// <summary>Draws the static casters into a square of the target's height that starts <paramref name="left"/> texels in.</summary>
+    private void RenderStaticCasters(RenderTexture2D target, int left, Matrix4x4 view, Matrix4x4 projection, ShadowSphere box, bool coarse)
+    {
+        BeginShadowTarget(target, view, projection);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, 0, _shadowSize, _shadowSize);
+        Rlgl.Viewport(left, 0, _shadowSize, _shadowSize);
+        Raylib.ClearBackground(Color.White);
+        var c = Vector3.Transform(GlSpace.Mirror(box.Center), view);
+        for (var i = 0; i < _chunks.Count; i++)
+        {
+            var chunk = _chunks[i];
+            if (!chunk.CastsShadows || chunk.Transparent)
+            {
+                continue;
+            }
+
+            // Across the light only: a tall chunk outside the box but towards the sun still shades it.
+            var l = Vector3.Transform(GlSpace.Mirror(chunk.Bounds.Center), view);
+            var reach = box.Radius + box.Step + chunk.Bounds.Radius;
+            if (MathF.Abs(l.X - c.X) > reach || MathF.Abs(l.Y - c.Y) > reach)
+            {
+                continue;
+            }
+
+            Raylib.DrawMesh(coarse ? chunk.CoarseMesh : chunk.Mesh, _depth.Material, Matrix4x4.Identity);
+        }
+
+        Rlgl.DisableScissorTest();
+        EndShadowTarget();
     }
 
     private static void BeginShadowTarget(RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection)

@@ -28,6 +28,11 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<InstanceBatch> _batchList = [];
     private readonly List<StaticChunk> _chunks = [];
     private readonly Texture2D _white;
+
+    // The surface programs, and where the far shadow map's uniforms sit in each of them.
+    private readonly ShaderProgram[] _surfacePrograms;
+    private readonly int[] _farScaleLocation;
+    private readonly int[] _farOffsetLocation;
     private int _staticVersion = -1;
     private World? _staticWorld;
 
@@ -40,6 +45,15 @@ internal sealed partial class SceneRenderer : IDisposable
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
         _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
+        _surfacePrograms = [_surface, _surfaceTextured, _surfaceInstanced, _surfaceInstancedTextured];
+        _farScaleLocation = new int[_surfacePrograms.Length];
+        _farOffsetLocation = new int[_surfacePrograms.Length];
+        for (var i = 0; i < _surfacePrograms.Length; i++)
+        {
+            _farScaleLocation[i] = Raylib.GetShaderLocation(_surfacePrograms[i].Shader, "shadowFarScale");
+            _farOffsetLocation[i] = Raylib.GetShaderLocation(_surfacePrograms[i].Shader, "shadowFarOffset");
+        }
+
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -70,13 +84,14 @@ internal sealed partial class SceneRenderer : IDisposable
         var useShadowMap = scene.Quality.UsesShadowMap && ShadersValid;
         EnsureShadowMap(useShadowMap ? scene.Quality.ShadowMapSize : 0);
         var shadowBox = ShadowBox(camera, lighting);
+        var farShadowBox = FarShadowBox(camera, lighting);
         Gather(scene, camera, world.Time.StepInterpolation, shadowBox, useShadowMap);
         timings.Lap(1);
 
         var lightVp = Matrix4x4.Identity;
         if (useShadowMap)
         {
-            lightVp = RenderShadowMap(lighting, shadowBox);
+            lightVp = RenderShadowMap(lighting, shadowBox, farShadowBox);
         }
 
         timings.Lap(2);
@@ -92,10 +107,11 @@ internal sealed partial class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
-        SetFrameUniforms(_surface, lighting, position, useShadowMap, lightVp);
-        SetFrameUniforms(_surfaceTextured, lighting, position, useShadowMap, lightVp);
-        SetFrameUniforms(_surfaceInstanced, lighting, position, useShadowMap, lightVp);
-        SetFrameUniforms(_surfaceInstancedTextured, lighting, position, useShadowMap, lightVp);
+        for (var i = 0; i < _surfacePrograms.Length; i++)
+        {
+            SetFrameUniforms(i, lighting, position, useShadowMap, lightVp);
+        }
+
         // The shadow map sits on a texture unit of its own that Raylib's material binding never touches.
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(useShadowMap ? _shadowMap.Depth.Id : _white.Id);
@@ -126,8 +142,9 @@ internal sealed partial class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GlSpace.ToRaylib(top), GlSpace.ToRaylib(horizon));
     }
 
-    private void SetFrameUniforms(ShaderProgram program, SceneLighting lighting, Vector3 cameraPosition, bool shadows, Matrix4x4 lightVp)
+    private void SetFrameUniforms(int index, SceneLighting lighting, Vector3 cameraPosition, bool shadows, Matrix4x4 lightVp)
     {
+        var program = _surfacePrograms[index];
         program.Set(program.SunDir, GlSpace.Mirror(lighting.SunDirection));
         program.Set(program.SunColor, GlSpace.ToVector(lighting.SunColor) * lighting.SunIntensity);
         program.Set(program.Ambient, GlSpace.ToVector(lighting.AmbientColor));
@@ -135,9 +152,11 @@ internal sealed partial class SceneRenderer : IDisposable
         program.Set(program.FogRange, lighting.FogEnabled ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f));
         program.Set(program.ViewPos, GlSpace.Mirror(cameraPosition));
         program.Set(program.UseShadow, shadows ? 1 : 0);
-        program.Set(program.ShadowTexel, shadows ? 1f / _shadowSize : 0f);
+        program.Set(program.ShadowTexel, shadows ? new Vector3(1f / _shadowSize, _shadowSize, _shadowDepthPerTexel) : Vector3.Zero);
         program.Set(program.LightVp, lightVp);
         program.Set(program.ShadowMap, ShadowSlot);
+        program.Set(_farScaleLocation[index], _shadowFarScale);
+        program.Set(_farOffsetLocation[index], _shadowFarOffset);
     }
 
     /// <summary>Picks the shader for a texture (or none) and sets the colour, texture and lighting of what is drawn next.</summary>

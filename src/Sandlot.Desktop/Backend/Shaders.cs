@@ -1,7 +1,7 @@
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
-/// The GLSL of the renderer: a flat-shaded, sun-lit surface with a shadow map and distance fog, and a depth-only pass
+/// The GLSL of the renderer: a flat-shaded, sun-lit surface with near and far shadow maps and distance fog, and a depth-only pass
 /// into a depth texture. A software rasteriser pays for every value handed from the vertex to the fragment stage on
 /// every triangle and for every instruction on every pixel, so the lighting of a face (one normal per face, hence
 /// exact) and the fog are worked out per vertex, and the colours cross as flat values that need no interpolation.
@@ -37,6 +37,8 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform int lit;
+        // The shadow map's texel in texture units, its size in texels, and a texel's width in its depth units.
+        uniform vec3 shadowTexel;
         // The face's colour under sky and ambient light, and alpha.
         flat out vec4 fragBase;
         // The face's colour under the sun, and the shadow bias for its slope.
@@ -63,7 +65,10 @@ internal static class Shaders
                 // A little sky light from above keeps faces turned from the sun readable.
                 float sky = 0.15 * (n.y * 0.5 + 0.5);
                 fragBase = vec4(color.rgb * (ambient + sky), color.a);
-                fragSun = vec4(color.rgb * sunColor * ndl, max(0.004 * (1.0 - ndl), 0.0015));
+                // Depth bias: half a texel, plus the depth the face climbs over the texel and a half the filter
+                // reaches (its slope towards the sun), at most a few texels so steep faces do not lose their shadows.
+                float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05);
+                fragSun = vec4(color.rgb * sunColor * ndl, shadowTexel.z * (0.5 + min(1.5 * slope, 4.0)));
             }
             else
             {
@@ -88,11 +93,32 @@ internal static class Shaders
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
+        // The near map in the left half, the far map in the right.
         uniform sampler2D shadowMap;
+        // How to reach the far map's coordinates from the near map's: x and y scale, depth scale and bias scale.
+        uniform vec3 shadowFarScale;
+        uniform vec3 shadowFarOffset;
         uniform vec3 fogColor;
         uniform int useShadow;
-        uniform float shadowTexel;
+        uniform vec3 shadowTexel;
         out vec4 finalColor;
+
+        // The four texels around the point, compared and then blended by where the point lies between their centres:
+        // an edge runs smoothly across a texel instead of stepping from one to the next.
+        // uv is within one map; side is 0 for the near map and 0.5 for the far one.
+        float sunLight(vec2 uv, float z, float side)
+        {
+            float t = shadowTexel.x;
+            vec2 g = uv * shadowTexel.y - 0.5;
+            vec2 f = fract(g);
+            vec2 c = (g - f + 0.5) * t;
+            c.x = c.x * 0.5 + side;
+            float s00 = step(z, texture(shadowMap, c).r);
+            float s10 = step(z, texture(shadowMap, c + vec2(0.5 * t, 0.0)).r);
+            float s01 = step(z, texture(shadowMap, c + vec2(0.0, t)).r);
+            float s11 = step(z, texture(shadowMap, c + vec2(0.5 * t, t)).r);
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
 
         void main()
         {
@@ -102,15 +128,17 @@ internal static class Shaders
             {
                 float light = 1.0;
                 vec3 p = fragLight.xyz;
-                if (useShadow == 1 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                if (useShadow == 1)
                 {
-                    // Four taps half a texel apart: soft enough edges at a cost a software renderer can pay.
-                    float z = p.z - fragSun.a;
-                    float h = 0.5 * shadowTexel;
-                    light = (step(z, texture(shadowMap, p.xy + vec2(-h, -h)).r)
-                        + step(z, texture(shadowMap, p.xy + vec2(h, -h)).r)
-                        + step(z, texture(shadowMap, p.xy + vec2(-h, h)).r)
-                        + step(z, texture(shadowMap, p.xy + vec2(h, h)).r)) * 0.25;
+                    // The near map where the point and the texels the filter reaches lie inside it, else the far one.
+                    vec2 edge = abs(p.xy - 0.5);
+                    bool near = max(edge.x, edge.y) < 0.5 - shadowTexel.x;
+                    vec3 q = near ? p : vec3(p.xy * shadowFarScale.x, p.z * shadowFarScale.y) + shadowFarOffset;
+                    edge = abs(q.xy - 0.5);
+                    if (max(edge.x, edge.y) < 0.5 - shadowTexel.x && q.z < 1.0)
+                    {
+                        light = sunLight(q.xy, q.z - (near ? fragSun.a : fragSun.a * shadowFarScale.z), near ? 0.0 : 0.5);
+                    }
                 }
                 color += fragSun.rgb * light;
             }

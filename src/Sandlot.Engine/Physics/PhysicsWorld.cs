@@ -297,9 +297,10 @@ public sealed partial class PhysicsWorld : IDisposable
             body.PreviousPosition = body.CurrentPosition;
             body.PreviousRotation = body.CurrentRotation;
             var t = body.Transform;
-            t.SetPositionAndRotation(position, rotation);
-            body.WrittenPosition = t.Position;
-            body.WrittenRotation = t.Rotation;
+            t.SetWorldPose(position, rotation);
+            var root = t.Parent == null;
+            body.WrittenPosition = root ? t.LocalPosition : t.Position;
+            body.WrittenRotation = root ? t.LocalRotation : t.Rotation;
             body.CurrentPosition = body.WrittenPosition;
             body.CurrentRotation = body.WrittenRotation;
             t.HasChanged = false;

@@ -150,6 +150,23 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Sets the world pose in one go, marking the change once; for a root object (most bodies) without the
+    /// conversions through a parent. The physics step uses it for every awake body.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (Parent != null || !MathEx.IsFinite(position) || !MathEx.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
+        {
+            SetPositionAndRotation(position, rotation);
+            return;
+        }
+
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkChanged();
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         LocalPosition = position;

@@ -50,10 +50,7 @@ internal static class BuildersMap
             FogEnd: 230f);
         var layout = new MapLayout(SceneNames.Builders, new HeightField(Height, 150f, 2.5f), Paint, air);
         var kit = new MapKit(layout, 55);
-        foreach (var s in s_spawns)
-        {
-            kit.Spawn(s.X, s.Y);
-        }
+        kit.Spawns(s_spawns);
 
         for (var i = 0; i < 6; i++)
         {
@@ -89,13 +86,8 @@ internal static class BuildersMap
             zones.Add(FlatZone.Rect(x, -18f, 9f, 8f, 1.2f, 8f));
         }
 
-        foreach (var s in s_spawns)
-        {
-            if (MathF.Abs(s.Y) > 10f)
-            {
-                zones.Add(FlatZone.Circle(s.X, s.Y, 4f, TerrainShape.Flatten(Base(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
-            }
-        }
+        // Pads off the street only: the street is flat already.
+        FlatZone.AddSpawnPads(zones, s_spawns.Where(s => MathF.Abs(s.Y) > 10f), Base);
 
         return [.. zones];
     }

@@ -45,10 +45,7 @@ internal static class Construct2Map
             FogEnd: 210f);
         var layout = new MapLayout(SceneNames.Construct_2, new HeightField(Height, 150f, 2.5f), Paint, air);
         var kit = new MapKit(layout, 44);
-        foreach (var s in s_spawns)
-        {
-            kit.Spawn(s.X, s.Y);
-        }
+        kit.Spawns(s_spawns);
 
         Pit(kit);
         kit.SteelFrame(-30f, 22f, 12f, 12f, 4, 3.6f, Girder, Deck, s => s != 3);
@@ -85,10 +82,7 @@ internal static class Construct2Map
             FlatZone.Rect(0f, 22f, 40f, 10f, 1.5f, 10f),
             FlatZone.Rect(0f, -4f, 14f, 9f, -3f, 18f),
         };
-        foreach (var s in s_spawns)
-        {
-            zones.Add(FlatZone.Circle(s.X, s.Y, 4f, TerrainShape.Flatten(Base(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
-        }
+        FlatZone.AddSpawnPads(zones, s_spawns, Base);
 
         return [.. zones];
     }

@@ -46,10 +46,7 @@ internal static class ConstructMap
             FogEnd: 220f);
         var layout = new MapLayout(SceneNames.Construct, new HeightField(Height, 150f, 2.5f), Paint, air);
         var kit = new MapKit(layout, 33);
-        foreach (var s in s_spawns)
-        {
-            kit.Spawn(s.X, s.Y);
-        }
+        kit.Spawns(s_spawns);
 
         var floors = kit.ConcreteFrame(0f, 4f, 14f, 18f, 3, 3.5f, Concrete, Slab);
         kit.Ramp(new Vector2(16f, 4f), new Vector2(7.2f, 4f), 4f, floors[0], Gravel);
@@ -86,10 +83,7 @@ internal static class ConstructMap
             FlatZone.Rect(42f, 6f, 10f, 16f, Base(42f, 6f), 8f),
             FlatZone.Rect(-40f, 30f, 10f, 8f, Base(-40f, 30f), 8f),
         };
-        foreach (var s in s_spawns)
-        {
-            zones.Add(FlatZone.Circle(s.X, s.Y, 4f, TerrainShape.Flatten(Base(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
-        }
+        FlatZone.AddSpawnPads(zones, s_spawns, Base);
 
         return [.. zones];
     }

@@ -43,10 +43,7 @@ internal static class DesertMap
             FogEnd: 230f);
         var layout = new MapLayout(SceneNames.Desert, new HeightField(Height, 150f, 2.5f), Paint, air);
         var kit = new MapKit(layout, 11);
-        foreach (var s in s_spawns)
-        {
-            kit.Spawn(s.X, s.Y);
-        }
+        kit.Spawns(s_spawns);
 
         Court(kit);
         Temple(kit);
@@ -86,10 +83,7 @@ internal static class DesertMap
             FlatZone.Rect(-32f, 20f, 7f, 6f, Base(-32f, 20f), 8f),
             FlatZone.Rect(24f, -38f, 7f, 7f, Base(24f, -38f), 8f),
         };
-        foreach (var s in s_spawns)
-        {
-            zones.Add(FlatZone.Circle(s.X, s.Y, 4f, TerrainShape.Flatten(Base(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
-        }
+        FlatZone.AddSpawnPads(zones, s_spawns, Base);
 
         return [.. zones];
     }

@@ -49,10 +49,7 @@ internal static class FieldMap
             FogEnd: 240f);
         var layout = new MapLayout(SceneNames.Field, new HeightField(Height, 150f, 2.5f), Paint, air);
         var kit = new MapKit(layout, 22);
-        foreach (var s in s_spawns)
-        {
-            kit.Spawn(s.X, s.Y);
-        }
+        kit.Spawns(s_spawns);
 
         Barn(kit);
         Yard(kit);
@@ -85,10 +82,7 @@ internal static class FieldMap
     private static FlatZone[] BuildZones()
     {
         var zones = new List<FlatZone> { FlatZone.Rect(10f, 10f, 20f, 16f, 2f, 18f), FlatZone.Circle(-52f, -4f, 5f, Base(-52f, -4f), 6f) };
-        foreach (var s in s_spawns)
-        {
-            zones.Add(FlatZone.Circle(s.X, s.Y, 4f, TerrainShape.Flatten(Base(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
-        }
+        FlatZone.AddSpawnPads(zones, s_spawns, Base);
 
         return [.. zones];
     }

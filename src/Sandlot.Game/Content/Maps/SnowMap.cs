@@ -48,10 +48,7 @@ internal static class SnowMap
             FogEnd: 170f);
         var layout = new MapLayout(SceneNames.Snow, new HeightField(Height, 150f, 2.5f), Paint, air);
         var kit = new MapKit(layout, 66);
-        foreach (var s in s_spawns)
-        {
-            kit.Spawn(s.X, s.Y);
-        }
+        kit.Spawns(s_spawns);
 
         Lake(kit);
         Cabin(kit, -36f, 32f);
@@ -86,10 +83,7 @@ internal static class SnowMap
             FlatZone.Circle(-44f, -44f, 6f, Base(-44f, -44f), 8f),
             FlatZone.Rect(45f, 45f, 12f, 12f, Base(45f, 45f), 8f),
         };
-        foreach (var s in s_spawns)
-        {
-            zones.Add(FlatZone.Circle(s.X, s.Y, 4f, TerrainShape.Flatten(Base(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
-        }
+        FlatZone.AddSpawnPads(zones, s_spawns, Base);
 
         return [.. zones];
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sandlot.Game.Content.Maps.Kit;
 
 /// <summary>
@@ -6,6 +8,18 @@ namespace Sandlot.Game.Content.Maps.Kit;
 /// </summary>
 internal readonly record struct FlatZone(float X, float Z, float HalfX, float HalfZ, float Level, float Falloff, bool Round)
 {
+    /// <summary>
+    /// Adds a flat round pad under each spawn point, at the height the terrain has there once the zones
+    /// already listed are applied, so nobody starts on a slope.
+    /// </summary>
+    public static void AddSpawnPads(List<FlatZone> zones, IEnumerable<Vector2> spawns, Func<float, float, float> baseHeight)
+    {
+        foreach (var s in spawns)
+        {
+            zones.Add(Circle(s.X, s.Y, 4f, TerrainShape.Flatten(baseHeight(s.X, s.Y), s.X, s.Y, [.. zones]), 8f));
+        }
+    }
+
     public static FlatZone Circle(float x, float z, float radius, float level, float falloff = 10f) => new(x, z, radius, radius, level, falloff, true);
 
     public static FlatZone Rect(float x, float z, float halfX, float halfZ, float level, float falloff = 10f) => new(x, z, halfX, halfZ, level, falloff, false);

@@ -78,6 +78,15 @@ internal sealed partial class MapKit(MapLayout layout, ulong seed)
     /// <summary>A player spawn on the ground, facing the middle of the map.</summary>
     public void Spawn(float x, float z) => SpawnAt(new Vector3(x, Ground(x, z), z));
 
+    /// <summary>A spawn point on the ground at each (x, z).</summary>
+    public void Spawns(IReadOnlyList<Vector2> points)
+    {
+        foreach (var point in points)
+        {
+            Spawn(point.X, point.Y);
+        }
+    }
+
     /// <summary>A player spawn on a floor at a given point, facing the middle of the map.</summary>
     public void SpawnAt(Vector3 position) =>
         layout.Spawns.Add(new SpawnPose(position, MathF.Atan2(-position.X, -position.Z) * MathEx.Rad2Deg));

@@ -1,0 +1,22 @@
+namespace Sandlot.Bench.Physics;
+
+/// <summary>One side of the comparison: the scene built in bare Jitter2 or through the engine.</summary>
+internal interface IScene : IDisposable
+{
+    /// <summary>One physics step: all the work this side does each step, nothing else.</summary>
+    void Step();
+
+    /// <summary>The Jitter2 world stepped, for its own phase timings of the last step.</summary>
+    Jitter2.World Jitter { get; }
+
+    /// <summary>100 downward ray casts.</summary>
+    void CastRays();
+
+    int Awake { get; }
+
+    /// <summary>Bodies put back above the terrain so far.</summary>
+    int PutBack { get; }
+
+    /// <summary>Counts bodies whose centre ended under the surface or off the grid.</summary>
+    void CountBodies(ref int under, ref int offEdge);
+}

@@ -1,0 +1,31 @@
+namespace Sandlot.Bench.Physics;
+
+/// <summary>Jitter2's own timings of its last step, per phase (it keeps them in milliseconds).</summary>
+internal static class JitterTimings
+{
+    public static int PhaseCount => Enum.GetValues<Jitter2.World.Timings>().Length;
+
+    public static string PhaseName(int phase) => ((Jitter2.World.Timings)phase).ToString();
+
+    /// <summary>Seconds spent inside the last step.</summary>
+    public static double Inside(Jitter2.World world)
+    {
+        var total = 0.0;
+        foreach (var ms in world.DebugTimings)
+        {
+            total += ms;
+        }
+
+        return total / 1000.0;
+    }
+
+    /// <summary>Adds the last step's seconds per phase to <paramref name="sums"/>.</summary>
+    public static void Add(Jitter2.World world, double[] sums)
+    {
+        var timings = world.DebugTimings;
+        for (var i = 0; i < timings.Length && i < sums.Length; i++)
+        {
+            sums[i] += timings[i] / 1000.0;
+        }
+    }
+}

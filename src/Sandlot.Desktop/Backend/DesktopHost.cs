@@ -197,6 +197,6 @@ internal static class DesktopHost
             particles += world.Rendering.ParticleEffects[i].ParticleCount;
         }
 
-        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
+        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
     }
 }

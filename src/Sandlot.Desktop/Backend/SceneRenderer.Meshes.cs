@@ -16,14 +16,15 @@ internal sealed partial class SceneRenderer
 
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = [];
 
-    private RlMesh GpuMesh(EngineMesh mesh)
+    /// <summary>The uploaded mesh; drawn untextured it shares more corners, so the two uses get a version each.</summary>
+    private RlMesh GpuMesh(EngineMesh mesh, bool textured)
     {
-        if (!_gpuMeshes.TryGetValue(mesh.Id, out var gpu))
+        if (!_gpuMeshes.TryGetValue((mesh.Id, textured), out var gpu))
         {
-            var data = new FlatMeshData();
+            var data = new FlatMeshData(keepUvs: textured);
             data.Append(mesh, Matrix4x4.Identity, Color.White);
             gpu = data.Upload();
-            _gpuMeshes[mesh.Id] = gpu;
+            _gpuMeshes[(mesh.Id, textured)] = gpu;
         }
 
         return gpu;
@@ -101,7 +102,7 @@ internal sealed partial class SceneRenderer
             var key = new StaticChunkKind(material.Texture, material.Lit, material.Transparent, (int)MathF.Floor(bounds.Center.X / ChunkSize), (int)MathF.Floor(bounds.Center.Z / ChunkSize));
             if (!groups.TryGetValue(key, out var group))
             {
-                group = (new FlatMeshData(), new FlatMeshData(), bounds, false);
+                group = (new FlatMeshData(keepUvs: material.Texture != null), new FlatMeshData(keepUvs: material.Texture != null), bounds, false);
             }
 
             group.Data.Append(renderer.Mesh, world4, GlSpace.ToRaylib(material.Color));

@@ -177,7 +177,7 @@ internal sealed partial class SceneRenderer
             var batch = _batchList[i];
             if (batch.CasterCount > 0)
             {
-                Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh)), _depthInstanced.Material, batch.Casters, batch.CasterCount);
+                Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh), textured: false), _depthInstanced.Material, batch.Casters, batch.CasterCount);
             }
         }
 

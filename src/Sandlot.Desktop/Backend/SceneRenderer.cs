@@ -23,7 +23,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
     private readonly Shader _copyDepth;
-    private readonly Dictionary<int, RlMesh> _gpuMeshes = [];
+    private readonly Dictionary<(int MeshId, bool Textured), RlMesh> _gpuMeshes = [];
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
     private readonly List<StaticChunk> _chunks = [];
@@ -67,6 +67,9 @@ internal sealed partial class SceneRenderer : IDisposable
     public int InstanceDraws { get; private set; }
 
     public int InstancesDrawn { get; private set; }
+
+    /// <summary>Triangles handed to the rasteriser for the camera last frame, opaque and see-through.</summary>
+    public int TrianglesDrawn { get; private set; }
 
     public void Draw(World world, PassTimings timings)
     {
@@ -162,7 +165,7 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Picks the shader for a texture (or none) and sets the colour, texture and lighting of what is drawn next.</summary>
     private ShaderProgram Apply(bool instanced, Engine.Rendering.Texture? texture, Color color, bool lit)
     {
-        var textured = texture != null && texture.Version != 0;
+        var textured = IsTextured(texture);
         var program = instanced ? (textured ? _surfaceInstancedTextured : _surfaceInstanced) : (textured ? _surfaceTextured : _surface);
         program.SetColor(color);
         if (textured)
@@ -173,6 +176,8 @@ internal sealed partial class SceneRenderer : IDisposable
         program.Set(program.Lit, lit ? 1 : 0);
         return program;
     }
+
+    private static bool IsTextured(Engine.Rendering.Texture? texture) => texture != null && texture.Version != 0;
 
     private void DrawSurfaces(Camera camera, bool transparent)
     {
@@ -186,6 +191,7 @@ internal sealed partial class SceneRenderer : IDisposable
             ChunkDraws = 0;
             InstanceDraws = 0;
             InstancesDrawn = 0;
+            TrianglesDrawn = 0;
         }
 
         var frustum = camera.Frustum;
@@ -201,8 +207,10 @@ internal sealed partial class SceneRenderer : IDisposable
             // The colours are in the chunk's vertices.
             var program = Apply(instanced: false, chunk.Texture, Color.White, chunk.Lit);
             var near = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max)) < LodDistance * LodDistance;
-            Raylib.DrawMesh(near ? chunk.Mesh : chunk.CoarseMesh, program.Material, Matrix4x4.Identity);
+            var mesh = near ? chunk.Mesh : chunk.CoarseMesh;
+            Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
             ChunkDraws++;
+            TrianglesDrawn += mesh.TriangleCount;
         }
 
         for (var i = 0; i < _batchList.Count; i++)
@@ -215,8 +223,10 @@ internal sealed partial class SceneRenderer : IDisposable
 
             var material = batch.Material;
             var program = Apply(instanced: true, material.Texture, GlSpace.ToRaylib(material.Color), material.Lit);
-            Raylib.DrawMeshInstanced(GpuMesh(batch.Mesh), program.Material, batch.Visible, batch.VisibleCount);
+            var gpu = GpuMesh(batch.Mesh, IsTextured(material.Texture));
+            Raylib.DrawMeshInstanced(gpu, program.Material, batch.Visible, batch.VisibleCount);
             InstanceDraws++;
+            TrianglesDrawn += gpu.TriangleCount * batch.VisibleCount;
             InstancesDrawn += batch.VisibleCount;
         }
 

@@ -62,7 +62,40 @@ internal static class FontLoader
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ShareAtlasWithShapes(font);
         return true;
+    }
+
+    /// <summary>
+    /// Rectangles and glyphs drawn from one texture join one draw call; switching between the shapes' texture and the
+    /// font's would cost a call for every label next to a panel. The atlas keeps a small white block in its bottom-right
+    /// corner for this; shapes sample its middle texel.
+    /// </summary>
+    private static void ShareAtlasWithShapes(Font font)
+    {
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            var x = atlas.Width - 2;
+            var y = atlas.Height - 2;
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var c = Raylib.GetImageColor(atlas, x + dx, y + dy);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    {
+                        return;
+                    }
+                }
+            }
+
+            Raylib.SetShapesTexture(font.Texture, new Rectangle(x, y, 1, 1));
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
     }
 
     // Latin, Latin-1, Latin Extended and Cyrillic: the nicknames players are likely to type.

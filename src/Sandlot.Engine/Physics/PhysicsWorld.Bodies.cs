@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         body.Link = link;
         body.Slot = _bodies.Count;
         _bodies.Add(body);
-        _bodyTransforms.Add(body.Transform);
+        body.Transform.Watcher = body;
 
         // Take over the running colliders below that now have this body as their nearest one.
         _colliderScratch.Clear();
@@ -79,12 +79,13 @@ public sealed partial class PhysicsWorld
         var slot = body.Slot;
         var last = _bodies.Count - 1;
         _bodies[slot] = _bodies[last];
-        _bodyTransforms[slot] = _bodyTransforms[last];
         _bodies[slot].Slot = slot;
         _bodies.RemoveAt(last);
-        _bodyTransforms.RemoveAt(last);
         body.Slot = -1;
-        _syncedLastStep.Remove(body);
+        if (body.Transform.Watcher == body)
+        {
+            body.Transform.Watcher = null;
+        }
 
         // The colliders fall to the next body above, or become static.
         foreach (var collider in colliders)
@@ -307,10 +308,10 @@ public sealed partial class PhysicsWorld
         body.WrittenRotation = t.Rotation;
         if (!turnedOnly)
         {
-            body.PreviousPosition = body.CurrentPosition = body.WrittenPosition;
+            body.StepStartPosition = body.CurrentPosition = body.WrittenPosition;
         }
 
-        body.PreviousRotation = body.CurrentRotation = body.WrittenRotation;
+        body.StepStartRotation = body.CurrentRotation = body.WrittenRotation;
         t.HasChanged = false;
     }
 

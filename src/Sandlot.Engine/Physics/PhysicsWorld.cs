@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
@@ -12,7 +11,7 @@ namespace Sandlot.Engine.Physics;
 /// <list type="number">
 /// <item>transforms that game code moved are pushed to their bodies (teleports), kinematic moves and gathered forces are applied, wheels act;</item>
 /// <item>Jitter2 steps;</item>
-/// <item>bodies that fell through a terrain are put back; transforms of awake bodies follow their bodies (previous and current poses kept for drawing);</item>
+/// <item>in one pass over the awake bodies: those that fell through a terrain are put back, and transforms follow their bodies (previous and current poses kept for drawing);</item>
 /// <item>then <see cref="ReportContacts"/> sends trigger and collision reports.</item>
 /// </list>
 /// </summary>
@@ -27,12 +26,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly LayerFilter _layerFilter;
     private int _ignoredLayerPairs;
     private readonly List<RigidBody> _bodies = [];
-    private readonly List<Transform> _bodyTransforms = [];
     private readonly List<RigidBody> _pendingForces = [];
     private readonly List<RigidBody> _pendingMoves = [];
     private readonly List<RigidBody> _moved = [];
-    private readonly List<RigidBody> _syncedLastStep = [];
-    private readonly List<RigidBody> _syncedThisStep = [];
     private readonly List<TerrainCollider> _terrains = [];
     private readonly List<WheelCollider> _wheels = [];
     private readonly List<FixedJoint> _joints = [];
@@ -167,30 +163,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyForces();
         _jitter.Step(deltaTime, Multithreaded);
         EndMoves();
-        KeepAboveTerrain();
-        PullTransforms();
-    }
-
-    /// <summary>Bodies whose transform game code moved since the last step are teleported there.</summary>
-    private void PushTransforms()
-    {
-        var transforms = _bodyTransforms;
-        for (var i = 0; i < transforms.Count; i++)
-        {
-            var t = transforms[i];
-            if (!t.HasChanged)
-            {
-                continue;
-            }
-
-            var body = _bodies[i];
-            if (t.Position != body.WrittenPosition || t.Rotation != body.WrittenRotation)
-            {
-                Teleport(body);
-            }
-
-            t.HasChanged = false;
-        }
+        FollowAwakeBodies();
     }
 
     private void ApplyMoves(float dt)
@@ -277,99 +250,6 @@ public sealed partial class PhysicsWorld : IDisposable
             body.PendingVelocityChange = default;
             body.PendingAngularImpulse = default;
             body.PendingAngularVelocityChange = default;
-        }
-    }
-
-    /// <summary>Transforms of awake bodies follow them; bodies that went to sleep stop interpolating.</summary>
-    private void PullTransforms()
-    {
-        var step = _stepCount;
-        var active = _jitter.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
-        {
-            if (active[i].Tag is not BodyLink { Component: { } body } link)
-            {
-                continue;
-            }
-
-            var rotation = Conv.Q(link.Body.Orientation);
-            var position = Conv.V(link.Body.Position) - Vector3.Transform(link.CenterOfMass, rotation);
-            body.PreviousPosition = body.CurrentPosition;
-            body.PreviousRotation = body.CurrentRotation;
-            var t = body.Transform;
-            t.SetWorldPose(position, rotation);
-            var root = t.Parent == null;
-            body.WrittenPosition = root ? t.LocalPosition : t.Position;
-            body.WrittenRotation = root ? t.LocalRotation : t.Rotation;
-            body.CurrentPosition = body.WrittenPosition;
-            body.CurrentRotation = body.WrittenRotation;
-            t.HasChanged = false;
-            body.SyncedStep = step;
-            _syncedThisStep.Add(body);
-        }
-
-        foreach (var body in _syncedLastStep)
-        {
-            if (body.SyncedStep != step)
-            {
-                body.PreviousPosition = body.CurrentPosition;
-                body.PreviousRotation = body.CurrentRotation;
-            }
-        }
-
-        _syncedLastStep.Clear();
-        _syncedLastStep.AddRange(_syncedThisStep);
-        _syncedThisStep.Clear();
-    }
-
-    private void KeepAboveTerrain()
-    {
-        if (_terrains.Count == 0)
-        {
-            return;
-        }
-
-        var active = _jitter.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
-        {
-            var j = active[i];
-            if (j.MotionType != MotionType.Dynamic)
-            {
-                continue;
-            }
-
-            var position = j.Position;
-            foreach (var terrain in _terrains)
-            {
-                if (!terrain.KeepBodiesAbove)
-                {
-                    continue;
-                }
-
-                var h = terrain.HeightAt(position.X, position.Z);
-                if (!(position.Y < h - 0.01f))
-                {
-                    continue;
-                }
-
-                var lowest = float.MaxValue;
-                foreach (var shape in j.Shapes)
-                {
-                    lowest = MathF.Min(lowest, shape.WorldBoundingBox.Min.Y);
-                }
-
-                var lift = h - MathF.Min(lowest, position.Y) + 0.01f;
-                j.Position = new Jitter2.LinearMath.JVector(position.X, position.Y + lift, position.Z);
-                var v = j.Velocity;
-                if (v.Y < 0f)
-                {
-                    j.Velocity = new Jitter2.LinearMath.JVector(v.X * 0.5f, 0f, v.Z * 0.5f);
-                }
-
-                terrain.BodiesRescued++;
-                BodiesRescued++;
-                break;
-            }
         }
     }
 

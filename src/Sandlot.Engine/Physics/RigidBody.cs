@@ -12,7 +12,7 @@ namespace Sandlot.Engine.Physics;
 /// and is not pushed. For drawing between steps, <see cref="PreviousPosition"/>/<see cref="PreviousRotation"/> hold the pose
 /// before the last step and <see cref="InterpolatedPosition"/>/<see cref="InterpolatedRotation"/> blend towards the current one.
 /// </summary>
-public sealed partial class RigidBody : Component
+public sealed partial class RigidBody : Component, ITransformWatcher
 {
     private float _mass = 1f;
     private float _drag;
@@ -32,7 +32,11 @@ public sealed partial class RigidBody : Component
 
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
+
+    /// <summary>The physics step that last moved this body's transform.</summary>
     internal int SyncedStep = -1;
+    internal Vector3 StepStartPosition;
+    internal Quaternion StepStartRotation = Quaternion.Identity;
     internal bool HasPendingForces;
     internal Vector3 PendingImpulse;
     internal Vector3 PendingVelocityChange;
@@ -286,11 +290,14 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    /// <summary>The object's position before the last physics step.</summary>
-    public Vector3 PreviousPosition { get; internal set; }
+    /// <summary>The object's position before the last physics step (the current one when that step did not move the body).</summary>
+    public Vector3 PreviousPosition => MovedInLastStep ? StepStartPosition : CurrentPosition;
 
-    /// <summary>The object's rotation before the last physics step.</summary>
-    public Quaternion PreviousRotation { get; internal set; } = Quaternion.Identity;
+    /// <summary>The object's rotation before the last physics step (the current one when that step did not move the body).</summary>
+    public Quaternion PreviousRotation => MovedInLastStep ? StepStartRotation : CurrentRotation;
+
+    // Asleep bodies are not visited after a step; asking here spares the step a list of who was moved last time.
+    private bool MovedInLastStep => Link != null && SyncedStep == Physics.StepCount;
 
     /// <summary>The object's position after the last physics step.</summary>
     public Vector3 CurrentPosition { get; internal set; }
@@ -316,6 +323,14 @@ public sealed partial class RigidBody : Component
     public IReadOnlyList<Collider> Colliders => Link?.Colliders ?? (IReadOnlyList<Collider>)[];
 
     protected internal override void OnEnabled() => Physics.AttachBody(this);
+
+    void ITransformWatcher.TransformChanged()
+    {
+        if (Link != null)
+        {
+            Physics.QueuePush(this);
+        }
+    }
 
     protected internal override void OnDisabled() => Physics.DetachBody(this);
 

@@ -16,6 +16,7 @@ public sealed class TerrainCollider : Collider
 {
     private float[] _heights = [0f, 0f, 0f, 0f];
     private Vector3 _origin;
+    private float _inverseCellSize = 1f;
 
     public int CountX { get; private set; } = 2;
 
@@ -30,6 +31,9 @@ public sealed class TerrainCollider : Collider
     public int BodiesRescued { get; internal set; }
 
     public Vector3 Size => new((CountX - 1) * CellSize, 0f, (CountZ - 1) * CellSize);
+
+    /// <summary>The world height of the highest vertex: nothing above it can be under the surface.</summary>
+    internal float Top { get; private set; } = float.PositiveInfinity;
 
     internal override bool AlwaysStatic => true;
 
@@ -70,8 +74,8 @@ public sealed class TerrainCollider : Collider
     /// <summary>The world height of the surface at a world (x, z), or NaN outside the grid.</summary>
     public float HeightAt(float worldX, float worldZ)
     {
-        var lx = (worldX - _origin.X) / CellSize;
-        var lz = (worldZ - _origin.Z) / CellSize;
+        var lx = (worldX - _origin.X) * _inverseCellSize;
+        var lz = (worldZ - _origin.Z) * _inverseCellSize;
         if (!(lx >= 0f && lz >= 0f && lx <= CountX - 1 && lz <= CountZ - 1))
         {
             return float.NaN;
@@ -97,6 +101,14 @@ public sealed class TerrainCollider : Collider
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> into)
     {
         _origin = Transform.Position + Center;
+        _inverseCellSize = 1f / CellSize;
+        var highest = float.MinValue;
+        foreach (var h in _heights)
+        {
+            highest = MathF.Max(highest, h);
+        }
+
+        Top = _origin.Y + highest;
         var points = new JVector[CountX * CountZ];
         for (var z = 0; z < CountZ; z++)
         {

@@ -22,8 +22,27 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    private bool _hasChanged = true;
+
     /// <summary>Set on every change of this transform or of one above it; whoever caches a pose clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            if (value && !_hasChanged)
+            {
+                _hasChanged = true;
+                Watcher?.TransformChanged();
+                return;
+            }
+
+            _hasChanged = value;
+        }
+    }
+
+    /// <summary>Told when <see cref="HasChanged"/> turns on, so a body's physics learns of moves without looking at every transform.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
 
     public Transform Root
     {
@@ -151,20 +170,29 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// Sets the world pose in one go, marking the change once; for a root object (most bodies) without the
-    /// conversions through a parent. The physics step uses it for every awake body.
+    /// The physics writing a body's pose after a step: children are marked changed, this transform is not (its body
+    /// already has this pose), and its watcher is not told.
     /// </summary>
     internal void SetWorldPose(Vector3 position, Quaternion rotation)
     {
-        if (Parent != null || !MathEx.IsFinite(position) || !MathEx.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
+        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f)
         {
             SetPositionAndRotation(position, rotation);
             return;
         }
 
-        _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
-        MarkChanged();
+        if (Parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+
+        MarkChildrenChanged();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -344,6 +372,11 @@ public sealed class Transform
     private void MarkChanged()
     {
         HasChanged = true;
+        MarkChildrenChanged();
+    }
+
+    private void MarkChildrenChanged()
+    {
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkChanged();

@@ -14,6 +14,9 @@ internal sealed class BodyLink(JBody body, SceneObject owner, RigidBody? compone
 
     public SceneObject Owner { get; } = owner;
 
+    /// <summary>The owner's transform, held here so the step after each physics step reaches it in one hop.</summary>
+    public Transform Transform { get; } = owner.Transform;
+
     public RigidBody? Component { get; } = component;
 
     public List<Collider> Colliders { get; } = [];

@@ -1,6 +1,10 @@
 namespace Sandlot.Bench.Physics;
 
-/// <summary>Jitter2's own timings of its last step, per phase (it keeps them in milliseconds).</summary>
+/// <summary>
+/// Jitter2's own timings of its last step, per phase (it keeps them in milliseconds). Its pre- and post-step phases are
+/// the callbacks it raises, user code (the engine's pass over the awake bodies runs in the post-step one), so "inside"
+/// leaves them out.
+/// </summary>
 internal static class JitterTimings
 {
     public static int PhaseCount => Enum.GetValues<Jitter2.World.Timings>().Length;
@@ -11,9 +15,13 @@ internal static class JitterTimings
     public static double Inside(Jitter2.World world)
     {
         var total = 0.0;
-        foreach (var ms in world.DebugTimings)
+        var timings = world.DebugTimings;
+        for (var i = 0; i < timings.Length; i++)
         {
-            total += ms;
+            if (i is not (int)Jitter2.World.Timings.PreStep and not (int)Jitter2.World.Timings.PostStep)
+            {
+                total += timings[i];
+            }
         }
 
         return total / 1000.0;

@@ -10,8 +10,7 @@ namespace Sandlot.Engine.Physics;
 /// One world's rigid-body physics (Jitter2 inside). Each fixed step, after the components' step callbacks:
 /// <list type="number">
 /// <item>transforms that game code moved are pushed to their bodies (teleports), kinematic moves and gathered forces are applied, wheels act;</item>
-/// <item>Jitter2 steps;</item>
-/// <item>in one pass over the awake bodies: those that fell through a terrain are put back, and transforms follow their bodies (previous and current poses kept for drawing);</item>
+/// <item>Jitter2 steps; at its end, in one pass over the awake bodies, those that fell through a terrain are put back and transforms follow their bodies (previous and current poses kept for drawing);</item>
 /// <item>then <see cref="ReportContacts"/> sends trigger and collision reports.</item>
 /// </list>
 /// </summary>
@@ -46,6 +45,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _jitter.SubstepCount = _substeps;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
+        _afterJitterStep = AfterJitterStep;
+        _followBatch = FollowBatch;
+        _jitter.PostStep += _afterJitterStep;
         _rayPre = RayFilter;
         _sweepPre = SweepFilter;
     }
@@ -162,8 +164,6 @@ public sealed partial class PhysicsWorld : IDisposable
         StepWheels(deltaTime);
         ApplyForces();
         _jitter.Step(deltaTime, Multithreaded);
-        EndMoves();
-        FollowAwakeBodies();
     }
 
     private void ApplyMoves(float dt)

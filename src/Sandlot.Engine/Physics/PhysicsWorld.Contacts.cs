@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
 
         CombineFriction(arbiter, l1, l2);
 
-        if ((!l1.Listens(ReportKinds.Collision) && !l2.Listens(ReportKinds.Collision)) || _byArbiter.ContainsKey(arbiter))
+        if ((!l1.Listens(ReportKinds.Collision, _stepCount) && !l2.Listens(ReportKinds.Collision, _stepCount)) || _byArbiter.ContainsKey(arbiter))
         {
             return;
         }

@@ -10,6 +10,9 @@ namespace Sandlot.Engine.Physics.Internal;
 /// </summary>
 internal sealed class BodyLink(JBody body, SceneObject owner, RigidBody? component)
 {
+    private int _listenStep = -1;
+    private ReportKinds _listenKinds;
+
     public JBody Body { get; } = body;
 
     public SceneObject Owner { get; } = owner;
@@ -50,17 +53,24 @@ internal sealed class BodyLink(JBody body, SceneObject owner, RigidBody? compone
         return null;
     }
 
-    /// <summary>Whether any collider of this body, or the body's object, has components that listen for this kind of report.</summary>
-    public bool Listens(ReportKinds kind)
+    /// <summary>
+    /// Whether any collider of this body, or the body's object, has components that listen for this kind of report.
+    /// Worked out once per step: contacts begin in one burst inside the step, when no component comes or goes.
+    /// </summary>
+    public bool Listens(ReportKinds kind, int step)
     {
-        foreach (var collider in Colliders)
+        if (_listenStep != step)
         {
-            if ((PhysicsWorld.ListenersOf(collider) & kind) != 0)
+            var kinds = ReportKinds.None;
+            foreach (var collider in Colliders)
             {
-                return true;
+                kinds |= PhysicsWorld.ListenersOf(collider);
             }
+
+            _listenKinds = kinds;
+            _listenStep = step;
         }
 
-        return false;
+        return (_listenKinds & kind) != 0;
     }
 }

@@ -23,26 +23,28 @@ internal sealed class ColliderTriangleShape(Collider collider, TriangleMesh mesh
         var ab = a - vertices[triangle.IndexB];
         var ac = a - vertices[triangle.IndexC];
         var n = JVector.Cross(ab, ac);
-        var inverseLengthSquared = 1f / n.LengthSquared();
         var along = JVector.Dot(direction, n);
         var t = JVector.Dot(a - origin, n);
 
-        // Parallel to the plane, or coming from behind the triangle.
-        if (MathF.Abs(along) < 1e-6f || t > 0f || !float.IsFinite(inverseLengthSquared))
+        // Parallel to the plane (a degenerate triangle too), or coming from behind the triangle.
+        if (MathF.Abs(along) < 1e-6f || t > 0f)
         {
             return Miss(out normal, out lambda);
         }
 
+        // Barycentric tests scaled by |n|², so that a miss costs no division beyond the distance.
         t /= along;
         var toHit = a - (origin + (t * direction));
-        var u = JVector.Dot(JVector.Cross(ab, toHit), n) * inverseLengthSquared;
-        var v = JVector.Dot(JVector.Cross(toHit, ac), n) * inverseLengthSquared;
-        if (!(t >= 0f && u >= -EdgeTolerance && v >= -EdgeTolerance && 1f - u - v >= -EdgeTolerance))
+        var lengthSquared = n.LengthSquared();
+        var slack = -EdgeTolerance * lengthSquared;
+        var u = JVector.Dot(JVector.Cross(ab, toHit), n);
+        var v = JVector.Dot(JVector.Cross(toHit, ac), n);
+        if (!(t >= 0f && u >= slack && v >= slack && lengthSquared - u - v >= slack))
         {
             return Miss(out normal, out lambda);
         }
 
-        normal = n * (-MathHelper.SignBit(along) * MathF.Sqrt(inverseLengthSquared));
+        normal = n * (-MathHelper.SignBit(along) / MathF.Sqrt(lengthSquared));
         lambda = t;
         return true;
     }

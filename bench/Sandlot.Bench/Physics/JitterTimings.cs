@@ -7,9 +7,14 @@ namespace Sandlot.Bench.Physics;
 /// </summary>
 internal static class JitterTimings
 {
-    public static int PhaseCount => Enum.GetValues<Jitter2.World.Timings>().Length;
+    private static readonly int WorldPhases = Enum.GetValues<Jitter2.World.Timings>().Length;
 
-    public static string PhaseName(int phase) => ((Jitter2.World.Timings)phase).ToString();
+    /// <summary>The world's phases, then those of its broad phase (the dynamic tree) inside them.</summary>
+    public static int PhaseCount => WorldPhases + Enum.GetValues<Jitter2.Collision.DynamicTree.Timings>().Length;
+
+    public static string PhaseName(int phase) => phase < WorldPhases
+        ? ((Jitter2.World.Timings)phase).ToString()
+        : "tree " + (Jitter2.Collision.DynamicTree.Timings)(phase - WorldPhases);
 
     /// <summary>Seconds spent inside the last step.</summary>
     public static double Inside(Jitter2.World world)
@@ -31,9 +36,15 @@ internal static class JitterTimings
     public static void Add(Jitter2.World world, double[] sums)
     {
         var timings = world.DebugTimings;
-        for (var i = 0; i < timings.Length && i < sums.Length; i++)
+        for (var i = 0; i < timings.Length && i < WorldPhases; i++)
         {
             sums[i] += timings[i] / 1000.0;
+        }
+
+        var tree = world.DynamicTree.DebugTimings;
+        for (var i = 0; i < tree.Length && WorldPhases + i < sums.Length; i++)
+        {
+            sums[WorldPhases + i] += tree[i] / 1000.0;
         }
     }
 }

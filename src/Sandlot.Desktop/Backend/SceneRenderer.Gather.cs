@@ -14,6 +14,9 @@ internal sealed partial class SceneRenderer
         }
 
         var frustum = camera.Frustum;
+        var eye = camera.Transform.Position;
+        // A unit at unit distance covers this many pixels of the screen's height.
+        var pixelsPerUnit = scene.ScreenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var renderers = scene.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -46,12 +49,13 @@ internal sealed partial class SceneRenderer
             var gl = GlSpace.ToRaylib(world);
             if (visible)
             {
-                batch.AddVisible(gl);
+                var distance = MathF.Max(Vector3.Distance(eye, center), 1e-3f);
+                batch.Levels[LodForPixels(radius * pixelsPerUnit / distance)].Add(gl);
             }
 
             if (casts)
             {
-                batch.AddCaster(gl);
+                batch.Casters.Add(gl);
             }
         }
     }

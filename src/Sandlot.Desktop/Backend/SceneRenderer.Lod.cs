@@ -4,36 +4,59 @@ using EngineMesh = Sandlot.Engine.Rendering.Mesh;
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
-/// Coarse versions of detailed meshes, for what is far from the camera and for the shadow map: a software rasteriser
-/// pays for every triangle, and a twelve-sided sphere a few pixels across, or seen only as a soft shadow, needs far fewer.
+/// Simpler versions of detailed meshes, for what is far from the camera or small on screen, and for the shadow map: a
+/// software rasteriser pays for every triangle, and a twelve-sided sphere a few pixels across, or seen only as a soft
+/// shadow, needs far fewer.
 /// Vertices are clustered on a small grid over the mesh's bounds; triangles that collapse are dropped.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
-    /// <summary>Static cells whose nearest point is at least this far from the camera draw their coarse version.</summary>
-    private const float LodDistance = 36f;
+    /// <summary>Detail levels: the mesh itself, then clustered on a finer and a coarser grid.</summary>
+    private const int LodLevels = 3;
+
+    private const int CoarseLevel = LodLevels - 1;
+
+    /// <summary>Static cells whose nearest point is at least this far from the camera draw the middle level, and at twice this the coarse one.</summary>
+    private const float LodDistance = 24f;
+
+    /// <summary>Moving meshes whose bounding sphere's radius covers fewer pixels than this draw the middle level, and below a third of it the coarse one.</summary>
+    private const float LodPixels = 24f;
 
     private const int LodMinTriangles = 40;
     private const int LodMaxTriangles = 2000;
-    private const int LodCells = 4;
 
-    private readonly Dictionary<EngineMesh, EngineMesh> _coarse = [];
+    // Grid cells across the mesh's bounds for each level below the first.
+    private static readonly int[] s_lodCells = [0, 4, 3];
 
-    private EngineMesh Coarse(EngineMesh mesh)
+    private readonly Dictionary<(EngineMesh Mesh, int Level), EngineMesh> _lods = [];
+
+    private EngineMesh Coarse(EngineMesh mesh) => Lod(mesh, CoarseLevel);
+
+    private EngineMesh Lod(EngineMesh mesh, int level)
     {
-        if (!_coarse.TryGetValue(mesh, out var coarse))
+        if (level == 0)
         {
-            var triangles = mesh.Indices.Length / 3;
-            coarse = triangles is < LodMinTriangles or > LodMaxTriangles ? mesh : Simplify(mesh);
-            _coarse[mesh] = coarse;
+            return mesh;
         }
 
-        return coarse;
+        if (!_lods.TryGetValue((mesh, level), out var lod))
+        {
+            var triangles = mesh.Indices.Length / 3;
+            lod = triangles is < LodMinTriangles or > LodMaxTriangles ? mesh : Simplify(mesh, s_lodCells[level]);
+            _lods[(mesh, level)] = lod;
+        }
+
+        return lod;
     }
 
-    private static EngineMesh Simplify(EngineMesh mesh)
-    {
-        var vertices = mesh.Vertices;
+    /// <summary>The level for a static cell whose nearest point lies <paramref name="distance"/> from the camera.</summary>
+    private static int LodForDistance(float distance) => distance < LodDistance ? 0 : distance < 2f * LodDistance ? 1 : CoarseLevel;
+
+    /// <summary>The level for a moving mesh whose bounding sphere's radius covers <paramref name="pixels"/> pixels.</summary>
+    private static int LodForPixels(float pixels) => pixels >= LodPixels ? 0 : pixels >= LodPixels / 3f ? 1 : CoarseLevel;
+
+    private static EngineMesh Simplify(EngineMesh mesh, int cells)
+    {        var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         var uvs = mesh.Uvs;
         var min = mesh.Bounds.Min;
@@ -45,8 +68,8 @@ internal sealed partial class SceneRenderer
         var counts = new List<int>();
         for (var i = 0; i < vertices.Length; i++)
         {
-            var g = Vector3.Clamp((vertices[i] - min) / size * LodCells, Vector3.Zero, new Vector3(LodCells - 1));
-            var key = (int)g.X + ((int)g.Y * LodCells) + ((int)g.Z * LodCells * LodCells);
+            var g = Vector3.Clamp((vertices[i] - min) / size * cells, Vector3.Zero, new Vector3(cells - 1));
+            var key = (int)g.X + ((int)g.Y * cells) + ((int)g.Z * cells * cells);
             if (!slots.TryGetValue(key, out var slot))
             {
                 slot = sums.Count;
@@ -84,6 +107,6 @@ internal sealed partial class SceneRenderer
             }
         }
 
-        return kept.Count == 0 ? mesh : new EngineMesh(mesh.Name + " (coarse)", positions, [.. kept], coords);
+        return kept.Count == 0 ? mesh : new EngineMesh(mesh.Name + " (" + cells + " cells)", positions, [.. kept], coords);
     }
 }

@@ -87,7 +87,7 @@ internal sealed partial class SceneRenderer
         ReleaseStatic();
         _staticWorld = world;
         _staticVersion = scene.StaticVersion;
-        var groups = new Dictionary<StaticChunkKind, (FlatMeshData Data, FlatMeshData Coarse, Engine.Rendering.Bounds Bounds, bool Casts)>();
+        var groups = new Dictionary<StaticChunkKind, (FlatMeshData[] Levels, Engine.Rendering.Bounds Bounds, bool Casts)>();
         for (var i = 0; i < scene.MeshRenderers.Count; i++)
         {
             var renderer = scene.MeshRenderers[i];
@@ -102,11 +102,20 @@ internal sealed partial class SceneRenderer
             var key = new StaticChunkKind(material.Texture, material.Lit, material.Transparent, (int)MathF.Floor(bounds.Center.X / ChunkSize), (int)MathF.Floor(bounds.Center.Z / ChunkSize));
             if (!groups.TryGetValue(key, out var group))
             {
-                group = (new FlatMeshData(keepUvs: material.Texture != null), new FlatMeshData(keepUvs: material.Texture != null), bounds, false);
+                var levels = new FlatMeshData[LodLevels];
+                for (var level = 0; level < LodLevels; level++)
+                {
+                    levels[level] = new FlatMeshData(keepUvs: material.Texture != null);
+                }
+
+                group = (levels, bounds, false);
             }
 
-            group.Data.Append(renderer.Mesh, world4, GlSpace.ToRaylib(material.Color));
-            group.Coarse.Append(Coarse(renderer.Mesh), world4, GlSpace.ToRaylib(material.Color));
+            for (var level = 0; level < LodLevels; level++)
+            {
+                group.Levels[level].Append(Lod(renderer.Mesh, level), world4, GlSpace.ToRaylib(material.Color));
+            }
+
             group.Bounds = group.Bounds.Encapsulate(bounds);
             group.Casts |= renderer.CastsShadows;
             groups[key] = group;
@@ -114,9 +123,15 @@ internal sealed partial class SceneRenderer
 
         foreach (var (kind, group) in groups)
         {
-            if (group.Data.VertexCount > 0)
+            if (group.Levels[0].VertexCount > 0)
             {
-                _chunks.Add(new StaticChunk(kind, group.Data.Upload(), group.Coarse.Upload(), group.Bounds, group.Casts));
+                var meshes = new RlMesh[LodLevels];
+                for (var level = 0; level < LodLevels; level++)
+                {
+                    meshes[level] = group.Levels[level].Upload();
+                }
+
+                _chunks.Add(new StaticChunk(kind, meshes, group.Bounds, group.Casts));
             }
         }
     }
@@ -125,8 +140,10 @@ internal sealed partial class SceneRenderer
     {
         foreach (var chunk in _chunks)
         {
-            Raylib.UnloadMesh(chunk.Mesh);
-            Raylib.UnloadMesh(chunk.CoarseMesh);
+            foreach (var mesh in chunk.Levels)
+            {
+                Raylib.UnloadMesh(mesh);
+            }
         }
 
         _chunks.Clear();

@@ -5,12 +5,12 @@ using Sandlot.Engine.Rendering;
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
-/// The sun's shadow maps: depth seen from the sun over a box ahead of the camera, in the two halves of one depth
-/// texture. The near box, in the left half, covers the first stretch of the view densely; it moves in coarse steps,
-/// and the static casters are drawn into a map of their own only when it moves (or the static set changes); each frame
-/// copies that map and adds the moving casters on top. The far box, in the right half, covers the whole shadow
-/// distance with the static casters only, redrawn when its own, larger box steps, for the ground beyond the near box.
-/// One texture lets the surface shader pick its coordinates and then filter once, with no branch to pay for twice.
+/// The sun's shadow maps: depth seen from the sun over boxes ahead of the camera, in three squares side by side in one
+/// depth texture. The near box covers the first stretch of the view densely and moves in coarse steps; its static
+/// casters are drawn into the first square only when it moves (or the static set changes). The moving casters are
+/// drawn over the same box into the third square every frame, so a frame pays only for them: the surface shader
+/// takes the darker of the two. The far box, in the middle square, covers the whole shadow distance with the static
+/// casters only, redrawn when its own, larger box steps, for the ground beyond the near box.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -24,8 +24,13 @@ internal sealed partial class SceneRenderer
     // Casters this far beyond the box towards the sun still reach it with their shadows.
     private const float ShadowDepthPadding = 150f;
 
+    // The squares of the shadow texture, from the left.
+    private const int NearStaticSquare = 0;
+    private const int FarSquare = 1;
+    private const int MovingSquare = 2;
+    private const int ShadowSquares = 3;
+
     private RenderTexture2D _shadowMap;
-    private RenderTexture2D _shadowStatic;
     private int _shadowSize;
     private bool _staticShadowValid;
     private Matrix4x4 _staticShadowVp;
@@ -54,9 +59,7 @@ internal sealed partial class SceneRenderer
         if (_shadowSize > 0)
         {
             Rlgl.UnloadFramebuffer(_shadowMap.Id);
-            Rlgl.UnloadFramebuffer(_shadowStatic.Id);
             _shadowMap = default;
-            _shadowStatic = default;
         }
 
         _shadowSize = size;
@@ -64,8 +67,11 @@ internal sealed partial class SceneRenderer
         _farShadowValid = false;
         if (size > 0)
         {
-            _shadowMap = LoadDepthTarget(2 * size, size);
-            _shadowStatic = LoadDepthTarget(size, size);
+            _shadowMap = LoadDepthTarget(ShadowSquares * size, size);
+            if (_shadowCompare)
+            {
+                GlDepthCompare.Enable(_shadowMap.Depth.Id);
+            }
         }
     }
 
@@ -130,7 +136,7 @@ internal sealed partial class SceneRenderer
         if (!_farShadowValid || farViewProjection != _farShadowVp)
         {
             // Far away the coarse meshes are what the camera sees, and a coarser map's bias covers their difference.
-            RenderStaticCasters(_shadowMap, _shadowSize, view, farProjection, farBox, coarse: true);
+            RenderStaticCasters(FarSquare, view, farProjection, farBox, coarse: true);
             _farShadowVp = farViewProjection;
             _farShadowValid = true;
         }
@@ -139,49 +145,21 @@ internal sealed partial class SceneRenderer
         {
             // The detailed meshes, as the camera sees them inside the near box: a coarse ground casting onto the
             // detailed one would stand above it in places and shade it in blotches no small bias hides.
-            RenderStaticCasters(_shadowStatic, 0, view, projection, box, coarse: false);
+            RenderStaticCasters(NearStaticSquare, view, projection, box, coarse: false);
             _staticShadowVp = viewProjection;
             _staticShadowValid = true;
         }
 
-        // A quad over the near half copies the static depth (a framebuffer blit of depth is far slower on the software
-        // renderer); the scissor keeps the clear off the far half.
-        Raylib.BeginTextureMode(_shadowMap);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, _shadowSize, _shadowSize);
-        Raylib.ClearBackground(Color.White);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_copyDepth);
-        Rlgl.SetTexture(_shadowStatic.Depth.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(0f, 0f);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(0f, _shadowSize);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(_shadowSize, _shadowSize);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(_shadowSize, 0f);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        BeginShadowSquare(MovingSquare, view, projection);
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
-            if (batch.CasterCount > 0)
+            if (batch.Casters.Count > 0)
             {
-                Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh), textured: false), _depthInstanced.Material, batch.Casters, batch.CasterCount);
+                Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh), textured: false), _depthInstanced.Material, batch.Casters.Items, batch.Casters.Count);
             }
         }
 
-        Rlgl.DisableScissorTest();
         EndShadowTarget();
         return Matrix4x4.Transpose(viewProjection);
     }
@@ -209,14 +187,10 @@ internal sealed partial class SceneRenderer
     private static Vector3 ShadowCoordinates(Vector3 lightView, Matrix4x4 projection)
         => (Vector3.Transform(lightView, projection) * 0.5f) + new Vector3(0.5f);
 
-    /// <summary>Draws the static casters into a square of the target's height that starts <paramref name="left"/> texels in.</summary>
-    private void RenderStaticCasters(RenderTexture2D target, int left, Matrix4x4 view, Matrix4x4 projection, ShadowSphere box, bool coarse)
+    /// <summary>Draws the static casters into one square of the shadow texture.</summary>
+    private void RenderStaticCasters(int square, Matrix4x4 view, Matrix4x4 projection, ShadowSphere box, bool coarse)
     {
-        BeginShadowTarget(target, view, projection);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, 0, _shadowSize, _shadowSize);
-        Rlgl.Viewport(left, 0, _shadowSize, _shadowSize);
-        Raylib.ClearBackground(Color.White);
+        BeginShadowSquare(square, view, projection);
         var c = Vector3.Transform(GlSpace.Mirror(box.Center), view);
         for (var i = 0; i < _chunks.Count; i++)
         {
@@ -237,13 +211,17 @@ internal sealed partial class SceneRenderer
             Raylib.DrawMesh(coarse ? chunk.CoarseMesh : chunk.Mesh, _depth.Material, Matrix4x4.Identity);
         }
 
-        Rlgl.DisableScissorTest();
         EndShadowTarget();
     }
 
-    private static void BeginShadowTarget(RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>Clears one square of the shadow texture to far and aims drawing into it; the scissor keeps the others intact.</summary>
+    private void BeginShadowSquare(int square, Matrix4x4 view, Matrix4x4 projection)
     {
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(_shadowMap);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(square * _shadowSize, 0, _shadowSize, _shadowSize);
+        Rlgl.Viewport(square * _shadowSize, 0, _shadowSize, _shadowSize);
+        Raylib.ClearBackground(Color.White);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -251,6 +229,7 @@ internal sealed partial class SceneRenderer
 
     private static void EndShadowTarget()
     {
+        Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }

@@ -22,12 +22,14 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _surfaceInstancedTextured;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
-    private readonly Shader _copyDepth;
     private readonly Dictionary<(int MeshId, bool Textured), RlMesh> _gpuMeshes = [];
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
     private readonly List<StaticChunk> _chunks = [];
     private readonly Texture2D _white;
+
+    // Whether the shadow texture compares depths itself (see GlDepthCompare); the shaders are built to match.
+    private readonly bool _shadowCompare;
 
     // The surface programs, and where the far shadow map's uniforms sit in each of them.
     private readonly ShaderProgram[] _surfacePrograms;
@@ -38,13 +40,13 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false);
-        _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true);
-        _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true);
-        _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true);
+        _shadowCompare = GlDepthCompare.IsAvailable;
+        _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, shadowCompare: _shadowCompare);
+        _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, _shadowCompare);
+        _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: _shadowCompare);
+        _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, _shadowCompare);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
-        _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
         _surfacePrograms = [_surface, _surfaceTextured, _surfaceInstanced, _surfaceInstancedTextured];
         _farScaleLocation = new int[_surfacePrograms.Length];
         _farOffsetLocation = new int[_surfacePrograms.Length];
@@ -59,7 +61,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
     public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
-        && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
+        && _depth.IsValid && _depthInstanced.IsValid;
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -194,6 +196,18 @@ internal sealed partial class SceneRenderer : IDisposable
             TrianglesDrawn = 0;
         }
 
+        DrawChunks(camera, transparent);
+        DrawBatches(transparent);
+
+        if (transparent)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawChunks(Camera camera, bool transparent)
+    {
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
         for (var i = 0; i < _chunks.Count; i++)
@@ -206,13 +220,15 @@ internal sealed partial class SceneRenderer : IDisposable
 
             // The colours are in the chunk's vertices.
             var program = Apply(instanced: false, chunk.Texture, Color.White, chunk.Lit);
-            var near = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max)) < LodDistance * LodDistance;
-            var mesh = near ? chunk.Mesh : chunk.CoarseMesh;
+            var mesh = chunk.Levels[LodForDistance(Vector3.Distance(eye, Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max)))];
             Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
             ChunkDraws++;
             TrianglesDrawn += mesh.TriangleCount;
         }
+    }
 
+    private void DrawBatches(bool transparent)
+    {
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
@@ -223,18 +239,25 @@ internal sealed partial class SceneRenderer : IDisposable
 
             var material = batch.Material;
             var program = Apply(instanced: true, material.Texture, GlSpace.ToRaylib(material.Color), material.Lit);
-            var gpu = GpuMesh(batch.Mesh, IsTextured(material.Texture));
-            Raylib.DrawMeshInstanced(gpu, program.Material, batch.Visible, batch.VisibleCount);
-            InstanceDraws++;
-            TrianglesDrawn += gpu.TriangleCount * batch.VisibleCount;
-            InstancesDrawn += batch.VisibleCount;
+            var textured = IsTextured(material.Texture);
+            for (var level = 0; level < LodLevels; level++)
+            {
+                DrawInstances(GpuMesh(Lod(batch.Mesh, level), textured), program, batch.Levels[level]);
+            }
+        }
+    }
+
+    private void DrawInstances(RlMesh mesh, ShaderProgram program, MatrixList instances)
+    {
+        if (instances.Count == 0)
+        {
+            return;
         }
 
-        if (transparent)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
+        Raylib.DrawMeshInstanced(mesh, program.Material, instances.Items, instances.Count);
+        InstanceDraws++;
+        InstancesDrawn += instances.Count;
+        TrianglesDrawn += mesh.TriangleCount * instances.Count;
     }
 
     public void Dispose()
@@ -254,6 +277,5 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceInstancedTextured.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
-        Raylib.UnloadShader(_copyDepth);
     }
 }

@@ -8,9 +8,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
 {
     private Material _material;
 
-    public ShaderProgram(string vertex, string fragment, bool instanced, bool textured = false)
+    public ShaderProgram(string vertex, string fragment, bool instanced, bool textured = false, bool shadowCompare = false)
     {
-        var prefix = Shaders.Version + (instanced ? Shaders.InstancedDefine : string.Empty) + (textured ? Shaders.TexturedDefine : string.Empty);
+        var prefix = Shaders.Version + (instanced ? Shaders.InstancedDefine : string.Empty) + (textured ? Shaders.TexturedDefine : string.Empty)
+            + (shadowCompare ? Shaders.ShadowCompareDefine : string.Empty);
         Shader = Raylib.LoadShaderFromMemory(prefix + vertex, prefix + fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced)

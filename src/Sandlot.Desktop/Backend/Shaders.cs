@@ -12,6 +12,7 @@ internal static class Shaders
     public const string Version = "#version 330\n";
     public const string InstancedDefine = "#define INSTANCED\n";
     public const string TexturedDefine = "#define TEXTURED\n";
+    public const string ShadowCompareDefine = "#define SHADOW_COMPARE\n";
 
     // Instanced shaders pin the instance matrix to attributes 10..13, above the ones Raylib binds for meshes: every shader
     // then agrees on them, and the per-instance divisor one shader leaves on a mesh's vertex array cannot hit another's normals.
@@ -93,8 +94,12 @@ internal static class Shaders
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
-        // The near map in the left half, the far map in the right.
+        // Three squares side by side: the near box's static casters, the far box, the near box's moving casters.
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         // How to reach the far map's coordinates from the near map's: x and y scale, depth scale and bias scale.
         uniform vec3 shadowFarScale;
         uniform vec3 shadowFarOffset;
@@ -105,19 +110,24 @@ internal static class Shaders
 
         // The four texels around the point, compared and then blended by where the point lies between their centres:
         // an edge runs smoothly across a texel instead of stepping from one to the next.
-        // uv is within one map; side is 0 for the near map and 0.5 for the far one.
-        float sunLight(vec2 uv, float z, float side)
+        // uv is within one square; square is its index over three (0, 1/3 or 2/3).
+        float sunLight(vec2 uv, float z, float square)
         {
+        #ifdef SHADOW_COMPARE
+            // The texture compares and blends the four texels itself.
+            return texture(shadowMap, vec3(uv.x / 3.0 + square, uv.y, z));
+        #else
             float t = shadowTexel.x;
             vec2 g = uv * shadowTexel.y - 0.5;
             vec2 f = fract(g);
             vec2 c = (g - f + 0.5) * t;
-            c.x = c.x * 0.5 + side;
+            c.x = c.x / 3.0 + square;
             float s00 = step(z, texture(shadowMap, c).r);
-            float s10 = step(z, texture(shadowMap, c + vec2(0.5 * t, 0.0)).r);
+            float s10 = step(z, texture(shadowMap, c + vec2(t / 3.0, 0.0)).r);
             float s01 = step(z, texture(shadowMap, c + vec2(0.0, t)).r);
-            float s11 = step(z, texture(shadowMap, c + vec2(0.5 * t, t)).r);
+            float s11 = step(z, texture(shadowMap, c + vec2(t / 3.0, t)).r);
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #endif
         }
 
         void main()
@@ -130,14 +140,21 @@ internal static class Shaders
                 vec3 p = fragLight.xyz;
                 if (useShadow == 1)
                 {
-                    // The near map where the point and the texels the filter reaches lie inside it, else the far one.
+                    // The near box where the point and the texels the filter reaches lie inside it, else the far one.
                     vec2 edge = abs(p.xy - 0.5);
-                    bool near = max(edge.x, edge.y) < 0.5 - shadowTexel.x;
-                    vec3 q = near ? p : vec3(p.xy * shadowFarScale.x, p.z * shadowFarScale.y) + shadowFarOffset;
-                    edge = abs(q.xy - 0.5);
-                    if (max(edge.x, edge.y) < 0.5 - shadowTexel.x && q.z < 1.0)
+                    if (max(edge.x, edge.y) < 0.5 - shadowTexel.x && p.z < 1.0)
                     {
-                        light = sunLight(q.xy, q.z - (near ? fragSun.a : fragSun.a * shadowFarScale.z), near ? 0.0 : 0.5);
+                        float z = p.z - fragSun.a;
+                        light = min(sunLight(p.xy, z, 0.0), sunLight(p.xy, z, 2.0 / 3.0));
+                    }
+                    else
+                    {
+                        vec3 q = vec3(p.xy * shadowFarScale.x, p.z * shadowFarScale.y) + shadowFarOffset;
+                        edge = abs(q.xy - 0.5);
+                        if (max(edge.x, edge.y) < 0.5 - shadowTexel.x && q.z < 1.0)
+                        {
+                            light = sunLight(q.xy, q.z - fragSun.a * shadowFarScale.z, 1.0 / 3.0);
+                        }
                     }
                 }
                 color += fragSun.rgb * light;
@@ -171,28 +188,6 @@ internal static class Shaders
     public const string DepthFragment = """
         void main()
         {
-        }
-        """;
-
-    public const string CopyDepthVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>Copies a depth texture into the bound depth buffer (cleared to far first, so only nearer depths need writing).</summary>
-    public const string CopyDepthFragment = """
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        void main()
-        {
-            gl_FragDepth = texture(texture0, fragTexCoord).r;
         }
         """;
 }

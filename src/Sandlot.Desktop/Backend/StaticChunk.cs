@@ -5,9 +5,9 @@ namespace Sandlot.Desktop.Backend;
 
 /// <summary>
 /// Static geometry of one cell of the ground grid that shades alike (texture, lit, see-through), merged into a single
-/// mesh in world space; each face carries its material's colour.
+/// mesh in world space at each level of detail; each face carries its material's colour.
 /// </summary>
-internal sealed class StaticChunk(StaticChunkKind kind, RlMesh mesh, RlMesh coarseMesh, Bounds bounds, bool castsShadows)
+internal sealed class StaticChunk(StaticChunkKind kind, RlMesh[] levels, Bounds bounds, bool castsShadows)
 {
     public Texture? Texture { get; } = kind.Texture;
 
@@ -15,10 +15,12 @@ internal sealed class StaticChunk(StaticChunkKind kind, RlMesh mesh, RlMesh coar
 
     public bool Transparent { get; } = kind.Transparent;
 
-    public RlMesh Mesh { get; } = mesh;
+    /// <summary>The geometry with its detailed meshes made simpler level by level: for far away and for the shadow map.</summary>
+    public RlMesh[] Levels { get; } = levels;
 
-    /// <summary>The same geometry with detailed meshes made coarse: for far away and for the shadow map.</summary>
-    public RlMesh CoarseMesh { get; } = coarseMesh;
+    public RlMesh Mesh => Levels[0];
+
+    public RlMesh CoarseMesh => Levels[^1];
 
     /// <summary>Bounds in engine world space, for culling.</summary>
     public Bounds Bounds { get; } = bounds;

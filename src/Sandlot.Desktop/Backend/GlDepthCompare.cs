@@ -1,0 +1,81 @@
+using System.Runtime.InteropServices;
+
+namespace Sandlot.Desktop.Backend;
+
+/// <summary>
+/// Turns on depth comparison for a depth texture, which Raylib's own texture calls cannot set. A shadow sampler then
+/// compares and blends the four texels around a point in one lookup, which a software rasteriser runs far faster than
+/// four lookups and the blend in the shader. The two calls are the oldest of OpenGL, exported by the system's GL
+/// library on every desktop; where they cannot be found the shader keeps doing the work itself.
+/// </summary>
+internal static unsafe class GlDepthCompare
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureMinFilter = 0x2801;
+    private const int Linear = 0x2601;
+    private const int TextureCompareMode = 0x884C;
+    private const int TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int LessOrEqual = 0x0203;
+
+    private static readonly string[] s_libraries =
+    [
+        "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL",
+    ];
+
+    private static bool s_resolved;
+    private static delegate* unmanaged<int, int, int, void> s_texParameteri;
+    private static delegate* unmanaged<int, uint, void> s_bindTexture;
+
+    /// <summary>Whether the GL calls were found; call once a window (and its GL context) exists.</summary>
+    public static bool IsAvailable
+    {
+        get
+        {
+            Resolve();
+            return s_texParameteri != null && s_bindTexture != null;
+        }
+    }
+
+    /// <summary>Makes <paramref name="textureId"/> answer shadow-sampler lookups with a blended comparison.</summary>
+    public static void Enable(uint textureId)
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+
+        s_bindTexture(Texture2D, textureId);
+        s_texParameteri(Texture2D, TextureMinFilter, Linear);
+        s_texParameteri(Texture2D, TextureMagFilter, Linear);
+        s_texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        s_texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        s_bindTexture(Texture2D, 0);
+    }
+
+    private static void Resolve()
+    {
+        if (s_resolved)
+        {
+            return;
+        }
+
+        s_resolved = true;
+        foreach (var name in s_libraries)
+        {
+            if (!NativeLibrary.TryLoad(name, out var library))
+            {
+                continue;
+            }
+
+            if (NativeLibrary.TryGetExport(library, "glTexParameteri", out var texParameteri)
+                && NativeLibrary.TryGetExport(library, "glBindTexture", out var bindTexture))
+            {
+                s_texParameteri = (delegate* unmanaged<int, int, int, void>)texParameteri;
+                s_bindTexture = (delegate* unmanaged<int, uint, void>)bindTexture;
+                return;
+            }
+        }
+    }
+}

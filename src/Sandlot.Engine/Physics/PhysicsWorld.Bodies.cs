@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sandlot.Engine.Physics;
 
@@ -220,6 +221,9 @@ public sealed partial class PhysicsWorld
             material ??= collider.Material;
         }
 
+        // Placed before its shapes go in: moving a body takes each of its shapes out of Jitter2's tree and puts it back,
+        // one at a time, which costs a terrain's worth of insertions and leaves a worse tree for rays and contacts.
+        Place(j, objectRotation, objectPosition + Vector3.Transform(com, objectRotation));
         if (_shapeScratch.Count > 0)
         {
             j.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
@@ -235,8 +239,6 @@ public sealed partial class PhysicsWorld
             UpdateMass(link.Component);
         }
 
-        j.Orientation = Conv.J(objectRotation);
-        j.Position = Conv.J(objectPosition + Vector3.Transform(com, objectRotation));
         if (!link.IsStatic)
         {
             j.SetActivationState(true);
@@ -244,6 +246,21 @@ public sealed partial class PhysicsWorld
         else
         {
             LetStaticBodySleep(link);
+        }
+    }
+
+    /// <summary>Sets a body's pose, leaving alone what already matches (each set re-inserts all its shapes).</summary>
+    private static void Place(JBody j, Quaternion rotation, Vector3 position)
+    {
+        if (Conv.Q(j.Orientation) != rotation)
+        {
+            j.Orientation = Conv.J(rotation);
+        }
+
+        var p = Conv.J(position);
+        if (j.Position != p)
+        {
+            j.Position = p;
         }
     }
 

@@ -91,6 +91,8 @@ internal sealed class BareScene : IScene
         }
     }
 
+    public void CastRaysIntoTree() => CastRays();
+
     public void CountBodies(ref int under, ref int offEdge)
     {
         foreach (var body in _bodies)

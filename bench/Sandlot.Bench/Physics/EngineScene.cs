@@ -70,6 +70,17 @@ internal sealed class EngineScene : IScene
         }
     }
 
+    /// <summary>The same rays straight into Jitter2's tree of our world (our triangle test included), to tell our query layer from the scene.</summary>
+    public void CastRaysIntoTree()
+    {
+        var tree = _physics.Jitter.DynamicTree;
+        var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        foreach (var o in _origins)
+        {
+            tree.RayCast(new Jitter2.LinearMath.JVector(o.X, o.Y, o.Z), down, null, null, out _, out _, out _);
+        }
+    }
+
     /// <summary>For scale: the median of whole engine frames of one fixed step each, physics included.</summary>
     public double FrameMedian(int frames)
     {

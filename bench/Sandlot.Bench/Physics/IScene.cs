@@ -12,6 +12,9 @@ internal interface IScene : IDisposable
     /// <summary>100 downward ray casts.</summary>
     void CastRays();
 
+    /// <summary>The same rays straight into Jitter2's tree of this side's world.</summary>
+    void CastRaysIntoTree();
+
     int Awake { get; }
 
     /// <summary>Bodies put back above the terrain so far.</summary>

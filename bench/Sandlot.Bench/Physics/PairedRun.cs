@@ -34,29 +34,47 @@ internal static class PairedRun
             }
         }
 
-        var bareRays = new double[RayBatches];
+        // Each timed batch follows one in the other world, so both find the caches as cold; ours is also timed straight
+        // into Jitter2's tree of its world, which tells the query layer's cost from the scene's.
+        var bareRays = new double[2 * RayBatches];
         var ourRays = new double[RayBatches];
+        var ourTreeRays = new double[RayBatches];
         for (var i = 0; i < RayWarmBatches; i++)
         {
             bare.CastRays();
             ours.CastRays();
+            ours.CastRaysIntoTree();
         }
 
         for (var i = 0; i < RayBatches; i++)
         {
-            if ((i % 2 == 0) == bareFirst)
+            var layerFirst = (i % 2 == 0) == bareFirst;
+            bareRays[2 * i] = Time(bare.CastRays);
+            if (layerFirst)
             {
-                bareRays[i] = Time(bare.CastRays);
                 ourRays[i] = Time(ours.CastRays);
             }
             else
             {
+                ourTreeRays[i] = Time(ours.CastRaysIntoTree);
+            }
+
+            bareRays[(2 * i) + 1] = Time(bare.CastRays);
+            if (layerFirst)
+            {
+                ourTreeRays[i] = Time(ours.CastRaysIntoTree);
+            }
+            else
+            {
                 ourRays[i] = Time(ours.CastRays);
-                bareRays[i] = Time(bare.CastRays);
             }
         }
 
-        return (b.Finish(bare, bareRays), o.Finish(ours, ourRays));
+        var bareResult = b.Finish(bare, bareRays);
+        bareResult.RaysIntoTree = bareResult.Rays;
+        var ourResult = o.Finish(ours, ourRays);
+        ourResult.RaysIntoTree = Stats.Of(ourTreeRays);
+        return (bareResult, ourResult);
     }
 
     private static double Time(Action action)

@@ -18,6 +18,9 @@ internal sealed class SideResult
 
     public Stats Rays { get; set; }
 
+    /// <summary>The same rays straight into Jitter2's tree of this side's world.</summary>
+    public Stats RaysIntoTree { get; set; }
+
     /// <summary>Mean seconds per busy step in each of Jitter2's phases.</summary>
     public double[] BusyPhases { get; set; } = [];
 
@@ -32,4 +35,5 @@ internal sealed class SideResult
     public int PutBack { get; set; }
 
     public double Frame { get; set; }
+
 }

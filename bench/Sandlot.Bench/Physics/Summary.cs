@@ -15,6 +15,7 @@ internal static class Summary
         ("settled mean", r => r.Settled.Mean),
         ("100 rays median", r => r.Rays.Median),
         ("100 rays mean", r => r.Rays.Mean),
+        ("100 rays into Jitter2's tree (med)", r => r.RaysIntoTree.Median),
         ("busy outside Jitter2 (median)", r => r.BusyOutside.Median),
         ("settled outside Jitter2 (median)", r => r.SettledOutside.Median),
         ("busy inside Jitter2 (median)", r => r.BusyInside.Median),

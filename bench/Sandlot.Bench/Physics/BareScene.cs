@@ -49,9 +49,11 @@ internal sealed class BareScene : IScene
         foreach (var drop in SceneSetup.Drops())
         {
             var body = _world.CreateRigidBody();
+
+            // Placed first, as the engine does: moving a body re-inserts its shapes in the tree.
+            body.Position = new JVector(drop.Position.X, drop.Position.Y, drop.Position.Z);
             body.AddShape(drop.Capsule ? new CapsuleShape(drop.Size.X, drop.Size.Y) : new BoxShape(new JVector(drop.Size.X, drop.Size.Y, drop.Size.Z)));
             body.SetMassInertia(1f);
-            body.Position = new JVector(drop.Position.X, drop.Position.Y, drop.Position.Z);
             body.Damping = (0f, SceneSetup.AngularDrag * SceneSetup.Dt);
             body.Friction = SceneSetup.Friction;
             body.Restitution = 0f;

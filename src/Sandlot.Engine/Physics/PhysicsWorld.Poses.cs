@@ -17,8 +17,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies whose transform was marked changed since the last push; told by the transform itself, so unmoved bodies cost nothing.</summary>
     private readonly List<RigidBody> _pushQueue = [];
 
-    /// <summary>Below this many awake bodies the pass after a step stays on the main thread (Jitter2's own batch size for bodies).</summary>
+    /// <summary>Below this many awake bodies the pass after a step stays on the main thread.</summary>
     private const int ParallelFollowFrom = 256;
+
+    /// <summary>
+    /// Bodies per worker task: small, so that every worker takes a share. The pass waits on memory (bodies, transforms)
+    /// last touched by other cores, and spread over all of them it took about half the time of 256-body batches.
+    /// </summary>
+    private const int FollowBatchSize = 32;
     private readonly Jitter2.World.WorldStep _afterJitterStep;
     private readonly Action<JParallel.Batch> _followBatch;
     private int[] _deferred = [];
@@ -84,7 +90,7 @@ public sealed partial class PhysicsWorld
         }
 
         _deferredCount = 0;
-        bodies.ParallelForBatch(ParallelFollowFrom, _followBatch);
+        bodies.ParallelForBatch(FollowBatchSize, _followBatch);
         var deferred = _deferredCount;
         Array.Sort(_deferred, 0, deferred);
         var active = bodies.Active;

@@ -31,6 +31,9 @@ internal sealed partial class SceneRenderer
     private const int ShadowSquares = 3;
 
     private RenderTexture2D _shadowMap;
+
+    /// <summary>How many times a static square of the shadow map was drawn again since the renderer started.</summary>
+    public int StaticShadowRedraws { get; private set; }
     private int _shadowSize;
     private bool _staticShadowValid;
     private Matrix4x4 _staticShadowVp;
@@ -137,6 +140,7 @@ internal sealed partial class SceneRenderer
         {
             // Far away the coarse meshes are what the camera sees, and a coarser map's bias covers their difference.
             RenderStaticCasters(FarSquare, view, farProjection, farBox, coarse: true);
+            StaticShadowRedraws++;
             _farShadowVp = farViewProjection;
             _farShadowValid = true;
         }
@@ -146,6 +150,7 @@ internal sealed partial class SceneRenderer
             // The detailed meshes, as the camera sees them inside the near box: a coarse ground casting onto the
             // detailed one would stand above it in places and shade it in blotches no small bias hides.
             RenderStaticCasters(NearStaticSquare, view, projection, box, coarse: false);
+            StaticShadowRedraws++;
             _staticShadowVp = viewProjection;
             _staticShadowValid = true;
         }

@@ -22,6 +22,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _surfaceInstancedTextured;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
+    private readonly Shader _copyDepth;
     private readonly Dictionary<(int MeshId, bool Textured), RlMesh> _gpuMeshes = [];
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
@@ -47,6 +48,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, _shadowCompare);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
+        _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
         _surfacePrograms = [_surface, _surfaceTextured, _surfaceInstanced, _surfaceInstancedTextured];
         _farScaleLocation = new int[_surfacePrograms.Length];
         _farOffsetLocation = new int[_surfacePrograms.Length];
@@ -61,7 +63,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
     public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
-        && _depth.IsValid && _depthInstanced.IsValid;
+        && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -277,5 +279,6 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceInstancedTextured.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
+        Raylib.UnloadShader(_copyDepth);
     }
 }

@@ -27,6 +27,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
     private readonly List<StaticChunk> _chunks = [];
+    private int[] _chunkOrder = [];
+    private float[] _chunkKeys = [];
     private readonly Texture2D _white;
 
     // Whether the shadow texture compares depths itself (see GlDepthCompare); the shaders are built to match.
@@ -198,8 +200,8 @@ internal sealed partial class SceneRenderer : IDisposable
             TrianglesDrawn = 0;
         }
 
-        DrawChunks(camera, transparent);
         DrawBatches(transparent);
+        DrawChunks(camera, transparent);
 
         if (transparent)
         {
@@ -212,9 +214,10 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
-        for (var i = 0; i < _chunks.Count; i++)
+        SortChunks(eye);
+        for (var o = 0; o < _chunks.Count; o++)
         {
-            var chunk = _chunks[i];
+            var chunk = _chunks[_chunkOrder[o]];
             if (chunk.Transparent != transparent || !frustum.Intersects(chunk.Bounds))
             {
                 continue;
@@ -227,6 +230,30 @@ internal sealed partial class SceneRenderer : IDisposable
             ChunkDraws++;
             TrianglesDrawn += mesh.TriangleCount;
         }
+    }
+
+    /// <summary>
+    /// Orders the static cells nearest first, so the depth test spares hidden pixels their shading, and by shader
+    /// before that, so the order does not switch programs back and forth. A cell's key is its far side: a cell
+    /// around the camera (the ground) stretches far and comes late, behind the things standing on it.
+    /// </summary>
+    private void SortChunks(Vector3 eye)
+    {
+        if (_chunkOrder.Length != _chunks.Count)
+        {
+            _chunkOrder = new int[_chunks.Count];
+            _chunkKeys = new float[_chunks.Count];
+        }
+
+        for (var i = 0; i < _chunks.Count; i++)
+        {
+            var chunk = _chunks[i];
+            var program = (IsTextured(chunk.Texture) ? 2 : 0) + (chunk.Lit ? 0 : 1);
+            _chunkOrder[i] = i;
+            _chunkKeys[i] = (program * 1e6f) + Vector3.Distance(eye, chunk.Bounds.Center) + chunk.Bounds.Radius;
+        }
+
+        Array.Sort(_chunkKeys, _chunkOrder);
     }
 
     private void DrawBatches(bool transparent)

@@ -28,6 +28,7 @@ internal sealed partial class SceneRenderer
     private RenderTexture2D _shadowMap;
     private RenderTexture2D _shadowStatic;
     private int _shadowSize;
+    private bool _shadowMapUsable = true;
 
     /// <summary>How many times a static shadow map was drawn again since the renderer started.</summary>
     public int StaticShadowRedraws { get; private set; }
@@ -73,10 +74,8 @@ internal sealed partial class SceneRenderer
         {
             _shadowMap = LoadDepthTarget(2 * size, size);
             _shadowStatic = LoadDepthTarget(size, size);
-            if (_shadowCompare)
-            {
-                GlDepthCompare.Enable(_shadowMap.Depth.Id);
-            }
+            // A texture that refuses the setting would answer the shaders' comparisons with nonsense: no shadows then.
+            _shadowMapUsable = !_shadowCompare || GlDepthCompare.Enable(_shadowMap.Depth.Id);
         }
     }
 

@@ -43,7 +43,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shadowCompare = GlDepthCompare.IsAvailable;
+        _shadowCompare = GlDepthCompare.Works();
         _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, shadowCompare: _shadowCompare);
         _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, _shadowCompare);
         _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: _shadowCompare);
@@ -66,6 +66,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
     public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
         && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Whether shadow lookups compare and blend in the texture, or the shader does it with four lookups.</summary>
+    public bool ShadowCompare => _shadowCompare;
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -92,6 +95,7 @@ internal sealed partial class SceneRenderer : IDisposable
         EnsureStatic(world);
         var useShadowMap = scene.Quality.UsesShadowMap && ShadersValid;
         EnsureShadowMap(useShadowMap ? scene.Quality.ShadowMapSize : 0);
+        useShadowMap &= _shadowMapUsable;
         var shadowBox = ShadowBox(camera, lighting);
         var farShadowBox = FarShadowBox(camera, lighting);
         Gather(scene, camera, world.Time.StepInterpolation, shadowBox, useShadowMap);

@@ -185,7 +185,7 @@ internal static class DesktopHost
     private static void Report(PassTimings timings, TimeSpan elapsed, SceneRenderer renderer, World world)
     {
         var fps = timings.Frames / Math.Max(elapsed.TotalSeconds, 1e-6);
-        Console.WriteLine($"frames {timings.Frames}, {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-6):0.00} ms a frame");
+        Console.WriteLine($"frames {timings.Frames}, {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-6):0.00} ms a frame; frame time median {timings.FramePercentile(0.5):0.00} ms, 95th percentile {timings.FramePercentile(0.95):0.00} ms, worst {timings.FramePercentile(1.0):0.00} ms");
         for (var i = 0; i < PassTimings.Names.Length; i++)
         {
             Console.WriteLine($"  {PassTimings.Names[i],-8} {timings.Average(i),7:0.00} ms");
@@ -197,6 +197,6 @@ internal static class DesktopHost
             particles += world.Rendering.ParticleEffects[i].ParticleCount;
         }
 
-        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
+        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, static shadow redraws {renderer.StaticShadowRedraws}{(renderer.ShadowCompare ? string.Empty : ", shadows filtered in the shader")}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
     }
 }

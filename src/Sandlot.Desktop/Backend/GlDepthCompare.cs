@@ -27,23 +27,27 @@ internal static unsafe class GlDepthCompare
     private static bool s_resolved;
     private static delegate* unmanaged<int, int, int, void> s_texParameteri;
     private static delegate* unmanaged<int, uint, void> s_bindTexture;
+    private static delegate* unmanaged<int, int, int*, void> s_getTexParameteriv;
 
-    /// <summary>Whether the GL calls were found; call once a window (and its GL context) exists.</summary>
+    /// <summary>Whether the GL calls were found.</summary>
     public static bool IsAvailable
     {
         get
         {
             Resolve();
-            return s_texParameteri != null && s_bindTexture != null;
+            return s_texParameteri != null && s_bindTexture != null && s_getTexParameteriv != null;
         }
     }
 
-    /// <summary>Makes <paramref name="textureId"/> answer shadow-sampler lookups with a blended comparison.</summary>
-    public static void Enable(uint textureId)
+    /// <summary>
+    /// Makes <paramref name="textureId"/> answer shadow-sampler lookups with a blended comparison; false when the calls
+    /// are missing or the texture did not take the setting (a GL library other than the window's, for one).
+    /// </summary>
+    public static bool Enable(uint textureId)
     {
         if (!IsAvailable)
         {
-            return;
+            return false;
         }
 
         s_bindTexture(Texture2D, textureId);
@@ -51,7 +55,29 @@ internal static unsafe class GlDepthCompare
         s_texParameteri(Texture2D, TextureMagFilter, Linear);
         s_texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
         s_texParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        var mode = 0;
+        s_getTexParameteriv(Texture2D, TextureCompareMode, &mode);
         s_bindTexture(Texture2D, 0);
+        return mode == CompareRefToTexture;
+    }
+
+    /// <summary>Tries the setting on a small texture of its own; call once a window (and its GL context) exists.</summary>
+    public static bool Works()
+    {
+        if (!IsAvailable)
+        {
+            return false;
+        }
+
+        var probe = Raylib_cs.Rlgl.LoadTextureDepth(4, 4, false);
+        try
+        {
+            return probe != 0 && Enable(probe);
+        }
+        finally
+        {
+            Raylib_cs.Rlgl.UnloadTexture(probe);
+        }
     }
 
     private static void Resolve()
@@ -70,10 +96,12 @@ internal static unsafe class GlDepthCompare
             }
 
             if (NativeLibrary.TryGetExport(library, "glTexParameteri", out var texParameteri)
-                && NativeLibrary.TryGetExport(library, "glBindTexture", out var bindTexture))
+                && NativeLibrary.TryGetExport(library, "glBindTexture", out var bindTexture)
+                && NativeLibrary.TryGetExport(library, "glGetTexParameteriv", out var getTexParameteriv))
             {
                 s_texParameteri = (delegate* unmanaged<int, int, int, void>)texParameteri;
                 s_bindTexture = (delegate* unmanaged<int, uint, void>)bindTexture;
+                s_getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)getTexParameteriv;
                 return;
             }
         }

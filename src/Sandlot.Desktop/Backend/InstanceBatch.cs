@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sandlot.Engine.Rendering;
 
 namespace Sandlot.Desktop.Backend;
@@ -14,6 +15,22 @@ internal sealed class InstanceBatch(Mesh mesh, Material material)
 
     /// <summary>Transforms of the instances that cast a shadow into the shadow map's box.</summary>
     public MatrixList Casters { get; } = new();
+
+    /// <summary>The casters' bounding spheres in GL space (centre and radius), in the order of <see cref="Casters"/>.</summary>
+    public Vector4[] CasterSpheres { get; private set; } = new Vector4[16];
+
+    public void AddCaster(in Matrix4x4 transform, Vector4 sphere)
+    {
+        if (Casters.Count == CasterSpheres.Length)
+        {
+            var grown = CasterSpheres;
+            Array.Resize(ref grown, grown.Length * 2);
+            CasterSpheres = grown;
+        }
+
+        CasterSpheres[Casters.Count] = sphere;
+        Casters.Add(transform);
+    }
 
     public int VisibleCount
     {

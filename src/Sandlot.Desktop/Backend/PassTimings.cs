@@ -8,7 +8,9 @@ internal sealed class PassTimings
     public static readonly string[] Names = ["world", "culling", "shadows", "opaque", "effects", "ui", "present"];
 
     private readonly double[] _totals = new double[Names.Length];
+    private readonly List<double> _frames = new(4096);
     private long _mark;
+    private long _frameStart;
 
     public int Frames { get; private set; }
 
@@ -19,6 +21,7 @@ internal sealed class PassTimings
         if (Enabled)
         {
             _mark = Stopwatch.GetTimestamp();
+            _frameStart = _mark;
         }
     }
 
@@ -40,7 +43,21 @@ internal sealed class PassTimings
         if (Enabled)
         {
             Frames++;
+            _frames.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
         }
+    }
+
+    /// <summary>The frame time (from the world's frame to the swap) that <paramref name="fraction"/> of the measured frames stay within.</summary>
+    public double FramePercentile(double fraction)
+    {
+        if (_frames.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = _frames.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
     public double Average(int index) => Frames == 0 ? 0 : _totals[index] / Frames;
@@ -48,6 +65,7 @@ internal sealed class PassTimings
     public void Reset()
     {
         Array.Clear(_totals);
+        _frames.Clear();
         Frames = 0;
     }
 }

@@ -55,7 +55,8 @@ internal sealed partial class SceneRenderer
 
             if (casts)
             {
-                batch.Casters.Add(gl);
+                var glCenter = GlSpace.Mirror(center);
+                batch.AddCaster(gl, new Vector4(glCenter, radius));
             }
         }
     }

@@ -5,12 +5,13 @@ using Sandlot.Engine.Rendering;
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
-/// The sun's shadow maps: depth seen from the sun over boxes ahead of the camera, in three squares side by side in one
-/// depth texture. The near box covers the first stretch of the view densely and moves in coarse steps; its static
-/// casters are drawn into the first square only when it moves (or the static set changes). The moving casters are
-/// drawn over the same box into the third square every frame, so a frame pays only for them: the surface shader
-/// takes the darker of the two. The far box, in the middle square, covers the whole shadow distance with the static
-/// casters only, redrawn when its own, larger box steps, for the ground beyond the near box.
+/// The sun's shadow maps: depth seen from the sun over boxes ahead of the camera, in the two halves of one depth
+/// texture, so the surface shader looks up one of them with one lookup. The near box, in the left half, covers the
+/// first stretch of the view densely and moves in coarse steps; its static casters are drawn into a map of their own
+/// only when it moves (or the static set changes). Each frame copies that map back over the texels the moving casters
+/// covered last frame and cover now (a software rasteriser pays for every texel copied), then draws the moving
+/// casters on top. The far box, in the right half, covers the whole shadow distance with the static casters only,
+/// redrawn when its own, larger box steps, for the ground beyond the near box.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -24,14 +25,16 @@ internal sealed partial class SceneRenderer
     // Casters this far beyond the box towards the sun still reach it with their shadows.
     private const float ShadowDepthPadding = 150f;
 
-    // The squares of the shadow texture, from the left.
-    private const int NearStaticSquare = 0;
-    private const int FarSquare = 1;
-    private const int MovingSquare = 2;
-    private const int ShadowSquares = 3;
-
     private RenderTexture2D _shadowMap;
+    private RenderTexture2D _shadowStatic;
     private int _shadowSize;
+    private bool _shadowMapUsable = true;
+
+    /// <summary>How many times a static shadow map was drawn again since the renderer started.</summary>
+    public int StaticShadowRedraws { get; private set; }
+
+    // The texels of the near half that hold moving casters, drawn over the static depth last frame.
+    private TexelRect _movingRect;
     private bool _staticShadowValid;
     private Matrix4x4 _staticShadowVp;
 
@@ -59,7 +62,9 @@ internal sealed partial class SceneRenderer
         if (_shadowSize > 0)
         {
             Rlgl.UnloadFramebuffer(_shadowMap.Id);
+            Rlgl.UnloadFramebuffer(_shadowStatic.Id);
             _shadowMap = default;
+            _shadowStatic = default;
         }
 
         _shadowSize = size;
@@ -67,11 +72,10 @@ internal sealed partial class SceneRenderer
         _farShadowValid = false;
         if (size > 0)
         {
-            _shadowMap = LoadDepthTarget(ShadowSquares * size, size);
-            if (_shadowCompare)
-            {
-                GlDepthCompare.Enable(_shadowMap.Depth.Id);
-            }
+            _shadowMap = LoadDepthTarget(2 * size, size);
+            _shadowStatic = LoadDepthTarget(size, size);
+            // A texture that refuses the setting would answer the shaders' comparisons with nonsense: no shadows then.
+            _shadowMapUsable = !_shadowCompare || GlDepthCompare.Enable(_shadowMap.Depth.Id);
         }
     }
 
@@ -136,32 +140,96 @@ internal sealed partial class SceneRenderer
         if (!_farShadowValid || farViewProjection != _farShadowVp)
         {
             // Far away the coarse meshes are what the camera sees, and a coarser map's bias covers their difference.
-            RenderStaticCasters(FarSquare, view, farProjection, farBox, coarse: true);
+            RenderStaticCasters(_shadowMap, _shadowSize, view, farProjection, farBox, coarse: true);
+            StaticShadowRedraws++;
             _farShadowVp = farViewProjection;
             _farShadowValid = true;
         }
 
+        var copy = MovingCasterRect(viewProjection);
+        var moving = copy;
         if (!_staticShadowValid || viewProjection != _staticShadowVp)
         {
             // The detailed meshes, as the camera sees them inside the near box: a coarse ground casting onto the
             // detailed one would stand above it in places and shade it in blotches no small bias hides.
-            RenderStaticCasters(NearStaticSquare, view, projection, box, coarse: false);
+            RenderStaticCasters(_shadowStatic, 0, view, projection, box, coarse: false);
+            StaticShadowRedraws++;
             _staticShadowVp = viewProjection;
             _staticShadowValid = true;
+            copy = new TexelRect(0, 0, _shadowSize, _shadowSize);
         }
 
-        BeginShadowSquare(MovingSquare, view, projection);
+        CopyStaticDepth(copy.Union(_movingRect));
+        _movingRect = moving;
+        if (!moving.IsEmpty)
+        {
+            BeginShadowTarget(_shadowMap, view, projection);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(moving.X0, moving.Y0, moving.Width, moving.Height);
+            Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+            for (var i = 0; i < _batchList.Count; i++)
+            {
+                var batch = _batchList[i];
+                if (batch.Casters.Count > 0)
+                {
+                    Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh), textured: false), _depthInstanced.Material, batch.Casters.Items, batch.Casters.Count);
+                }
+            }
+
+            EndShadowTarget();
+        }
+
+        return Matrix4x4.Transpose(viewProjection);
+    }
+
+    /// <summary>The texels of the near map the moving casters can darken.</summary>
+    private TexelRect MovingCasterRect(Matrix4x4 viewProjection)
+    {
+        var rect = TexelRect.Empty;
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
-            if (batch.Casters.Count > 0)
-            {
-                Raylib.DrawMeshInstanced(GpuMesh(Coarse(batch.Mesh), textured: false), _depthInstanced.Material, batch.Casters.Items, batch.Casters.Count);
-            }
+            rect = ShadowFootprint.Add(rect, batch.CasterSpheres.AsSpan(0, batch.Casters.Count), viewProjection, _shadowSize);
         }
 
+        return rect;
+    }
+
+    /// <summary>
+    /// Copies the static depth into <paramref name="rect"/> of the near half with a quad (a framebuffer blit of depth is
+    /// far slower on the software renderer), after clearing it to far so only nearer depths need writing.
+    /// </summary>
+    private void CopyStaticDepth(TexelRect rect)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(_shadowMap);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
+        Raylib.ClearBackground(Color.White);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_copyDepth);
+        Rlgl.SetTexture(_shadowStatic.Depth.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, _shadowSize);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(_shadowSize, _shadowSize);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(_shadowSize, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
         EndShadowTarget();
-        return Matrix4x4.Transpose(viewProjection);
     }
 
     /// <summary>
@@ -187,10 +255,14 @@ internal sealed partial class SceneRenderer
     private static Vector3 ShadowCoordinates(Vector3 lightView, Matrix4x4 projection)
         => (Vector3.Transform(lightView, projection) * 0.5f) + new Vector3(0.5f);
 
-    /// <summary>Draws the static casters into one square of the shadow texture.</summary>
-    private void RenderStaticCasters(int square, Matrix4x4 view, Matrix4x4 projection, ShadowSphere box, bool coarse)
+    /// <summary>Draws the static casters into a square of the target's height that starts <paramref name="left"/> texels in.</summary>
+    private void RenderStaticCasters(RenderTexture2D target, int left, Matrix4x4 view, Matrix4x4 projection, ShadowSphere box, bool coarse)
     {
-        BeginShadowSquare(square, view, projection);
+        BeginShadowTarget(target, view, projection);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, 0, _shadowSize, _shadowSize);
+        Rlgl.Viewport(left, 0, _shadowSize, _shadowSize);
+        Raylib.ClearBackground(Color.White);
         var c = Vector3.Transform(GlSpace.Mirror(box.Center), view);
         for (var i = 0; i < _chunks.Count; i++)
         {
@@ -214,14 +286,9 @@ internal sealed partial class SceneRenderer
         EndShadowTarget();
     }
 
-    /// <summary>Clears one square of the shadow texture to far and aims drawing into it; the scissor keeps the others intact.</summary>
-    private void BeginShadowSquare(int square, Matrix4x4 view, Matrix4x4 projection)
+    private static void BeginShadowTarget(RenderTexture2D target, Matrix4x4 view, Matrix4x4 projection)
     {
-        Raylib.BeginTextureMode(_shadowMap);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(square * _shadowSize, 0, _shadowSize, _shadowSize);
-        Rlgl.Viewport(square * _shadowSize, 0, _shadowSize, _shadowSize);
-        Raylib.ClearBackground(Color.White);
+        Raylib.BeginTextureMode(target);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();

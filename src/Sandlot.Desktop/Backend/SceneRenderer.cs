@@ -22,10 +22,13 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _surfaceInstancedTextured;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
+    private readonly Shader _copyDepth;
     private readonly Dictionary<(int MeshId, bool Textured), RlMesh> _gpuMeshes = [];
     private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
     private readonly List<StaticChunk> _chunks = [];
+    private int[] _chunkOrder = [];
+    private float[] _chunkKeys = [];
     private readonly Texture2D _white;
 
     // Whether the shadow texture compares depths itself (see GlDepthCompare); the shaders are built to match.
@@ -40,13 +43,14 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shadowCompare = GlDepthCompare.IsAvailable;
+        _shadowCompare = GlDepthCompare.Works();
         _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, shadowCompare: _shadowCompare);
         _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, _shadowCompare);
         _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: _shadowCompare);
         _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, _shadowCompare);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
+        _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
         _surfacePrograms = [_surface, _surfaceTextured, _surfaceInstanced, _surfaceInstancedTextured];
         _farScaleLocation = new int[_surfacePrograms.Length];
         _farOffsetLocation = new int[_surfacePrograms.Length];
@@ -61,7 +65,10 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
     public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
-        && _depth.IsValid && _depthInstanced.IsValid;
+        && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Whether shadow lookups compare and blend in the texture, or the shader does it with four lookups.</summary>
+    public bool ShadowCompare => _shadowCompare;
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -88,6 +95,7 @@ internal sealed partial class SceneRenderer : IDisposable
         EnsureStatic(world);
         var useShadowMap = scene.Quality.UsesShadowMap && ShadersValid;
         EnsureShadowMap(useShadowMap ? scene.Quality.ShadowMapSize : 0);
+        useShadowMap &= _shadowMapUsable;
         var shadowBox = ShadowBox(camera, lighting);
         var farShadowBox = FarShadowBox(camera, lighting);
         Gather(scene, camera, world.Time.StepInterpolation, shadowBox, useShadowMap);
@@ -196,8 +204,8 @@ internal sealed partial class SceneRenderer : IDisposable
             TrianglesDrawn = 0;
         }
 
-        DrawChunks(camera, transparent);
         DrawBatches(transparent);
+        DrawChunks(camera, transparent);
 
         if (transparent)
         {
@@ -210,9 +218,10 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
-        for (var i = 0; i < _chunks.Count; i++)
+        SortChunks(eye);
+        for (var o = 0; o < _chunks.Count; o++)
         {
-            var chunk = _chunks[i];
+            var chunk = _chunks[_chunkOrder[o]];
             if (chunk.Transparent != transparent || !frustum.Intersects(chunk.Bounds))
             {
                 continue;
@@ -225,6 +234,30 @@ internal sealed partial class SceneRenderer : IDisposable
             ChunkDraws++;
             TrianglesDrawn += mesh.TriangleCount;
         }
+    }
+
+    /// <summary>
+    /// Orders the static cells nearest first, so the depth test spares hidden pixels their shading, and by shader
+    /// before that, so the order does not switch programs back and forth. A cell's key is its far side: a cell
+    /// around the camera (the ground) stretches far and comes late, behind the things standing on it.
+    /// </summary>
+    private void SortChunks(Vector3 eye)
+    {
+        if (_chunkOrder.Length != _chunks.Count)
+        {
+            _chunkOrder = new int[_chunks.Count];
+            _chunkKeys = new float[_chunks.Count];
+        }
+
+        for (var i = 0; i < _chunks.Count; i++)
+        {
+            var chunk = _chunks[i];
+            var program = (IsTextured(chunk.Texture) ? 2 : 0) + (chunk.Lit ? 0 : 1);
+            _chunkOrder[i] = i;
+            _chunkKeys[i] = (program * 1e6f) + Vector3.Distance(eye, chunk.Bounds.Center) + chunk.Bounds.Radius;
+        }
+
+        Array.Sort(_chunkKeys, _chunkOrder);
     }
 
     private void DrawBatches(bool transparent)
@@ -277,5 +310,6 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceInstancedTextured.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
+        Raylib.UnloadShader(_copyDepth);
     }
 }

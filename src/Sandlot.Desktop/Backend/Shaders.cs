@@ -94,7 +94,7 @@ internal static class Shaders
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
-        // Three squares side by side: the near box's static casters, the far box, the near box's moving casters.
+        // The near map in the left half, the far map in the right.
         #ifdef SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
@@ -110,22 +110,22 @@ internal static class Shaders
 
         // The four texels around the point, compared and then blended by where the point lies between their centres:
         // an edge runs smoothly across a texel instead of stepping from one to the next.
-        // uv is within one square; square is its index over three (0, 1/3 or 2/3).
-        float sunLight(vec2 uv, float z, float square)
+        // uv is within one map; side is 0 for the near map and 0.5 for the far one.
+        float sunLight(vec2 uv, float z, float side)
         {
         #ifdef SHADOW_COMPARE
             // The texture compares and blends the four texels itself.
-            return texture(shadowMap, vec3(uv.x / 3.0 + square, uv.y, z));
+            return texture(shadowMap, vec3(uv.x * 0.5 + side, uv.y, z));
         #else
             float t = shadowTexel.x;
             vec2 g = uv * shadowTexel.y - 0.5;
             vec2 f = fract(g);
             vec2 c = (g - f + 0.5) * t;
-            c.x = c.x / 3.0 + square;
+            c.x = c.x * 0.5 + side;
             float s00 = step(z, texture(shadowMap, c).r);
-            float s10 = step(z, texture(shadowMap, c + vec2(t / 3.0, 0.0)).r);
+            float s10 = step(z, texture(shadowMap, c + vec2(0.5 * t, 0.0)).r);
             float s01 = step(z, texture(shadowMap, c + vec2(0.0, t)).r);
-            float s11 = step(z, texture(shadowMap, c + vec2(t / 3.0, t)).r);
+            float s11 = step(z, texture(shadowMap, c + vec2(0.5 * t, t)).r);
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         #endif
         }
@@ -134,31 +134,18 @@ internal static class Shaders
         {
             vec3 color = fragBase.rgb;
             float alpha = fragBase.a;
-            if (fragSun.rgb != vec3(0.0))
-            {
-                float light = 1.0;
-                vec3 p = fragLight.xyz;
-                if (useShadow == 1)
-                {
-                    // The near box where the point and the texels the filter reaches lie inside it, else the far one.
-                    vec2 edge = abs(p.xy - 0.5);
-                    if (max(edge.x, edge.y) < 0.5 - shadowTexel.x && p.z < 1.0)
-                    {
-                        float z = p.z - fragSun.a;
-                        light = min(sunLight(p.xy, z, 0.0), sunLight(p.xy, z, 2.0 / 3.0));
-                    }
-                    else
-                    {
-                        vec3 q = vec3(p.xy * shadowFarScale.x, p.z * shadowFarScale.y) + shadowFarOffset;
-                        edge = abs(q.xy - 0.5);
-                        if (max(edge.x, edge.y) < 0.5 - shadowTexel.x && q.z < 1.0)
-                        {
-                            light = sunLight(q.xy, q.z - fragSun.a * shadowFarScale.z, 1.0 / 3.0);
-                        }
-                    }
-                }
-                color += fragSun.rgb * light;
-            }
+            // The near map where the point and the texels the filter reaches lie inside it, else the far one; one
+            // lookup through chosen coordinates, since a software rasteriser pays for both sides of a split branch.
+            vec3 p = fragLight.xyz;
+            float inner = 0.5 - shadowTexel.x;
+            vec2 edge = abs(p.xy - 0.5);
+            bool near = max(edge.x, edge.y) < inner && p.z < 1.0;
+            vec3 f = vec3(p.xy * shadowFarScale.x, p.z * shadowFarScale.y) + shadowFarOffset;
+            vec2 farEdge = abs(f.xy - 0.5);
+            bool covered = near || (max(farEdge.x, farEdge.y) < inner && f.z < 1.0);
+            vec3 q = near ? vec3(p.xy, p.z - fragSun.a) : vec3(f.xy, f.z - fragSun.a * shadowFarScale.z);
+            float light = useShadow == 1 && covered ? sunLight(q.xy, q.z, near ? 0.0 : 0.5) : 1.0;
+            color += fragSun.rgb * light;
         #ifdef TEXTURED
             vec4 t = texture(texture0, fragUv);
             color *= t.rgb;
@@ -188,6 +175,28 @@ internal static class Shaders
     public const string DepthFragment = """
         void main()
         {
+        }
+        """;
+
+    public const string CopyDepthVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Copies a depth texture into the bound depth buffer (cleared to far first, so only nearer depths need writing).</summary>
+    public const string CopyDepthFragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        void main()
+        {
+            gl_FragDepth = texture(texture0, fragTexCoord).r;
         }
         """;
 }

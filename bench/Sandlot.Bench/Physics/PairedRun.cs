@@ -39,6 +39,9 @@ internal static class PairedRun
         var bareRays = new double[2 * RayBatches];
         var ourRays = new double[RayBatches];
         var ourTreeRays = new double[RayBatches];
+        Action castBare = bare.CastRays;
+        Action castOurs = ours.CastRays;
+        Action castOurTree = ours.CastRaysIntoTree;
         for (var i = 0; i < RayWarmBatches; i++)
         {
             bare.CastRays();
@@ -49,24 +52,24 @@ internal static class PairedRun
         for (var i = 0; i < RayBatches; i++)
         {
             var layerFirst = (i % 2 == 0) == bareFirst;
-            bareRays[2 * i] = Time(bare.CastRays);
+            bareRays[2 * i] = Time(castBare);
             if (layerFirst)
             {
-                ourRays[i] = Time(ours.CastRays);
+                ourRays[i] = Time(castOurs);
             }
             else
             {
-                ourTreeRays[i] = Time(ours.CastRaysIntoTree);
+                ourTreeRays[i] = Time(castOurTree);
             }
 
-            bareRays[(2 * i) + 1] = Time(bare.CastRays);
+            bareRays[(2 * i) + 1] = Time(castBare);
             if (layerFirst)
             {
-                ourTreeRays[i] = Time(ours.CastRaysIntoTree);
+                ourTreeRays[i] = Time(castOurTree);
             }
             else
             {
-                ourRays[i] = Time(ours.CastRays);
+                ourRays[i] = Time(castOurs);
             }
         }
 

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using Sandlot.Bench.Net;
 using Sandlot.Bench.Networking;
 using Sandlot.Bench.Physics;
+using Sandlot.Bench.Rendering;
 
 if (args.Length > 0 && args[0] == "net-load")
 {
@@ -16,6 +17,11 @@ if (args.Length > 0 && args[0] == "match-bandwidth")
 if (args.Length > 0 && args[0] == "physics-scene")
 {
     return PhysicsSceneCommand.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "render-stress")
+{
+    return RenderStressCommand.Run(args[1..]);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

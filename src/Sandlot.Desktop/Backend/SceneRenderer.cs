@@ -204,8 +204,18 @@ internal sealed partial class SceneRenderer : IDisposable
             TrianglesDrawn = 0;
         }
 
-        DrawBatches(transparent);
-        DrawChunks(camera, transparent);
+        // Opaque: the small moving things first, then the static cells nearest first, so the depth test spares hidden
+        // pixels their shading. See-through: the cells farthest first, so nearer glass blends over farther.
+        if (transparent)
+        {
+            DrawChunks(camera, transparent);
+            DrawBatches(transparent);
+        }
+        else
+        {
+            DrawBatches(transparent);
+            DrawChunks(camera, transparent);
+        }
 
         if (transparent)
         {
@@ -221,7 +231,7 @@ internal sealed partial class SceneRenderer : IDisposable
         SortChunks(eye);
         for (var o = 0; o < _chunks.Count; o++)
         {
-            var chunk = _chunks[_chunkOrder[o]];
+            var chunk = _chunks[_chunkOrder[transparent ? _chunks.Count - 1 - o : o]];
             if (chunk.Transparent != transparent || !frustum.Intersects(chunk.Bounds))
             {
                 continue;
@@ -237,9 +247,9 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Orders the static cells nearest first, so the depth test spares hidden pixels their shading, and by shader
-    /// before that, so the order does not switch programs back and forth. A cell's key is its far side: a cell
-    /// around the camera (the ground) stretches far and comes late, behind the things standing on it.
+    /// Orders the static cells nearest first, and by shader before that, so the order does not switch programs back
+    /// and forth. A cell's key is its far side: a cell around the camera (the ground) stretches far and comes late,
+    /// behind the things standing on it.
     /// </summary>
     private void SortChunks(Vector3 eye)
     {

@@ -107,6 +107,7 @@ internal static class PairedRun
         private readonly double[] _settledInside = new double[settledSteps];
         private readonly double[] _settledOutside = new double[settledSteps];
         private readonly double[] _busyPhases = new double[JitterTimings.PhaseCount];
+        private readonly double[] _settledPhases = new double[JitterTimings.PhaseCount];
         private long _allocated;
 
         public void Time(IScene scene, int step, int settledIndex)
@@ -124,6 +125,10 @@ internal static class PairedRun
             if (step < _busy.Length)
             {
                 JitterTimings.Add(scene.Jitter, _busyPhases);
+            }
+            else if (settledIndex >= 0)
+            {
+                JitterTimings.Add(scene.Jitter, _settledPhases);
             }
 
             if (step < _busy.Length)
@@ -153,6 +158,7 @@ internal static class PairedRun
                 Rays = Stats.Of(rays),
                 AllocPerStep = _allocated / (double)Math.Max(1, _settled.Length),
                 BusyPhases = Divide(_busyPhases, _busy.Length),
+                SettledPhases = Divide(_settledPhases, _settled.Length),
                 Awake = scene.Awake,
                 PutBack = scene.PutBack,
             };

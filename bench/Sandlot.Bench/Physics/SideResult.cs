@@ -24,6 +24,8 @@ internal sealed class SideResult
     /// <summary>Mean seconds per busy step in each of Jitter2's phases.</summary>
     public double[] BusyPhases { get; set; } = [];
 
+    public double[] SettledPhases { get; set; } = [];
+
     public double AllocPerStep { get; set; }
 
     public int Awake { get; set; }

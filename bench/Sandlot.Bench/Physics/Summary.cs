@@ -55,24 +55,8 @@ internal static class Summary
                     $"{(multi ? "MT" : "1T"),-4} {name,-32} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}   {lo:F2}..{hi:F2}"));
             }
 
-            for (var phase = 0; phase < JitterTimings.PhaseCount; phase++)
-            {
-                var ours = new List<double>();
-                var bare = new List<double>();
-                foreach (var (b, o) in pairs)
-                {
-                    ours.Add(phase < o.BusyPhases.Length ? o.BusyPhases[phase] : 0);
-                    bare.Add(phase < b.BusyPhases.Length ? b.BusyPhases[phase] : 0);
-                }
-
-                var mo = Stats.MedianOf(ours);
-                var mb = Stats.MedianOf(bare);
-                if (mo > 0 || mb > 0)
-                {
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{(multi ? "MT" : "1T"),-4} {"  busy mean in " + JitterTimings.PhaseName(phase),-32} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}"));
-                }
-            }
+            PrintPhases(multi, "busy", pairs, r => r.BusyPhases);
+            PrintPhases(multi, "settled", pairs, r => r.SettledPhases);
 
             var bareUnder = 0;
             var oursUnder = 0;
@@ -90,6 +74,28 @@ internal static class Summary
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{(multi ? "MT" : "1T"),-4} over {pairs.Count} runs: under the ground ours {oursUnder}, bare {bareUnder}; put back ours {oursPut}, bare {barePut}; most bytes per settled step ours {oursAlloc:F0}"));
+        }
+    }
+
+    private static void PrintPhases(bool multi, string part, List<(SideResult Bare, SideResult Ours)> pairs, Func<SideResult, double[]> pick)
+    {
+        for (var phase = 0; phase < JitterTimings.PhaseCount; phase++)
+        {
+            var ours = new List<double>();
+            var bare = new List<double>();
+            foreach (var (b, o) in pairs)
+            {
+                ours.Add(phase < pick(o).Length ? pick(o)[phase] : 0);
+                bare.Add(phase < pick(b).Length ? pick(b)[phase] : 0);
+            }
+
+            var mo = Stats.MedianOf(ours);
+            var mb = Stats.MedianOf(bare);
+            if (mo > 0 || mb > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{(multi ? "MT" : "1T"),-4} {"  " + part + " mean in " + JitterTimings.PhaseName(phase),-36} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}"));
+            }
         }
     }
 }

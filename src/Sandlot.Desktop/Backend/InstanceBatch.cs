@@ -3,12 +3,15 @@ using Sandlot.Engine.Rendering;
 
 namespace Sandlot.Desktop.Backend;
 
-/// <summary>The moving renderers of one mesh and material gathered for instanced draws, refilled every frame.</summary>
-internal sealed class InstanceBatch(Mesh mesh, Material material)
+/// <summary>
+/// The moving renderers of one mesh and way of shading gathered for instanced draws, refilled every frame. Materials
+/// that differ only in colour share a batch: each instance carries its colour in the bottom row of its transform.
+/// </summary>
+internal sealed class InstanceBatch(Mesh mesh, ShadingKind shading)
 {
     public Mesh Mesh { get; } = mesh;
 
-    public Material Material { get; } = material;
+    public ShadingKind Shading { get; } = shading;
 
     /// <summary>Transforms (Raylib convention) of the instances the camera sees, by the level of detail their size on screen needs.</summary>
     public MatrixList[] Levels { get; } = [new(), new(), new()];

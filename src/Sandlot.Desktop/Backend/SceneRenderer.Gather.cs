@@ -39,14 +39,21 @@ internal sealed partial class SceneRenderer
                 continue;
             }
 
-            if (!_batches.TryGetValue((mesh, material), out var batch))
+            var shading = new ShadingKind(IsTextured(material.Texture) ? material.Texture : null, material.Lit, material.Transparent);
+            if (!_batches.TryGetValue((mesh, shading), out var batch))
             {
-                batch = new InstanceBatch(mesh, material);
-                _batches[(mesh, material)] = batch;
+                batch = new InstanceBatch(mesh, shading);
+                _batches[(mesh, shading)] = batch;
                 _batchList.Add(batch);
             }
 
             var gl = GlSpace.ToRaylib(world);
+            // An affine transform's bottom row is always 0, 0, 0, 1; the shaders take the colour from it and put that back.
+            var color = material.Color;
+            gl.M41 = color.R;
+            gl.M42 = color.G;
+            gl.M43 = color.B;
+            gl.M44 = color.A;
             if (visible)
             {
                 var distance = MathF.Max(Vector3.Distance(eye, center), 1e-3f);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
-using EngineMaterial = Sandlot.Engine.Rendering.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Sandlot.Desktop.Backend;
@@ -24,7 +23,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShaderProgram _depthInstanced;
     private readonly Shader _copyDepth;
     private readonly Dictionary<(int MeshId, bool Textured), RlMesh> _gpuMeshes = [];
-    private readonly Dictionary<(Engine.Rendering.Mesh, EngineMaterial), InstanceBatch> _batches = [];
+    private readonly Dictionary<(Engine.Rendering.Mesh, ShadingKind), InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _batchList = [];
     private readonly List<StaticChunk> _chunks = [];
     private int[] _chunkOrder = [];
@@ -275,14 +274,14 @@ internal sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
-            if (batch.VisibleCount == 0 || batch.Material.Transparent != transparent)
+            if (batch.VisibleCount == 0 || batch.Shading.Transparent != transparent)
             {
                 continue;
             }
 
-            var material = batch.Material;
-            var program = Apply(instanced: true, material.Texture, GlSpace.ToRaylib(material.Color), material.Lit);
-            var textured = IsTextured(material.Texture);
+            // The colour comes with each instance.
+            var program = Apply(instanced: true, batch.Shading.Texture, Color.White, batch.Shading.Lit);
+            var textured = batch.Shading.Texture != null;
             for (var level = 0; level < LodLevels; level++)
             {
                 DrawInstances(GpuMesh(Lod(batch.Mesh, level), textured), program, batch.Levels[level]);

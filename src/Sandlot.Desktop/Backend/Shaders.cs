@@ -49,9 +49,15 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
-            vec4 color = colDiffuse;
+            // The instance's colour rides in the transform's bottom row, which is 0, 0, 0, 1 for any placement.
+            mat4 placement = instanceTransform;
+            vec4 color = colDiffuse * vec4(placement[0][3], placement[1][3], placement[2][3], placement[3][3]);
+            placement[0][3] = 0.0;
+            placement[1][3] = 0.0;
+            placement[2][3] = 0.0;
+            placement[3][3] = 1.0;
+            vec4 world = placement * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(placement) * vertexNormal);
             gl_Position = mvp * world;
         #else
             // Merged geometry is already in world space.
@@ -164,7 +170,13 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            // The bottom row holds the instance's colour (see the surface shader); a placement's is 0, 0, 0, 1.
+            mat4 placement = instanceTransform;
+            placement[0][3] = 0.0;
+            placement[1][3] = 0.0;
+            placement[2][3] = 0.0;
+            placement[3][3] = 1.0;
+            gl_Position = mvp * placement * vec4(vertexPosition, 1.0);
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif

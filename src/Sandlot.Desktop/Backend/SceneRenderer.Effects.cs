@@ -9,6 +9,9 @@ internal sealed partial class SceneRenderer
 {
     private const int BlobSegments = 12;
 
+    // The blob's rim as a unit circle, closed: point s and s + 1 bound segment s.
+    private static readonly Vector2[] s_blobRim = BlobRim();
+
     private void DrawEffects(RenderScene scene, Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
@@ -131,18 +134,30 @@ internal sealed partial class SceneRenderer
             var c = GlSpace.Mirror(center);
             for (var s = 0; s < BlobSegments; s++)
             {
-                var a0 = MathF.Tau * s / BlobSegments;
-                var a1 = MathF.Tau * (s + 1) / BlobSegments;
+                var p0 = s_blobRim[s] * radius;
+                var p1 = s_blobRim[s + 1] * radius;
                 Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
                 Rlgl.Vertex3f(c.X, c.Y, c.Z);
                 Rlgl.Color4ub(0, 0, 0, 0);
-                Rlgl.Vertex3f(c.X + (MathF.Cos(a1) * radius), c.Y, c.Z + (MathF.Sin(a1) * radius));
-                Rlgl.Vertex3f(c.X + (MathF.Cos(a0) * radius), c.Y, c.Z + (MathF.Sin(a0) * radius));
+                Rlgl.Vertex3f(c.X + p1.X, c.Y, c.Z + p1.Y);
+                Rlgl.Vertex3f(c.X + p0.X, c.Y, c.Z + p0.Y);
             }
         }
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private static Vector2[] BlobRim()
+    {
+        var rim = new Vector2[BlobSegments + 1];
+        for (var s = 0; s <= BlobSegments; s++)
+        {
+            var angle = MathF.Tau * s / BlobSegments;
+            rim[s] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return rim;
     }
 }

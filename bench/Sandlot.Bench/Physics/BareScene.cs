@@ -21,7 +21,7 @@ internal sealed class BareScene : IScene
     private readonly JVector[] _origins;
     private readonly JVector _down = new(0f, -1f, 0f);
 
-    public BareScene(bool multi, bool raw)
+    public BareScene(bool multi, bool raw, int seed)
     {
         _multi = multi;
         const int grid = SceneSetup.Grid;
@@ -46,7 +46,7 @@ internal sealed class BareScene : IScene
         }
 
         ground.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        foreach (var drop in SceneSetup.Drops())
+        foreach (var drop in SceneSetup.Drops(seed))
         {
             var body = _world.CreateRigidBody();
 

@@ -20,14 +20,14 @@ internal sealed class EngineScene : IScene
     private readonly Vector3[] _origins = SceneSetup.RayOrigins();
     private readonly WorldScope _scope;
 
-    public EngineScene(bool multi)
+    public EngineScene(bool multi, int seed)
     {
         _scope = _world.Enter();
         _physics = _world.Physics;
         _physics.Multithreaded = multi;
         var terrain = new SceneObject(_world, "Terrain").AddComponent<TerrainCollider>();
         terrain.SetHeights(_heights, SceneSetup.Grid, SceneSetup.Grid, 1f);
-        foreach (var drop in SceneSetup.Drops())
+        foreach (var drop in SceneSetup.Drops(seed))
         {
             var obj = new SceneObject(_world, "Prop");
             obj.Transform.Position = drop.Position;

@@ -7,13 +7,15 @@ namespace Sandlot.Bench.Physics;
 /// `physics-scene [steps] [runs] [1T|MT|both] [raw]`: 1,000 boxes (sides 0.5 to 1.5) and 200 capsules dropped from 2 to 30
 /// units onto a 150 × 150 terrain, built in bare Jitter2 and through the engine. Both sides warm up first (JIT tiering), then
 /// each run builds both afresh and steps them in lockstep, taking turns at going first (<see cref="PairedRun"/>), single-
-/// and multithreaded. Bare runs the engine terrain's put-back after its step unless <c>raw</c>. The summary gives, per
-/// figure, the median across runs for each side, their ratio and the spread of the per-run ratios.
+/// and multithreaded, from a drop seed of its own (the same for both sides). Bare runs the engine terrain's put-back after
+/// its step unless <c>raw</c>. The summary gives, per figure, the median across runs for each side, their ratio and the
+/// spread of the per-run ratios.
 /// </summary>
 internal static class PhysicsSceneCommand
 {
     private const int WarmSteps = 200;
     private const int FrameSteps = 100;
+    private const int FirstSeed = 7;
 
     public static int Run(string[] args)
     {
@@ -34,8 +36,8 @@ internal static class PhysicsSceneCommand
         var warm = Stopwatch.StartNew();
         foreach (var multi in modes)
         {
-            using var bare = new BareScene(multi, raw);
-            using var ours = new EngineScene(multi);
+            using var bare = new BareScene(multi, raw, FirstSeed);
+            using var ours = new EngineScene(multi, FirstSeed);
             PairedRun.Run(bare, ours, WarmSteps, bareFirst: true);
         }
 
@@ -52,8 +54,10 @@ internal static class PhysicsSceneCommand
             foreach (var multi in modes)
             {
                 Settle();
-                using var bare = new BareScene(multi, raw);
-                using var ours = new EngineScene(multi);
+                // A new seed each run: a single-threaded simulation ends the same way every time, so one seed would
+                // measure one settled outcome per side however many runs.
+                using var bare = new BareScene(multi, raw, FirstSeed + run);
+                using var ours = new EngineScene(multi, FirstSeed + run);
                 var pair = PairedRun.Run(bare, ours, steps, bareFirst: run % 2 == 0);
                 pair.Ours.Frame = ours.FrameMedian(FrameSteps);
                 results[multi].Add(pair);

@@ -28,11 +28,11 @@ internal static class SceneSetup
         return h;
     }
 
-    /// <summary>Boxes first, then capsules (size = radius, length between the caps).</summary>
-    public static List<Drop> Drops()
+    /// <summary>Boxes first, then capsules (size = radius, length between the caps); each seed drops them differently.</summary>
+    public static List<Drop> Drops(int seed)
     {
 #pragma warning disable CA5394
-        var random = new System.Random(7);
+        var random = new System.Random(seed);
         var drops = new List<Drop>();
         for (var i = 0; i < 1200; i++)
         {

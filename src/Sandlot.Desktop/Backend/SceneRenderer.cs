@@ -84,7 +84,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var scene = world.Rendering;
         var lighting = scene.Lighting;
         var camera = scene.ViewCamera;
-        DrawSky(lighting);
+        Raylib.ClearBackground(GlSpace.ToRaylib(HorizonColor(lighting)));
         if (camera == null)
         {
             Raylib.DrawText("No camera shows this scene", 20, 20, 20, Color.RayWhite);
@@ -129,6 +129,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableTexture(useShadowMap ? _shadowMap.Depth.Id : _white.Id);
         Rlgl.ActiveTextureSlot(0);
         DrawSurfaces(camera, transparent: false);
+        DrawSky(camera, lighting);
         timings.Lap(3);
 
         if (!useShadowMap)
@@ -145,13 +146,46 @@ internal sealed partial class SceneRenderer : IDisposable
         timings.Lap(4);
     }
 
-    private static void DrawSky(SceneLighting lighting)
+    private static Engine.Mathematics.Color HorizonColor(SceneLighting lighting) => lighting.FogEnabled ? lighting.FogColor : lighting.SkyColor;
+
+    /// <summary>
+    /// The sky's gradient, from a deeper colour at the top of the screen to the horizon's at the bottom, on a quad just
+    /// inside the far plane facing the camera, drawn after the opaque surfaces: the depth test then skips every pixel
+    /// something stands in front of, and a software rasteriser fills only the sky it shows.
+    /// </summary>
+    private static void DrawSky(Camera camera, SceneLighting lighting)
     {
         var sky = lighting.SkyColor;
-        var horizon = lighting.FogEnabled ? lighting.FogColor : sky;
-        var top = new Engine.Mathematics.Color(sky.R * 0.75f, sky.G * 0.82f, MathF.Min(1f, sky.B * 1.05f));
-        Raylib.ClearBackground(GlSpace.ToRaylib(horizon));
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GlSpace.ToRaylib(top), GlSpace.ToRaylib(horizon));
+        var horizon = GlSpace.ToRaylib(HorizonColor(lighting));
+        var top = GlSpace.ToRaylib(new Engine.Mathematics.Color(sky.R * 0.75f, sky.G * 0.82f, MathF.Min(1f, sky.B * 1.05f)));
+        var transform = camera.Transform;
+        var distance = camera.FarClip * 0.98f;
+        var halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 1.02f;
+        var halfWidth = halfHeight * Raylib.GetScreenWidth() / MathF.Max(1f, Raylib.GetScreenHeight());
+        var centre = transform.Position + (transform.Forward * distance);
+        var up = transform.Up * halfHeight;
+        var right = transform.Right * halfWidth;
+        var topLeft = GlSpace.Mirror(centre + up - right);
+        var topRight = GlSpace.Mirror(centre + up + right);
+        var bottomLeft = GlSpace.Mirror(centre - up - right);
+        var bottomRight = GlSpace.Mirror(centre - up + right);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
     }
 
     private void SetFrameUniforms(int index, SceneLighting lighting, Vector3 cameraPosition, bool shadows, Matrix4x4 lightVp)

@@ -7,10 +7,9 @@ namespace Sandlot.Desktop.Backend;
 /// <summary>Camera-facing quads for particles, lines and trails, and round shadows under moving things on the lowest quality.</summary>
 internal sealed partial class SceneRenderer
 {
-    private const int BlobSegments = 12;
-
-    // The blob's rim as a unit circle, closed: point s and s + 1 bound segment s.
-    private static readonly Vector2[] s_blobRim = BlobRim();
+    private readonly MatrixList _blobs = new();
+    private readonly Dictionary<object, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
+    private Texture2D _blobTexture;
 
     private void DrawEffects(RenderScene scene, Camera camera)
     {
@@ -108,56 +107,47 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>A dark disc on the ground below each moving shadow caster the camera sees.</summary>
-    private static void DrawBlobShadows(RenderScene scene, float stepInterpolation, Camera camera)
+    /// <summary>A round shadow on the ground under a moving thing's bounds: a flat quad (Raylib's convention) under them.</summary>
+    private void AddBlob(Bounds bounds)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        var frustum = camera.Frustum;
-        var shade = new Color(0, 0, 0, 90);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < scene.MeshRenderers.Count; i++)
-        {
-            var renderer = scene.MeshRenderers[i];
-            if (renderer.IsStatic || !renderer.CastsShadows || renderer.Mesh == null)
-            {
-                continue;
-            }
-
-            var bounds = renderer.Mesh.Bounds.Transform(renderer.GetDrawMatrix(stepInterpolation));
-            var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.1f;
-            var center = new Vector3(bounds.Center.X, bounds.Min.Y + 0.03f, bounds.Center.Z);
-            if (!frustum.Intersects(center, radius))
-            {
-                continue;
-            }
-
-            var c = GlSpace.Mirror(center);
-            for (var s = 0; s < BlobSegments; s++)
-            {
-                var p0 = s_blobRim[s] * radius;
-                var p1 = s_blobRim[s + 1] * radius;
-                Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
-                Rlgl.Vertex3f(c.X, c.Y, c.Z);
-                Rlgl.Color4ub(0, 0, 0, 0);
-                Rlgl.Vertex3f(c.X + p1.X, c.Y, c.Z + p1.Y);
-                Rlgl.Vertex3f(c.X + p0.X, c.Y, c.Z + p0.Y);
-            }
-        }
-
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.1f;
+        var centre = GlSpace.Mirror(new Vector3(bounds.Center.X, bounds.Min.Y + 0.03f, bounds.Center.Z));
+        var size = 2f * radius;
+        // Black, opaque before the texture's fall-off; the bottom row is the instance colour.
+        _blobs.Add(new Matrix4x4(size, 0f, 0f, centre.X, 0f, 1f, 0f, centre.Y, 0f, 0f, size, centre.Z, 0f, 0f, 0f, 1f));
     }
 
-    private static Vector2[] BlobRim()
+    /// <summary>
+    /// The lowest quality's shadows: one instanced draw of a quad with a radial fall-off under each moving thing the
+    /// camera sees, blended over the ground without writing depth.
+    /// </summary>
+    private void DrawBlobShadows()
     {
-        var rim = new Vector2[BlobSegments + 1];
-        for (var s = 0; s <= BlobSegments; s++)
+        foreach (var bounds in _blobBounds.Values)
         {
-            var angle = MathF.Tau * s / BlobSegments;
-            rim[s] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            AddBlob(bounds);
         }
 
-        return rim;
+        if (_blobs.Count == 0)
+        {
+            return;
+        }
+
+        if (_blobTexture.Id == 0)
+        {
+            var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 90), new Color(0, 0, 0, 0));
+            _blobTexture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(_blobTexture, TextureFilter.Bilinear);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var program = _surfaceInstancedTextured;
+        program.SetColor(Color.White);
+        program.SetTexture(MaterialMapIndex.Albedo, _blobTexture);
+        program.Set(program.Lit, 0);
+        Raylib.DrawMeshInstanced(GpuMesh(Engine.Rendering.Mesh.Plane, textured: true), program.Material, _blobs.Items, _blobs.Count);
+        Rlgl.EnableDepthMask();
     }
 }

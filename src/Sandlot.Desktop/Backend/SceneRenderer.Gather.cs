@@ -13,6 +13,9 @@ internal sealed partial class SceneRenderer
             _batchList[i].Clear();
         }
 
+        _blobs.Clear();
+        _blobBounds.Clear();
+
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
         // A unit at unit distance covers this many pixels of the screen's height.
@@ -47,6 +50,11 @@ internal sealed partial class SceneRenderer
                 _batchList.Add(batch);
             }
 
+            if (!shadowMap && visible && renderer.CastsShadows)
+            {
+                GatherBlob(renderer, mesh.Bounds.Transform(world));
+            }
+
             var gl = GlSpace.ToRaylib(world);
             // An affine transform's bottom row is always 0, 0, 0, 1; the shaders take the colour from it and put that back.
             var color = material.Color;
@@ -66,6 +74,16 @@ internal sealed partial class SceneRenderer
                 batch.AddCaster(gl, new Vector4(glCenter, radius));
             }
         }
+    }
+
+    /// <summary>
+    /// Adds a renderer's bounds to the blob of the body it moves with: a character's limbs, a car's wheels and body
+    /// make one shadow at their feet, not one floating under each part.
+    /// </summary>
+    private void GatherBlob(MeshRenderer renderer, Bounds bounds)
+    {
+        object owner = renderer.GetComponentInParent<Engine.Physics.RigidBody>() ?? (object)renderer;
+        _blobBounds[owner] = _blobBounds.TryGetValue(owner, out var gathered) ? gathered.Encapsulate(bounds) : bounds;
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -134,7 +134,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         if (!useShadowMap)
         {
-            DrawBlobShadows(scene, world.Time.StepInterpolation, camera);
+            DrawBlobShadows();
         }
 
         DrawSurfaces(camera, transparent: true);
@@ -346,6 +346,11 @@ internal sealed partial class SceneRenderer : IDisposable
 
         _gpuMeshes.Clear();
         ReleaseTextures();
+        if (_blobTexture.Id != 0)
+        {
+            Raylib.UnloadTexture(_blobTexture);
+        }
+
         EnsureShadowMap(0);
         _surface.Dispose();
         _surfaceTextured.Dispose();

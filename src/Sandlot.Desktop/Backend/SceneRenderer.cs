@@ -128,6 +128,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(useShadowMap ? _shadowMap.Depth.Id : _white.Id);
         Rlgl.ActiveTextureSlot(0);
+        SortChunks(position);
         DrawSurfaces(camera, transparent: false);
         DrawSky(camera, lighting);
         timings.Lap(3);
@@ -261,7 +262,6 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
-        SortChunks(eye);
         for (var o = 0; o < _chunks.Count; o++)
         {
             var chunk = _chunks[_chunkOrder[transparent ? _chunks.Count - 1 - o : o]];

@@ -14,25 +14,18 @@ internal sealed class InstanceBatch(Mesh mesh, ShadingKind shading)
     public ShadingKind Shading { get; } = shading;
 
     /// <summary>Transforms (Raylib convention) of the instances the camera sees, by the level of detail their size on screen needs.</summary>
-    public MatrixList[] Levels { get; } = [new(), new(), new()];
+    public FrameList<Matrix4x4>[] Levels { get; } = [new(), new(), new()];
 
     /// <summary>Transforms of the instances that cast a shadow into the shadow map's box.</summary>
-    public MatrixList Casters { get; } = new();
+    public FrameList<Matrix4x4> Casters { get; } = new();
 
     /// <summary>The casters' bounding spheres in GL space (centre and radius), in the order of <see cref="Casters"/>.</summary>
-    public Vector4[] CasterSpheres { get; private set; } = new Vector4[16];
+    public FrameList<Vector4> CasterSpheres { get; } = new();
 
     public void AddCaster(in Matrix4x4 transform, Vector4 sphere)
     {
-        if (Casters.Count == CasterSpheres.Length)
-        {
-            var grown = CasterSpheres;
-            Array.Resize(ref grown, grown.Length * 2);
-            CasterSpheres = grown;
-        }
-
-        CasterSpheres[Casters.Count] = sphere;
         Casters.Add(transform);
+        CasterSpheres.Add(sphere);
     }
 
     public int VisibleCount
@@ -57,5 +50,6 @@ internal sealed class InstanceBatch(Mesh mesh, ShadingKind shading)
         }
 
         Casters.Clear();
+        CasterSpheres.Clear();
     }
 }

@@ -7,7 +7,7 @@ namespace Sandlot.Desktop.Backend;
 /// <summary>Camera-facing quads for particles, lines and trails, and round shadows under moving things on the lowest quality.</summary>
 internal sealed partial class SceneRenderer
 {
-    private readonly MatrixList _blobs = new();
+    private readonly FrameList<Matrix4x4> _blobs = new();
     private readonly Dictionary<object, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private Texture2D _blobTexture;
 
@@ -106,7 +106,6 @@ internal sealed partial class SceneRenderer
         Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
     }
 
-    /// <summary>A dark disc on the ground below each moving shadow caster the camera sees.</summary>
     /// <summary>A round shadow on the ground under a moving thing's bounds: a flat quad (Raylib's convention) under them.</summary>
     private void AddBlob(Bounds bounds)
     {
@@ -123,6 +122,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private void DrawBlobShadows()
     {
+        _blobs.Clear();
         foreach (var bounds in _blobBounds.Values)
         {
             AddBlob(bounds);

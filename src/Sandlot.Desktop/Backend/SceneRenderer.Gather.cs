@@ -13,7 +13,6 @@ internal sealed partial class SceneRenderer
             _batchList[i].Clear();
         }
 
-        _blobs.Clear();
         _blobBounds.Clear();
 
         var frustum = camera.Frustum;

@@ -75,7 +75,7 @@ internal sealed partial class SceneRenderer
             _shadowMap = LoadDepthTarget(2 * size, size);
             _shadowStatic = LoadDepthTarget(size, size);
             // A texture that refuses the setting would answer the shaders' comparisons with nonsense: no shadows then.
-            _shadowMapUsable = !_shadowCompare || GlDepthCompare.Enable(_shadowMap.Depth.Id);
+            _shadowMapUsable = !ShadowCompare || GlDepthCompare.Enable(_shadowMap.Depth.Id);
         }
     }
 
@@ -189,7 +189,7 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < _batchList.Count; i++)
         {
             var batch = _batchList[i];
-            rect = ShadowFootprint.Add(rect, batch.CasterSpheres.AsSpan(0, batch.Casters.Count), viewProjection, _shadowSize);
+            rect = ShadowFootprint.Add(rect, batch.CasterSpheres.Span, viewProjection, _shadowSize);
         }
 
         return rect;

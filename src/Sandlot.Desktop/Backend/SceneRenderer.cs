@@ -30,9 +30,6 @@ internal sealed partial class SceneRenderer : IDisposable
     private float[] _chunkKeys = [];
     private readonly Texture2D _white;
 
-    // Whether the shadow texture compares depths itself (see GlDepthCompare); the shaders are built to match.
-    private readonly bool _shadowCompare;
-
     // The surface programs, and where the far shadow map's uniforms sit in each of them.
     private readonly ShaderProgram[] _surfacePrograms;
     private readonly int[] _farScaleLocation;
@@ -42,11 +39,11 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shadowCompare = GlDepthCompare.Works();
-        _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, shadowCompare: _shadowCompare);
-        _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, _shadowCompare);
-        _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: _shadowCompare);
-        _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, _shadowCompare);
+        ShadowCompare = GlDepthCompare.Works();
+        _surface = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, shadowCompare: ShadowCompare);
+        _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, ShadowCompare);
+        _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: ShadowCompare);
+        _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, ShadowCompare);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
         _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
@@ -66,8 +63,8 @@ internal sealed partial class SceneRenderer : IDisposable
     public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
         && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
 
-    /// <summary>Whether shadow lookups compare and blend in the texture, or the shader does it with four lookups.</summary>
-    public bool ShadowCompare => _shadowCompare;
+    /// <summary>Whether shadow lookups compare and blend in the texture (see GlDepthCompare), or the shader does it with four lookups; the shaders are built to match.</summary>
+    public bool ShadowCompare { get; }
 
     /// <summary>Meshes drawn last frame: static chunks, instanced draws and the instances in them.</summary>
     public int ChunkDraws { get; private set; }
@@ -323,7 +320,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawInstances(RlMesh mesh, ShaderProgram program, MatrixList instances)
+    private void DrawInstances(RlMesh mesh, ShaderProgram program, FrameList<Matrix4x4> instances)
     {
         if (instances.Count == 0)
         {

@@ -19,6 +19,11 @@ if (args.Length > 0 && args[0] == "physics-scene")
     return PhysicsSceneCommand.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "physics-twin")
+{
+    return TwinCommand.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "render-stress")
 {
     return RenderStressCommand.Run(args[1..]);

@@ -14,7 +14,6 @@ namespace Sandlot.Bench.Physics;
 internal sealed class BareScene : IScene
 {
     private readonly JWorld _world = new();
-    private readonly bool _multi;
     private readonly float[] _heights = SceneSetup.Heights();
     private readonly List<RigidBody> _bodies = [];
     private readonly BareTerrainNet? _net;
@@ -23,7 +22,7 @@ internal sealed class BareScene : IScene
 
     public BareScene(bool multi, bool raw, int seed)
     {
-        _multi = multi;
+        Multithreaded = multi;
         const int grid = SceneSetup.Grid;
         var points = new JVector[grid * grid];
         for (var z = 0; z < grid; z++)
@@ -52,7 +51,7 @@ internal sealed class BareScene : IScene
 
             // Placed first, as the engine does: moving a body re-inserts its shapes in the tree.
             body.Position = new JVector(drop.Position.X, drop.Position.Y, drop.Position.Z);
-            body.AddShape(drop.Capsule ? new CapsuleShape(drop.Size.X, drop.Size.Y) : new BoxShape(new JVector(drop.Size.X, drop.Size.Y, drop.Size.Z)));
+            body.AddShape(drop.Capsule ? new CapsuleShape(drop.Size.X, SceneSetup.CapsuleLength(drop.Size)) : new BoxShape(new JVector(drop.Size.X, drop.Size.Y, drop.Size.Z)));
             body.SetMassInertia(1f);
             body.Damping = (0f, SceneSetup.AngularDrag * SceneSetup.Dt);
             body.Friction = SceneSetup.Friction;
@@ -74,13 +73,19 @@ internal sealed class BareScene : IScene
 
     public Jitter2.World Jitter => _world;
 
+    public bool Multithreaded { get; set; }
+
     public int Awake => _world.RigidBodies.ActiveCount;
 
     public int PutBack => _net?.PutBack ?? 0;
 
+    public Vector3 BodyCenter(int index) => Conv(_bodies[index].Position);
+
+    public bool BodyAwake(int index) => _bodies[index].IsActive;
+
     public void Step()
     {
-        _world.Step(SceneSetup.Dt, _multi);
+        _world.Step(SceneSetup.Dt, Multithreaded);
         _net?.Run();
     }
 

@@ -38,7 +38,7 @@ internal sealed class EngineScene : IScene
             {
                 var capsule = obj.AddComponent<CapsuleCollider>();
                 capsule.Radius = drop.Size.X;
-                capsule.Height = drop.Size.Y + (2f * drop.Size.X);
+                capsule.Height = drop.Size.Y;
             }
             else
             {
@@ -52,9 +52,19 @@ internal sealed class EngineScene : IScene
 
     public Jitter2.World Jitter => _physics.Jitter;
 
+    public bool Multithreaded
+    {
+        get => _physics.Multithreaded;
+        set => _physics.Multithreaded = value;
+    }
+
     public int Awake => _physics.ActiveBodyCount;
 
     public int PutBack => _physics.BodiesRescued;
+
+    public Vector3 BodyCenter(int index) => _bodies[index].WorldCenterOfMass;
+
+    public bool BodyAwake(int index) => !_bodies[index].IsSleeping;
 
     public void Step()
     {

@@ -9,6 +9,9 @@ internal interface IScene : IDisposable
     /// <summary>The Jitter2 world stepped, for its own phase timings of the last step.</summary>
     Jitter2.World Jitter { get; }
 
+    /// <summary>Whether steps use Jitter2's worker threads; may change between steps.</summary>
+    bool Multithreaded { get; set; }
+
     /// <summary>100 downward ray casts.</summary>
     void CastRays();
 
@@ -16,6 +19,12 @@ internal interface IScene : IDisposable
     void CastRaysIntoTree();
 
     int Awake { get; }
+
+    /// <summary>The centre of the i-th dropped body, in drop order.</summary>
+    System.Numerics.Vector3 BodyCenter(int index);
+
+    /// <summary>Whether the i-th dropped body is awake.</summary>
+    bool BodyAwake(int index);
 
     /// <summary>Bodies put back above the terrain so far.</summary>
     int PutBack { get; }

@@ -5,6 +5,8 @@ namespace Sandlot.Bench.Physics;
 /// <summary>
 /// Steps both sides in lockstep, taking turns at going first, so that what else the machine does falls on both alike; then
 /// times batches of 100 ray casts the same way. Busy = the first 5 s of simulated time; settled = the last 100 steps.
+/// With <c>multiFromSettled</c>, both sides go over to Jitter2's workers as the settled window begins.
+/// At the end it counts the bodies whose centre or sleep differs between the sides: none when both stepped on one thread.
 /// </summary>
 internal static class PairedRun
 {
@@ -12,7 +14,7 @@ internal static class PairedRun
     private const int RayWarmBatches = 20;
     private const int RayBatches = 400;
 
-    public static (SideResult Bare, SideResult Ours) Run(IScene bare, IScene ours, int steps, bool bareFirst)
+    public static (SideResult Bare, SideResult Ours) Run(IScene bare, IScene ours, int steps, bool bareFirst, bool multiFromSettled = false)
     {
         var busySteps = Math.Min(steps, (int)(5f / SceneSetup.Dt));
         var settledStart = Math.Max(busySteps, steps - SettledSteps);
@@ -22,6 +24,17 @@ internal static class PairedRun
         {
             var bareNow = (i % 2 == 0) == bareFirst;
             var settledIndex = i >= settledStart ? i - settledStart : -1;
+            if (settledIndex == 0)
+            {
+                b.AwakeAtSettled = bare.Awake;
+                o.AwakeAtSettled = ours.Awake;
+                if (multiFromSettled)
+                {
+                    bare.Multithreaded = true;
+                    ours.Multithreaded = true;
+                }
+            }
+
             if (bareNow)
             {
                 b.Time(bare, i, settledIndex);
@@ -33,6 +46,8 @@ internal static class PairedRun
                 b.Time(bare, i, settledIndex);
             }
         }
+
+        var differ = BodiesThatDiffer(bare, ours);
 
         // Each timed batch follows one in the other world, so both find the caches as cold; ours is also timed straight
         // into Jitter2's tree of its world, which tells the query layer's cost from the scene's.
@@ -77,7 +92,22 @@ internal static class PairedRun
         bareResult.RaysIntoTree = bareResult.Rays;
         var ourResult = o.Finish(ours, ourRays);
         ourResult.RaysIntoTree = Stats.Of(ourTreeRays);
+        ourResult.Differ = differ;
         return (bareResult, ourResult);
+    }
+
+    private static int BodiesThatDiffer(IScene bare, IScene ours)
+    {
+        var differ = 0;
+        for (var i = 0; i < SceneSetup.BodyCount; i++)
+        {
+            if (bare.BodyCenter(i) != ours.BodyCenter(i) || bare.BodyAwake(i) != ours.BodyAwake(i))
+            {
+                differ++;
+            }
+        }
+
+        return differ;
     }
 
     private static double Time(Action action)
@@ -109,6 +139,8 @@ internal static class PairedRun
         private readonly double[] _busyPhases = new double[JitterTimings.PhaseCount];
         private readonly double[] _settledPhases = new double[JitterTimings.PhaseCount];
         private long _allocated;
+
+        public int AwakeAtSettled { get; set; }
 
         public void Time(IScene scene, int step, int settledIndex)
         {
@@ -160,6 +192,7 @@ internal static class PairedRun
                 BusyPhases = Divide(_busyPhases, _busy.Length),
                 SettledPhases = Divide(_settledPhases, _settled.Length),
                 Awake = scene.Awake,
+                AwakeAtSettled = AwakeAtSettled,
                 PutBack = scene.PutBack,
             };
             int under = 0, offEdge = 0;

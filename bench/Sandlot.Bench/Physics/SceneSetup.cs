@@ -7,6 +7,7 @@ internal static class SceneSetup
 {
     public const int Grid = 151;
     public const float Dt = 0.02f;
+    public const int BodyCount = 1200;
     public const float Friction = 0.6f;
     public const float AngularDrag = 0.05f;
 
@@ -28,25 +29,31 @@ internal static class SceneSetup
         return h;
     }
 
-    /// <summary>Boxes first, then capsules (size = radius, length between the caps); each seed drops them differently.</summary>
+    /// <summary>Boxes first, then capsules (size = radius, full length with the caps); each seed drops them differently.</summary>
     public static List<Drop> Drops(int seed)
     {
 #pragma warning disable CA5394
         var random = new System.Random(seed);
         var drops = new List<Drop>();
-        for (var i = 0; i < 1200; i++)
+        for (var i = 0; i < BodyCount; i++)
         {
             var capsule = i >= 1000;
             var x = 5f + (random.NextSingle() * 140f);
             var z = 5f + (random.NextSingle() * 140f);
             var y = Height((int)x, (int)z) + 4f + 2f + (random.NextSingle() * 28f);
-            var size = capsule ? new Vector3(0.3f + (random.NextSingle() * 0.2f), 1f + random.NextSingle(), 0f) : new Vector3(0.5f + random.NextSingle(), 0.5f + random.NextSingle(), 0.5f + random.NextSingle());
+            var size = capsule ? Capsule(0.3f + (random.NextSingle() * 0.2f), 1f + random.NextSingle()) : new Vector3(0.5f + random.NextSingle(), 0.5f + random.NextSingle(), 0.5f + random.NextSingle());
             drops.Add(new Drop(new Vector3(x, y, z), capsule, size));
         }
 #pragma warning restore CA5394
 
         return drops;
     }
+
+    /// <summary>A capsule's radius and full length; the length between its caps is <see cref="CapsuleLength"/>, on both sides.</summary>
+    private static Vector3 Capsule(float radius, float between) => new(radius, between + (2f * radius), 0f);
+
+    /// <summary>The length between the caps as the engine's capsule collider works it out from its full length.</summary>
+    public static float CapsuleLength(Vector3 size) => MathF.Max(0f, size.Y - (2f * size.X));
 
     public static Vector3[] RayOrigins()
     {

@@ -28,7 +28,13 @@ internal sealed class SideResult
 
     public double AllocPerStep { get; set; }
 
+    /// <summary>Bodies awake at the end, and as the settled window began.</summary>
     public int Awake { get; set; }
+
+    public int AwakeAtSettled { get; set; }
+
+    /// <summary>Bodies whose centre or sleep differs from the other side's at the end (set on ours).</summary>
+    public int Differ { get; set; }
 
     public int Under { get; set; }
 
@@ -37,5 +43,4 @@ internal sealed class SideResult
     public int PutBack { get; set; }
 
     public double Frame { get; set; }
-
 }

@@ -22,20 +22,27 @@ internal static class Summary
         ("settled inside Jitter2 (median)", r => r.SettledInside.Median),
     ];
 
-    public static void Print(Dictionary<bool, List<(SideResult Bare, SideResult Ours)>> results)
+    public static void Print(Dictionary<Threading, List<(SideResult Bare, SideResult Ours)>> results)
     {
         Console.WriteLine();
         Console.WriteLine("medians across runs, ms; ratio = ours / bare; per-run ratios lowest..highest");
         Console.WriteLine("thr  figure                             ours       bare   ratio   per run");
-        foreach (var (multi, pairs) in results)
+        foreach (var (mode, pairs) in results)
         {
             if (pairs.Count == 0)
             {
                 continue;
             }
 
+            var thr = mode.Short();
             foreach (var (name, pick) in Rows)
             {
+                // Before its settled window a shared-settled run steps on one thread: only its settled rows are its own.
+                if (mode == Threading.SettledMulti && !name.StartsWith("settled", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
                 var ours = new List<double>();
                 var bare = new List<double>();
                 var lo = double.MaxValue;
@@ -52,19 +59,25 @@ internal static class Summary
                 var mo = Stats.MedianOf(ours);
                 var mb = Stats.MedianOf(bare);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{(multi ? "MT" : "1T"),-4} {name,-32} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}   {lo:F2}..{hi:F2}"));
+                    $"{thr,-4} {name,-32} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}   {lo:F2}..{hi:F2}"));
             }
 
-            PrintPhases(multi, "busy", pairs, r => r.BusyPhases);
-            PrintPhases(multi, "settled", pairs, r => r.SettledPhases);
+            if (mode != Threading.SettledMulti)
+            {
+                PrintPhases(thr, "busy", pairs, r => r.BusyPhases);
+            }
+
+            PrintPhases(thr, "settled", pairs, r => r.SettledPhases);
 
             var bareUnder = 0;
             var oursUnder = 0;
             var barePut = 0;
             var oursPut = 0;
             var oursAlloc = 0.0;
+            var differ = 0;
             foreach (var (b, o) in pairs)
             {
+                differ += o.Differ;
                 bareUnder += b.Under;
                 oursUnder += o.Under;
                 barePut += b.PutBack;
@@ -73,11 +86,11 @@ internal static class Summary
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(multi ? "MT" : "1T"),-4} over {pairs.Count} runs: under the ground ours {oursUnder}, bare {bareUnder}; put back ours {oursPut}, bare {barePut}; most bytes per settled step ours {oursAlloc:F0}"));
+                $"{thr,-4} over {pairs.Count} runs: under the ground ours {oursUnder}, bare {bareUnder}; put back ours {oursPut}, bare {barePut}; most bytes per settled step ours {oursAlloc:F0}; bodies differing at the end {differ}"));
         }
     }
 
-    private static void PrintPhases(bool multi, string part, List<(SideResult Bare, SideResult Ours)> pairs, Func<SideResult, double[]> pick)
+    private static void PrintPhases(string thr, string part, List<(SideResult Bare, SideResult Ours)> pairs, Func<SideResult, double[]> pick)
     {
         for (var phase = 0; phase < JitterTimings.PhaseCount; phase++)
         {
@@ -94,7 +107,7 @@ internal static class Summary
             if (mo > 0 || mb > 0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{(multi ? "MT" : "1T"),-4} {"  " + part + " mean in " + JitterTimings.PhaseName(phase),-36} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}"));
+                    $"{thr,-4} {"  " + part + " mean in " + JitterTimings.PhaseName(phase),-36} {PhysicsSceneCommand.Ms(mo),8} {PhysicsSceneCommand.Ms(mb),10} {mo / Math.Max(1e-12, mb),7:F2}"));
             }
         }
     }

@@ -74,6 +74,7 @@ internal static class Summary
             var barePut = 0;
             var oursPut = 0;
             var oursAlloc = 0.0;
+            var bareAlloc = 0.0;
             var differ = 0;
             foreach (var (b, o) in pairs)
             {
@@ -83,10 +84,11 @@ internal static class Summary
                 barePut += b.PutBack;
                 oursPut += o.PutBack;
                 oursAlloc = Math.Max(oursAlloc, o.AllocPerStep);
+                bareAlloc = Math.Max(bareAlloc, b.AllocPerStep);
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{thr,-4} over {pairs.Count} runs: under the ground ours {oursUnder}, bare {bareUnder}; put back ours {oursPut}, bare {barePut}; most bytes per settled step ours {oursAlloc:F0}; bodies differing at the end {differ}"));
+                $"{thr,-4} over {pairs.Count} runs: under the ground ours {oursUnder}, bare {bareUnder}; put back ours {oursPut}, bare {barePut}; most bytes per settled step ours {oursAlloc:F0}, bare {bareAlloc:F0}; bodies differing at the end {differ}"));
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class CameraRigTests
     private sealed class Rotating : IRotationMode
     {
         public bool rotation => true;
+
+        public bool take => true;
     }
 
     /// <summary>Yaw (about world up) of the rig root, in degrees within (−180, 180].</summary>

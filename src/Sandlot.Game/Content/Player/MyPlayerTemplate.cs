@@ -8,6 +8,7 @@ using Sandlot.Engine.Networking.Sync;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Content.Weapons;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Player.Camera;
@@ -57,6 +58,11 @@ public static class MyPlayerTemplate
         weapons.FlameThrower = weapons.weapons[8];
         weapons.MachineGun = weapons.weapons[9];
         weapons.GrenadeLauncher = weapons.weapons[10];
+        weapons.rpg_point = WeaponModels.Muzzle(weapons.weapons[4], 1.1f);
+        weapons.grenadelauncher_point = WeaponModels.Muzzle(weapons.weapons[10], 1.1f);
+        weapons.FlameThrowerFlame = ShotEffects.Flame(WeaponModels.Muzzle(weapons.FlameThrower, 0.6f));
+        weapons.hit_particle = ShotEffects.HitParticle;
+        weapons.blood_particle = ShotEffects.BloodParticle;
         foreach (var weapon in weapons.weapons)
         {
             weapon.ownerView = view;

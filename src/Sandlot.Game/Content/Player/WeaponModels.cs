@@ -121,6 +121,17 @@ internal static class WeaponModels
         }
     }
 
+    /// <summary>
+    /// A point ahead of the barrel. Far enough out that a projectile's trigger starts clear of the character's own
+    /// capsule: a rocket goes off on the first collider it meets, its shooter included.
+    /// </summary>
+    public static SceneObject Muzzle(Weapon weapon, float forward)
+    {
+        var muzzle = new SceneObject(weapon.World, "Muzzle", weapon.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.03f, forward);
+        return muzzle;
+    }
+
     private static void Box(SceneObject parent, Material material, Vector3 position, Vector3 scale) => Part(parent, Mesh.Box, material, position, scale, 0f);
 
     private static void Cylinder(SceneObject parent, Material material, Vector3 position, Vector3 scale, float pitch = 0f) => Part(parent, Mesh.Cylinder, material, position, scale, pitch);

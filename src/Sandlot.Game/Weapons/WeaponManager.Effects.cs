@@ -1,0 +1,45 @@
+using System.Numerics;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Networking;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Weapons;
+
+/// <summary>What every client shows of a shot: the impact, and its own copy of a rocket or grenade.</summary>
+public sealed partial class WeaponManager
+{
+    [NetworkCallable]
+    public void ParticleHit(Vector3 pos, Vector3 normal, int type)
+    {
+        var template = type != 0 ? blood_particle : hit_particle;
+        if (template.Length == 0 || !MathEx.IsFinite(pos) || !MathEx.IsFinite(normal))
+        {
+            return;
+        }
+
+        World.Instantiate(template, pos, MathEx.LookRotation(normal));
+    }
+
+    [NetworkCallable]
+    public void RPGShoot(Vector3 position, Vector3 rotation, string playerID) => SpawnProjectile(TemplateNames.Rocket, position, rotation, playerID);
+
+    [NetworkCallable]
+    public void GrenadeLauncherShoot(Vector3 position, Vector3 rotation, string playerID) => SpawnProjectile(TemplateNames.GrenadeLauncherAmmo, position, rotation, playerID);
+
+    private void SpawnProjectile(string template, Vector3 position, Vector3 rotation, string playerID)
+    {
+        // Values from the wire: a non-finite pose would poison the physics world.
+        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation))
+        {
+            World.Log.Warning($"{template} not spawned: non-finite pose");
+            return;
+        }
+
+        var projectile = World.Instantiate(template, position, MathEx.Euler(rotation));
+        var rocket = projectile?.GetComponent<Rocket>();
+        if (rocket != null)
+        {
+            rocket.from_player_id = playerID;
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using System.Numerics;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Time;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Util;
+using Sandlot.Game.WorldObjects;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Weapons;
+
+/// <summary>
+/// The owner's side of the weapons: it reads fire, reload and next weapon, shoots with rays from its own camera and tells
+/// the others what was hit. Hits are decided here, on the shooter's client.
+/// </summary>
+public sealed partial class WeaponManager
+{
+    private const int SniperIndex = 6;
+    private const float LongRange = 1000f;
+    private const float FlameRange = 7f;
+
+    /// <summary>Whether "Fire" is held; reading it also makes the character aim while firing or carrying a prop.</summary>
+    public bool ATTACK_CONDITION
+    {
+        get
+        {
+            var fire = World.Input.GetButton(InputNames.Fire);
+            if (player_controller != null)
+            {
+                player_controller.aiming = fire || gravi_gun?.take == true;
+            }
+
+            return fire;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (weapons.Length == 0)
+        {
+            return;
+        }
+
+        if (IsMine && player_manager?.death != true)
+        {
+            OwnerFrame();
+        }
+
+        if (IsMine && animator != null)
+        {
+            animator.SetBool("attack", attack);
+            animator.SetBool("reload", reload);
+        }
+    }
+
+    private void OwnerFrame()
+    {
+        FlameThrowerFlame?.SetActive(attack && FlameThrower != null && Current == FlameThrower);
+        if (ATTACK_CONDITION)
+        {
+            TryAttack();
+        }
+
+        if (RELOAD_CONDITION)
+        {
+            TryReload();
+        }
+
+        var input = World.Input;
+        if (input.GetButtonDown(InputNames.NextWeapon))
+        {
+            current_local_weapon++;
+            if (current_local_weapon >= weapons.Length)
+            {
+                current_local_weapon = 0;
+            }
+
+            ChangeWeapon(current_local_weapon);
+        }
+
+        if (input.GetButtonUp(InputNames.Fire))
+        {
+            attack = false;
+            network_attack = false;
+            animator?.SetBool("attack", false);
+        }
+    }
+
+    public void TryAttack()
+    {
+        var weapon = Current;
+        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || World.Time.FixedTime < weapon.NEXT_ATTACK_EVENT || current_local_weapon == 0)
+        {
+            return;
+        }
+
+        attack = true;
+        Fire(weapon);
+        weapon.AMMO_IN_CLIP--;
+        if (fire_audio_source != null && weapon.fire_sound != null)
+        {
+            fire_audio_source.PlayOneShot(weapon.fire_sound);
+        }
+
+        weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+        StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));
+        UpdateBulletText();
+        if (weapon.HAS_AMMO == 0 && weapon.AMMO_IN_CLIP == 0)
+        {
+            has_weapons[current_weapon] = false;
+            ChangeWeapon(0);
+        }
+    }
+
+    private void Fire(Weapon weapon)
+    {
+        switch (weapon.type)
+        {
+            case WeaponType.Rifle:
+                ShootRay(weapon, LongRange, centred: current_local_weapon == SniperIndex);
+                break;
+            case WeaponType.Shootgun:
+            case WeaponType.FlameThrower:
+                var range = weapon.type == WeaponType.FlameThrower ? FlameRange : LongRange;
+                for (var i = 0; i < 3; i++)
+                {
+                    ShootRay(weapon, range, centred: false);
+                }
+
+                break;
+            case WeaponType.RPG:
+                Launch(rpg_point, RpcNames.RPGShoot, RPGShoot);
+                break;
+            case WeaponType.GrenadeLauncher:
+                Launch(grenadelauncher_point, RpcNames.GrenadeLauncherShoot, GrenadeLauncherShoot);
+                break;
+        }
+    }
+
+    /// <summary>A projectile is a local copy on every client: this one made here, the others' through the call.</summary>
+    private void Launch(SceneObject? muzzle, string procedure, Action<Vector3, Vector3, string> spawn)
+    {
+        var camera = Camera.Main;
+        if (muzzle == null || camera == null)
+        {
+            World.Log.Warning($"{procedure} not fired: {(muzzle == null ? "no muzzle point" : "no main camera")}");
+            return;
+        }
+
+        var position = muzzle.Transform.Position;
+        var rotation = MathEx.ToEuler(camera.Transform.Rotation);
+        var nickname = World.Network.Nickname;
+        spawn(position, rotation, nickname);
+        _view?.RPC(procedure, RpcTarget.Others, position, rotation, nickname);
+    }
+
+    private void ShootRay(Weapon weapon, float range, bool centred)
+    {
+        // Both spread values are drawn even for a centred shot, so the random sequence does not depend on the weapon.
+        var dx = MyUtils.RandomValue(weapon.random);
+        var dy = MyUtils.RandomValue(weapon.random);
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+
+        var aim = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0.5f + dx, 0.5f + dy);
+        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range))
+        {
+            return;
+        }
+
+        var target = hit.RigidBody?.SceneObject ?? hit.Collider.SceneObject;
+        if (target.Tag == Tags.Player)
+        {
+            HitPlayer(weapon, hit, target);
+        }
+        else if (target.Tag == Tags.Prop)
+        {
+            HitProp(weapon, hit, target);
+        }
+        else if (weapon.type != WeaponType.FlameThrower)
+        {
+            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, 0);
+        }
+    }
+
+    private void HitPlayer(Weapon weapon, RaycastHit hit, SceneObject target)
+    {
+        _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, 1);
+        var victim = target.GetComponent<NetworkView>();
+
+        // A rifle never hurts its own shooter; the spread weapons do.
+        if (victim == null || (weapon.type == WeaponType.Rifle && victim.IsMine))
+        {
+            return;
+        }
+
+        victim.RPC(RpcNames.TakeDamage, RpcTarget.All, weapon.damage, World.Network.Nickname);
+    }
+
+    private void HitProp(Weapon weapon, RaycastHit hit, SceneObject target)
+    {
+        if (target.GetComponent<Prop>() is { prop_type: PropType.Explode })
+        {
+            target.GetComponent<NetworkView>()?.RPC(RpcNames.TakeDamageProp, RpcTarget.All);
+        }
+
+        if (weapon.type != WeaponType.FlameThrower)
+        {
+            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, 0);
+        }
+    }
+
+    public IEnumerator Delayed_AttackFinish(float time)
+    {
+        yield return new WaitSeconds(time);
+        attack = false;
+        animator?.StopPlayback();
+    }
+}

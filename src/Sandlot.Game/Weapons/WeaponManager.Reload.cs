@@ -1,0 +1,68 @@
+using System.Collections;
+using Sandlot.Engine.Time;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Weapons;
+
+/// <summary>Reloading: on the button, or by itself once an empty clip's last shot interval has passed.</summary>
+public sealed partial class WeaponManager
+{
+    public bool RELOAD_CONDITION
+    {
+        get
+        {
+            var weapon = Current;
+            if (World.Input.GetButton(InputNames.Reload) && weapon.CLIP_SIZE != weapon.AMMO_IN_CLIP)
+            {
+                return true;
+            }
+
+            if (weapon.AMMO_IN_CLIP > 0)
+            {
+                return false;
+            }
+
+            return World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT;
+        }
+    }
+
+    public void TryReload()
+    {
+        var weapon = Current;
+        if (weapon.HAS_AMMO < 1 || World.Time.FixedTime < weapon.NEXT_RELOAD_EVENT)
+        {
+            return;
+        }
+
+        reload = true;
+        World.Log.Info("StartReload");
+        weapon.NEXT_RELOAD_EVENT = World.Time.FixedTime + weapon.RELOAD_RATE;
+        StartRoutine(Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f));
+    }
+
+    /// <summary>Refills the weapon that is current when the wait ends, which may not be the one that started it.</summary>
+    public IEnumerator Delayed_ReloadFinish(float time)
+    {
+        yield return new WaitSeconds(time);
+        if (weapons.Length > 0)
+        {
+            var weapon = Current;
+            var missing = weapon.CLIP_SIZE - weapon.AMMO_IN_CLIP;
+            if (weapon.HAS_AMMO < missing)
+            {
+                weapon.AMMO_IN_CLIP += weapon.HAS_AMMO;
+                weapon.HAS_AMMO = 0;
+            }
+            else
+            {
+                weapon.HAS_AMMO -= missing;
+                weapon.AMMO_IN_CLIP = weapon.CLIP_SIZE;
+            }
+
+            UpdateBulletText();
+        }
+
+        yield return new WaitSeconds(0.1f);
+        reload = false;
+    }
+}

@@ -59,11 +59,15 @@ public sealed partial class WeaponManager
 
     private void OwnerFrame()
     {
-        FlameThrowerFlame?.SetActive(attack && FlameThrower != null && Current == FlameThrower);
         if (ATTACK_CONDITION)
         {
             TryAttack();
         }
+
+        // After the attack step, and through the gaps between the flame thrower's shots (the attack flag drops a
+        // hundredth of a second after each): the jet would flicker otherwise.
+        var flaming = FlameThrower != null && Current == FlameThrower && (attack || (World.Input.GetButton(InputNames.Fire) && FlameThrower.IS_ATTACKING));
+        FlameThrowerFlame?.SetActive(flaming);
 
         if (RELOAD_CONDITION)
         {

@@ -172,6 +172,9 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
     {
         attack = false;
         network_attack = false;
+
+        // The dead owner's frame step no longer runs, so nothing else would put the jet out.
+        FlameThrowerFlame?.SetActive(false);
     }
 
     public void UpdateBulletText()

@@ -97,7 +97,8 @@ public sealed class CharacterNetworkTests
         var owner = MatchHarness.Manager(match[0])!.player!;
         var controller = owner.GetComponent<PlayerMyController>()!;
         controller.V_LookAngle = -30f;
-        controller.aiming = true;
+        // Holding fire makes the character aim (with the gravity gun selected it fires nothing).
+        match[0].Input.PressButton(InputNames.Fire);
         match[0].Input.PressButton(InputNames.Sit);
         match.Service.Step(2);
         match[0].Input.ReleaseButton(InputNames.Sit);
@@ -124,7 +125,7 @@ public sealed class CharacterNetworkTests
         using var match = new MatchHarness(2);
         var controller = MatchHarness.Manager(match[0])!.player!.GetComponent<PlayerMyController>()!;
         controller.V_LookAngle = -30f;
-        controller.aiming = true;
+        match[0].Input.PressButton(InputNames.Fire);
         match.Service.StepSeconds(0.5f);
 
         var look = CopyOf(match[1], match[0]).GetComponent<V_LookSync>()!;

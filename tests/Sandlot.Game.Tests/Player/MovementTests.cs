@@ -54,7 +54,7 @@ public sealed class MovementTests
     public void While_aiming_the_character_faces_the_camera_and_strafes_at_aiming_speed()
     {
         var world = new OfflineCharacter();
-        world.Controller.aiming = true;
+        world.World.Input.PressButton(InputNames.Fire);
         world.World.Input.SetAxis(InputNames.Horizontal, 1f);
         world.Step(30);
 

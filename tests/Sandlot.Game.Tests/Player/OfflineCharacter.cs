@@ -14,11 +14,13 @@ internal sealed class OfflineCharacter
 {
     public const float FrameTime = 0.02f;
 
-    public OfflineCharacter()
+    /// <param name="beforeSpawn">Runs before the character exists, e.g. to set what the store has unlocked.</param>
+    public OfflineCharacter(Action<World>? beforeSpawn = null)
     {
         Log = new MemoryLogSink();
         World = new World(new WorldOptions { Name = "offline", LogSinks = [Log] });
         GameSetup.Register(World);
+        beforeSpawn?.Invoke(World);
         using (World.BeginConstruction())
         {
             var ground = new SceneObject(World, "Ground");

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Sandlot.Game.Content.Weapons;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Tests.Weapons;
+
+public sealed class FiringTests
+{
+    private const int M4A1 = 1;
+    private const int Shotgun = 3;
+    private const int FlameThrower = 8;
+
+    [Fact]
+    public void Holding_fire_shoots_once_per_attack_interval_and_each_shot_takes_one_bullet()
+    {
+        var range = new FiringRange();
+        var m4 = range.Select(M4A1);
+
+        // 0.21 s is 10.5 frames of 0.02 s: a shot every 11 frames, whatever the rounding of the fixed clock.
+        m4.ATTACK_RATE = 0.21f;
+        range.HoldFire();
+        range.Step(50);
+        Assert.Equal(m4.CLIP_SIZE - 5, m4.AMMO_IN_CLIP);
+        Assert.True(range.Character.Controller.aiming);
+
+        range.ReleaseFire();
+        range.Step();
+        Assert.False(range.Weapons.attack);
+        Assert.False(range.Character.Controller.aiming);
+    }
+
+    [Fact]
+    public void With_the_gravity_gun_selected_holding_fire_only_aims()
+    {
+        var range = new FiringRange();
+        range.HoldFire();
+        range.Step(30);
+        Assert.Equal(0, range.Weapons.current_weapon);
+        Assert.False(range.Weapons.attack);
+        Assert.True(range.Character.Controller.IS_AIMING);
+        Assert.Equal(0, range.Count(ShotEffects.HitParticle));
+    }
+
+    [Fact]
+    public void The_last_bullet_drops_the_weapon_and_selecting_it_again_fires_nothing()
+    {
+        var range = new FiringRange();
+        var m4 = range.Select(M4A1);
+        m4.AMMO_IN_CLIP = 1;
+        range.Shoot();
+        Assert.False(range.Weapons.has_weapons[M4A1]);
+        Assert.Equal(0, range.Weapons.current_weapon);
+
+        range.Press(InputNames.NextWeapon);
+        Assert.Equal(M4A1, range.Weapons.current_weapon);
+        range.HoldFire();
+        range.Step(60);
+        Assert.Equal(0, m4.AMMO_IN_CLIP);
+        Assert.False(range.Weapons.attack);
+    }
+
+    [Theory]
+    [InlineData(30, 60, 30, 60)]
+    [InlineData(10, 0, 10, 0)]
+    [InlineData(10, 5, 15, 0)]
+    [InlineData(10, 60, 30, 40)]
+    public void Reload_fills_the_clip_from_the_reserve_and_does_nothing_when_full_or_without_a_reserve(int inClip, int reserve, int clipAfter, int reserveAfter)
+    {
+        var range = new FiringRange();
+        var m4 = range.Select(M4A1, reserve);
+        m4.AMMO_IN_CLIP = inClip;
+        range.Press(InputNames.Reload);
+        Assert.Equal(inClip != m4.CLIP_SIZE && reserve > 0, range.Weapons.reload);
+        range.Step((int)(m4.RELOAD_RATE / 0.02f) + 10);
+        Assert.Equal(clipAfter, m4.AMMO_IN_CLIP);
+        Assert.Equal(reserveAfter, m4.HAS_AMMO);
+        Assert.False(range.Weapons.reload);
+    }
+
+    [Fact]
+    public void An_empty_clip_reloads_by_itself_once_the_last_shot_interval_has_passed_and_only_once()
+    {
+        var range = new FiringRange();
+        var m4 = range.Select(M4A1, reserve: 100);
+        m4.AMMO_IN_CLIP = 1;
+        m4.ATTACK_RATE = 0.5f;
+        m4.RELOAD_RATE = 1f;
+        var shotAt = range.World.Time.FixedTime;
+        range.Shoot();
+        range.Step(20);
+        Assert.False(range.Weapons.reload);
+
+        range.Step(6);
+        Assert.True(range.Weapons.reload);
+        Assert.Equal(shotAt + 0.5f + m4.RELOAD_RATE, m4.NEXT_RELOAD_EVENT, 0.05f);
+        range.Step(60);
+        Assert.Equal(m4.CLIP_SIZE, m4.AMMO_IN_CLIP);
+        Assert.Equal(100 - m4.CLIP_SIZE, m4.HAS_AMMO);
+        Assert.Equal(1, range.Character.Log.Entries.Count(e => e.Message == "StartReload"));
+    }
+
+    [Fact]
+    public void Switching_weapons_during_a_reload_refills_the_newly_selected_weapon()
+    {
+        var range = new FiringRange();
+        var shotgun = range.Select(Shotgun, reserve: 20);
+        shotgun.AMMO_IN_CLIP = 2;
+        var m4 = range.Select(M4A1, reserve: 90);
+        m4.AMMO_IN_CLIP = 5;
+        range.Press(InputNames.Reload);
+        Assert.True(range.Weapons.reload);
+        range.Do(() => range.Weapons.ChangeWeapon(Shotgun));
+        range.Step(100);
+        Assert.Equal(5, m4.AMMO_IN_CLIP);
+        Assert.Equal(90, m4.HAS_AMMO);
+        Assert.Equal(shotgun.CLIP_SIZE, shotgun.AMMO_IN_CLIP);
+        Assert.Equal(20 - (shotgun.CLIP_SIZE - 2), shotgun.HAS_AMMO);
+    }
+
+    [Fact]
+    public void Next_weapon_walks_the_whole_list_picked_up_or_not_and_wraps_to_the_gravity_gun()
+    {
+        var range = new FiringRange();
+        var count = range.Weapons.weapons.Length;
+        for (var i = 1; i <= count; i++)
+        {
+            range.Press(InputNames.NextWeapon);
+            Assert.Equal(i % count, range.Weapons.current_weapon);
+        }
+
+        range.Weapons.weapons = [range.Weapons.weapons[0]];
+        range.Press(InputNames.NextWeapon);
+        Assert.Equal(0, range.Weapons.current_weapon);
+    }
+
+    [Theory]
+    [InlineData(M4A1, 100f)]
+    [InlineData(Shotgun, 100f - (3 * 14f))]
+    public void A_rifle_ray_through_the_shooter_shows_blood_only_while_spread_rays_hurt_the_shooter(int weapon, float hpAfter)
+    {
+        var range = new FiringRange();
+        range.Select(weapon);
+        range.Weapons.weapons[weapon].damage = weapon == Shotgun ? 14f : 30f;
+        range.Aim(new Vector3(0f, 1f, -4f), Vector3.UnitZ);
+        range.Shoot();
+        Assert.Equal(hpAfter, range.Character.Health.current_hp, 3);
+        Assert.Equal(weapon == Shotgun ? 3 : 1, range.Count(ShotEffects.BloodParticle));
+        Assert.Equal(0, range.Count(ShotEffects.HitParticle));
+    }
+
+    [Theory]
+    [InlineData(M4A1, 30f, 1)]
+    [InlineData(M4A1, 900f, 1)]
+    [InlineData(M4A1, 1100f, 0)]
+    [InlineData(Shotgun, 30f, 3)]
+    [InlineData(FlameThrower, 5f, 0)]
+    [InlineData(FlameThrower, 9f, 0)]
+    public void Shots_at_scenery_leave_an_impact_within_range_and_the_flame_leaves_none(int weapon, float distance, int impacts)
+    {
+        var range = new FiringRange();
+        range.Select(weapon);
+        var from = new Vector3(20f, 1.5f, 0f);
+        range.Target(from + new Vector3(0f, 0f, distance));
+        range.Aim(from, Vector3.UnitZ);
+        range.Shoot();
+        Assert.Equal(impacts, range.Count(ShotEffects.HitParticle));
+        Assert.Equal(0, range.Count(ShotEffects.BloodParticle));
+    }
+
+    [Fact]
+    public void The_flame_shows_without_a_gap_while_the_flame_thrower_fires_and_goes_when_fire_is_released()
+    {
+        var range = new FiringRange();
+        var flame = range.Weapons.FlameThrowerFlame!;
+        range.Select(FlameThrower, reserve: 100);
+        Assert.False(flame.ActiveSelf);
+        range.HoldFire();
+        range.Step(2);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            range.Step();
+            Assert.True(flame.ActiveSelf, $"frame {frame}");
+        }
+
+        range.ReleaseFire();
+        range.Step(2);
+        Assert.False(flame.ActiveSelf);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 
 namespace Sandlot.Engine.Networking;
 
@@ -99,6 +100,46 @@ public sealed class NetworkStreamReader
         var q = new Quaternion(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
         var length = q.Length();
         return length > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// A string or nothing, as <see cref="NetworkStreamWriter.WriteString"/> wrote it. When the text equals
+    /// <paramref name="reuse"/>, that instance comes back, so a value repeated every tick allocates nothing.
+    /// A length past the end fails the read and gives null.
+    /// </summary>
+    public string? ReadString(string? reuse = null)
+    {
+        var marker = ReadVarUInt();
+        if (marker == 0 || Failed)
+        {
+            return null;
+        }
+
+        if (marker - 1 > (uint)Remaining || !TryTake((int)(marker - 1), out var bytes))
+        {
+            Failed = true;
+            _position = _length;
+            return null;
+        }
+
+        if (reuse != null && Encoding.UTF8.GetByteCount(reuse) == bytes.Length && Matches(reuse, bytes))
+        {
+            return reuse;
+        }
+
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    private static bool Matches(string text, ReadOnlySpan<byte> utf8)
+    {
+        Span<byte> scratch = stackalloc byte[256];
+        if (utf8.Length > scratch.Length)
+        {
+            return Encoding.UTF8.GetString(utf8) == text;
+        }
+
+        var written = Encoding.UTF8.GetBytes(text, scratch);
+        return scratch[..written].SequenceEqual(utf8);
     }
 
     /// <summary>The next <paramref name="count"/> bytes; when fewer are left, the read fails and the rest is skipped.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 
 namespace Sandlot.Engine.Networking;
 
@@ -100,6 +101,23 @@ public sealed class NetworkStreamWriter
         WriteFloat(value.Y);
         WriteFloat(value.Z);
         WriteFloat(value.W);
+    }
+
+    /// <summary>A string or nothing (null): its UTF-8 length plus one, then the bytes; nothing is a single zero.</summary>
+    public void WriteString(string? value)
+    {
+        if (value == null)
+        {
+            WriteVarUInt(0);
+            return;
+        }
+
+        var count = Encoding.UTF8.GetByteCount(value);
+        WriteVarUInt((uint)count + 1);
+        if (Reserve(count))
+        {
+            _length += Encoding.UTF8.GetBytes(value, _buffer.AsSpan(_length));
+        }
     }
 
     private bool Reserve(int count)

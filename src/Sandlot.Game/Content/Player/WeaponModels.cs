@@ -60,6 +60,7 @@ internal static class WeaponModels
             weapon.MOTION_TYPE_RELOAD = settings.Move;
             weapon.fire_sound = SoundBank.Shared[settings.Sound];
             Shape(obj, settings.Name);
+            obj.AddComponent<ApplyCamoInGame>();
             obj.SetActive(i == 0);
             weapons[i] = weapon;
         }

@@ -6,6 +6,7 @@ using Sandlot.Game.Content.Match;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Content.Player;
 using Sandlot.Game.Content.Props;
+using Sandlot.Game.Content.Weapons;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
@@ -35,5 +36,6 @@ public static class GameSetup
         ScoreRowTemplate.Register(world);
         MyPlayerTemplate.Register(world);
         PropTemplates.Register(world);
+        ProjectileTemplates.Register(world);
     }
 }

@@ -171,22 +171,43 @@ public sealed class ProjectileTests
     }
 
     private const string Heli = "TestHeli";
+    private const string Plane = "TestPlane";
 
-    private static SceneObject BuildHeli(World world)
+    private static void RegisterVehicles(MatchHarness match)
     {
-        var root = new SceneObject(world, Heli) { Tag = Tags.Vehicle };
+        foreach (var world in match.Service.Clients)
+        {
+            world.Templates.Register(Heli, w => BuildVehicle(w, Heli));
+            world.Templates.Register(Plane, w => BuildVehicle(w, Plane));
+        }
+    }
+
+    /// <summary>A bare vehicle body; without a pose stream every client's copy falls by itself.</summary>
+    private static SceneObject BuildVehicle(World world, string name)
+    {
+        var root = new SceneObject(world, name) { Tag = Tags.Vehicle };
         root.AddComponent<NetworkView>();
         root.AddComponent<RigidBody>().Mass = 500f;
         root.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 3f);
         return root;
     }
 
-    private static SceneObject Drop(World world, Vector3 position, bool vehicle)
+    private static IfHitExplode BuildTrap(World world, Vector3 top)
+    {
+        using var build = world.BeginConstruction();
+        var slab = new SceneObject(world, "Trap");
+        slab.Transform.Position = top;
+        slab.AddComponent<RigidBody>().IsKinematic = true;
+        slab.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.5f, 20f);
+        return slab.AddComponent<IfHitExplode>();
+    }
+
+    private static SceneObject Drop(World world, Vector3 position, bool vehicle, string template = Heli)
     {
         using var scope = world.Enter();
         if (vehicle)
         {
-            return world.Network.Instantiate(Heli, position, Quaternion.Identity)!;
+            return world.Network.Instantiate(template, position, Quaternion.Identity)!;
         }
 
         using var build = world.BeginConstruction();
@@ -207,10 +228,7 @@ public sealed class ProjectileTests
     {
         using var match = new MatchHarness(2, nicknames: ["Ann", "Bo"]);
         var (ann, bo) = (match[0], match[1]);
-        foreach (var world in match.Service.Clients)
-        {
-            world.Templates.Register(Heli, BuildHeli);
-        }
+        RegisterVehicles(match);
 
         // Ann sits in a helicopter: her character is gone and the HUD shows the flying controls.
         var manager = MatchHarness.Manager(ann)!;
@@ -232,15 +250,7 @@ public sealed class ProjectileTests
 
         // The trap lies high above the map on Ann's client, the one that sees the contacts.
         var top = new Vector3(0f, 200f, 0f);
-        IfHitExplode trap;
-        using (ann.BeginConstruction())
-        {
-            var slab = new SceneObject(ann, "Trap");
-            slab.Transform.Position = top;
-            slab.AddComponent<RigidBody>().IsKinematic = true;
-            slab.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.5f, 20f);
-            trap = slab.AddComponent<IfHitExplode>();
-        }
+        var trap = BuildTrap(ann, top);
 
         var crate = Drop(ann, top + new Vector3(-6f, 1.5f, 0f), vehicle: false);
         match.Service.StepSeconds(1.5f);
@@ -277,6 +287,59 @@ public sealed class ProjectileTests
         // The blast removes itself everywhere a little later.
         match.Service.StepSeconds(1f);
         Assert.All(match.Service.Clients, w => Assert.Equal(0, Explosions(w)));
+        match.Service.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_wrecked_plane_clears_its_overlay_once_skips_a_missing_HUD_object_and_respawns_only_its_driver()
+    {
+        using var match = new MatchHarness(2, nicknames: ["Ann", "Bo"]);
+        var (ann, bo) = (match[0], match[1]);
+        RegisterVehicles(match);
+        var log = match.Service.LogOf(ann);
+        SceneObject overlay;
+        MatchHarness.Do(ann, () =>
+        {
+            ann.Network.Destroy(MatchHarness.Manager(ann)!.player!);
+            var canvas = ann.FindWithTag(Tags.PlayerCanvas)!;
+            ann.Destroy(FindObject.Find(canvas, HudNames.PlaneKeys));
+            FindObject.Find(canvas, HudNames.LeavePlane)!.SetActive(true);
+            FindObject.Find(canvas, HudNames.Fire)!.SetActive(false);
+        });
+        using (ann.BeginConstruction())
+        {
+            // The aircraft overlay is one object, found both by its tag and by its copy's name.
+            overlay = new SceneObject(ann, TemplateNames.MobileAircraftControlsClone) { Tag = Tags.PlaneControls };
+        }
+
+        match.Service.StepUntilOrFail(() => MatchHarness.CharactersSeenBy(bo) == 1, "Ann's character gone");
+
+        // The same trap on both clients; each copy of the plane falls onto its own client's trap.
+        var top = new Vector3(0f, 200f, 0f);
+        var traps = match.Service.Clients.Select(w => BuildTrap(w, top)).ToList();
+        var plane = Drop(ann, top + new Vector3(0f, 1.5f, 0f), vehicle: true, Plane);
+        var planeId = NetworkView.Get(plane)!.ViewId;
+        match.Service.StepUntilOrFail(() => traps.TrueForAll(t => !t.doOnce), "the plane hit the trap on both clients", 120);
+        match.Service.StepSeconds(2.7f);
+
+        Assert.True(overlay.IsDestroyed);
+        Assert.Equal(0, Warnings(log, "destroyed twice"));
+        Assert.Equal(1, Warnings(log, $"\"{HudNames.PlaneKeys}\" not found"));
+        Assert.True(Shown(ann, HudNames.Fire));
+        Assert.True(Shown(ann, HudNames.JoyStick));
+        Assert.False(Shown(ann, HudNames.LeavePlane));
+        Assert.True(MatchHarness.HasCharacter(ann));
+        foreach (var world in match.Service.Clients)
+        {
+            Assert.Null(world.Network.FindView(planeId));
+            Assert.Equal(2, MatchHarness.CharactersSeenBy(world));
+        }
+
+        // Bo walked: its client spawned its own blast but neither touched Bo's HUD nor tried to remove Ann's plane.
+        Assert.True(traps.TrueForAll(t => t.doOnce));
+        Assert.Equal(0, Warnings(match.Service.LogOf(bo), "not destroyed"));
+        Assert.Equal(0, Warnings(match.Service.LogOf(bo), "not found"));
+        Assert.Equal(2, Explosions(bo));
         match.Service.AssertNoErrors();
     }
 

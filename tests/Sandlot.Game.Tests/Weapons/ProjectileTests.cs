@@ -88,6 +88,27 @@ public sealed class ProjectileTests
         Assert.Equal(100f - expected, offline.Health.current_hp, 3);
     }
 
+    [Theory]
+    [InlineData(TemplateNames.Rocket)]
+    [InlineData(TemplateNames.GrenadeLauncherAmmo)]
+    public void A_projectile_explodes_on_a_thin_static_plank_across_its_path_instead_of_passing_through(string template)
+    {
+        var offline = new OfflineCharacter();
+        var world = offline.World;
+        using (world.BeginConstruction())
+        {
+            var plank = new SceneObject(world, "Plank");
+            plank.Transform.Position = new Vector3(20f, 30f, 7.5f);
+            plank.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 0.12f);
+        }
+
+        var rocket = Launch(world, template, new Vector3(20f, 30f, 0f), Quaternion.Identity);
+
+        Assert.True(world.StepUntil(() => rocket.explode, 100, OfflineCharacter.FrameTime), "exploded on the plank");
+        Assert.InRange(rocket.Transform.Position.Z, 6.5f, 7.9f);
+        Assert.Equal(100f, offline.Health.current_hp);
+    }
+
     [Fact]
     public void A_second_trigger_contact_after_the_explosion_does_nothing()
     {

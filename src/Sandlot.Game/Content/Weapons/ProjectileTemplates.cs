@@ -35,11 +35,14 @@ public static class ProjectileTemplates
     /// <summary>Tuning of one projectile kind: its <see cref="Rocket"/> values and the size of its trigger and blast.</summary>
     public readonly record struct Projectile(float Speed, float Damage, float Radius, float LifeTime, float TriggerRadius, float BlastSize);
 
-    /// <summary>Fast, heavy, wide blast: the RPG's rocket.</summary>
-    public static readonly Projectile RocketSettings = new(30f, 300f, 8f, 10f, 0.18f, 1f);
+    // A trigger is tested once per 0.02 s physics step, so its diameter plus the thinnest prop (a 0.12 plank)
+    // must exceed the distance flown in one step, or the projectile passes through.
 
-    /// <summary>Slower, weaker, tighter blast and a short fuse: the launcher's round.</summary>
-    public static readonly Projectile GrenadeSettings = new(20f, 200f, 5f, 4f, 0.12f, 0.7f);
+    /// <summary>Fast, heavy, wide blast: the RPG's rocket (0.6 units per step).</summary>
+    public static readonly Projectile RocketSettings = new(30f, 300f, 8f, 10f, 0.25f, 1f);
+
+    /// <summary>Slower, weaker, tighter blast and a short fuse: the launcher's round (0.4 units per step).</summary>
+    public static readonly Projectile GrenadeSettings = new(20f, 200f, 5f, 4f, 0.15f, 0.7f);
 
     public static void Register(World world)
     {

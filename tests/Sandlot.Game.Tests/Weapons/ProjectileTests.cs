@@ -298,6 +298,11 @@ public sealed class ProjectileTests
             Assert.Equal(2, MatchHarness.CharactersSeenBy(world));
         }
 
+        // The blast stands at a contact point: under the first helicopter's footprint, on the trap's top face.
+        var blast = bo.Roots.First(r => r.Name == TemplateNames.Explosion1 + "(Clone)").Transform.Position;
+        var local = blast - top;
+        Assert.True(MathF.Abs(local.Y - 0.25f) < 0.1f && MathF.Abs(local.X) <= 1.05f && MathF.Abs(local.Z) <= 1.55f, $"blast at {blast}");
+
         Assert.True(trap.doOnce);
         Assert.True(MatchHarness.HasCharacter(ann));
         Assert.Equal(HudNames.OnFootControls.Append(HudNames.JoyStick).Select(_ => true), HudNames.OnFootControls.Append(HudNames.JoyStick).Select(n => Shown(ann, n)));

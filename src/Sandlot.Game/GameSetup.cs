@@ -37,5 +37,6 @@ public static class GameSetup
         MyPlayerTemplate.Register(world);
         PropTemplates.Register(world);
         ShotEffects.Register(world);
+        ProjectileTemplates.Register(world);
     }
 }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Player;
+
+namespace Sandlot.Game.Weapons;
+
+/// <summary>
+/// The projectile of the RPG and the grenade launcher: a local object on every client that flies straight ahead,
+/// bends slowly downwards, and explodes on its first trigger contact or at the end of its life. Each client hands
+/// the damage to the characters in range; only their owners apply it, so every hit lands once.
+/// </summary>
+public sealed class Rocket : Component
+{
+    /// <summary>Within this distance of the centre a character takes the full damage.</summary>
+    public const float FullDamageDistance = 3f;
+
+    /// <summary>Scale of the push a character gets from the blast.</summary>
+    public const float PushStrength = 1000f;
+
+    /// <summary>Angular velocity added about the right axis every frame: the nose drops a little more each frame.</summary>
+    public const float BendPerFrame = 0.0001f;
+
+    /// <summary>Seconds the spent rocket lingers so its effect and sound can finish.</summary>
+    public const float RemoveDelay = 3f;
+
+    public string from_player_id = string.Empty;
+    public float speed = 30f;
+    public float damage = 300f;
+    public float radius = 8f;
+    public float life_time = 10f;
+    public SceneObject? rocket;
+    public ParticleEffect? explosion_particle;
+    public RigidBody? rigidbody;
+    public AudioSource? audio_source;
+    public float timer;
+    public bool explode;
+
+    // Reused by every explosion of this rocket so the query does not allocate.
+    private readonly List<Collider> _hits = [];
+
+    protected override void OnCreated()
+    {
+        rigidbody = GetComponent<RigidBody>();
+        audio_source = GetComponent<AudioSource>();
+    }
+
+    protected override void OnFrame()
+    {
+        var t = Transform;
+        if (rigidbody != null)
+        {
+            rigidbody.Velocity = t.Forward * speed;
+            rigidbody.AngularVelocity += BendPerFrame * t.Right;
+        }
+
+        timer += World.Time.DeltaTime;
+        if (timer >= life_time && !explode)
+        {
+            Explode();
+        }
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!explode)
+        {
+            Explode();
+        }
+    }
+
+    public void Explode()
+    {
+        if (rigidbody != null)
+        {
+            rigidbody.IsKinematic = true;
+        }
+
+        explode = true;
+        explosion_particle?.Play();
+        rocket?.SetActive(false);
+
+        var center = Transform.Position;
+        _hits.Clear();
+        World.Physics.OverlapSphere(center, radius, _hits);
+        foreach (var hit in _hits)
+        {
+            var target = hit.SceneObject;
+            if (target == SceneObject)
+            {
+                continue;
+            }
+
+            var offset = target.Transform.Position - center;
+            var d = offset.Length();
+            var dealt = d <= FullDamageDistance ? damage : damage / d;
+            if (target.Tag == Tags.Player)
+            {
+                HitCharacter(target, offset, d, dealt);
+            }
+        }
+
+        _hits.Clear();
+        audio_source?.Play();
+        World.Destroy(SceneObject, RemoveDelay);
+    }
+
+    private void HitCharacter(SceneObject target, Vector3 offset, float distance, float dealt)
+    {
+        var health = target.GetComponent<PlayerManager>();
+        if (health == null)
+        {
+            World.Log.Warning($"\"{target.Name}\" is tagged \"{Tags.Player}\" but has no health; the blast skips it");
+            return;
+        }
+
+        health.TakeDamage(dealt, from_player_id);
+
+        // A character standing on the very centre has no direction away from it: it is only thrown up.
+        var away = distance > 1e-4f ? offset / distance : Vector3.Zero;
+        target.GetComponent<RigidBody>()?.AddForce(((away * 1.5f) + Vector3.UnitY) * PushStrength, ForceMode.Impulse);
+    }
+}

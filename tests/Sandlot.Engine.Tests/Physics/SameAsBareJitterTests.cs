@@ -13,7 +13,8 @@ namespace Sandlot.Engine.Tests.Physics;
 /// <summary>
 /// On one thread our layer must simulate exactly what Jitter2 alone simulates for the same bodies: nothing it does around
 /// the step (pushes, the pass after it, reports) may change a body's path. A pile of boxes and capsules dropped on a terrain
-/// through whole engine frames ends bit for bit where a bare Jitter2 world built the same way ends.
+/// through whole engine frames ends bit for bit where a bare Jitter2 world built the same way ends. (The test project
+/// runs without tiered compilation: code recompiled between the two sides' calls could round differently.)
 /// </summary>
 public sealed class SameAsBareJitterTests
 {

@@ -93,15 +93,34 @@ public sealed class PropBlastTests
         var prop = barrel.GetComponent<Prop>()!;
         prop.SetKinematic(true);
 
-        prop.TakeDamageProp();
-        offline.Step(10);
+        // A repeated call (a hand-over race, a late message) lands within the fuse.
         prop.TakeDamageProp();
         prop.PropExplode();
+        offline.Step(10);
+        prop.TakeDamageProp();
         offline.Step(60);
 
         Assert.Equal(100f - 40f, offline.Health.current_hp, 0.5f);
         Assert.Equal(1, PropWorld.Explosions(world));
         Assert.True(barrel.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_barrel_handed_to_another_player_during_its_fuse_is_still_destroyed_by_its_new_owner()
+    {
+        using var match = new MatchHarness(2);
+        var (master, guest) = (match[0], match[1]);
+        var id = PropWorld.Spawn(match, "Barrel", PropWorld.Character(master).Transform.Position + new Vector3(0f, 25f, 0f), frozen: true);
+        var copy = PropWorld.Of(guest, id)!;
+
+        MatchHarness.Do(master, () => PropWorld.Of(master, id)!.TakeDamageProp());
+        match.Service.StepUntilOrFail(() => copy.explode_setup.explode, "the guest sees the fuse lit");
+        MatchHarness.Do(guest, copy.ChangeOwner);
+        match.Service.StepUntilOrFail(() => Engine.Networking.NetworkView.Get(copy)!.IsMine, "the guest owns the barrel");
+
+        match.Service.StepUntilOrFail(() => PropWorld.Of(master, id) == null && PropWorld.Of(guest, id) == null, "the barrel gone everywhere", 120);
+        Assert.Equal(1, PropWorld.Explosions(master));
+        Assert.Equal(1, PropWorld.Explosions(guest));
     }
 
     [Fact]

@@ -33,6 +33,27 @@ public sealed class PropBlastTests
     }
 
     [Fact]
+    public void A_blast_pushes_a_nearby_prop_away_and_a_plain_prop_is_not_set_off()
+    {
+        var offline = new OfflineCharacter();
+        var world = offline.World;
+        using var scope = world.Enter();
+        var crate = world.Instantiate("Crate", new Vector3(12f, 0.5f, 0f), Quaternion.Identity)!.GetComponent<Prop>()!;
+        var barrel = world.Instantiate("Barrel", new Vector3(10f, 0.6f, 0f), Quaternion.Identity)!.GetComponent<Prop>()!;
+        barrel.SetKinematic(true);
+        offline.Step(20);
+        Assert.True(crate.rigidbody!.Velocity.Length() < 0.1f);
+
+        barrel.ExplodeDamage();
+        offline.Step();
+
+        Assert.True(crate.rigidbody.Velocity.X > 1f, $"crate velocity {crate.rigidbody.Velocity}");
+        Assert.Equal(PropType.Default, crate.prop_type);
+        Assert.False(crate.explode_setup.explode);
+        Assert.Equal(100f, offline.Health.current_hp);
+    }
+
+    [Fact]
     public void A_shot_barrel_blows_half_a_second_later_its_neighbour_half_a_second_after_that_and_each_goes_0_6_s_after_it_started()
     {
         using var match = new MatchHarness(2);

@@ -60,6 +60,8 @@ public sealed class PropRemovalTests
         PressRemove(match, guest, above - new Vector3(0f, 0f, 11f), above);
         PressRemove(match, guest, above + new Vector3(0f, 5f, 0f), above + new Vector3(0f, 50f, 0f));
         var character = PropWorld.Character(master).Transform.Position + new Vector3(0f, 1f, 0f);
+        Assert.True(guest.Physics.Raycast(character - new Vector3(0f, 0f, 4f), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(Tags.Player, hit.Collider.SceneObject.Tag);
         PressRemove(match, guest, character - new Vector3(0f, 0f, 4f), character);
         match.Service.Step(10);
 

@@ -15,7 +15,7 @@ namespace Sandlot.Game.Player;
 /// The character's health. Every client runs the damage handler; only the owner changes the number, dies,
 /// reports the kill and opens the respawn panel. Also sets up the owner's camera and the others' name plate.
 /// </summary>
-public sealed class PlayerManager : Component
+public sealed partial class PlayerManager : Component
 {
     public float current_hp = 100f;
     public SceneObject? camera;

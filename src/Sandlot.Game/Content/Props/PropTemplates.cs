@@ -11,9 +11,15 @@ using Sandlot.Game.WorldObjects;
 
 namespace Sandlot.Game.Content.Props;
 
-/// <summary>The spawn menu's props: networked bodies tagged "Prop" whose pose every client sees.</summary>
+/// <summary>
+/// The spawn menu's props: networked bodies tagged "Prop" whose pose every client sees, and the barrel's blast
+/// effect. The colliders sit on each root, so the root carries the tag for shots, the remove ray and blasts alike.
+/// </summary>
 public static class PropTemplates
 {
+    /// <summary>The local effect shown where a prop blows up.</summary>
+    public const string Explosion = "PropExplosion";
+
     private static readonly Material s_wood = new("Prop Wood", new Color(0.72f, 0.50f, 0.28f));
     private static readonly Material s_woodDark = new("Prop Wood Dark", new Color(0.50f, 0.33f, 0.18f));
     private static readonly Material s_barrel = new("Prop Barrel", new Color(0.75f, 0.16f, 0.14f));
@@ -24,13 +30,14 @@ public static class PropTemplates
 
     public static void Register(World world)
     {
+        world.Templates.Register(Explosion, ExplosionTemplate.Build);
         world.Templates.Register("Crate", w => Build(w, "Crate", 20f, root =>
         {
             root.AddComponent<BoxCollider>().Size = Vector3.One;
             Visual(root, "Box", Mesh.Box, s_wood, Vector3.Zero, Vector3.One);
             Visual(root, "Band", Mesh.Box, s_woodDark, Vector3.Zero, new Vector3(1.02f, 0.2f, 1.02f));
         }));
-        world.Templates.Register("Barrel", w => Build(w, "Barrel", 30f, root =>
+        world.Templates.Register("Barrel", w => Build(w, "Barrel", 30f, BarrelBlast, root =>
         {
             var collider = root.AddComponent<CylinderCollider>();
             collider.Radius = 0.4f;
@@ -67,7 +74,19 @@ public static class PropTemplates
         }));
     }
 
-    private static SceneObject Build(World world, string name, float mass, Action<SceneObject> shape)
+    /// <summary>An oil barrel: a strong blast that sets off the barrels around it.</summary>
+    private static ExplodeSetup BarrelBlast() => new()
+    {
+        chain_reaction = true,
+        damage = 80f,
+        radius = 6f,
+        explosion_particle = Explosion,
+    };
+
+    private static SceneObject Build(World world, string name, float mass, Action<SceneObject> shape) =>
+        Build(world, name, mass, null, shape);
+
+    private static SceneObject Build(World world, string name, float mass, Func<ExplodeSetup>? blast, Action<SceneObject> shape)
     {
         var root = new SceneObject(world, name) { Tag = Tags.Prop };
         var view = root.AddComponent<NetworkView>();
@@ -77,7 +96,13 @@ public static class PropTemplates
         body.Interpolate = true;
         shape(root);
         root.AddComponent<TransformSync>();
-        root.AddComponent<SpawnedBody>();
+        var prop = root.AddComponent<Prop>();
+        if (blast != null)
+        {
+            prop.prop_type = PropType.Explode;
+            prop.explode_setup = blast();
+        }
+
         return root;
     }
 

@@ -1,0 +1,47 @@
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.WorldObjects;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Player;
+
+/// <summary>The owner's remove button: the prop in front of the look camera goes, unless someone carries it.</summary>
+public sealed partial class PlayerManager
+{
+    private const float RemoveReach = 10f;
+
+    protected override void OnFrame()
+    {
+        if (IsMine && World.Input.GetButtonDown(InputNames.Remove))
+        {
+            RemoveObject();
+        }
+    }
+
+    public void RemoveObject()
+    {
+        if (look_camera == null
+            || !World.Physics.Raycast(look_camera.Position, look_camera.Forward, out RaycastHit hit, RemoveReach)
+            || hit.Collider.SceneObject.Tag != Tags.Prop)
+        {
+            return;
+        }
+
+        var prop = hit.Collider.SceneObject.GetComponentInParent<Prop>();
+        if (prop == null || prop.take || prop.local_take)
+        {
+            return;
+        }
+
+        var view = NetworkView.Get(prop);
+        if (view == null || view.IsMine)
+        {
+            World.Network.Destroy(prop.SceneObject);
+        }
+        else
+        {
+            view.RPC(RpcNames.Remove, RpcTarget.Others);
+        }
+    }
+}

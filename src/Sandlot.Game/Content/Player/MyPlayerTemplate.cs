@@ -28,6 +28,18 @@ public static class MyPlayerTemplate
     /// <summary>Animation parameters the controller, the health and the weapons write, and the others see.</summary>
     public static readonly string[] SyncedParameters = ["h", "v", "aiming", "crouching", "MType_Move", "MType_Attack", "MType_Reload", "bSpeed", "attack", "reload", "death"];
 
+    /// <summary>
+    /// Where rockets and grenades leave: ahead of the right shoulder, on the body rather than the arm, so the place does not
+    /// follow the arm's pose (which still hangs down on the frame aiming starts). It is clear of the capsule, because a
+    /// projectile goes off on the first collider it meets, its shooter's included.
+    /// </summary>
+    private static SceneObject LaunchPoint(SceneObject root, string name)
+    {
+        var point = new SceneObject(root.World, name, root.Transform);
+        point.Transform.LocalPosition = new Vector3(0.3f, 1.45f, 0.8f);
+        return point;
+    }
+
     public static void Register(World world) => world.Templates.Register(TemplateNames.MyPlayer, Build);
 
     private static SceneObject Build(World world)
@@ -58,8 +70,8 @@ public static class MyPlayerTemplate
         weapons.FlameThrower = weapons.weapons[8];
         weapons.MachineGun = weapons.weapons[9];
         weapons.GrenadeLauncher = weapons.weapons[10];
-        weapons.rpg_point = WeaponModels.Muzzle(weapons.weapons[4], 1.1f);
-        weapons.grenadelauncher_point = WeaponModels.Muzzle(weapons.weapons[10], 1.1f);
+        weapons.rpg_point = LaunchPoint(root, "RPG Point");
+        weapons.grenadelauncher_point = LaunchPoint(root, "Grenade Launcher Point");
         weapons.FlameThrowerFlame = ShotEffects.Flame(WeaponModels.Muzzle(weapons.FlameThrower, 0.6f));
         weapons.hit_particle = ShotEffects.HitParticle;
         weapons.blood_particle = ShotEffects.BloodParticle;

@@ -122,10 +122,7 @@ internal static class WeaponModels
         }
     }
 
-    /// <summary>
-    /// A point ahead of the barrel. Far enough out that a projectile's trigger starts clear of the character's own
-    /// capsule: a rocket goes off on the first collider it meets, its shooter included.
-    /// </summary>
+    /// <summary>A point ahead of the barrel, for what comes out of it (the flame thrower's jet).</summary>
     public static SceneObject Muzzle(Weapon weapon, float forward)
     {
         var muzzle = new SceneObject(weapon.World, "Muzzle", weapon.Transform);

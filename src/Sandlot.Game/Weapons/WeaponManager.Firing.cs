@@ -45,12 +45,18 @@ public sealed partial class WeaponManager
             return;
         }
 
-        if (IsMine && player_manager?.death != true)
+        if (!IsMine)
+        {
+            CopyFrame();
+            return;
+        }
+
+        if (player_manager?.death != true)
         {
             OwnerFrame();
         }
 
-        if (IsMine && animator != null)
+        if (animator != null)
         {
             animator.SetBool("attack", attack);
             animator.SetBool("reload", reload);

@@ -25,8 +25,11 @@ public static class MyPlayerTemplate
     public const string CameraRigName = "Free Look Camera Rig";
     public const string NamePlateName = "NickName";
 
-    /// <summary>Animation parameters the controller, the health and the weapons write, and the others see.</summary>
-    public static readonly string[] SyncedParameters = ["h", "v", "aiming", "crouching", "MType_Move", "MType_Attack", "MType_Reload", "bSpeed", "attack", "reload", "death"];
+    /// <summary>
+    /// Animation parameters the controller, the health and the weapons write, and the others see. "attack" is not among
+    /// them: each copy sets it from the shots it replays from the weapons' own stream.
+    /// </summary>
+    public static readonly string[] SyncedParameters = ["h", "v", "aiming", "crouching", "MType_Move", "MType_Attack", "MType_Reload", "bSpeed", "reload", "death"];
 
     /// <summary>
     /// Where rockets and grenades leave: ahead of the right shoulder, on the body rather than the arm, so the place does not

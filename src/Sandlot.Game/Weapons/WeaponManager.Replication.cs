@@ -1,0 +1,80 @@
+using System.Collections;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Time;
+
+namespace Sandlot.Game.Weapons;
+
+/// <summary>
+/// What the other copies of a character show of its weapons: the owner streams its attack flag, the selected index and
+/// that weapon's camouflage; each copy selects the weapon and replays the shots at its own copy's firing rate.
+/// Hits never travel this way.
+/// </summary>
+public sealed partial class WeaponManager : IStreamSerializable
+{
+    private const int FlameThrowerIndex = 8;
+
+    public void OnSerialize(NetworkStreamWriter writer)
+    {
+        writer.WriteBool(attack);
+        writer.WriteInt(current_local_weapon);
+        var camo = weapons.Length > current_local_weapon ? weapons[current_local_weapon].GetComponent<ApplyCamoInGame>() : null;
+        writer.WriteString(camo is { curCamo.Length: > 0 } ? camo.curCamo : null);
+    }
+
+    public void OnDeserialize(NetworkStreamReader reader)
+    {
+        network_attack = reader.ReadBool();
+        var n = reader.ReadInt();
+
+        // The index indexes this copy's own list; a value outside it is a bad packet, not a weapon.
+        if (n < 0 || n >= weapons.Length)
+        {
+            reader.ReadString();
+            return;
+        }
+
+        if (n != current_network_weapon)
+        {
+            ChangeWeapon(n);
+        }
+
+        var camo = weapons[n].GetComponent<ApplyCamoInGame>();
+        var received = reader.ReadString(camo?.curCamo);
+        if (camo == null || reader.Failed)
+        {
+            return;
+        }
+
+        camo.curCamo = received ?? string.Empty;
+        if (World.Store.GetString(ApplyCamoInGame.KeyPrefix + SceneObject.Name, ApplyCamoInGame.NoCamo) != ApplyCamoInGame.NoCamo)
+        {
+            camo.SendCamoOverNetwork();
+        }
+    }
+
+    /// <summary>A copy's frame: the flame while the owner fires the flame thrower, and one mirrored shot per interval.</summary>
+    private void CopyFrame()
+    {
+        FlameThrowerFlame?.SetActive(current_network_weapon == FlameThrowerIndex && network_attack);
+        var weapon = weapons[current_network_weapon];
+        if (network_attack && !network_local_attack && World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT)
+        {
+            network_local_attack = true;
+            if (fire_audio_source != null && weapon.fire_sound != null)
+            {
+                fire_audio_source.PlayOneShot(weapon.fire_sound);
+            }
+
+            weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+            StartRoutine(nameof(Delayed_AttackFinish_Network), weapon.ATTACK_RATE - 0.05f);
+        }
+
+        animator?.SetBool("attack", network_local_attack);
+    }
+
+    public IEnumerator Delayed_AttackFinish_Network(float time)
+    {
+        yield return new WaitSeconds(time);
+        network_local_attack = false;
+    }
+}

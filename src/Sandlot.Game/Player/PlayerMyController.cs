@@ -23,6 +23,8 @@ public sealed class PlayerMyController : Component, IStreamSerializable
     public Vector3 moveDirection_current;
     public Vector3 rotateDirection_target;
     public Vector3 cameraForward;
+    /// <summary>Horizontal look sensitivity; the camera rig turns the view sideways, so only the scope sets this.</summary>
+    public float mouseXSens = 5f;
     public float mouseYSens = 5f;
     public float V_LookAngleThreshold = 50f;
     public float aimingWeightControl;

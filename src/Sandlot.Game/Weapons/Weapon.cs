@@ -1,12 +1,17 @@
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Networking;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Weapons;
 
 /// <summary>One weapon a character carries: its fixed settings and its live ammunition and timers (fixed-step time).</summary>
 public sealed class Weapon : Component
 {
+    public const string SniperName = "Sniper";
+
     public WeaponType type;
     public int HAS_AMMO;
     public int CLIP_SIZE;
@@ -33,4 +38,33 @@ public sealed class Weapon : Component
     public bool HAS_AMMO_BOOL => HAS_AMMO > 0;
 
     public bool CLIP_FULL => CLIP_SIZE == AMMO_IN_CLIP;
+
+    /// <summary>Selecting the sniper shows its scope control; selecting anything else puts the scope away.</summary>
+    protected override void OnEnabled()
+    {
+        if (ownerView is { IsMine: false })
+        {
+            return;
+        }
+
+        var sniper = SceneObject.Name == SniperName;
+        var canvas = World.FindWithTag(Tags.PlayerCanvas);
+        var scope = canvas != null ? FindObject.Find(canvas, HudNames.SniperAim) : null;
+        if (sniper)
+        {
+            scope?.SetActive(true);
+            return;
+        }
+
+        if (scope != null)
+        {
+            scope.GetComponent<SniperScopeToggle>()?.ZoomOut();
+            scope.SetActive(false);
+        }
+
+        if (Camera.Main is { } camera)
+        {
+            camera.FieldOfView = 60f;
+        }
+    }
 }

@@ -3,6 +3,8 @@ using Sandlot.Engine.Gui;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Util;
+using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Content.Hud;
 
@@ -54,9 +56,41 @@ public static partial class PlayerCanvasTemplate
         HudWidgets.Panel(lens.SceneObject, "HairV", line, Center, Vector2.Zero, new Vector2(2f, 600f), 0f).RaycastTarget = false;
         Hidden(scope.SceneObject);
 
-        var aim = HudWidgets.Button(canvas, HudNames.SniperAim, "Scope", HudStyle.Panel, new Vector2(1f, 1f), new Vector2(-236f, -300f), new Vector2(76f, 76f), 15f);
-        aim.GetComponent<Image>()!.CornerRadius = 38f;
-        Hidden(aim.SceneObject);
+        var scopeToggle = ScopeToggle(canvas, scope.SceneObject);
+        var zoom = HudWidgets.Button(scope.SceneObject, ZoomButtonName, "Zoom", HudStyle.Panel, new Vector2(1f, 1f), new Vector2(-236f, -400f), new Vector2(76f, 76f), 15f);
+        zoom.GetComponent<Image>()!.CornerRadius = 38f;
+        zoom.OnClick.AddListener(scopeToggle.ZoomButton);
+        Hidden(scope.SceneObject);
+    }
+
+    public const string ZoomButtonName = "Zoom";
+
+    /// <summary>
+    /// The round "Scope" switch, shown while the sniper is selected. It is built after the on-foot controls, which it
+    /// hides while the scope is in use.
+    /// </summary>
+    private static SniperScopeToggle ScopeToggle(SceneObject canvas, SceneObject overlay)
+    {
+        var background = HudWidgets.Panel(canvas, HudNames.SniperAim, HudStyle.Panel, new Vector2(1f, 1f), new Vector2(-236f, -300f), new Vector2(76f, 76f), 38f);
+        var ring = HudWidgets.Panel(background.SceneObject, "On", HudStyle.Accent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66f, 66f), 33f);
+        ring.RaycastTarget = false;
+        var caption = HudWidgets.Label(background.SceneObject, "Text", "Scope", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f), 15f, TextAnchor.MiddleCenter);
+        caption.Bold = true;
+        var toggle = background.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Checkmark = ring;
+        toggle.SetIsOnWithoutNotify(false);
+        var scope = background.SceneObject.AddComponent<SniperScopeToggle>();
+        scope.spawnmenu = FindObject.Find(canvas, HudNames.SpawnMenuButton);
+        scope.jump = FindObject.Find(canvas, HudNames.Jump);
+        scope.sit = FindObject.Find(canvas, HudNames.Sit);
+        scope.aim = FindObject.Find(canvas, HudNames.Aim);
+        scope.delprop = FindObject.Find(canvas, HudNames.Remove);
+        scope.joystick = FindObject.Find(canvas, HudNames.JoyStick);
+        scope.sniperpanel = overlay;
+        toggle.OnValueChanged.AddListener(_ => scope.ToggleScope());
+        Hidden(background.SceneObject);
+        return scope;
     }
 
     private static void Shade(SceneObject scope, string name, Engine.Mathematics.Color color, Vector2 min, Vector2 max, Vector2 grow)

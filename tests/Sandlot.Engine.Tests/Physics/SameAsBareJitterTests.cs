@@ -13,8 +13,7 @@ namespace Sandlot.Engine.Tests.Physics;
 /// <summary>
 /// On one thread our layer must simulate exactly what Jitter2 alone simulates for the same bodies: nothing it does around
 /// the step (pushes, the pass after it, reports) may change a body's path. A pile of boxes and capsules dropped on a terrain
-/// through whole engine frames ends bit for bit where a bare Jitter2 world built the same way ends. (The test project
-/// runs without tiered compilation: code recompiled between the two sides' calls could round differently.)
+/// through whole engine frames ends bit for bit where a bare Jitter2 world built the same way ends.
 /// </summary>
 public sealed class SameAsBareJitterTests
 {
@@ -52,7 +51,6 @@ public sealed class SameAsBareJitterTests
         }
 
         world.Frame(0f);
-        var asleep = 0;
         for (var step = 0; step < 400; step++)
         {
             bare.Step(Dt, false);
@@ -64,12 +62,12 @@ public sealed class SameAsBareJitterTests
             var b = bareBodies[i];
             Assert.Equal(new Vector3(b.Position.X, b.Position.Y, b.Position.Z), ours[i].WorldCenterOfMass);
             Assert.Equal(!b.IsActive, ours[i].IsSleeping);
-            asleep += ours[i].IsSleeping ? 1 : 0;
-        }
 
-        // The pile really came to rest somewhere, rather than both sides standing still from the start.
-        Assert.True(asleep > Bodies / 2, $"{asleep} of {Bodies} asleep");
-        Assert.True(ours[0].WorldCenterOfMass.Y < drops[0].Position.Y - 2f);
+            // Every body really fell and landed, rather than both sides standing still. How many of them are asleep
+            // by now is not fixed: Jitter2 orders its contact pairs by a hash whose seed changes with each process.
+            Assert.True(ours[i].WorldCenterOfMass.Y < drops[i].Position.Y - 1f, $"body {i} did not fall");
+            Assert.True(ours[i].WorldCenterOfMass.Y < 10f, $"body {i} is still high up");
+        }
     }
 
     private static List<RigidBodyJ> BuildBare(JWorld bare, List<(Vector3 Position, bool Capsule, Vector3 Size)> drops)

@@ -44,6 +44,7 @@ public sealed class GraviGun : Component, IRotationMode
 
     private NetworkView? _view;
     private Routine? _pickUp;
+    private NetworkView? _carriedView;
 
     bool IRotationMode.take => take;
 
@@ -127,6 +128,18 @@ public sealed class GraviGun : Component, IRotationMode
             return;
         }
 
+        // Someone took the prop over (both pressed at once): only its owner may move it, so let go.
+        if (!Owns(_carriedView))
+        {
+            ExtraDrop();
+            if (current_prop != null)
+            {
+                current_prop.local_take = false;
+            }
+
+            return;
+        }
+
         if (camera == null || point == null || point_rig == null)
         {
             return;
@@ -202,6 +215,7 @@ public sealed class GraviGun : Component, IRotationMode
             point_rig.Velocity = Vector3.Zero;
             current_prop = prop;
             current_rigidbody = body;
+            _carriedView = view;
             point_rig.Mass = body.Mass;
             point_joint.Anchor = Vector3.Zero;
             point_joint.ConnectedBody = body;

@@ -149,6 +149,30 @@ public sealed class GraviGunNetworkTests
         match.Service.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_carrier_whose_prop_is_taken_over_lets_it_go()
+    {
+        using var match = new MatchHarness(2);
+        var (master, guest) = (match[0], match[1]);
+        var at = Above(master);
+        var id = PropWorld.Spawn(match, "Crate", at, frozen: true);
+        var gun = AimAt(guest, at);
+        Press(match, guest, InputNames.Fire);
+        match.Service.StepUntilOrFail(() => gun.take, "the guest carries the crate", maxFrames: 30);
+        var carried = PropWorld.Of(guest, id)!;
+
+        // A request that raced the "taken" state: the room hands the crate on regardless.
+        MatchHarness.Do(master, PropWorld.Of(master, id)!.ChangeOwner);
+        match.Service.StepUntilOrFail(() => !Owns(guest, id), "the master took the crate over");
+        match.Service.Step(2);
+        Assert.False(gun.take);
+        Assert.False(carried.local_take);
+        Assert.False(gun.point_joint!.IsConnected);
+        match.Service.Step(2);
+        Assert.True(carried.rigidbody!.IsKinematic);
+        match.Service.AssertNoErrors();
+    }
+
     private static SceneObject HeldCrateTemplate(World world)
     {
         var root = new SceneObject(world, HeldCrate) { Tag = Tags.Prop };

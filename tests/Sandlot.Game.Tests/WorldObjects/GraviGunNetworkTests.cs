@@ -150,6 +150,39 @@ public sealed class GraviGunNetworkTests
     }
 
     [Fact]
+    public void Switching_weapons_during_the_wait_ends_it()
+    {
+        using var match = new MatchHarness(2);
+        foreach (var world in match.Service.Clients)
+        {
+            world.Templates.Register(HeldCrate, HeldCrateTemplate);
+        }
+
+        var (master, guest) = (match[0], match[1]);
+        var at = Above(master);
+        PropWorld.Spawn(match, HeldCrate, at, frozen: true);
+        var gun = AimAt(guest, at);
+        Press(match, guest, InputNames.Fire);
+        Assert.True(gun.take_process);
+
+        var weapons = PropWorld.Character(guest).GetComponent<Sandlot.Game.Weapons.WeaponManager>()!;
+        MatchHarness.Do(guest, () => weapons.AddWeapon(1));
+        match.Service.Step();
+        Assert.False(gun.SceneObject.ActiveSelf);
+        Assert.False(gun.take_process);
+
+        // Back on the gun, the next press waits afresh rather than carrying on a stale wait.
+        MatchHarness.Do(guest, () => weapons.ChangeWeapon(0));
+        match.Service.Step();
+        Assert.False(gun.take_process);
+        Press(match, guest, InputNames.Fire);
+        Assert.True(gun.take_process);
+        match.Service.StepSeconds(1.2f);
+        Assert.False(gun.take_process);
+        Assert.False(gun.take);
+    }
+
+    [Fact]
     public void A_carrier_whose_prop_is_taken_over_lets_it_go()
     {
         using var match = new MatchHarness(2);

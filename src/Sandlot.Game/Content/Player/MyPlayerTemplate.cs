@@ -13,6 +13,7 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Player.Camera;
 using Sandlot.Game.Weapons;
+using Sandlot.Game.WorldObjects;
 
 namespace Sandlot.Game.Content.Player;
 
@@ -24,6 +25,9 @@ public static class MyPlayerTemplate
 {
     public const string CameraRigName = "Free Look Camera Rig";
     public const string NamePlateName = "NickName";
+
+    /// <summary>How far the gravity gun reaches from the camera, which sits a few units behind the character.</summary>
+    public const float GraviGunReach = 12f;
 
     /// <summary>
     /// Animation parameters the controller, the health and the weapons write, and the others see. "attack" is not among
@@ -87,6 +91,11 @@ public static class MyPlayerTemplate
         root.AddComponent<AnimatorSync>().Parameters = SyncedParameters;
 
         var rig = CameraRig(root, controller);
+        var graviGun = weapons.weapons[0].SceneObject.AddComponent<GraviGun>();
+        graviGun.camera = rig.cam;
+        graviGun.max_distance = GraviGunReach;
+        rig.gravi_gun = graviGun;
+        controller.gravi_gun = graviGun;
         health.camera = rig.SceneObject;
         health.look_camera = rig.cam;
         health.death_audio = SoundBank.Shared[SoundNames.Death];

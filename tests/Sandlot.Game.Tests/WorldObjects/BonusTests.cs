@@ -100,7 +100,17 @@ public sealed class BonusTests
             }
         }
 
-        // The guest's own client takes it; the master's copy of the guest touching it counts for nothing there.
+        // The master's copy of the guest standing in it counts for nothing there: only the guest's own client reports it.
+        var copy = master.Network.FindView(NetworkView.Get(MatchHarness.Manager(guest)!.player!)!.ViewId)!.SceneObject;
+        for (var i = 0; i < 10; i++)
+        {
+            copy.Transform.Position = Feet(1);
+            yard.Service.Step();
+        }
+
+        Assert.False(BonusYard.Of(master, id)!.got);
+        Assert.Equal(80f, BonusYard.Health(master).current_hp);
+
         BonusYard.Teleport(guest, Feet(1));
         yard.Service.StepUntilOrFail(() => yard.Service.Clients.All(w => BonusYard.Of(w, id) == null), "the bonus removed everywhere");
         yard.Service.Step(30);
@@ -154,6 +164,23 @@ public sealed class BonusTests
         Assert.False(yard.Service.LogOf(master).Contains("is not destroyed"));
         yard.Service.AssertNoErrors();
     }
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Every_map_stocks_its_own_bonus_points_from_the_start(string map)
+    {
+        using var match = new MatchHarness(1, map);
+        var world = match[0];
+        var manager = BonusYard.Manager(world);
+        Assert.Same(MatchHarness.Manager(world), manager.game_manager);
+        Assert.InRange(manager.spawn_points.Length, 7, 8);
+        Assert.InRange(manager.max_bonus_count, 1, manager.spawn_points.Length);
+        var bonus = Assert.Single(BonusYard.Bonuses(world));
+        Assert.Equal(manager.spawn_points[bonus.spawn_point].Position, bonus.Transform.Position);
+        Assert.True(manager.spawn_points_bool[bonus.spawn_point]);
+    }
+
+    public static TheoryData<string> Maps() => [.. SceneNames.Maps];
 
     [Fact]
     public void A_free_point_is_searched_from_the_random_start_wrapping_round()
@@ -241,6 +268,12 @@ public sealed class BonusTests
 
         // The notice reached the guest, but the master was gone before it could remove the bonus.
         MatchHarness.Do(guest, () => BonusYard.Of(guest, id)!.PickUp());
+        Assert.False(BonusYard.Of(guest, id)!.visual_objects[(int)BonusType.AK47]!.ActiveSelf);
+
+        // Already taken on this client: running into it gives nothing.
+        BonusYard.Teleport(guest, Feet(0));
+        yard.Service.Step(10);
+        Assert.NotNull(BonusYard.Of(master, id));
         master.Network.LeaveRoom();
         yard.Service.StepUntilOrFail(() => guest.Network.IsMasterClient, "the guest becomes master");
         yard.Service.StepUntilOrFail(() => BonusYard.Of(guest, id) == null, "the spent bonus removed");

@@ -18,7 +18,7 @@ public static class BonusTemplate
     public const float TriggerRadius = 0.9f;
 
     /// <summary>The weapon looks are the hand-held models, enlarged so they read from a distance.</summary>
-    private const float WeaponScale = 2.2f;
+    private const float WeaponScale = 1.6f;
 
     private static readonly Material s_medWhite = new("Bonus Med White", new Color(0.96f, 0.96f, 0.94f));
     private static readonly Material s_medRed = new("Bonus Med Red", new Color(0.85f, 0.10f, 0.12f));

@@ -291,11 +291,11 @@ public sealed class BonusTests
         int[][] bad = [[5, 0], [-1, 0], [0, 3], [2, -1], [1], []];
         foreach (var data in bad)
         {
-            var master_made = 0;
-            MatchHarness.Do(master, () => master_made = NetworkView.Get(
+            var made = 0;
+            MatchHarness.Do(master, () => made = NetworkView.Get(
                 master.Network.InstantiateRoomObject(TemplateNames.Bonus, Feet(0) + Vector3.UnitY, Quaternion.Identity, 0, data)!)!.ViewId);
             BonusYard.Teleport(guest, Feet(0));
-            yard.Service.StepUntilOrFail(() => yard.Service.Clients.All(w => BonusYard.Of(w, master_made) == null), $"bonus [{string.Join(",", data)}] cleared");
+            yard.Service.StepUntilOrFail(() => yard.Service.Clients.All(w => BonusYard.Of(w, made) == null), $"bonus [{string.Join(",", data)}] cleared");
             yard.Service.Step(5);
         }
 

@@ -5,12 +5,13 @@ using Sandlot.Game.Content.Props;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.WorldObjects;
 
 namespace Sandlot.Game.Content.Match;
 
 /// <summary>
-/// What every map scene carries besides its ground: the "GameManager" object (match, chat and advert timer, with
-/// its network view) and the score manager with a view of its own. Their view identifiers are fixed, the same on
+/// What every map scene carries besides its ground: the "GameManager" object (match, bonuses, chat and advert timer,
+/// with its network view) and the score manager with a view of its own. Their view identifiers are fixed, the same on
 /// every client.
 /// </summary>
 public static class MatchSceneObjects
@@ -20,6 +21,21 @@ public static class MatchSceneObjects
 
     /// <summary>At most one advert per this many seconds when the local character dies.</summary>
     public const float SecondsBetweenDeathAdverts = 120f;
+
+    /// <summary>Bonuses kept in each map: about half its points, so a picked-up point is seldom refilled at once.</summary>
+    private static readonly Dictionary<string, int> s_maxBonusCount = new(StringComparer.Ordinal)
+    {
+        [SceneNames.Desert] = 4,
+        [SceneNames.Field] = 4,
+        [SceneNames.Construct] = 3,
+        [SceneNames.Construct_2] = 3,
+        [SceneNames.Builders] = 4,
+        [SceneNames.Snow] = 3,
+    };
+
+    /// <summary>The map's own maximum, never more than its points (the spawner needs a free one each time).</summary>
+    public static int MaxBonusCount(MapSceneInfo map) =>
+        Math.Min(s_maxBonusCount.GetValueOrDefault(map.MapName, map.BonusPoints.Length / 2), map.BonusPoints.Length);
 
     public static void Add(World world, MapSceneInfo map)
     {
@@ -36,6 +52,9 @@ public static class MatchSceneObjects
             manager.spawnable.Add(prop.Template);
         }
 
+        var bonuses = managerObject.AddComponent<BonusManager>();
+        bonuses.spawn_points = map.BonusPoints;
+        bonuses.max_bonus_count = MaxBonusCount(map);
         managerObject.AddComponent<ChatManager>();
 
         var scoreObject = new SceneObject(world, "ScoreManager");

@@ -4,6 +4,7 @@ using Sandlot.Desktop.Sample;
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Game.AppExtras;
 
 namespace Sandlot.Desktop.Backend;
 
@@ -68,7 +69,10 @@ internal static class DesktopHost
         if (options.Quality is { } quality)
         {
             world.Rendering.Quality.SetLevel(quality);
+            QualityChoice.FixByProgram(world);
         }
+
+        SystemLinks.Install(world);
 
         if (sample)
         {

@@ -25,6 +25,7 @@ internal static class GameBoot
             settings.Save(settingsPath, world.Log);
         }
 
+        GameSettings.Use(world, settings);
         var connection = settings.ToNetworkSettings();
         if (options.Connect != null && DesktopCommandLine.TryParseEndpoint(options.Connect, out var host, out var port))
         {

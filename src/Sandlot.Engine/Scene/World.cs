@@ -1,6 +1,7 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Gui;
 using Sandlot.Engine.Input;
+using Sandlot.Engine.Platform;
 using Sandlot.Engine.Random;
 using Sandlot.Engine.Storage;
 using Sandlot.Engine.Time;
@@ -33,6 +34,7 @@ public sealed partial class World
         Random = new RandomSource(options.Seed);
         Input = new InputLayer(Log);
         Store = new Store(options.StorePath, Log);
+        Device = new Device(Log);
         Routines = new RoutineScheduler(this);
         _frameList = new CallbackList(CallbackKinds.Frame);
         _physicsList = new CallbackList(CallbackKinds.PhysicsStep);
@@ -61,6 +63,9 @@ public sealed partial class World
     public InputLayer Input { get; }
 
     public Store Store { get; }
+
+    /// <summary>The device: memory, screen sleep, external links.</summary>
+    public Device Device { get; }
 
     public RoutineScheduler Routines { get; }
 

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
 
 namespace Sandlot.Game.Platform;
 
 /// <summary>
 /// The player's settings file (settings.json in the data folder): where the room service is, adverts, the
-/// on-screen controls and the mouse. A missing file gives the defaults; an unreadable one is reported and
+/// on-screen controls, the mouse and the menu's external links. A missing file gives the defaults; an unreadable one is reported and
 /// replaced by the defaults on the next save.
 /// </summary>
 public sealed class GameSettings
@@ -23,6 +24,34 @@ public sealed class GameSettings
     public bool ShowTouchControls { get; set; }
 
     public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>The maker's social page, behind the menu's first link button.</summary>
+    public string MakerPageUrl { get; set; } = "https://example.com/sandlot/maker";
+
+    /// <summary>The store pages of two other titles, behind the second and third link buttons.</summary>
+    public string FirstTitleUrl { get; set; } = "https://example.com/sandlot/store/title-one";
+
+    public string SecondTitleUrl { get; set; } = "https://example.com/sandlot/store/title-two";
+
+    /// <summary>The store page the menu's cross-promotion banner opens.</summary>
+    public string CrossPromotionUrl { get; set; } = "https://example.com/sandlot/store/featured";
+
+    private static readonly WorldLocal<GameSettings?> s_current = new(null);
+
+    /// <summary>The settings this world runs with; the defaults until the program hands over the loaded file.</summary>
+    public static GameSettings Of(World world)
+    {
+        var settings = s_current.Get(world);
+        if (settings == null)
+        {
+            settings = new GameSettings();
+            s_current.Set(world, settings);
+        }
+
+        return settings;
+    }
+
+    public static void Use(World world, GameSettings settings) => s_current.Set(world, settings);
 
     public NetworkSettings ToNetworkSettings() => new() { Hosting = Hosting, Address = Address, Port = Port };
 
@@ -68,6 +97,10 @@ public sealed class GameSettings
                 settings.MouseSensitivity = sensitivity;
             }
 
+            settings.MakerPageUrl = ReadString(root, "makerPageUrl", settings.MakerPageUrl);
+            settings.FirstTitleUrl = ReadString(root, "firstTitleUrl", settings.FirstTitleUrl);
+            settings.SecondTitleUrl = ReadString(root, "secondTitleUrl", settings.SecondTitleUrl);
+            settings.CrossPromotionUrl = ReadString(root, "crossPromotionUrl", settings.CrossPromotionUrl);
             return settings;
         }
         catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -95,6 +128,10 @@ public sealed class GameSettings
                     writer.WriteBoolean("adverts", Adverts);
                     writer.WriteBoolean("showTouchControls", ShowTouchControls);
                     writer.WriteNumber("mouseSensitivity", MouseSensitivity);
+                    writer.WriteString("makerPageUrl", MakerPageUrl);
+                    writer.WriteString("firstTitleUrl", FirstTitleUrl);
+                    writer.WriteString("secondTitleUrl", SecondTitleUrl);
+                    writer.WriteString("crossPromotionUrl", CrossPromotionUrl);
                     writer.WriteEndObject();
                 }
 
@@ -108,4 +145,7 @@ public sealed class GameSettings
             log.Error($"The settings file \"{path}\" could not be written: {exception.Message}");
         }
     }
+
+    private static string ReadString(JsonElement root, string name, string fallback) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : fallback;
 }

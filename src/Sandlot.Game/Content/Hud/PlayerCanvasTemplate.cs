@@ -39,6 +39,7 @@ public static partial class PlayerCanvasTemplate
         gui.players_list = Scoreboard(canvas, out gui.players_list_root);
         gui.respawn_panel = RespawnPanel(canvas, gui, out gui.respawn_button);
         gui.spawn_menu = SpawnMenu(canvas, gui);
+        PauseAndFrameTime(canvas, gui);
         return canvas;
     }
 

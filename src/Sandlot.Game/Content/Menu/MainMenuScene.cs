@@ -12,7 +12,7 @@ namespace Sandlot.Game.Content.Menu;
 /// The scene the game starts in: a dusk-over-dunes backdrop, the main panel (title, nickname, Multiplayer, Quit)
 /// and the multiplayer panel (the room list on the left, the creation form on the right).
 /// </summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     public static readonly string[] GameModes = ["Sandbox", "Deathmatch"];
 
@@ -42,6 +42,7 @@ public static class MainMenuScene
 
         var version = MenuWidgets.Caption(canvas, "Version", "v" + GameInfo.Version, new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(200f, 24f), 14f, TextAnchor.LowerRight);
         version.Rect!.Pivot = new Vector2(1f, 1f);
+        AppExtras(canvas);
     }
 
     private static void Backdrop(SceneObject canvas)

@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Text;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+
+namespace Sandlot.Game.AppExtras;
+
+/// <summary>The smoothed frame time and rate, written every <see cref="interval"/> seconds (not every frame, so no string a frame).</summary>
+public sealed class FpsDisplay : Component
+{
+    public const string Format = "{0:0.0} ms ({1:0.} fps)";
+
+    private static readonly CompositeFormat s_format = CompositeFormat.Parse(Format);
+
+    public Text? text;
+
+    public float interval = 0.5f;
+
+    public float timer;
+
+    public float deltaTime;
+
+    protected override void OnCreated() => text = GetComponent<Text>();
+
+    protected override void OnFrame()
+    {
+        var dt = World.Time.DeltaTime;
+        deltaTime += (dt - deltaTime) * 0.1f;
+        timer += dt;
+        if (timer >= interval)
+        {
+            text!.Value = string.Format(CultureInfo.InvariantCulture, s_format, deltaTime * 1000f, 1f / deltaTime);
+            timer = 0f;
+        }
+    }
+}

@@ -75,9 +75,6 @@ public sealed partial class World
 
     public GuiCommands Gui { get; } = new();
 
-    /// <summary>Memory the machine reports, in megabytes.</summary>
-    public static long SystemMemoryMegabytes => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-
     /// <summary>Set once game code asked the application to end; the program's main loop stops after this frame.</summary>
     public bool IsQuitRequested { get; private set; }
 

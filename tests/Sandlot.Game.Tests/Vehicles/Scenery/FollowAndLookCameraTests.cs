@@ -65,6 +65,23 @@ public sealed class FollowAndLookCameraTests
     }
 
     [Fact]
+    public void Without_a_target_the_follow_camera_stays_put_and_the_drifting_camera_drifts_without_turning()
+    {
+        var scene = new SceneryWorld();
+        var turned = MathEx.Euler(0f, 70f, 0f);
+        var follow = scene.Object("Follow", new Vector3(2f, 3f, 4f), turned).AddComponent<FollowTargetCamera>();
+        var drift = scene.Object("Drift", new Vector3(-5f, 1f, 8f), turned).AddComponent<MoveCam>();
+
+        scene.Step(200);
+
+        Assert.Equal(new Vector3(2f, 3f, 4f), follow.Transform.Position);
+        Assert.Equal(turned, follow.Transform.Rotation);
+        Assert.NotEqual(drift.originalPos, drift.Transform.Position);
+        Assert.True(MathEx.Angle(turned, drift.Transform.Rotation) < 0.01f);
+        Assert.Equal(0, scene.Errors);
+    }
+
+    [Fact]
     public void The_drifting_camera_wanders_between_whole_unit_goals_near_its_start_looking_at_its_object()
     {
         const ulong seed = 7;

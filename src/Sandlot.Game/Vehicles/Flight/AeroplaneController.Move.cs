@@ -185,8 +185,9 @@ public sealed partial class AeroplaneController
     {
         var position = body.Position;
         var origin = position - (Vector3.UnitY * AltitudeRayOffset);
-        Altitude = World.Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, PhysicsWorld.AllLayers, TriggerInteraction.Ignore)
-            ? hit.Distance + AltitudeRayOffset
-            : position.Y;
+        // A ray that starts inside the ground meets it at once; that says nothing about the height, so it counts as a miss.
+        var hitSomething = World.Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, PhysicsWorld.AllLayers, TriggerInteraction.Ignore)
+            && hit.Distance > 1e-4f;
+        Altitude = hitSomething ? hit.Distance + AltitudeRayOffset : position.Y;
     }
 }

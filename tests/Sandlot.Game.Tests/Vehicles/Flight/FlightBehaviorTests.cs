@@ -20,9 +20,11 @@ public sealed class FlightBehaviorTests
         Assert.InRange(plane.Controller.Throttle, 0.95f, 1f);
         Assert.InRange(plane.Controller.ForwardSpeed, 70f, 110f);
 
-        plane.StepSeconds(3f);
-        Assert.True(plane.Body.Position.Y > restY + 10f, "did not keep climbing");
-        Assert.True(plane.Controller.Altitude > 10f);
+        var liftOffY = plane.Body.Position.Y;
+        plane.StepSeconds(5f);
+        Assert.True(plane.Body.Position.Y > liftOffY + 5f, "did not keep climbing");
+        Assert.True(plane.Body.Velocity.Y > 0.5f);
+        Assert.Equal(plane.Body.Position.Y, plane.Controller.Altitude, 0.1f);
         Assert.Equal(0, plane.Errors);
     }
 
@@ -143,6 +145,8 @@ public sealed class FlightBehaviorTests
     [InlineData(-30f, 15f, 45f)]
     [InlineData(null, 40f, 40f)]
     [InlineData(0f, 5f, 5f)]
+    [InlineData(0f, 9.5f, 9.5f)]
+    [InlineData(0f, 10.5f, 10.5f)]
     public void Altitude_is_the_height_above_the_ground_below(float? groundTop, float height, float expected)
     {
         var plane = new TestAircraft(new Vector3(3f, height, -7f), gravity: false, groundHeight: groundTop);

@@ -249,4 +249,26 @@ public sealed class FlightModelTests
         Assert.Equal(0.18f, wheel!.MotorTorque);
         Assert.Equal(0, plane.Errors);
     }
+
+    [Fact]
+    public void A_flight_step_allocates_nothing_once_running()
+    {
+        var plane = new TestAircraft(new Vector3(0f, 50f, 0f), MathEx.Euler(-5f, 10f, -20f), new Vector3(3f, 1f, 70f)).TakeOver();
+        for (var i = 0; i < 20; i++)
+        {
+            plane.Controller.Move(0.3f, -0.2f, 0.1f, 1f, false);
+            plane.Step();
+        }
+
+        var allocated = 0L;
+        for (var i = 0; i < 200; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            plane.Controller.Move(0.3f, 0f, 0.1f, 1f, i % 2 == 0);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            plane.Step();
+        }
+
+        Assert.Equal(0L, allocated);
+    }
 }

@@ -12,7 +12,7 @@ namespace Sandlot.Game.Vehicles.Flight;
 /// </summary>
 public sealed partial class AeroplaneController : Component
 {
-    /// <summary>Motor torque given to the wheels so the parked aeroplane does not lock them.</summary>
+    /// <summary>Motor torque every wheel of the aeroplane gets at first activity.</summary>
     private const float WheelMotorTorque = 0.18f;
 
     /// <summary>Drag of a parked aeroplane, whatever its speed or brakes.</summary>

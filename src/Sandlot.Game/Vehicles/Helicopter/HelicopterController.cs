@@ -219,5 +219,7 @@ public sealed partial class HelicopterController : Component
         var transform = HelicopterModel.Transform;
         var yaw = transform.LocalEulerAngles.Y;
         transform.LocalRotation = MathEx.Euler(hTilt.Y, yaw, -hTilt.X);
+        // Straight to the body as well: a transform written in the step would only reach it in the next one.
+        HelicopterModel.Rotation = transform.Rotation;
     }
 }

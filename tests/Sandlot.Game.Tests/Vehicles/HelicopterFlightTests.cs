@@ -268,6 +268,28 @@ public sealed class HelicopterFlightTests
     }
 
     [Fact]
+    public void Getting_out_with_a_button_held_lets_it_go_so_the_next_flight_does_not_start_climbing()
+    {
+        using var w = new HelicopterFlightWorld();
+        w.GetIn();
+        w.World.Input.PressButton(HeliControlButtons.Up);
+        w.Step(30);
+        Assert.True(w.Heli.EngineForce > 2f);
+        w.Do(w.Heli.GetOutHeli);
+        w.Step(2);
+        w.Do(() => Assert.False(ControlPanel.up));
+
+        // The new character stands in the zone again, so it may get straight back in.
+        w.Step(5);
+        Assert.NotNull(w.Heli.curPlayer);
+        w.Do(w.Heli.GetInHeli);
+        Assert.True(w.Heli.CAN_DRIVE);
+        w.Step(30);
+        Assert.Equal(0f, w.Heli.EngineForce);
+        Assert.True(w.Heli.IsOnGround);
+    }
+
+    [Fact]
     public void The_button_flags_belong_to_one_client()
     {
         using var a = new HelicopterFlightWorld();

@@ -55,20 +55,14 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
 
     public VehicleSeat Seat => _seat;
 
-    protected override void OnCreated() => _seat.engineAudio = HelicopterSound;
-
     public void GetInHeli()
     {
-        // The sound may be set after creation by whoever builds the helicopter.
+        // The template sets the sound after the component exists, so the seat learns it as late as possible.
         _seat.engineAudio = HelicopterSound;
         _seat.Enter();
     }
 
-    public void GetOutHeli()
-    {
-        _seat.engineAudio = HelicopterSound;
-        _seat.Leave();
-    }
+    public void GetOutHeli() => _seat.Leave();
 
     [NetworkCallable]
     public void heliTaken() => _seat.occupied = true;

@@ -72,6 +72,7 @@ public sealed partial class HelicopterController : Component
     {
         GroundCheck = FindObject.Find(SceneObject, GroundCheckName);
         _groundProbe = GroundCheck?.GetComponent<IsInsideObject>();
+        _seat.engineAudio = HelicopterSound;
     }
 
     protected override void OnPhysicsStep()

@@ -160,6 +160,27 @@ public sealed class HelicopterSeatTests
     }
 
     [Fact]
+    public void A_late_joiner_learns_from_the_master_that_the_helicopter_is_flown()
+    {
+        using var match = new MatchHarness(2);
+        var (master, pilot) = (match[0], match[1]);
+        var id = HelicopterSeatWorld.Spawn(match, s_ahead);
+        HelicopterSeatWorld.Enter(match, pilot, id);
+        var pilotCalls = pilot.Network.RpcsSent;
+
+        var late = match.Service.AddClient("Late");
+        late.Network.AddCallbackTarget(new LoadMapOnJoin(late, match.Map));
+        match.Service.Join(late, "match");
+        match.Service.StepUntilOrFail(() => MatchHarness.HasCharacter(late) && HelicopterSeatWorld.Of(late, id) != null, "the late player in");
+        match.Service.Step(30);
+
+        Assert.True(HelicopterSeatWorld.Of(late, id)!.heliOccupied);
+        Assert.False(HelicopterSeatWorld.Of(late, id)!.CAN_DRIVE);
+        Assert.True(HelicopterSeatWorld.Of(master, id)!.heliOccupied);
+        Assert.Equal(pilotCalls, pilot.Network.RpcsSent);
+    }
+
+    [Fact]
     public void The_spawn_menus_helicopter_button_has_the_master_create_one_for_everyone()
     {
         using var match = new MatchHarness(2, SceneNames.Field);
@@ -195,6 +216,11 @@ public sealed class HelicopterSeatTests
         Assert.All(match.Service.Clients, w => Assert.False(HelicopterSeatWorld.Of(w, id)!.heliOccupied));
         Assert.All(match.Service.Clients, w => Assert.False(HelicopterSeatWorld.Of(w, id)!.CAN_DRIVE));
         Assert.All(match.Service.Clients, w => Assert.Equal(2, MatchHarness.CharactersSeenBy(w)));
+    }
+
+    private sealed class LoadMapOnJoin(Engine.Scene.World world, string map) : Engine.Networking.INetworkCallbacks
+    {
+        void Engine.Networking.INetworkCallbacks.OnJoinedRoom() => world.Network.LoadLevel(map);
     }
 
     private static List<HelicopterController> Helicopters(Engine.Scene.World world)

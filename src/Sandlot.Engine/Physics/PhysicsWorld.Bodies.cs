@@ -284,7 +284,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            if (hasVolume)
+            if (hasVolume && SolidInertia(link.Body, out var solid, out var solidMass))
+            {
+                link.Body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Multiply(solid, body.Mass / solidMass), body.Mass);
+            }
+            else if (hasVolume)
             {
                 link.Body.SetMassInertia(body.Mass);
             }
@@ -298,6 +302,37 @@ public sealed partial class PhysicsWorld
         {
             _world.Log.Error($"RigidBody on \"{body.Name}\" has shapes without mass: {exception.Message}");
         }
+    }
+
+    /// <summary>
+    /// The inertia of a body's solid shapes, summed as Jitter2 sums all of them: a trigger zone around a vehicle would
+    /// otherwise make it many times harder to turn. False when the body has no trigger (Jitter2's own sum is then the
+    /// same, to the last bit) or no solid shape with volume.
+    /// </summary>
+    private static bool SolidInertia(JBody body, out Jitter2.LinearMath.JSymmetricMatrix inertia, out float mass)
+    {
+        inertia = Jitter2.LinearMath.JSymmetricMatrix.Zero;
+        mass = 0f;
+        var skipped = false;
+        foreach (var shape in body.Shapes)
+        {
+            if (shape is IColliderShape { Collider.IsTrigger: true })
+            {
+                skipped = true;
+                continue;
+            }
+
+            if (shape is TriangleShape)
+            {
+                continue;
+            }
+
+            shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia += shapeInertia;
+            mass += shapeMass;
+        }
+
+        return skipped && mass > 0f && float.IsFinite(mass);
     }
 
     /// <summary>Moves a body to its transform's pose at once, with no velocity change and no interpolation smear.</summary>

@@ -19,6 +19,39 @@ public class BodyBehaviorTests
         Assert.InRange(drop, 4.905f * 0.98f, 4.905f * 1.02f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_zone_on_a_body_adds_nothing_to_how_hard_it_turns(bool triggerIsSolid)
+    {
+        var world = NewWorld();
+        world.Physics.Gravity = Vector3.Zero;
+        var bare = Box(world, new Vector3(0f, 10f, 0f), new Vector3(2f, 1f, 4f), mass: 100f, name: "Bare");
+        var zoned = Box(world, new Vector3(20f, 10f, 0f), new Vector3(2f, 1f, 4f), mass: 100f, name: "Zoned");
+        var zone = new SceneObject(world, "Zone", zoned.Transform);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = 5f;
+        sphere.IsTrigger = !triggerIsSolid;
+        foreach (var body in new[] { bare, zoned })
+        {
+            body.AngularDrag = 0f;
+            body.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
+        }
+
+        StepPhysics(world, 1);
+        var spin = bare.AngularVelocity.Y;
+        Assert.True(spin > 0.01f, $"bare spin {spin}");
+        if (triggerIsSolid)
+        {
+            // A solid sphere of that size does make the body harder to turn: the comparison is not blind.
+            Assert.True(zoned.AngularVelocity.Y < spin * 0.5f, $"{zoned.AngularVelocity.Y} against {spin}");
+        }
+        else
+        {
+            Assert.Equal(spin, zoned.AngularVelocity.Y, 4);
+        }
+    }
+
     [Fact]
     public void Gravity_is_settable_and_readable()
     {

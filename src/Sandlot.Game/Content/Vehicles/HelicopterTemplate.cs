@@ -44,7 +44,7 @@ public static class HelicopterTemplate
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
         body.Drag = 0.4f;
-        body.AngularDrag = 0.3f;
+        body.AngularDrag = 1.5f;
         body.Interpolate = true;
         body.Constraints = HelicopterController.ParkedConstraints;
         var sound = root.AddComponent<AudioSource>();

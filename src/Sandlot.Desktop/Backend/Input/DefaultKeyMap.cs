@@ -41,6 +41,13 @@ internal static class DefaultKeyMap
         Button("Plus", [KeyboardKey.Equal, KeyboardKey.KpAdd], null, "= or keypad +", "plus"),
         Button("Minus", [KeyboardKey.Minus, KeyboardKey.KpSubtract], null, "- or keypad -", "minus"),
         Button("Music", [KeyboardKey.M], null, "M", "car radio on or off"),
+        // The helicopter's own cluster: no key drives two inputs, and W/A/S/D already move and throttle.
+        Button("HeliUp", [KeyboardKey.U, KeyboardKey.PageUp], null, "U, Page Up", "helicopter: climb"),
+        Button("HeliDown", [KeyboardKey.O, KeyboardKey.PageDown], null, "O, Page Down", "helicopter: descend"),
+        Button("HeliForward", [KeyboardKey.I], null, "I", "helicopter: forward"),
+        Button("HeliBack", [KeyboardKey.K], null, "K", "helicopter: back"),
+        Button("HeliLeft", [KeyboardKey.J], null, "J", "helicopter: turn left"),
+        Button("HeliRight", [KeyboardKey.L], null, "L", "helicopter: turn right"),
         Raw(Key.Escape, KeyboardKey.Escape, "Escape", "close the pause menu, release the pointer"),
         Raw(Key.C, KeyboardKey.C, "C (held)", "turn slower"),
     ];

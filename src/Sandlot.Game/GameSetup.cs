@@ -36,6 +36,7 @@ public static class GameSetup
         ScoreRowTemplate.Register(world);
         MyPlayerTemplate.Register(world);
         PropTemplates.Register(world);
+        Content.Vehicles.CarTemplate.Register(world);
         Content.Bonuses.BonusTemplate.Register(world);
         ShotEffects.Register(world);
         ProjectileTemplates.Register(world);

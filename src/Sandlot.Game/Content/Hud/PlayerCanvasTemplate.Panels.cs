@@ -46,7 +46,7 @@ public static partial class PlayerCanvasTemplate
 
     private static SceneObject SpawnMenu(SceneObject canvas, GuiManager gui)
     {
-        var menu = HudWidgets.Panel(canvas, SpawnMenuName, HudStyle.PanelSolid, TopRight, new Vector2(-20f, 76f), new Vector2(330f, 520f), 14f).SceneObject;
+        var menu = HudWidgets.Panel(canvas, SpawnMenuName, HudStyle.PanelSolid, TopRight, new Vector2(-20f, 76f), new Vector2(330f, 566f), 14f).SceneObject;
         HudWidgets.Label(menu, "Title", "Spawn", TopLeft, new Vector2(18f, 10f), new Vector2(290f, 36f), 24f).Bold = true;
         var y = 54f;
         foreach (var prop in PropCatalog.Props)

@@ -1,6 +1,6 @@
 namespace Sandlot.Game.Content.Props;
 
-/// <summary>The props of the spawn menu: the template each entry spawns and the caption it shows.</summary>
+/// <summary>The spawn menu's entries (the props, then the car): the template each entry spawns and the caption it shows.</summary>
 public static class PropCatalog
 {
     public static IReadOnlyList<(string Template, string Caption)> Props { get; } =
@@ -11,5 +11,6 @@ public static class PropCatalog
         ("Plank", "Long plank"),
         ("BeachBall", "Beach ball"),
         ("Tyre", "Old tyre"),
+        ("Car", "Car"),
     ];
 }

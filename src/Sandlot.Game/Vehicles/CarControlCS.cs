@@ -1,0 +1,236 @@
+using System.Numerics;
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Vehicles;
+
+/// <summary>
+/// A wheel-collider car anyone can drive, one driver at a time. The driving client applies torque, steering and the
+/// hand brake in the physics step; every client turns the visual wheels. The seat itself is in <see cref="VehicleSeat"/>.
+/// </summary>
+public sealed partial class CarControlCS : Component
+{
+    /// <summary>Metres per second to miles per hour.</summary>
+    public const float MphPerMetrePerSecond = 2.2369363f;
+
+    public WC wheels = new();
+    public WT tires = new();
+    public WheelCollider[] extraWheels = [];
+    public SceneObject[] extraWheelObjects = [];
+    public DriveType DriveTrain = DriveType.RWD;
+    public Vector3 centerOfGravity;
+    public float maxTorque = 1000f;
+    public float maxReverseSpeed = 50f;
+    public float handBrakeTorque = 500f;
+    public float maxSteer = 25f;
+    public bool mobileInput = true;
+    public float[] GearRatio = [];
+    private bool reversing;
+    private float currentSpeed;
+    public float maxSpeed = 150f;
+    private int gear;
+    private Vector3 localCurrentSpeed;
+
+    private RigidBody? _body;
+    private AudioSource? _audio;
+
+    public CarControlCS()
+    {
+        _seat = new VehicleSeat(this, VehicleNames.Car, GetInCar, GetOutCar);
+        _seat.AfterLeave = Park;
+    }
+
+    public bool REVERSING => reversing;
+
+    public float CURRENT_SPEED => currentSpeed;
+
+    public int GEAR => gear;
+
+    public Vector3 LOCAL_CURRENT_SPEED => localCurrentSpeed;
+
+    public AudioSource? ENGINE_AUDIO => _audio;
+
+    protected override void OnCreated()
+    {
+        _body = GetComponent<RigidBody>();
+        _audio = GetComponent<AudioSource>();
+        _seat.engineAudio = _audio;
+    }
+
+    protected override void OnFirstActive() => canDrive = false;
+
+    protected override void OnPhysicsStep()
+    {
+        // Only the driver's client knows the speed, so only it can tune the engine to it.
+        if (canDrive)
+        {
+            EnginePitch();
+        }
+
+        if (canDrive && _body != null)
+        {
+            if (_body.CenterOfMass != centerOfGravity)
+            {
+                _body.CenterOfMass = centerOfGravity;
+            }
+
+            if (mobileInput)
+            {
+                DriveMobile();
+            }
+            else
+            {
+                DriveDirect();
+            }
+
+            var velocity = _body.Velocity;
+            currentSpeed = velocity.Length() * MphPerMetrePerSecond;
+            localCurrentSpeed = Transform.InverseTransformDirection(velocity);
+        }
+
+        AlignWheels();
+    }
+
+    // The on-screen controls write the same virtual axes and buttons that the keyboard does, so both sources read
+    // the one input layer under the same names.
+    private void DriveMobile() => Drive(World.Input.GetAxis(InputNames.Vertical), World.Input.GetAxis(InputNames.Horizontal), World.Input.GetButton(InputNames.Jump));
+
+    private void DriveDirect() => Drive(World.Input.GetAxis(InputNames.Vertical), World.Input.GetAxis(InputNames.Horizontal), World.Input.GetButton(InputNames.Jump));
+
+    /// <summary>One drive step: motor torque under the cut-off, front steering and the hand brake.</summary>
+    public void Drive(float throttle, float steer, bool handBrake)
+    {
+        throttle = float.IsFinite(throttle) ? Math.Clamp(throttle, -1f, 1f) : 0f;
+        steer = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
+        var limit = reversing ? maxReverseSpeed : maxSpeed;
+        var factor = currentSpeed < limit ? 1f : 0f;
+        var torque = factor * maxTorque * throttle;
+        switch (DriveTrain)
+        {
+            case DriveType.RWD:
+                SetMotor(wheels.wheelRR, torque);
+                SetMotor(wheels.wheelRL, torque);
+                reversing = localCurrentSpeed.Z < -0.1f && Rpm(wheels.wheelRL) < 10f;
+                break;
+            case DriveType.FWD:
+                SetMotor(wheels.wheelFL, torque);
+                SetMotor(wheels.wheelFR, torque);
+                reversing = localCurrentSpeed.Z < -0.1f && Rpm(wheels.wheelFL) < 10f;
+                break;
+            case DriveType.AWD:
+                SetMotor(wheels.wheelFL, torque);
+                SetMotor(wheels.wheelFR, torque);
+                SetMotor(wheels.wheelRL, torque);
+                SetMotor(wheels.wheelRR, torque);
+                reversing = localCurrentSpeed.Z < -0.1f && Rpm(wheels.wheelRL) < 10f;
+                break;
+            default:
+                break;
+        }
+
+        var angle = maxSteer * steer;
+        SetSteer(wheels.wheelFL, angle);
+        SetSteer(wheels.wheelFR, angle);
+        var brake = handBrake ? handBrakeTorque : 0f;
+        SetBrake(wheels.wheelFL, brake);
+        SetBrake(wheels.wheelFR, brake);
+        SetBrake(wheels.wheelRL, brake);
+        SetBrake(wheels.wheelRR, brake);
+    }
+
+    /// <summary>
+    /// The engine note: rises through each gear's speed band, a step higher per gear. Above the last threshold the
+    /// note stays at the top of the last band, as there is no next one to climb towards.
+    /// </summary>
+    public void EnginePitch()
+    {
+        if (_audio == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < GearRatio.Length; i++)
+        {
+            if (GearRatio[i] > currentSpeed)
+            {
+                break;
+            }
+
+            var low = i == 0 ? 0f : GearRatio[i];
+            float fraction;
+            if (i + 1 < GearRatio.Length)
+            {
+                var high = GearRatio[i + 1];
+                fraction = high > low ? (currentSpeed - low) / (high - low) : 0f;
+            }
+            else
+            {
+                fraction = 1f;
+            }
+
+            _audio.Pitch = fraction + ((gear + 1) * 0.3f);
+            gear = i;
+        }
+    }
+
+    /// <summary>The named wheels take the colliders' rotation only; the extra axles follow position and rotation.</summary>
+    public void AlignWheels()
+    {
+        AlignRotation(wheels.wheelFL, tires.wheelFL);
+        AlignRotation(wheels.wheelFR, tires.wheelFR);
+        AlignRotation(wheels.wheelRL, tires.wheelRL);
+        AlignRotation(wheels.wheelRR, tires.wheelRR);
+        var count = Math.Min(extraWheels.Length, extraWheelObjects.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var collider = extraWheels[i];
+            var visual = extraWheelObjects[i];
+            if (collider == null || visual == null)
+            {
+                continue;
+            }
+
+            collider.GetWorldPose(out var position, out var rotation);
+            visual.Transform.SetPositionAndRotation(position, rotation);
+        }
+    }
+
+    private static void AlignRotation(WheelCollider? collider, SceneObject? visual)
+    {
+        if (collider == null || visual == null)
+        {
+            return;
+        }
+
+        collider.GetWorldPose(out _, out var rotation);
+        visual.Transform.Rotation = rotation;
+    }
+
+    private static float Rpm(WheelCollider? wheel) => wheel?.Rpm ?? 0f;
+
+    private static void SetMotor(WheelCollider? wheel, float torque)
+    {
+        if (wheel != null)
+        {
+            wheel.MotorTorque = torque;
+        }
+    }
+
+    private static void SetSteer(WheelCollider? wheel, float angle)
+    {
+        if (wheel != null)
+        {
+            wheel.SteerAngle = angle;
+        }
+    }
+
+    private static void SetBrake(WheelCollider? wheel, float torque)
+    {
+        if (wheel != null)
+        {
+            wheel.BrakeTorque = torque;
+        }
+    }
+}

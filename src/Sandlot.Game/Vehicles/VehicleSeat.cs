@@ -1,0 +1,307 @@
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
+using Sandlot.Game.Player;
+using Sandlot.Game.Util;
+using Sandlot.Net.Client;
+using Sandlot.Net.Protocol;
+
+namespace Sandlot.Game.Vehicles;
+
+/// <summary>
+/// The one driver's seat of a vehicle: the enter prompt of its zone, taking and handing back the vehicle's network
+/// view, the occupied flag every client keeps, and the HUD and camera switches. The vehicle component owns one and
+/// forwards its zone, seat buttons, taken and free calls and room callbacks to it.
+/// </summary>
+public sealed class VehicleSeat
+{
+    /// <summary>Who holds the vehicle once its driver got out: a fixed actor, never 0 (nobody).</summary>
+    public const int ParkedOwnerActor = 5;
+
+    private readonly Component _vehicle;
+    private readonly VehicleSeatNames _names;
+    private readonly Action _getIn;
+    private readonly Action _getOut;
+    private SceneObject? _hud;
+    private SceneObject? _enterButton;
+    private SceneObject? _leaveButton;
+    private SceneObject? _locked;
+
+    public VehicleSeat(Component vehicle, VehicleSeatNames names, Action getIn, Action getOut)
+    {
+        _vehicle = vehicle;
+        _names = names;
+        _getIn = getIn;
+        _getOut = getOut;
+    }
+
+    /// <summary>The local character while it stands in the zone; the one entering removes.</summary>
+    public SceneObject? curPlayer;
+
+    /// <summary>The driver, known only to the driving client.</summary>
+    public NetPlayer? driver;
+
+    /// <summary>Someone drives the vehicle; the same on every client through the taken and free calls.</summary>
+    public bool occupied;
+
+    /// <summary>This client drives it.</summary>
+    public bool canDrive;
+
+    public AudioSource? engineAudio;
+
+    /// <summary>Vehicle-specific steps: before the HUD on entering, last on entering, before the HUD on leaving, last on leaving.</summary>
+    public Action? BeforeEnterHud;
+
+    public Action? AfterEnter;
+
+    public Action? BeforeLeaveHud;
+
+    public Action? AfterLeave;
+
+    /// <summary>Runs whenever <see cref="canDrive"/> is set (the helicopter's rotors follow it).</summary>
+    public Action<bool>? CanDriveChanged;
+
+    private World World => _vehicle.World;
+
+    private SceneObject Root => _vehicle.SceneObject;
+
+    public NetworkView? View => NetworkView.Get(_vehicle);
+
+    /// <summary>The zone's enter and stay report: offer the seat to the local character, or show that it is taken.</summary>
+    public void ZoneEnteredOrStaying(Collider other)
+    {
+        if (!IsLocalCharacter(other, out var character))
+        {
+            return;
+        }
+
+        if (!FindHud())
+        {
+            return;
+        }
+
+        if (occupied)
+        {
+            _enterButton?.SetActive(false);
+            _locked?.SetActive(true);
+            return;
+        }
+
+        curPlayer = character;
+        _enterButton?.SetActive(true);
+        _locked?.SetActive(false);
+        Bind(_enterButton, _getIn);
+        Bind(_leaveButton, _getOut);
+    }
+
+    public void ZoneLeft(Collider other)
+    {
+        if (!IsLocalCharacter(other, out _))
+        {
+            return;
+        }
+
+        curPlayer = null;
+        if (FindHud())
+        {
+            _enterButton?.SetActive(false);
+            _locked?.SetActive(false);
+        }
+    }
+
+    /// <summary>Takes the seat for the local character in the zone. False when the vehicle is taken or nobody stands there.</summary>
+    public bool Enter()
+    {
+        if (occupied)
+        {
+            return false;
+        }
+
+        var view = View;
+        var character = curPlayer;
+        if (view == null || character == null || character.IsDestroying || NetworkView.Get(character) is not { IsOwnedByMe: true } characterView)
+        {
+            return false;
+        }
+
+        driver = characterView.Owner;
+        // Anyone may take a vehicle over; the service hands it to the last client that asked.
+        view.RequestOwnership();
+        World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, view.ViewId);
+        BeforeEnterHud?.Invoke();
+        SwitchHud(_names.EnterHud);
+        character.GetComponent<PlayerManager>()?.camera?.SetActive(false);
+        FindObject.Find(Root, _names.CameraChild)?.SetActive(true);
+        SetCanDrive(true);
+        view.RPC(_names.TakenCall, RpcTarget.All);
+        World.Network.Destroy(character);
+        if (engineAudio != null)
+        {
+            engineAudio.Volume = _names.EngineVolume;
+        }
+
+        AfterEnter?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the seat up: a new character at the free exit point. With <paramref name="handBack"/> the view goes to the
+    /// parked owner and everyone hears the vehicle is free; without, another driver has already taken it over.
+    /// </summary>
+    public void Leave(bool handBack = true)
+    {
+        // Only a client that drives has a seat to leave; anything else would make a second character.
+        if (!canDrive)
+        {
+            return;
+        }
+
+        var view = View;
+        driver = null;
+        if (handBack && view is { IsMine: true })
+        {
+            view.TransferOwnership(ParkedOwnerActor);
+        }
+
+        World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, -1);
+        BeforeLeaveHud?.Invoke();
+        SwitchHud(_names.LeaveHud);
+        SetCanDrive(false);
+        var character = World.Network.Instantiate(TemplateNames.MyPlayer, ExitPoint(), System.Numerics.Quaternion.Identity, 0);
+        if (GameManager.Instance is { } manager)
+        {
+            manager.player = character;
+        }
+
+        if (handBack)
+        {
+            view?.RPC(_names.FreeCall, RpcTarget.All);
+        }
+
+        FindObject.Find(Root, _names.CameraChild)?.SetActive(false);
+        curPlayer = null;
+        if (engineAudio != null)
+        {
+            engineAudio.Volume = 0f;
+        }
+
+        AfterLeave?.Invoke();
+    }
+
+    /// <summary>Where a leaving driver appears: beside the vehicle, or on the other side when that spot is blocked.</summary>
+    public System.Numerics.Vector3 ExitPoint()
+    {
+        var respawn = FindObject.Find(Root, VehicleNames.Respawn);
+        var blocked = respawn?.GetComponent<IsInsideObject>() is { InsideObject: true };
+        var point = blocked || respawn == null ? FindObject.Find(Root, VehicleNames.BackUpRespawn) ?? respawn : respawn;
+        return (point ?? Root).Transform.Position;
+    }
+
+    /// <summary>A newcomer learns the occupancy from the master client.</summary>
+    public void PlayerEntered()
+    {
+        if (World.Network.IsMasterClient)
+        {
+            View?.RPC(occupied ? _names.TakenCall : _names.FreeCall, RpcTarget.All);
+        }
+    }
+
+    /// <summary>Frees the vehicle unless a player still in the room says it drives it.</summary>
+    public void PlayerLeft()
+    {
+        var view = View;
+        if (view == null)
+        {
+            return;
+        }
+
+        var players = World.Network.Players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var id = VehicleViewIdOf(players[i]);
+            if (id != 0 && id == view.ViewId)
+            {
+                return;
+            }
+        }
+
+        view.RPC(_names.FreeCall, RpcTarget.All);
+    }
+
+    /// <summary>
+    /// Two players can take a free vehicle before either hears the other's taken call; the service gives the view to
+    /// the last one that asked. A client that held it and lost it while driving gets out without freeing it.
+    /// </summary>
+    public void OwnershipChanged(NetworkView view, int previousOwner)
+    {
+        var local = World.Network.LocalActor;
+        if (canDrive && previousOwner == local && view.OwnerActor != local)
+        {
+            World.Log.Info($"\"{Root.Name}\" was taken over by actor {view.OwnerActor}; getting out");
+            Leave(handBack: false);
+        }
+    }
+
+    /// <summary>The vehicle a player says it drives; anything but a whole number reads as 0 (none).</summary>
+    public static int VehicleViewIdOf(NetPlayer player) =>
+        player.Properties.TryGetValue(PropiertiesKeys.CurVehicleViewId, out var value) && value is int id ? id : 0;
+
+    private void SetCanDrive(bool value)
+    {
+        canDrive = value;
+        CanDriveChanged?.Invoke(value);
+    }
+
+    private static bool IsLocalCharacter(Collider other, out SceneObject character)
+    {
+        character = other.SceneObject;
+        return character.CompareTag(Tags.Player) && !character.IsDestroying && NetworkView.Get(character) is { IsOwnedByMe: true };
+    }
+
+    private static void Bind(SceneObject? button, Action action)
+    {
+        if (button?.GetComponent<Button>() is { } b)
+        {
+            b.OnClick.RemoveAllListeners();
+            b.OnClick.AddListener(action);
+        }
+    }
+
+    /// <summary>The HUD and the three seat objects, found once per HUD (the zone asks every physics step).</summary>
+    private bool FindHud()
+    {
+        if (_hud is { IsDestroying: false })
+        {
+            return true;
+        }
+
+        _hud = World.FindWithTag(Tags.PlayerCanvas);
+        if (_hud == null)
+        {
+            return false;
+        }
+
+        _enterButton = FindObject.Find(_hud, _names.EnterButton);
+        _leaveButton = FindObject.Find(_hud, _names.LeaveButton);
+        _locked = FindObject.Find(_hud, HudNames.CarLocked);
+        return true;
+    }
+
+    private void SwitchHud(IReadOnlyList<HudSwitch> switches)
+    {
+        var hud = World.FindWithTag(Tags.PlayerCanvas);
+        if (hud == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < switches.Count; i++)
+        {
+            FindObject.Find(hud, switches[i].Name)?.SetActive(switches[i].On);
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Game.Vehicles;
+
+/// <summary>
+/// Sits on the vehicle's seat trigger and passes its reports to the vehicle. The vehicle's body also hears about
+/// its other triggers (the exit points), so the vehicle listens only through this relay.
+/// </summary>
+public sealed class VehicleSeatZone : Component
+{
+    public IVehicleSeatZone? vehicle;
+
+    protected override void OnTriggerEntered(Collider other) => vehicle?.ZoneEnteredOrStaying(other);
+
+    protected override void OnTriggerStaying(Collider other) => vehicle?.ZoneEnteredOrStaying(other);
+
+    protected override void OnTriggerLeft(Collider other) => vehicle?.ZoneLeft(other);
+}

@@ -37,6 +37,7 @@ public static class GameSetup
         MyPlayerTemplate.Register(world);
         PropTemplates.Register(world);
         Content.Vehicles.CarTemplate.Register(world);
+        Content.Vehicles.HelicopterTemplate.Register(world);
         Content.Bonuses.BonusTemplate.Register(world);
         ShotEffects.Register(world);
         ProjectileTemplates.Register(world);

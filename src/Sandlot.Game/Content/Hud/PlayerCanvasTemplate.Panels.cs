@@ -57,18 +57,29 @@ public static partial class PlayerCanvasTemplate
             y += 46f;
         }
 
-        Section(menu, HudNames.HeliMenu, "Helicopters", "No helicopters in the hangar yet", y + 6f);
-        Section(menu, HudNames.PlaneMenu, "Aeroplanes", "No aeroplanes in the hangar yet", y + 84f);
+        Section(menu, gui, HudNames.HeliMenu, "Helicopters", "No helicopters in the hangar yet", y + 6f, PropCatalog.Helicopters);
+        Section(menu, gui, HudNames.PlaneMenu, "Aeroplanes", "No aeroplanes in the hangar yet", y + 84f, []);
         menu.SetActive(false);
         return menu;
     }
 
-    /// <summary>A spawn-menu section for vehicles; its entries are added where the vehicles are built.</summary>
-    private static void Section(SceneObject menu, string name, string title, string empty, float y)
+    /// <summary>A spawn-menu section for vehicles: a button per entry, or a note that there is none yet.</summary>
+    private static void Section(SceneObject menu, GuiManager gui, string name, string title, string empty, float y, IReadOnlyList<(string Template, string Caption)> entries)
     {
         var section = HudWidgets.Group(menu, name, TopLeft, new Vector2(18f, y), new Vector2(294f, 72f)).SceneObject;
         HudWidgets.Label(section, "Title", title, TopLeft, Vector2.Zero, new Vector2(294f, 28f), 18f).Bold = true;
-        HudWidgets.Label(section, "Empty", empty, TopLeft, new Vector2(0f, 30f), new Vector2(294f, 28f), 15f).Color = HudStyle.Muted;
+        if (entries.Count == 0)
+        {
+            HudWidgets.Label(section, "Empty", empty, TopLeft, new Vector2(0f, 30f), new Vector2(294f, 28f), 15f).Color = HudStyle.Muted;
+        }
+
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var template = entries[i].Template;
+            var entry = HudWidgets.Button(section, "Spawn " + template, entries[i].Caption, HudStyle.Control, TopLeft, new Vector2(0f, 30f + (i * 46f)), new Vector2(294f, 40f), 17f);
+            entry.OnClick.AddListener(() => gui.SpawnOject(template));
+        }
+
         section.SetActive(false);
     }
 }

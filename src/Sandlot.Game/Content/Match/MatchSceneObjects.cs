@@ -52,6 +52,11 @@ public static class MatchSceneObjects
             manager.spawnable.Add(prop.Template);
         }
 
+        foreach (var helicopter in PropCatalog.Helicopters)
+        {
+            manager.spawnable.Add(helicopter.Template);
+        }
+
         var bonuses = managerObject.AddComponent<BonusManager>();
         bonuses.spawn_points = map.BonusPoints;
         bonuses.max_bonus_count = MaxBonusCount(map);

@@ -13,4 +13,10 @@ public static class PropCatalog
         ("Tyre", "Old tyre"),
         ("Car", "Car"),
     ];
+
+    /// <summary>The entries of the spawn menu's "Helicopters" section.</summary>
+    public static IReadOnlyList<(string Template, string Caption)> Helicopters { get; } =
+    [
+        ("Helicopter", "Helicopter"),
+    ];
 }

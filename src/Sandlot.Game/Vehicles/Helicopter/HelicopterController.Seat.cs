@@ -1,0 +1,130 @@
+using System.Numerics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using Sandlot.Net.Client;
+
+namespace Sandlot.Game.Vehicles;
+
+/// <summary>
+/// The helicopter's seat through the shared <see cref="VehicleSeat"/>, plus its own steps: the rotors follow the
+/// seat, the body is free to tilt while flown, and once left the engine dies and the tilt is locked again.
+/// </summary>
+public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCallbacks, INetworkViewCallbacks
+{
+    /// <summary>Parked, the body may only turn about the vertical, so it cannot tip over.</summary>
+    public const RigidBodyConstraints ParkedConstraints = RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+
+    private readonly VehicleSeat _seat;
+
+    public HelicopterController()
+    {
+        _seat = new VehicleSeat(this, HelicopterSeatNames.Names, GetInHeli, GetOutHeli)
+        {
+            CanDriveChanged = RotorsMayTurn,
+            AfterEnter = Unlock,
+            AfterLeave = Park,
+        };
+    }
+
+    /// <summary>The local character while it stands in the helicopter's zone.</summary>
+    public SceneObject? curPlayer
+    {
+        get => _seat.curPlayer;
+        set => _seat.curPlayer = value;
+    }
+
+    /// <summary>The pilot, set on the pilot's client only.</summary>
+    public NetPlayer? playerInHeli
+    {
+        get => _seat.driver;
+        set => _seat.driver = value;
+    }
+
+    /// <summary>Someone flies the helicopter; kept equal on every client by "heliTaken" and "heliFree".</summary>
+    public bool heliOccupied
+    {
+        get => _seat.occupied;
+        set => _seat.occupied = value;
+    }
+
+    private bool canDrive => _seat.canDrive;
+
+    /// <summary>This client flies the helicopter.</summary>
+    public bool CAN_DRIVE => _seat.canDrive;
+
+    public VehicleSeat Seat => _seat;
+
+    public void GetInHeli()
+    {
+        // The template sets the sound after the component exists, so the seat learns it as late as possible.
+        _seat.engineAudio = HelicopterSound;
+        _seat.Enter();
+    }
+
+    public void GetOutHeli() => _seat.Leave();
+
+    [NetworkCallable]
+    public void heliTaken() => _seat.occupied = true;
+
+    [NetworkCallable]
+    public void heliFree() => _seat.occupied = false;
+
+    void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
+
+    void IVehicleSeatZone.ZoneLeft(Collider other) => _seat.ZoneLeft(other);
+
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+
+    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+
+    void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
+
+    private void RotorsMayTurn(bool value)
+    {
+        if (MainRotorController != null)
+        {
+            MainRotorController.canDrive = value;
+        }
+
+        if (SubRotorController != null)
+        {
+            SubRotorController.canDrive = value;
+        }
+    }
+
+    private void Unlock()
+    {
+        if (GetComponent<RigidBody>() is { } body)
+        {
+            body.Constraints = RigidBodyConstraints.None;
+        }
+    }
+
+    /// <summary>The engine stops dead: rotors still, no force left, a nudge down and the tilt locked.</summary>
+    private void Park()
+    {
+        if (MainRotorController != null)
+        {
+            MainRotorController.RotarSpeed = 0f;
+        }
+
+        if (SubRotorController != null)
+        {
+            SubRotorController.RotarSpeed = 0f;
+        }
+
+        EngineForce = 0f;
+        _engineForce = 0f;
+        if (HelicopterModel != null)
+        {
+            HelicopterModel.AddRelativeTorque(Vector3.Zero);
+            HelicopterModel.AddRelativeForce(new Vector3(0f, -1f, 0f));
+        }
+
+        if (GetComponent<RigidBody>() is { } body)
+        {
+            body.Constraints = ParkedConstraints;
+        }
+    }
+}

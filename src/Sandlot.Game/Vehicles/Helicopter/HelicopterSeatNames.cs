@@ -1,0 +1,51 @@
+using Sandlot.Game.Lobby.Vocabulary;
+
+namespace Sandlot.Game.Vehicles;
+
+/// <summary>The helicopter's seat: its buttons, camera, taken and free calls, and the HUD it switches.</summary>
+public static class HelicopterSeatNames
+{
+    public const float EngineVolume = 0.7f;
+
+    public static VehicleSeatNames Names { get; } = new()
+    {
+        EnterButton = HudNames.HeliKeys,
+        LeaveButton = HudNames.LeaveHeli,
+        CameraChild = VehicleNames.HeliCamera,
+        TakenCall = RpcNames.HeliTaken,
+        FreeCall = RpcNames.HeliFree,
+        EngineVolume = EngineVolume,
+        EnterHud =
+        [
+            new(HudNames.SniperPanel, false),
+            new(HudNames.SniperAim, false),
+            new(HudNames.PlaneKeys, false),
+            new(HudNames.HeliKeys, false),
+            new(HudNames.CarKeys, false),
+            new(HudNames.JoyStick, false),
+            new(HudNames.LeaveHeli, true),
+            new(HudNames.HeliControls, true),
+            .. OnFoot(false),
+        ],
+        LeaveHud =
+        [
+            new(HudNames.HeliKeys, true),
+            new(HudNames.JoyStick, true),
+            new(HudNames.LeaveHeli, false),
+            new(HudNames.HeliControls, false),
+            .. OnFoot(true),
+        ],
+    };
+
+    private static HudSwitch[] OnFoot(bool on)
+    {
+        var controls = HudNames.OnFootControls;
+        var switches = new HudSwitch[controls.Count];
+        for (var i = 0; i < controls.Count; i++)
+        {
+            switches[i] = new HudSwitch(controls[i], on);
+        }
+
+        return switches;
+    }
+}

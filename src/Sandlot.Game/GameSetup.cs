@@ -38,6 +38,7 @@ public static class GameSetup
         PropTemplates.Register(world);
         Content.Vehicles.CarTemplate.Register(world);
         Content.Vehicles.HelicopterTemplate.Register(world);
+        Content.Vehicles.AeroplaneTemplate.Register(world);
         Content.Bonuses.BonusTemplate.Register(world);
         ShotEffects.Register(world);
         ProjectileTemplates.Register(world);

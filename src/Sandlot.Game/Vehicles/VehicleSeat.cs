@@ -56,6 +56,9 @@ public sealed class VehicleSeat
     /// <summary>Vehicle-specific steps: before the HUD on entering, last on entering, before the HUD on leaving, last on leaving.</summary>
     public Action? BeforeEnterHud;
 
+    /// <summary>Runs right after the HUD is switched on entering (the aeroplane binds its overlay there).</summary>
+    public Action? AfterEnterHud;
+
     public Action? AfterEnter;
 
     public Action? BeforeLeaveHud;
@@ -134,6 +137,7 @@ public sealed class VehicleSeat
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, view.ViewId);
         BeforeEnterHud?.Invoke();
         SwitchHud(_names.EnterHud);
+        AfterEnterHud?.Invoke();
         character.GetComponent<PlayerManager>()?.camera?.SetActive(false);
         FindObject.Find(Root, _names.CameraChild)?.SetActive(true);
         SetCanDrive(true);

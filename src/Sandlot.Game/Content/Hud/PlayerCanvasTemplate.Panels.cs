@@ -58,7 +58,7 @@ public static partial class PlayerCanvasTemplate
         }
 
         Section(menu, gui, HudNames.HeliMenu, "Helicopters", "No helicopters in the hangar yet", y + 6f, PropCatalog.Helicopters);
-        Section(menu, gui, HudNames.PlaneMenu, "Aeroplanes", "No aeroplanes in the hangar yet", y + 84f, []);
+        Section(menu, gui, HudNames.PlaneMenu, "Aeroplanes", "No aeroplanes in the hangar yet", y + 84f, PropCatalog.Aeroplanes);
         menu.SetActive(false);
         return menu;
     }

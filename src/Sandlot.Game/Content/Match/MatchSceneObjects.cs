@@ -57,6 +57,11 @@ public static class MatchSceneObjects
             manager.spawnable.Add(helicopter.Template);
         }
 
+        foreach (var aeroplane in PropCatalog.Aeroplanes)
+        {
+            manager.spawnable.Add(aeroplane.Template);
+        }
+
         var bonuses = managerObject.AddComponent<BonusManager>();
         bonuses.spawn_points = map.BonusPoints;
         bonuses.max_bonus_count = MaxBonusCount(map);

@@ -19,4 +19,10 @@ public static class PropCatalog
     [
         ("Helicopter", "Helicopter"),
     ];
+
+    /// <summary>The entries of the spawn menu's "Aeroplanes" section.</summary>
+    public static IReadOnlyList<(string Template, string Caption)> Aeroplanes { get; } =
+    [
+        ("Aeroplane", "Aeroplane"),
+    ];
 }

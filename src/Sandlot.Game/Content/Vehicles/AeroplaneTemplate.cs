@@ -1,0 +1,191 @@
+using System.Numerics;
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Networking.Sync;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Content.Hud;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Player;
+using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Flight;
+
+namespace Sandlot.Game.Content.Vehicles;
+
+/// <summary>
+/// The spawn menu's aeroplane: a high-wing single-prop plane on a tricycle gear, a seat zone around it, an exit point
+/// behind each wing, exhaust and wing-tip trails that only the pilot's client shows, and a chase camera. The root sits
+/// at the bottom of the wheels and is tagged "Vehicle" for rockets; its colliders are tagged "Car" so exit points see
+/// an aeroplane parked in the way. The gear rolls on frictionless pads rather than sprung wheels: the body weighs 1
+/// in flight and 2000 parked, and no one suspension suits both.
+/// </summary>
+public static partial class AeroplaneTemplate
+{
+    public const string Name = "Aeroplane";
+    public const string ZoneName = "Seat Zone";
+    public const string WindName = "Wind";
+
+    /// <summary>Air drag the flight model starts from; it adds speed and brakes on top.</summary>
+    public const float Drag = 0.1f;
+
+    public const float AngularDrag = 0.05f;
+    public const float GearRadius = 0.3f;
+
+    private static readonly PhysicsMaterial s_rolling = new(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
+
+    /// <summary>The aeroplane, and the overlay its pilot gets.</summary>
+    public static void Register(World world)
+    {
+        world.Templates.Register(Name, Build);
+        MobileAircraftControlsTemplate.Register(world);
+    }
+
+    public static SceneObject Build(World world)
+    {
+        var root = new SceneObject(world, Name) { Tag = Tags.Vehicle };
+        // Whoever gets in takes the aeroplane over at once; the seat protocol decides who may.
+        root.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = GetInAndOutPlane.ParkedMass;
+        body.Drag = Drag;
+        body.AngularDrag = AngularDrag;
+        body.Interpolate = true;
+
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = SoundBank.Shared[SoundNames.JetLoop];
+        engine.Loop = true;
+        engine.PlayOnEnable = true;
+        engine.Volume = 0f;
+        engine.MinDistance = 6f;
+        var windObject = new SceneObject(world, WindName, root.Transform);
+        var wind = windObject.AddComponent<AudioSource>();
+        wind.Clip = SoundBank.Shared[SoundNames.WindLoop];
+        wind.Loop = true;
+        wind.PlayOnEnable = true;
+        wind.Volume = 0f;
+
+        Solid(root, "Fuselage", new Vector3(1.2f, 1.3f, 6.6f), new Vector3(0f, 1.35f, 0f));
+        Solid(root, "Wing", new Vector3(10.4f, 0.16f, 1.7f), new Vector3(0f, 2.05f, 0.5f));
+        Solid(root, "Tailplane", new Vector3(3.6f, 0.12f, 1f), new Vector3(0f, 1.45f, -3.5f));
+        Gear(root, "Nose Gear", new Vector3(0f, GearRadius, 2.4f));
+        Gear(root, "Gear L", new Vector3(-1.3f, GearRadius, -0.2f));
+        Gear(root, "Gear R", new Vector3(1.3f, GearRadius, -0.2f));
+        Shell(root);
+
+        root.AddComponent<AeroplaneController>();
+        root.AddComponent<AeroplaneUserControl2Axis>();
+        var sound = root.AddComponent<AeroplaneAudio>();
+        sound.engineSource = engine;
+        sound.windSource = wind;
+        var plane = root.AddComponent<GetInAndOutPlane>();
+
+        var zone = new SceneObject(world, ZoneName, root.Transform);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(8f, 3.6f, 9f);
+        zoneBox.Center = new Vector3(0f, 1.4f, 0f);
+        zone.AddComponent<VehicleSeatZone>().vehicle = plane;
+
+        ExitPoint(root, VehicleNames.Respawn, new Vector3(-2f, 0f, -1.6f));
+        ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2f, 0f, -1.6f));
+        Effects(root);
+        ChaseCamera(root);
+
+        root.AddComponent<TransformSync>();
+        root.AddComponent<BodySync>();
+        return root;
+    }
+
+    private static void Solid(SceneObject root, string name, Vector3 size, Vector3 center)
+    {
+        var part = new SceneObject(root.World, name, root.Transform) { Tag = Tags.Car };
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+    }
+
+    /// <summary>A frictionless pad under a wheel: the aeroplane rolls on it, and the parked drag holds it still.</summary>
+    private static void Gear(SceneObject root, string name, Vector3 center)
+    {
+        var part = new SceneObject(root.World, name, root.Transform) { Tag = Tags.Car };
+        part.Transform.LocalPosition = center;
+        var sphere = part.AddComponent<SphereCollider>();
+        sphere.Radius = GearRadius;
+        sphere.Material = s_rolling;
+    }
+
+    private static void ExitPoint(SceneObject root, string name, Vector3 position)
+    {
+        var point = new SceneObject(root.World, name, root.Transform);
+        point.Transform.LocalPosition = position;
+        var probe = point.AddComponent<BoxCollider>();
+        probe.IsTrigger = true;
+        probe.Size = new Vector3(0.8f, 1.5f, 0.8f);
+        probe.Center = new Vector3(0f, 1.05f, 0f);
+        point.AddComponent<IsInsideObject>();
+    }
+
+    /// <summary>Exhaust smoke under the cowling and a white trail off each wing tip, off until someone flies it.</summary>
+    private static void Effects(SceneObject root)
+    {
+        var world = root.World;
+        var particles = new SceneObject(world, GetInAndOutPlane.ParticlesName, root.Transform);
+        particles.Transform.LocalPosition = new Vector3(0f, 0.95f, 2.7f);
+        particles.Transform.LocalRotation = MathEx.Euler(150f, 0f, 0f);
+        var smoke = particles.AddComponent<ParticleEffect>();
+        smoke.Loop = true;
+        smoke.Duration = 1f;
+        smoke.RatePerSecond = 24f;
+        smoke.MinLifetime = 0.6f;
+        smoke.MaxLifetime = 1.2f;
+        smoke.MinSpeed = 1f;
+        smoke.MaxSpeed = 2f;
+        smoke.MinSize = 0.15f;
+        smoke.MaxSize = 0.3f;
+        smoke.EndSizeFactor = 3f;
+        smoke.ConeAngle = 15f;
+        smoke.MaxParticles = 64;
+        smoke.StartColor = new Color(0.55f, 0.55f, 0.58f, 0.6f);
+        smoke.EndColor = new Color(0.8f, 0.8f, 0.82f, 0f);
+        particles.SetActive(false);
+
+        var trails = new SceneObject(world, GetInAndOutPlane.TrailsName, root.Transform);
+        Trail(trails, "Trail L", new Vector3(-5.15f, 2.05f, 0.1f));
+        Trail(trails, "Trail R", new Vector3(5.15f, 2.05f, 0.1f));
+        trails.SetActive(false);
+    }
+
+    private static void Trail(SceneObject trails, string name, Vector3 position)
+    {
+        var tip = new SceneObject(trails.World, name, trails.Transform);
+        tip.Transform.LocalPosition = position;
+        var trail = tip.AddComponent<TrailRenderer>();
+        trail.Lifetime = 1.2f;
+        trail.StartWidth = 0.12f;
+        trail.EndWidth = 0f;
+        trail.StartColor = new Color(1f, 1f, 1f, 0.7f);
+        trail.EndColor = new Color(1f, 1f, 1f, 0f);
+        trail.MinVertexDistance = 0.3f;
+    }
+
+    private static void ChaseCamera(SceneObject root)
+    {
+        var cameraObject = new SceneObject(root.World, VehicleNames.PlaneCamera, root.Transform) { Tag = Tags.MainCamera };
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 4.2f, -13f);
+        cameraObject.Transform.LocalRotation = MathEx.Euler(12f, 0f, 0f);
+        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
+        cameraObject.SetActive(false);
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var part = new SceneObject(parent.World, name, parent.Transform);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        part.AddComponent<MeshRenderer>().Set(mesh, material);
+        return part;
+    }
+}

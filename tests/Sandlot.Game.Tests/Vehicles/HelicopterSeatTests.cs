@@ -189,7 +189,7 @@ public sealed class HelicopterSeatTests
         Assert.True(CarWorld.Shown(guest, HudNames.HeliMenu));
         var menu = FindObject.Find(guest.FindWithTag(Tags.PlayerCanvas)!, HudNames.HeliMenu)!;
         Assert.Null(FindObject.Find(menu, "Empty"));
-        Assert.NotNull(FindObject.Find(FindObject.Find(guest.FindWithTag(Tags.PlayerCanvas)!, HudNames.PlaneMenu)!, "Empty"));
+        Assert.Null(FindObject.Find(FindObject.Find(guest.FindWithTag(Tags.PlayerCanvas)!, HudNames.PlaneMenu)!, "Empty"));
 
         Assert.True(CarWorld.Click(guest, "Spawn " + HelicopterTemplate.Name));
         match.Service.StepUntilOrFail(

@@ -25,25 +25,13 @@ public static class AeroplaneSeatNames
             new(HudNames.HeliKeys, false),
             new(HudNames.CarKeys, false),
             new(HudNames.LeavePlane, true),
-            .. OnFoot(false),
+            .. HudSwitch.OnFoot(false),
         ],
         LeaveHud =
         [
             new(HudNames.PlaneKeys, true),
             new(HudNames.LeavePlane, false),
-            .. OnFoot(true),
+            .. HudSwitch.OnFoot(true),
         ],
     };
-
-    private static HudSwitch[] OnFoot(bool on)
-    {
-        var controls = HudNames.OnFootControls;
-        var switches = new HudSwitch[controls.Count];
-        for (var i = 0; i < controls.Count; i++)
-        {
-            switches[i] = new HudSwitch(controls[i], on);
-        }
-
-        return switches;
-    }
 }

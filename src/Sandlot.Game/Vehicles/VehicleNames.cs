@@ -28,26 +28,14 @@ public static class VehicleNames
             new(HudNames.HeliKeys, false),
             new(HudNames.LeaveCar, true),
             new(HudNames.Break, true),
-            .. OnFoot(false),
+            .. HudSwitch.OnFoot(false),
         ],
         LeaveHud =
         [
             new(HudNames.CarKeys, true),
             new(HudNames.LeaveCar, false),
             new(HudNames.Break, false),
-            .. OnFoot(true),
+            .. HudSwitch.OnFoot(true),
         ],
     };
-
-    private static HudSwitch[] OnFoot(bool on)
-    {
-        var controls = HudNames.OnFootControls;
-        var switches = new HudSwitch[controls.Count];
-        for (var i = 0; i < controls.Count; i++)
-        {
-            switches[i] = new HudSwitch(controls[i], on);
-        }
-
-        return switches;
-    }
 }

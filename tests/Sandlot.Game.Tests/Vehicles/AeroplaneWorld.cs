@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
@@ -15,27 +14,10 @@ namespace Sandlot.Game.Tests.Vehicles;
 /// <summary>Aeroplanes made the way the spawn menu makes them, walking up to one, getting in, and the pilot's overlay.</summary>
 internal static class AeroplaneWorld
 {
-    /// <summary>The master creates an aeroplane ahead of its character; returns its view id once every client has it at rest.</summary>
-    public static int Spawn(MatchHarness match, Vector3 offset)
-    {
-        var master = match[0];
-        var id = 0;
-        MatchHarness.Do(master, () =>
-        {
-            var at = MatchHarness.Manager(master)!.player!.Transform.Position + offset + new Vector3(0f, 0.5f, 0f);
-            var plane = master.Network.InstantiateRoomObject(AeroplaneTemplate.Name, at, Quaternion.Identity)!;
-            id = plane.GetComponent<NetworkView>()!.ViewId;
-        });
-        match.Service.StepUntilOrFail(() => match.Service.Clients.All(w => Of(w, id) != null), "the aeroplane on every client");
-        match.Service.StepSeconds(1.5f);
-        return id;
-    }
+    public static int Spawn(MatchHarness match, Vector3 offset) =>
+        VehicleWorld.Spawn<GetInAndOutPlane>(match, AeroplaneTemplate.Name, offset, 0.5f, "the aeroplane");
 
-    public static GetInAndOutPlane? Of(World world, int viewId)
-    {
-        var view = world.Network.FindView(viewId);
-        return view == null || view.SceneObject.IsDestroying ? null : view.GetComponent<GetInAndOutPlane>();
-    }
+    public static GetInAndOutPlane? Of(World world, int viewId) => VehicleWorld.Of<GetInAndOutPlane>(world, viewId);
 
     public static AeroplaneController Flight(World world, int viewId) => Of(world, viewId)!.GetComponent<AeroplaneController>()!;
 
@@ -45,22 +27,10 @@ internal static class AeroplaneWorld
 
     public static SceneObject Child(World world, int viewId, string name) => FindObject.Find(Of(world, viewId)!.SceneObject, name)!;
 
-    public static void StandAt(World world, int viewId, string child)
-    {
-        var at = Child(world, viewId, child).Transform.Position;
-        MatchHarness.Do(world, () => CarWorld.Character(world)!.Transform.Position = at);
-    }
+    public static void StandAt(World world, int viewId, string child) => VehicleWorld.StandAt<GetInAndOutPlane>(world, viewId, child);
 
-    /// <summary>Walks up to the aeroplane, waits for its enter button and gets in; waits until every client knows.</summary>
-    public static void Enter(MatchHarness match, World pilot, int viewId)
-    {
-        StandAt(pilot, viewId, VehicleNames.Respawn);
-        match.Service.StepUntilOrFail(() => CarWorld.Shown(pilot, HudNames.PlaneKeys), "the aeroplane's enter button");
-        Assert.True(CarWorld.Click(pilot, HudNames.PlaneKeys));
-        match.Service.StepUntilOrFail(
-            () => match.Service.Clients.All(w => Of(w, viewId)!.planeOccupied) && CarWorld.View(pilot, viewId).IsMine,
-            "the aeroplane taken everywhere and handed to the pilot");
-    }
+    public static void Enter(MatchHarness match, World pilot, int viewId) =>
+        VehicleWorld.Enter<GetInAndOutPlane>(match, pilot, viewId, HudNames.PlaneKeys, plane => plane.planeOccupied, "the aeroplane");
 
     /// <summary>Every live copy of the pilot's overlay in the client's scene.</summary>
     public static List<SceneObject> Overlays(World world) =>

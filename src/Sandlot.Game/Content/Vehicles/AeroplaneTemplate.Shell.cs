@@ -3,6 +3,8 @@ using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
+using static Sandlot.Game.Content.Vehicles.VehicleParts;
+
 namespace Sandlot.Game.Content.Vehicles;
 
 /// <summary>What the aeroplane looks like: fuselage, high wing on struts, tail, cowling and propeller, the gear.</summary>

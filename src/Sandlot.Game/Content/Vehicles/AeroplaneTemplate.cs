@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
@@ -9,9 +8,10 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
 using Sandlot.Game.Vehicles.Flight;
+
+using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
 namespace Sandlot.Game.Content.Vehicles;
 
@@ -25,7 +25,6 @@ namespace Sandlot.Game.Content.Vehicles;
 public static partial class AeroplaneTemplate
 {
     public const string Name = "Aeroplane";
-    public const string ZoneName = "Seat Zone";
     public const string WindName = "Wind";
 
     /// <summary>Air drag the flight model starts from; it adds speed and brakes on top.</summary>
@@ -54,18 +53,10 @@ public static partial class AeroplaneTemplate
         body.AngularDrag = AngularDrag;
         body.Interpolate = true;
 
-        var engine = root.AddComponent<AudioSource>();
-        engine.Clip = SoundBank.Shared[SoundNames.JetLoop];
-        engine.Loop = true;
-        engine.PlayOnEnable = true;
-        engine.Volume = 0f;
+        var engine = LoopingSound(root, SoundBank.Shared[SoundNames.JetLoop]);
         engine.MinDistance = 6f;
         var windObject = new SceneObject(world, WindName, root.Transform);
-        var wind = windObject.AddComponent<AudioSource>();
-        wind.Clip = SoundBank.Shared[SoundNames.WindLoop];
-        wind.Loop = true;
-        wind.PlayOnEnable = true;
-        wind.Volume = 0f;
+        var wind = LoopingSound(windObject, SoundBank.Shared[SoundNames.WindLoop]);
 
         Solid(root, "Fuselage", new Vector3(1.2f, 1.3f, 6.6f), new Vector3(0f, 1.35f, 0f));
         Solid(root, "Wing", new Vector3(10.4f, 0.16f, 1.7f), new Vector3(0f, 2.05f, 0.5f));
@@ -82,29 +73,16 @@ public static partial class AeroplaneTemplate
         sound.windSource = wind;
         var plane = root.AddComponent<GetInAndOutPlane>();
 
-        var zone = new SceneObject(world, ZoneName, root.Transform);
-        var zoneBox = zone.AddComponent<BoxCollider>();
-        zoneBox.IsTrigger = true;
-        zoneBox.Size = new Vector3(8f, 3.6f, 9f);
-        zoneBox.Center = new Vector3(0f, 1.4f, 0f);
-        zone.AddComponent<VehicleSeatZone>().vehicle = plane;
+        SeatZone(root, plane, new Vector3(8f, 3.6f, 9f), new Vector3(0f, 1.4f, 0f));
 
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2f, 0f, -1.6f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2f, 0f, -1.6f));
         Effects(root);
-        ChaseCamera(root);
+        ChaseCamera(root, VehicleNames.PlaneCamera, new Vector3(0f, 4.2f, -13f), 12f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();
         return root;
-    }
-
-    private static void Solid(SceneObject root, string name, Vector3 size, Vector3 center)
-    {
-        var part = new SceneObject(root.World, name, root.Transform) { Tag = Tags.Car };
-        var box = part.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
     }
 
     /// <summary>A frictionless pad under a wheel: the aeroplane rolls on it, and the parked drag holds it still.</summary>
@@ -115,17 +93,6 @@ public static partial class AeroplaneTemplate
         var sphere = part.AddComponent<SphereCollider>();
         sphere.Radius = GearRadius;
         sphere.Material = s_rolling;
-    }
-
-    private static void ExitPoint(SceneObject root, string name, Vector3 position)
-    {
-        var point = new SceneObject(root.World, name, root.Transform);
-        point.Transform.LocalPosition = position;
-        var probe = point.AddComponent<BoxCollider>();
-        probe.IsTrigger = true;
-        probe.Size = new Vector3(0.8f, 1.5f, 0.8f);
-        probe.Center = new Vector3(0f, 1.05f, 0f);
-        point.AddComponent<IsInsideObject>();
     }
 
     /// <summary>Exhaust smoke under the cowling and a white trail off each wing tip, off until someone flies it.</summary>
@@ -169,23 +136,5 @@ public static partial class AeroplaneTemplate
         trail.StartColor = new Color(1f, 1f, 1f, 0.7f);
         trail.EndColor = new Color(1f, 1f, 1f, 0f);
         trail.MinVertexDistance = 0.3f;
-    }
-
-    private static void ChaseCamera(SceneObject root)
-    {
-        var cameraObject = new SceneObject(root.World, VehicleNames.PlaneCamera, root.Transform) { Tag = Tags.MainCamera };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 4.2f, -13f);
-        cameraObject.Transform.LocalRotation = MathEx.Euler(12f, 0f, 0f);
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.SetActive(false);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var part = new SceneObject(parent.World, name, parent.Transform);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        part.AddComponent<MeshRenderer>().Set(mesh, material);
-        return part;
     }
 }

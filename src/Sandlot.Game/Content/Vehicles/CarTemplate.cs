@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
@@ -8,8 +7,9 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
+
+using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
 namespace Sandlot.Game.Content.Vehicles;
 
@@ -21,7 +21,6 @@ namespace Sandlot.Game.Content.Vehicles;
 public static class CarTemplate
 {
     public const string Name = "Car";
-    public const string ZoneName = "Seat Zone";
     public const float Mass = 1200f;
     public const float WheelRadius = 0.38f;
 
@@ -46,11 +45,7 @@ public static class CarTemplate
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
         body.Interpolate = true;
-        var engine = root.AddComponent<AudioSource>();
-        engine.Clip = SoundBank.Shared[SoundNames.CarEngineLoop];
-        engine.Loop = true;
-        engine.PlayOnEnable = true;
-        engine.Volume = 0f;
+        var engine = LoopingSound(root, SoundBank.Shared[SoundNames.CarEngineLoop]);
         engine.MinDistance = 4f;
 
         Solid(root, "Body", new Vector3(1.8f, 0.5f, 4f), new Vector3(0f, 0.2f, 0f));
@@ -67,28 +62,15 @@ public static class CarTemplate
         (car.wheels.wheelRL, car.tires.wheelRL) = Wheel(root, "RL", new Vector3(-0.85f, 0f, -1.35f));
         (car.wheels.wheelRR, car.tires.wheelRR) = Wheel(root, "RR", new Vector3(0.85f, 0f, -1.35f));
 
-        var zone = new SceneObject(world, ZoneName, root.Transform);
-        var zoneBox = zone.AddComponent<BoxCollider>();
-        zoneBox.IsTrigger = true;
-        zoneBox.Size = new Vector3(5.6f, 2.6f, 6.4f);
-        zoneBox.Center = new Vector3(0f, 0.6f, 0f);
-        zone.AddComponent<VehicleSeatZone>().vehicle = car;
+        SeatZone(root, car, new Vector3(5.6f, 2.6f, 6.4f), new Vector3(0f, 0.6f, 0f));
 
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.1f, -0.3f, 0f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.1f, -0.3f, 0f));
-        ChaseCamera(root);
+        ChaseCamera(root, VehicleNames.CarCamera, new Vector3(0f, 2.6f, -7f), 13f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();
         return root;
-    }
-
-    private static void Solid(SceneObject root, string name, Vector3 size, Vector3 center)
-    {
-        var part = new SceneObject(root.World, name, root.Transform) { Tag = Tags.Car };
-        var box = part.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
     }
 
     /// <summary>The painted shell: a low body, a glass house with a roof panel, bumpers and lights.</summary>
@@ -127,34 +109,5 @@ public static class CarTemplate
         // A bar across the rim, so the wheel is seen to turn.
         Part(tire, "Spoke", Mesh.Box, s_trim, Vector3.Zero, new Vector3(0.3f, 0.56f, 0.08f));
         return (collider, tire);
-    }
-
-    private static void ExitPoint(SceneObject root, string name, Vector3 position)
-    {
-        var point = new SceneObject(root.World, name, root.Transform);
-        point.Transform.LocalPosition = position;
-        var probe = point.AddComponent<BoxCollider>();
-        probe.IsTrigger = true;
-        probe.Size = new Vector3(0.8f, 1.5f, 0.8f);
-        probe.Center = new Vector3(0f, 1.05f, 0f);
-        point.AddComponent<IsInsideObject>();
-    }
-
-    private static void ChaseCamera(SceneObject root)
-    {
-        var cameraObject = new SceneObject(root.World, VehicleNames.CarCamera, root.Transform) { Tag = Tags.MainCamera };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 2.6f, -7f);
-        cameraObject.Transform.LocalRotation = MathEx.Euler(13f, 0f, 0f);
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.SetActive(false);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var part = new SceneObject(parent.World, name, parent.Transform);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        part.AddComponent<MeshRenderer>().Set(mesh, material);
-        return part;
     }
 }

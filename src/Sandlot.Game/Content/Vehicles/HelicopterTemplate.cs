@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
@@ -8,8 +7,9 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
+
+using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
 namespace Sandlot.Game.Content.Vehicles;
 
@@ -22,7 +22,6 @@ namespace Sandlot.Game.Content.Vehicles;
 public static class HelicopterTemplate
 {
     public const string Name = "Helicopter";
-    public const string ZoneName = "Seat Zone";
     public const string MainRotorName = "MainRotor";
     public const string TailRotorName = "TailRotor";
     public const float Mass = 1500f;
@@ -47,11 +46,7 @@ public static class HelicopterTemplate
         body.AngularDrag = 1.5f;
         body.Interpolate = true;
         body.Constraints = HelicopterController.ParkedConstraints;
-        var sound = root.AddComponent<AudioSource>();
-        sound.Clip = SoundBank.Shared[SoundNames.RotorLoop];
-        sound.Loop = true;
-        sound.PlayOnEnable = true;
-        sound.Volume = 0f;
+        var sound = LoopingSound(root, SoundBank.Shared[SoundNames.RotorLoop]);
         sound.MinDistance = 6f;
 
         Solid(root, "Cabin", new Vector3(1.9f, 1.6f, 3f), new Vector3(0f, 1.1f, 0.2f));
@@ -68,29 +63,16 @@ public static class HelicopterTemplate
         heli.SubRotorController = tail;
         root.AddComponent<HeliControlButtons>();
 
-        var zone = new SceneObject(world, ZoneName, root.Transform);
-        var zoneBox = zone.AddComponent<BoxCollider>();
-        zoneBox.IsTrigger = true;
-        zoneBox.Size = new Vector3(6.4f, 3.4f, 7.4f);
-        zoneBox.Center = new Vector3(0f, 1.2f, 0f);
-        zone.AddComponent<VehicleSeatZone>().vehicle = heli;
+        SeatZone(root, heli, new Vector3(6.4f, 3.4f, 7.4f), new Vector3(0f, 1.2f, 0f));
 
         Probe(root, HelicopterController.GroundCheckName, new Vector3(0f, 0f, 0.1f), new Vector3(1.9f, 0.4f, 3f), Vector3.Zero);
-        Probe(root, VehicleNames.Respawn, new Vector3(-2.4f, 0f, 0.2f), new Vector3(0.8f, 1.5f, 0.8f), new Vector3(0f, 1.05f, 0f));
-        Probe(root, VehicleNames.BackUpRespawn, new Vector3(2.4f, 0f, 0.2f), new Vector3(0.8f, 1.5f, 0.8f), new Vector3(0f, 1.05f, 0f));
-        ChaseCamera(root);
+        ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.4f, 0f, 0.2f));
+        ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.4f, 0f, 0.2f));
+        ChaseCamera(root, VehicleNames.HeliCamera, new Vector3(0f, 4.5f, -13f), 14f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();
         return root;
-    }
-
-    private static void Solid(SceneObject root, string name, Vector3 size, Vector3 center)
-    {
-        var part = new SceneObject(root.World, name, root.Transform) { Tag = Tags.Car };
-        var box = part.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
     }
 
     /// <summary>The painted fuselage: cabin, glazed nose, engine hump, tail boom with fins, skids on struts.</summary>
@@ -142,35 +124,5 @@ public static class HelicopterTemplate
         var controller = rotor.AddComponent<HeliRotorController>();
         controller.RotateAxis = HeliRotorController.Axis.X;
         return controller;
-    }
-
-    /// <summary>A small trigger box that tells whether something blocks it (an exit point, the ground probe).</summary>
-    private static void Probe(SceneObject root, string name, Vector3 position, Vector3 size, Vector3 center)
-    {
-        var point = new SceneObject(root.World, name, root.Transform);
-        point.Transform.LocalPosition = position;
-        var probe = point.AddComponent<BoxCollider>();
-        probe.IsTrigger = true;
-        probe.Size = size;
-        probe.Center = center;
-        point.AddComponent<IsInsideObject>();
-    }
-
-    private static void ChaseCamera(SceneObject root)
-    {
-        var cameraObject = new SceneObject(root.World, VehicleNames.HeliCamera, root.Transform) { Tag = Tags.MainCamera };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 4.5f, -13f);
-        cameraObject.Transform.LocalRotation = MathEx.Euler(14f, 0f, 0f);
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.SetActive(false);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var part = new SceneObject(parent.World, name, parent.Transform);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        part.AddComponent<MeshRenderer>().Set(mesh, material);
-        return part;
     }
 }

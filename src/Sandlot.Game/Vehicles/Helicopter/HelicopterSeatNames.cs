@@ -25,7 +25,7 @@ public static class HelicopterSeatNames
             new(HudNames.JoyStick, false),
             new(HudNames.LeaveHeli, true),
             new(HudNames.HeliControls, true),
-            .. OnFoot(false),
+            .. HudSwitch.OnFoot(false),
         ],
         LeaveHud =
         [
@@ -33,19 +33,7 @@ public static class HelicopterSeatNames
             new(HudNames.JoyStick, true),
             new(HudNames.LeaveHeli, false),
             new(HudNames.HeliControls, false),
-            .. OnFoot(true),
+            .. HudSwitch.OnFoot(true),
         ],
     };
-
-    private static HudSwitch[] OnFoot(bool on)
-    {
-        var controls = HudNames.OnFootControls;
-        var switches = new HudSwitch[controls.Count];
-        for (var i = 0; i < controls.Count; i++)
-        {
-            switches[i] = new HudSwitch(controls[i], on);
-        }
-
-        return switches;
-    }
 }

@@ -9,6 +9,7 @@ namespace Sandlot.Bench.MatchLoad;
 internal sealed class FrameMeter(int capacity)
 {
     private readonly double[] _milliseconds = new double[capacity];
+    private readonly long[] _bytes = new long[capacity];
     private long _allocated;
     private long _mark;
     private long _bytesBefore;
@@ -46,6 +47,7 @@ internal sealed class FrameMeter(int capacity)
 
         var elapsed = Stopwatch.GetElapsedTime(_mark).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
+        _bytes[Frames] = bytes;
         _milliseconds[Frames++] = elapsed;
         _allocated += bytes;
         if (bytes > 0)
@@ -54,6 +56,19 @@ internal sealed class FrameMeter(int capacity)
         }
 
         MostInOneFrame = Math.Max(MostInOneFrame, bytes);
+    }
+
+    /// <summary>Bytes allocated by the frame that <paramref name="fraction"/> of the measured frames stay within.</summary>
+    public long BytesPercentile(double fraction)
+    {
+        if (Frames == 0)
+        {
+            return 0;
+        }
+
+        var sorted = _bytes.AsSpan(0, Frames).ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
     /// <summary>The frame time that <paramref name="fraction"/> of the measured frames stay within.</summary>

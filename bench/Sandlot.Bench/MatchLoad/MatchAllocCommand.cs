@@ -14,15 +14,16 @@ namespace Sandlot.Bench.MatchLoad;
 /// play as in <c>match-load</c>: the master fills the room through the spawn menu, one player drives.
 /// With <c>--types</c> it also samples which types are allocated (the sampling itself allocates, on
 /// another thread, so the byte figures of that run are still the clients' own).
-/// Usage: match-alloc [--players 4] [--props 100] [--vehicles 3] [--map Field] [--seconds 20] [--settle 10] [--seed 1] [--types]
+/// Usage: match-alloc [--players 4] [--props 100] [--vehicles 3] [--map Field] [--seconds 20] [--settle 10] [--seed 1] [--types] [--by-callback]
 /// </summary>
 public static class MatchAllocCommand
 {
     public static int Run(string[] args)
     {
         var types = args.Contains("--types");
-        var plan = MatchPlan.Parse([.. args.Where(a => a != "--types")], defaultSeconds: 20f) is var parsed && !args.Contains("--players")
-            ? new MatchPlan { Players = 4, Props = parsed.Props, Vehicles = parsed.Vehicles, Map = parsed.Map, Seconds = parsed.Seconds, Settle = parsed.Settle, Seed = parsed.Seed, Threads = 1 }
+        var byCallback = args.Contains("--by-callback");
+        var plan = MatchPlan.Parse([.. args.Where(a => a != "--types" && a != "--by-callback")], defaultSeconds: 20f) is var parsed && !args.Contains("--players")
+            ? new MatchPlan { Players = 4, Props = parsed.Props, Vehicles = parsed.Vehicles, Map = parsed.Map, Seconds = parsed.Seconds, Settle = parsed.Settle, Seed = parsed.Seed, Fire = parsed.Fire, Threads = 1 }
             : parsed;
         Console.WriteLine($"match-alloc: {plan}, in-memory transport, one thread, no rate limit");
         using var listener = types ? new AllocationTypes() : null;
@@ -98,12 +99,27 @@ public static class MatchAllocCommand
         {
             client.Meter.Stop();
             var m = client.Meter;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {client.World.Name,-4} {client.Role,-7} {m.BytesPerFrame,8:F1} B/frame, {m.AllocatingFrames,5} of {m.Frames} frames allocate, most {m.MostInOneFrame} B; frame median {m.Percentile(0.5):F2} ms, p95 {m.Percentile(0.95):F2} ms; errors {client.Log.Errors}, warnings {client.Log.Warnings}, disconnects {client.Kicks.Disconnects}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {client.World.Name,-4} {client.Role,-7} {m.BytesPerFrame,8:F1} B/frame mean, median {m.BytesPercentile(0.5)} B, p90 {m.BytesPercentile(0.9)} B, {m.AllocatingFrames,5} of {m.Frames} frames allocate, most {m.MostInOneFrame} B; frame median {m.Percentile(0.5):F2} ms, p95 {m.Percentile(0.95):F2} ms; crashed {(client.Crash != null ? "yes" : "no")}, errors {client.Log.Errors}, warnings {client.Log.Warnings}, disconnects {client.Kicks.Disconnects}"));
             MatchReport.Problems(client);
         }
 
         var mean = clients.Average(c => c.Meter.BytesPerFrame);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mean {mean:F1} B/frame per client, most {clients.Max(c => c.Meter.BytesPerFrame):F1}"));
+        if (byCallback)
+        {
+            var probe = new CallbackProbe();
+            for (var i = 0; i < 120; i++)
+            {
+                Step(service, clients);
+                foreach (var client in clients)
+                {
+                    probe.Probe(client.World);
+                }
+            }
+
+            probe.Print();
+        }
+
         if (listener != null)
         {
             Console.WriteLine("allocation ticks by type (about 100 KB each; includes the listener's own):");

@@ -143,6 +143,11 @@ internal sealed class MatchBot
             _nextJump = _frame + 120 + _random.Next(240);
         }
 
+        if (!_plan.Fire)
+        {
+            return;
+        }
+
         if (_frame == _fireFrom)
         {
             input.PressButton(InputNames.Aim);

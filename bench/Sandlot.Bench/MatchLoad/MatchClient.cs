@@ -39,13 +39,33 @@ internal sealed class MatchClient
 
     public int FramesStepped { get; private set; }
 
-    /// <summary>The bot's move, then one frame at the fixed frame time, measured while the meter runs.</summary>
+    /// <summary>The exception that ended this client's frames (the program would have ended there), or null.</summary>
+    public Exception? Crash { get; private set; }
+
+    /// <summary>
+    /// The bot's move, then one frame at the fixed frame time, measured while the meter runs. An exception out of
+    /// the frame is what would end the program: the client is counted as crashed, drops its connection and stops.
+    /// </summary>
     public void Step()
     {
-        Bot.BeforeFrame();
-        Meter.Begin();
-        World.Frame(FrameTime);
-        Meter.End();
-        FramesStepped++;
+        if (Crash != null)
+        {
+            return;
+        }
+
+        try
+        {
+            Bot.BeforeFrame();
+            Meter.Begin();
+            World.Frame(FrameTime);
+            Meter.End();
+            FramesStepped++;
+        }
+        catch (Exception e)
+        {
+            Crash = e;
+            Console.Error.WriteLine($"{World.Name} crashed at frame {FramesStepped}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+            World.Network.Dispose();
+        }
     }
 }

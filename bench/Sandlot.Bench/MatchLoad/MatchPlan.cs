@@ -31,20 +31,36 @@ internal sealed class MatchPlan
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>Whether the bots aim and fire (off isolates the steady frame from shot effects).</summary>
+    public bool Fire { get; init; } = true;
+
     /// <summary>Threads that step the client worlds (each world always on the same one).</summary>
     public int Threads { get; init; } = 3;
 
     /// <summary>Seconds allowed to fill the room before the harness gives up waiting and measures anyway.</summary>
     public float FillLimit { get; init; } = 240f;
 
-    /// <summary>Reads <c>--players N --props N --vehicles N --map NAME --seconds S --settle S --seed N --threads N</c>.</summary>
+    /// <summary>Reads <c>--players N --props N --vehicles N --map NAME --seconds S --settle S --seed N --threads N [--no-fire]</c>.</summary>
     public static MatchPlan Parse(string[] args, float defaultSeconds)
     {
         int players = 12, props = 100, vehicles = 3, seed = 1, threads = 3;
         float seconds = defaultSeconds, settle = 10f, fillLimit = 240f;
         var map = SceneNames.Field;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var fire = true;
+        for (var i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--no-fire")
+            {
+                fire = false;
+                i--;
+                continue;
+            }
+
+            if (i + 1 >= args.Length)
+            {
+                throw new ArgumentException($"option {args[i]} needs a value");
+            }
+
             var value = args[i + 1];
             switch (args[i])
             {
@@ -76,6 +92,7 @@ internal sealed class MatchPlan
             Settle = settle,
             FillLimit = fillLimit,
             Seed = seed,
+            Fire = fire,
             Threads = Math.Clamp(threads, 1, 64),
         };
     }

@@ -16,6 +16,11 @@ internal static class MatchReport
             Console.WriteLine("      warning: " + line);
         }
 
+        if (client.Crash is { } crash)
+        {
+            Console.WriteLine($"      crashed: {crash.GetType().Name}: {crash.Message}");
+        }
+
         if (client.Kicks.LastReason is { } reason)
         {
             Console.WriteLine("      disconnected: " + reason);

@@ -15,6 +15,11 @@ if (args.Length > 0 && args[0] == "match-bandwidth")
     return MatchBandwidthCommand.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "match-load")
+{
+    return MatchLoadCommand.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "match-alloc")
 {
     return MatchAllocCommand.Run(args[1..]);

@@ -29,6 +29,7 @@ public static class MatchAllocCommand
         using var listener = types ? new AllocationTypes() : null;
         var capacity = (int)((plan.Seconds + 1f) / MatchClient.FrameTime);
         var clients = new List<MatchClient>();
+        var room = new MatchRoom();
         using var service = new LocalRoomService(new LocalRoomServiceOptions
         {
             Clients = 0,
@@ -47,7 +48,7 @@ public static class MatchAllocCommand
             var world = service.AddClient($"p{i}");
             var log = new CountingLogSink();
             world.Log.AddSink(log);
-            clients.Add(new MatchClient(world, i, log, plan, capacity));
+            clients.Add(new MatchClient(world, i, log, plan, room, capacity));
         }
 
         service.JoinAll("match", new RoomOptions

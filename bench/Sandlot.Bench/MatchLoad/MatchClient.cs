@@ -7,13 +7,18 @@ internal sealed class MatchClient
 {
     public const float FrameTime = 1f / 60f;
 
-    public MatchClient(World world, int index, CountingLogSink log, MatchPlan plan, int frameCapacity)
+    private readonly string _map;
+    private volatile bool _inMatch;
+
+    public MatchClient(World world, int index, CountingLogSink log, MatchPlan plan, MatchRoom room, int frameCapacity)
     {
         World = world;
         Log = log;
         Index = index;
         Role = plan.RoleOf(index);
         Bot = new MatchBot(world, Role, plan, (plan.Seed * 7919) + index);
+        Lobby = new LobbyBot(world, index == 0, plan, room);
+        _map = plan.Map;
         Meter = new FrameMeter(frameCapacity);
         World.Network.AddCallbackTarget(Kicks);
     }
@@ -27,6 +32,11 @@ internal sealed class MatchClient
     public MatchRole Role { get; }
 
     public MatchBot Bot { get; }
+
+    public LobbyBot Lobby { get; }
+
+    /// <summary>In the room, on the map, with a character or a vehicle; updated after each frame, read from other threads.</summary>
+    public bool InMatch => _inMatch;
 
     public FrameMeter Meter { get; }
 
@@ -55,11 +65,13 @@ internal sealed class MatchClient
 
         try
         {
+            Lobby.BeforeFrame();
             Bot.BeforeFrame();
             Meter.Begin();
             World.Frame(FrameTime);
             Meter.End();
             FramesStepped++;
+            _inMatch = World.Network.InRoom && World.ActiveSceneName == _map && World.FindWithTag(Game.Lobby.Vocabulary.Tags.PlayerCanvas) != null;
         }
         catch (Exception e)
         {

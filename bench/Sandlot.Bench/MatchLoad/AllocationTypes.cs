@@ -14,6 +14,20 @@ internal sealed class AllocationTypes : EventListener
 
     public volatile bool Listening;
 
+    private readonly HashSet<ulong> _threads = [];
+
+    /// <summary>From now on only ticks of the calling thread (and of others that call this) are tallied.</summary>
+    public void OnlyThisThread()
+    {
+        lock (_gate)
+        {
+            _threads.Add((ulong)gettid());
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int gettid();
+
     public IReadOnlyList<(string Type, int Ticks, long Bytes)> Top(int count)
     {
         lock (_gate)
@@ -43,6 +57,11 @@ internal sealed class AllocationTypes : EventListener
         var amount = amountIndex >= 0 && eventData.Payload[amountIndex] is ulong a ? (long)a : 0;
         lock (_gate)
         {
+            if (_threads.Count > 0 && !_threads.Contains((ulong)eventData.OSThreadId))
+            {
+                return;
+            }
+
             _types.TryGetValue(type, out var tally);
             _types[type] = (tally.Ticks + 1, tally.Bytes + amount);
         }

@@ -8,7 +8,7 @@ namespace Sandlot.Bench.MatchLoad;
 /// 60 frames a second of real time (the server and the network run on the wall clock). A lane that falls more
 /// than a frame behind counts the frame as late; a quarter of a second behind, it gives up catching up.
 /// </summary>
-internal sealed class ClientLane(List<MatchClient> clients, Func<int> phase, Func<bool> stopping)
+internal sealed class ClientLane(List<MatchClient> clients, Func<int> phase, Func<bool> stopping, AllocationTypes? types)
 {
     private const int Measuring = 1;
     private Thread? _thread;
@@ -27,6 +27,7 @@ internal sealed class ClientLane(List<MatchClient> clients, Func<int> phase, Fun
 
     private void Run()
     {
+        types?.OnlyThisThread();
         var period = Stopwatch.Frequency / 60.0;
         var next = (double)Stopwatch.GetTimestamp();
         while (!stopping())

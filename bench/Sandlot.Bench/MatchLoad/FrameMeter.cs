@@ -16,6 +16,8 @@ internal sealed class FrameMeter(int capacity)
 
     public bool Measuring { get; private set; }
 
+    public bool Trace { get; set; }
+
     public int Frames { get; private set; }
 
     /// <summary>Frames that allocated anything at all.</summary>
@@ -52,6 +54,7 @@ internal sealed class FrameMeter(int capacity)
         _allocated += bytes;
         if (bytes > 0)
         {
+            if (Trace && AllocatingFrames < 60) Console.WriteLine($"TRACE frame {Frames} {bytes} B");
             AllocatingFrames++;
         }
 

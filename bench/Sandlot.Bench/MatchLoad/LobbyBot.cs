@@ -54,7 +54,7 @@ internal sealed class LobbyBot(World world, bool creates, MatchPlan plan, MatchR
         if (creates)
         {
             browser.SetMap(plan.Map);
-            browser.max_players = plan.Players;
+            browser.max_players = plan.Players + plan.Spare;
             browser.CreateServer();
             _asked = true;
         }

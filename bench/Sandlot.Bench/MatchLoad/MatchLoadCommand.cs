@@ -18,7 +18,7 @@ namespace Sandlot.Bench.MatchLoad;
 /// Once the room is full and has settled it measures for the given seconds, per client: crashes, kicks, errors,
 /// UDP bytes received per second from LiteNetLib's statistics (headers, acknowledgements and resends included),
 /// frame time and bytes allocated per frame; and the server's CPU, memory and kicks.
-/// Usage: match-load [--players 12] [--props 100] [--vehicles 3] [--map Field] [--seconds 60] [--settle 10] [--seed 1] [--threads 3] [--no-fire]
+/// Usage: match-load [--players 12] [--props 100] [--vehicles 3] [--map Field] [--seconds 60] [--settle 10] [--seed 1] [--threads 3] [--port 0] [--spare 0] [--no-fire] [--types]
 /// </summary>
 public static class MatchLoadCommand
 {
@@ -30,12 +30,14 @@ public static class MatchLoadCommand
     {
         if (args.Length > 0 && args[0] == "--serve")
         {
-            return MatchServerProcess.Run();
+            return MatchServerProcess.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0);
         }
 
-        var plan = MatchPlan.Parse(args, defaultSeconds: 60f);
+        var types = args.Contains("--types") ? new AllocationTypes() : null;
+        var plan = MatchPlan.Parse([.. args.Where(a => a != "--types")], defaultSeconds: 60f);
         Console.WriteLine($"match-load: {plan}; UDP on loopback, server in a child process; {Environment.ProcessorCount} cores, shared with other work");
-        using var server = new MatchServerChild();
+        using var server = new MatchServerChild(plan.Port);
+        Console.WriteLine($"server on UDP port {server.Port}; a desktop client joins with --connect 127.0.0.1:{server.Port} --play {plan.Map} (given --spare seats)");
         var room = new MatchRoom();
         var capacity = (int)((plan.Seconds + 5f) / MatchClient.FrameTime);
         var clients = new List<MatchClient>();
@@ -44,13 +46,14 @@ public static class MatchLoadCommand
             clients.Add(CreateClient(i, plan, room, server.Port, capacity));
         }
 
+        clients[^1].Meter.Trace = Environment.GetEnvironmentVariable("MATCH_TRACE") == "1";
         var phase = Filling;
         var stopping = false;
         var lanes = new List<ClientLane>();
         for (var t = 0; t < Math.Min(plan.Threads, clients.Count); t++)
         {
             var own = clients.Where((_, i) => i % plan.Threads == t).ToList();
-            lanes.Add(new ClientLane(own, () => Volatile.Read(ref phase), () => Volatile.Read(ref stopping)));
+            lanes.Add(new ClientLane(own, () => Volatile.Read(ref phase), () => Volatile.Read(ref stopping), types));
         }
 
         foreach (var lane in lanes)
@@ -69,6 +72,11 @@ public static class MatchLoadCommand
         var serverBefore = server.Stats();
         var measureStart = clock.Elapsed;
         Volatile.Write(ref phase, Measuring);
+        if (types != null)
+        {
+            types.Listening = true;
+        }
+
         WaitFor(() => false, plan.Seconds, clock, string.Empty, () => Progress(clients, server, clock));
         Volatile.Write(ref phase, Done);
         var measured = (clock.Elapsed - measureStart).TotalSeconds;
@@ -81,6 +89,17 @@ public static class MatchLoadCommand
         }
 
         Report(plan, clients, lanes, serverBefore, serverAfter, measured);
+        if (types != null)
+        {
+            Console.WriteLine("allocation ticks on the client threads while measured, by type (one per about 100 KB):");
+            foreach (var (type, ticks, _) in types.Top(30))
+            {
+                Console.WriteLine($"  {ticks,5}  {type}");
+            }
+
+            types.Dispose();
+        }
+
         foreach (var client in clients)
         {
             client.World.Network.Dispose();

@@ -37,13 +37,19 @@ internal sealed class MatchPlan
     /// <summary>Threads that step the client worlds (each world always on the same one).</summary>
     public int Threads { get; init; } = 3;
 
+    /// <summary>UDP port of the server; 0 lets the system choose.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Seats of the room beyond the bots, for a desktop client that joins to watch or to be measured.</summary>
+    public int Spare { get; init; }
+
     /// <summary>Seconds allowed to fill the room before the harness gives up waiting and measures anyway.</summary>
     public float FillLimit { get; init; } = 240f;
 
-    /// <summary>Reads <c>--players N --props N --vehicles N --map NAME --seconds S --settle S --seed N --threads N [--no-fire]</c>.</summary>
+    /// <summary>Reads <c>--players N --props N --vehicles N --map NAME --seconds S --settle S --seed N --threads N --port N --spare N [--no-fire]</c>.</summary>
     public static MatchPlan Parse(string[] args, float defaultSeconds)
     {
-        int players = 12, props = 100, vehicles = 3, seed = 1, threads = 3;
+        int players = 12, props = 100, vehicles = 3, seed = 1, threads = 3, port = 0, spare = 0;
         float seconds = defaultSeconds, settle = 10f, fillLimit = 240f;
         var map = SceneNames.Field;
         var fire = true;
@@ -73,6 +79,8 @@ internal sealed class MatchPlan
                 case "--fill-limit": fillLimit = Float(value); break;
                 case "--seed": seed = Int(value); break;
                 case "--threads": threads = Int(value); break;
+                case "--port": port = Int(value); break;
+                case "--spare": spare = Int(value); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -93,6 +101,8 @@ internal sealed class MatchPlan
             FillLimit = fillLimit,
             Seed = seed,
             Fire = fire,
+            Port = Math.Clamp(port, 0, 65535),
+            Spare = Math.Clamp(spare, 0, 20),
             Threads = Math.Clamp(threads, 1, 64),
         };
     }

@@ -9,7 +9,7 @@ internal sealed class MatchServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public MatchServerChild()
+    public MatchServerChild(int port)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -25,14 +25,15 @@ internal sealed class MatchServerChild : IDisposable
 
         start.ArgumentList.Add("match-load");
         start.ArgumentList.Add("--serve");
+        start.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
         _process = Process.Start(start)!;
         var ready = _process.StandardOutput.ReadLine()?.Split(' ');
-        if (ready is not ["READY", var port])
+        if (ready is not ["READY", var chosen])
         {
             throw new InvalidOperationException("the match server did not start");
         }
 
-        Port = int.Parse(port, CultureInfo.InvariantCulture);
+        Port = int.Parse(chosen, CultureInfo.InvariantCulture);
     }
 
     public int Port { get; }

@@ -13,14 +13,14 @@ namespace Sandlot.Bench.MatchLoad;
 /// </summary>
 internal static class MatchServerProcess
 {
-    public static int Run()
+    public static int Run(int port)
     {
         var log = new ServerLog();
         var defaults = new DedicatedServerSettings();
         using var host = new Sandlot.Net.Server.RoomServerHost(
             new Sandlot.Net.Server.RoomServerHostOptions
             {
-                Port = 0,
+                Port = port,
                 GameVersion = GameInfo.Version,
                 MaxRooms = defaults.MaxRooms,
                 MaxPlayers = defaults.MaxPlayers,

@@ -132,13 +132,22 @@ internal static class DesktopHost
         var clock = Stopwatch.StartNew();
         var measured = TimeSpan.Zero;
         var exitCode = ExitOk;
+        var resetAt = WarmUpFrames;
+        var scene = world.ActiveSceneName;
         while (!Raylib.WindowShouldClose())
         {
             ToggleFullscreenKeys();
             var deltaTime = unattended ? FixedFrameTime : Raylib.GetFrameTime();
             world.Rendering.ScreenWidth = Raylib.GetScreenWidth();
             world.Rendering.ScreenHeight = Raylib.GetScreenHeight();
-            if (frame == WarmUpFrames)
+            // The figures start afresh a little after each scene load, so they show the scene, not its loading.
+            if (world.ActiveSceneName != scene)
+            {
+                scene = world.ActiveSceneName;
+                resetAt = frame + WarmUpFrames;
+            }
+
+            if (frame == resetAt)
             {
                 timings.Reset();
                 measured = clock.Elapsed;
@@ -190,6 +199,8 @@ internal static class DesktopHost
     {
         var fps = timings.Frames / Math.Max(elapsed.TotalSeconds, 1e-6);
         Console.WriteLine($"frames {timings.Frames}, {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-6):0.00} ms a frame; frame time median {timings.FramePercentile(0.5):0.00} ms, 95th percentile {timings.FramePercentile(0.95):0.00} ms, worst {timings.FramePercentile(1.0):0.00} ms");
+        var frames = Math.Max(timings.Frames, 1);
+        Console.WriteLine($"allocated per frame: main thread {timings.AllocatedBytes / (double)frames:0.0} B ({timings.AllocatingFrames} of {timings.Frames} frames allocate), whole process {timings.ProcessAllocatedBytes / (double)frames:0.0} B");
         for (var i = 0; i < PassTimings.Names.Length; i++)
         {
             Console.WriteLine($"  {PassTimings.Names[i],-8} {timings.Average(i),7:0.00} ms");

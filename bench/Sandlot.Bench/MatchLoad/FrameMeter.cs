@@ -16,7 +16,6 @@ internal sealed class FrameMeter(int capacity)
 
     public bool Measuring { get; private set; }
 
-    public bool Trace { get; set; }
 
     public int Frames { get; private set; }
 
@@ -54,7 +53,6 @@ internal sealed class FrameMeter(int capacity)
         _allocated += bytes;
         if (bytes > 0)
         {
-            if (Trace && AllocatingFrames < 60) Console.WriteLine($"TRACE frame {Frames} {bytes} B");
             AllocatingFrames++;
         }
 

@@ -133,7 +133,7 @@ internal sealed class MatchBot
         input.SetAxis(InputNames.Horizontal, standing ? 0f : 0.3f * MathF.Sin(_frame * FrameTime * 0.5f));
         input.SetButton(InputNames.Run, !standing && (_frame / 300) % 2 == 0);
 
-        if (_frame == _nextJump && Environment.GetEnvironmentVariable("MATCH_NOJUMP") != "1")
+        if (_frame == _nextJump)
         {
             input.PressButton(InputNames.Jump);
         }

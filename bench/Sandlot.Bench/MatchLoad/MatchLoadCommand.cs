@@ -46,7 +46,6 @@ public static class MatchLoadCommand
             clients.Add(CreateClient(i, plan, room, server.Port, capacity));
         }
 
-        clients[^1].Meter.Trace = Environment.GetEnvironmentVariable("MATCH_TRACE") == "1";
         var phase = Filling;
         var stopping = false;
         var lanes = new List<ClientLane>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
 
 namespace Sandlot.Game.Weapons;
 
@@ -20,11 +21,21 @@ public sealed partial class WeaponManager
         World.Instantiate(template, pos, MathEx.LookRotation(normal));
     }
 
-    [NetworkCallable]
+    /// <summary>The shooter's own rocket, named after this client.</summary>
     public void RPGShoot(Vector3 position, Vector3 rotation, string playerID) => SpawnProjectile(TemplateNames.Rocket, position, rotation, playerID);
 
+    /// <summary>Another shooter's rocket: its blast is credited to the sender the service stamped, not to the name the call carries.</summary>
     [NetworkCallable]
+    public void RPGShoot(Vector3 position, Vector3 rotation, string playerID, NetworkCallInfo call) => SpawnProjectile(TemplateNames.Rocket, position, rotation, Shooter(call));
+
     public void GrenadeLauncherShoot(Vector3 position, Vector3 rotation, string playerID) => SpawnProjectile(TemplateNames.GrenadeLauncherAmmo, position, rotation, playerID);
+
+    [NetworkCallable]
+    public void GrenadeLauncherShoot(Vector3 position, Vector3 rotation, string playerID, NetworkCallInfo call) => SpawnProjectile(TemplateNames.GrenadeLauncherAmmo, position, rotation, Shooter(call));
+
+    // A sender no longer in the room leaves no name, so a kill by its rocket is credited to no one.
+    private string Shooter(NetworkCallInfo call) =>
+        !World.Network.InRoom ? DisplayNames.Local(World) : call.Sender != null ? DisplayNames.Of(World, call.Sender) : string.Empty;
 
     private void SpawnProjectile(string template, Vector3 position, Vector3 rotation, string playerID)
     {

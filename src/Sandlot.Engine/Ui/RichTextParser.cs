@@ -87,8 +87,8 @@ public static class RichTextParser
         text.Contains('<', StringComparison.Ordinal) ? text.Replace("<", EscapedLess, StringComparison.Ordinal) : text;
 
     /// <summary>
-    /// The text with the well-formed tags that <paramref name="keep"/> refuses escaped (shown as written); kept tags,
-    /// plain text and anything that is no tag stay as they are.
+    /// The text with the well-formed tags that <paramref name="keep"/> refuses escaped (shown as written), and so are
+    /// closing tags with no kept tag of their kind open; kept tags, plain text and anything that is no tag stay as they are.
     /// </summary>
     public static string EscapeTags(string text, Func<RichTextTag, bool> keep, float baseSize = 14f)
     {
@@ -98,6 +98,7 @@ public static class RichTextParser
         }
 
         var builder = new System.Text.StringBuilder(text.Length + 16);
+        Span<int> open = stackalloc int[(int)RichTextTagKind.NoParse + 1];
         var i = 0;
         while (i < text.Length)
         {
@@ -110,7 +111,14 @@ public static class RichTextParser
 
             // The rest of a tag holds no '<', so escaping its opening character is enough.
             var tag = new RichTextTag(entry.Kind, entry.Closing, entry.Color, entry.Size);
-            builder.Append(keep(tag) ? "<" : EscapedLess);
+            var kind = (int)entry.Kind;
+            var kept = keep(tag) && (!entry.Closing || open[kind] > 0);
+            if (kept)
+            {
+                open[kind] += entry.Closing ? -1 : 1;
+            }
+
+            builder.Append(kept ? "<" : EscapedLess);
             builder.Append(text, i + 1, end - i);
             i = end + 1;
         }

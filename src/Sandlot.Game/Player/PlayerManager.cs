@@ -134,7 +134,19 @@ public sealed partial class PlayerManager : Component
         animator?.SetTrigger("Damaged");
     }
 
+    /// <summary>The owner's word that its character died; from anyone else it is refused, so no one can kill another's character by saying so.</summary>
     [NetworkCallable]
+    public void Death(NetworkCallInfo call)
+    {
+        if (World.Network.InRoom && call.SenderActor != call.View.OwnerActor)
+        {
+            World.Log.Warning($"Refused death of \"{SceneObject.Name}\" from actor {call.SenderActor}: only its owner reports it");
+            return;
+        }
+
+        Death();
+    }
+
     public void Death()
     {
         if (audio_source != null && death_audio != null)

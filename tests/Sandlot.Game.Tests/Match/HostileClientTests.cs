@@ -79,6 +79,29 @@ public sealed class HostileClientTests
     }
 
     [Theory]
+    [InlineData(Evil, true)]
+    [InlineData(Ann, true)]
+    [InlineData(Bo, false)]
+    public void A_death_is_only_its_owners_to_report(int sender, bool refused)
+    {
+        using var match = new MatchHarness(3, nicknames: s_names);
+        var bo = match[Bo];
+        var from = match[sender];
+        MatchHarness.Do(from, () => CopyOf(from, bo).RPC(RpcNames.Death, RpcTarget.Others));
+        match.Service.StepSeconds(0.5f);
+
+        Assert.False(Health(bo).death);
+        Assert.Equal(100f, Health(bo).current_hp);
+        foreach (var world in match.Service.Clients)
+        {
+            Assert.Equal(0, PlayerProperties.GetDeaths(Player(world, "Bo")));
+            Assert.Equal(refused && world != from ? 1 : 0, Refusals(match, world, "Refused death"));
+        }
+
+        match.Service.AssertNoErrors();
+    }
+
+    [Theory]
     [InlineData(Evil, "Ann", "Bo", Nobody, false)]
     [InlineData(Evil, "Ghost", "Evil", Nobody, false)]
     [InlineData(Evil, "Evil", "Ann", Nobody, false)]

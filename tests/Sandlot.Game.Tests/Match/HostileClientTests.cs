@@ -228,6 +228,27 @@ public sealed class HostileClientTests
         match.Service.AssertNoErrors();
     }
 
+    [Fact]
+    public void Name_plates_and_join_lines_show_names_as_typed_and_tell_duplicates_apart()
+    {
+        using var match = new MatchHarness(3, nicknames: ["Ann", "Ann", "<size=80>Big</size>"]);
+        var viewer = match[0];
+        match.Service.Step(3);
+        string[] expected = ["Ann (2)", "<size=80>Big</size>"];
+        for (var i = 1; i < 3; i++)
+        {
+            var plate = CopyOf(viewer, match[i]).SceneObject.GetComponent<PlayerManager>()!.nick_name!;
+            var label = plate.GetComponentInChildren<Text>(includeInactive: true)!;
+            Assert.Equal(expected[i - 1], label.VisibleText);
+            Assert.All(Runs(label.Value), run => Assert.Equal(14f, run.Size));
+        }
+
+        var late = match.Service.AddClient("<b>Late</b>");
+        match.Service.Join(late, "match");
+        match.Service.StepUntilOrFail(() => MatchHarness.ChatLines(viewer).Any(l => RichTextParser.VisibleText(l) == "<b>Late</b> Connected"), "the join line, shown as typed");
+        match.Service.AssertNoErrors();
+    }
+
     private static void Call(World sender, NetworkView view, string method, params object?[] arguments) =>
         MatchHarness.Do(sender, () => view.RPC(method, RpcTarget.All, arguments));
 

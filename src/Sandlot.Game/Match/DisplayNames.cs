@@ -18,14 +18,31 @@ public static class DisplayNames
     public static string Of(NetPlayer player, IList<NetPlayer> players)
     {
         var name = Base(player);
-        var ordinal = 1;
+        var earlier = 0;
         for (var i = 0; i < players.Count; i++)
         {
             var other = players[i];
             if (other.ActorNumber < player.ActorNumber && string.Equals(Base(other), name, StringComparison.Ordinal))
             {
+                earlier++;
+            }
+        }
+
+        if (earlier == 0)
+        {
+            return name;
+        }
+
+        // The n-th holder of a name takes the n-th number that is nobody's own name, so a player who typed
+        // "Ann (2)" is never mistaken for the second Ann.
+        var ordinal = 1;
+        for (var k = 0; k < earlier; k++)
+        {
+            do
+            {
                 ordinal++;
             }
+            while (IsSomeonesName(players, PlayerNames.Numbered(name, ordinal)));
         }
 
         return PlayerNames.Numbered(name, ordinal);
@@ -58,6 +75,19 @@ public static class DisplayNames
 
     /// <summary>A name ready for a rich-text label: its markup is shown as typed, never applied.</summary>
     public static string Markup(string name) => RichTextParser.Escape(name);
+
+    private static bool IsSomeonesName(IList<NetPlayer> players, string name)
+    {
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (string.Equals(Base(players[i]), name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static string Base(NetPlayer player) => PlayerNames.CleanOrGenerate(player.Nickname, player.ActorNumber);
 }

@@ -228,6 +228,33 @@ public sealed class HostileClientTests
         match.Service.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(RpcNames.RPGShoot, Evil, 0f, true)]
+    [InlineData(RpcNames.RPGShoot, Bo, 0f, false)]
+    [InlineData(RpcNames.GrenadeLauncherShoot, Bo, 0f, false)]
+    [InlineData(RpcNames.RPGShoot, Evil, 20f, false)]
+    [InlineData(RpcNames.GrenadeLauncherShoot, Evil, 20f, false)]
+    public void A_rocket_is_launched_only_by_a_characters_owner_from_near_that_character(string launch, int from, float away, bool spawned)
+    {
+        using var match = new MatchHarness(3, nicknames: s_names);
+        var (ann, evil) = (match[Ann], match[Evil]);
+        var character = CopyOf(evil, match[from]);
+        var muzzle = character.SceneObject.Transform.Position + new System.Numerics.Vector3(0f, 1.5f, 0.5f + away);
+        MatchHarness.Do(evil, () => character.RPC(launch, RpcTarget.Others, muzzle, System.Numerics.Vector3.Zero, "Ann"));
+        match.Service.Step(3);
+
+        var rocket = ann.FindComponent<Game.Weapons.Rocket>();
+        Assert.Equal(spawned, rocket != null);
+        if (rocket != null)
+        {
+            Assert.Equal("Evil", rocket.from_player_id);
+        }
+
+        Assert.Equal(spawned ? 0 : 1, Refusals(match, ann, "Refused launch"));
+        Assert.Equal(spawned ? 0 : 1, Refusals(match, match[Bo], "Refused launch"));
+        match.Service.AssertNoErrors();
+    }
+
     [Fact]
     public void Name_plates_and_join_lines_show_names_as_typed_and_tell_duplicates_apart()
     {

@@ -65,7 +65,8 @@ public static class MatchLoadCommand
         WaitFor(() => clients.TrueForAll(c => c.InMatch || c.Crash != null), 60f, clock, "every client in the match");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:F1} s: {clients.Count(c => c.InMatch)} of {clients.Count} clients in the match"));
         WaitFor(() => master.Bot.RoomFull || master.Crash != null || !master.InMatch, plan.FillLimit, clock, "the room full", () => Progress(clients, server, clock));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:F1} s: room filled: {master.Bot.PropsAlive} props, {master.Bot.VehiclesSpawned} vehicles; a car driven: {clients.Exists(c => c.Bot.Driving)}"));
+        var filled = master.Bot.RoomFull ? "room filled" : master.Crash != null ? "filling stopped, the master crashed" : !master.InMatch ? "filling stopped, the master left the match" : "filling stopped at the time limit";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:F1} s: {filled}: {master.Bot.PropsAlive} props, {master.Bot.VehiclesSpawned} vehicles; a car driven: {clients.Exists(c => c.Bot.Driving)}"));
         WaitFor(() => false, plan.Settle, clock, string.Empty);
 
         var serverBefore = server.Stats();

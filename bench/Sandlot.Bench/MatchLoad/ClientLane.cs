@@ -7,6 +7,10 @@ namespace Sandlot.Bench.MatchLoad;
 /// One thread that steps its share of the clients, each world always on this thread, one after the other, at
 /// 60 frames a second of real time (the server and the network run on the wall clock). A lane that falls more
 /// than a frame behind counts the frame as late; a quarter of a second behind, it gives up catching up.
+/// Different worlds may step on different threads at once: the current world is per thread, the engine's shared
+/// caches are concurrent dictionaries or lazy values, its counters and Jitter2's body ids are interlocked, and
+/// Jitter2's other statics are per thread (its worker pool is only used by multithreaded steps, which headless
+/// worlds do not take).
 /// </summary>
 internal sealed class ClientLane(List<MatchClient> clients, Func<int> phase, Func<bool> stopping, AllocationTypes? types)
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Util;
 
 namespace Sandlot.Game.AppExtras;
 
@@ -9,8 +10,6 @@ namespace Sandlot.Game.AppExtras;
 public sealed class FpsDisplay : Component
 {
     public const string Format = "{0:0.0} ms ({1:0.} fps)";
-
-    private const int MaxKept = 256;
 
     private static readonly CompositeFormat s_format = CompositeFormat.Parse(Format);
 
@@ -22,9 +21,8 @@ public sealed class FpsDisplay : Component
 
     public float deltaTime;
 
-    // The texts already shown: a steady frame rate shows the same few over and over, so once they are all made
-    // the display formats into a stack buffer and finds the string it made before.
-    private readonly HashSet<string> _shown = new(StringComparer.Ordinal);
+    // A steady frame rate shows the same few texts over and over: once they are made, none is made again.
+    private readonly ShownTexts _shown = new();
 
     protected override void OnCreated() => text = GetComponent<Text>();
 
@@ -48,20 +46,6 @@ public sealed class FpsDisplay : Component
             return string.Format(CultureInfo.InvariantCulture, s_format, milliseconds, fps);
         }
 
-        var formatted = buffer[..written];
-        var lookup = _shown.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (lookup.TryGetValue(formatted, out var known))
-        {
-            return known;
-        }
-
-        if (_shown.Count >= MaxKept)
-        {
-            _shown.Clear();
-        }
-
-        var made = formatted.ToString();
-        _shown.Add(made);
-        return made;
+        return _shown.Get(buffer[..written]);
     }
 }

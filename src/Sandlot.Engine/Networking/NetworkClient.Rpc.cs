@@ -48,6 +48,12 @@ public sealed partial class NetworkClient
             return;
         }
 
+        if (!AreFinite(call.Arguments))
+        {
+            ReportNonFinite(call.SenderActor, $"in remote call {call.Method} on \"{view.Name}\"");
+            return;
+        }
+
         Invoke(view, call);
     }
 

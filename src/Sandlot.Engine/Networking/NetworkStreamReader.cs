@@ -6,7 +6,9 @@ namespace Sandlot.Engine.Networking;
 
 /// <summary>
 /// Reads one view's state as its controller wrote it. Reading past the end never throws: it returns
-/// zeros and sets <see cref="Failed"/>, and the view discards what such a payload produced.
+/// zeros and sets <see cref="Failed"/>, and the view discards what such a payload produced. A float that is
+/// not finite (NaN or an infinity) is refused the same way, with <see cref="NonFinite"/> set: a component
+/// applies what it read only when the read did not fail, so such a value never reaches the scene or the physics.
 /// </summary>
 public sealed class NetworkStreamReader
 {
@@ -17,6 +19,9 @@ public sealed class NetworkStreamReader
     internal NetworkStreamReader(int capacity) => _buffer = new byte[capacity];
 
     public bool Failed { get; private set; }
+
+    /// <summary>The read failed because the sender wrote a float that is not finite.</summary>
+    public bool NonFinite { get; private set; }
 
     public int Remaining => _length - _position;
 
@@ -31,6 +36,7 @@ public sealed class NetworkStreamReader
         _length = payload.Length;
         _position = 0;
         Failed = false;
+        NonFinite = false;
     }
 
     internal int Position
@@ -83,7 +89,14 @@ public sealed class NetworkStreamReader
         }
 
         var value = BinaryPrimitives.ReadSingleLittleEndian(bytes);
-        return float.IsFinite(value) ? value : 0f;
+        if (float.IsFinite(value))
+        {
+            return value;
+        }
+
+        NonFinite = true;
+        Failed = true;
+        return 0f;
     }
 
     public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());

@@ -26,6 +26,8 @@ public sealed class NetworkStreamWriter
 
     internal ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
+    internal ReadOnlySpan<byte> WrittenFrom(int start) => _buffer.AsSpan(start, _length - start);
+
     internal void Reset(int length)
     {
         _length = length;

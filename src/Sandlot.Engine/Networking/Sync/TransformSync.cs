@@ -10,7 +10,7 @@ namespace Sandlot.Engine.Networking.Sync;
 /// <see cref="InterpolationDelay"/> behind, interpolating between snapshots and extrapolating briefly
 /// when one is late. Configure it in the template; every client must use the same settings.
 /// </summary>
-public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
+public sealed class TransformSync : Component, IStreamSerializable, IWritesChangesOnly, ISyncReset
 {
     private const int SettleTicks = 3;
     private const byte PositionBit = 1;
@@ -142,7 +142,8 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
             pose.Scale = reader.ReadQuantizedVector3(ScalePrecision);
         }
 
-        if (reader.Failed || flags > (PositionBit | RotationBit | ScaleBit))
+        // Quantised values are finite, but a precision set out of range must not make them otherwise.
+        if (reader.Failed || flags > (PositionBit | RotationBit | ScaleBit) || !MathEx.IsFinite(pose.Position) || !MathEx.IsFinite(pose.Scale))
         {
             return;
         }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Sandlot.Engine.Mathematics;
+
+namespace Sandlot.Engine.Networking;
+
+public sealed partial class NetworkClient
+{
+    private readonly HashSet<int> _nonFiniteSenders = [];
+
+    /// <summary>Values from other clients that were refused for not being finite (NaN or an infinity).</summary>
+    public long NonFiniteRefused { get; private set; }
+
+    /// <summary>Counts a refused non-finite value and logs the first one of each sender in this room.</summary>
+    private void ReportNonFinite(int sender, string where)
+    {
+        NonFiniteRefused++;
+        if (_nonFiniteSenders.Add(sender))
+        {
+            _world.Log.Warning($"Refused a non-finite value {where} from actor {sender}; further ones from this player are refused without a line");
+        }
+    }
+
+    private static bool AreFinite(object?[] arguments)
+    {
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            var finite = arguments[i] switch
+            {
+                float f => float.IsFinite(f),
+                Vector3 v => MathEx.IsFinite(v),
+                Quaternion q => MathEx.IsFinite(q),
+                _ => true,
+            };
+            if (!finite)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

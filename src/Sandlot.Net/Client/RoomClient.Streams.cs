@@ -48,7 +48,7 @@ public sealed partial class RoomClient
 
             _batchFrame = _unreliableOut.BeginFrame(MessageType.StreamBatch);
             _unreliableOut.WriteByte(_batchTick);
-            _batchPreviousView = 0;
+            _batchPreviousView = StreamBatchCodec.FirstPrevious(LocalActor);
         }
 
         StreamBatchCodec.WriteEntry(_unreliableOut, ref _batchPreviousView, viewId, payload);
@@ -79,7 +79,7 @@ public sealed partial class RoomClient
         // Check the whole batch before raising anything, so a malformed one delivers nothing.
         var entries = reader.Slice(reader.Position, reader.Remaining);
         var check = new NetReader(entries);
-        var previous = 0;
+        var previous = StreamBatchCodec.FirstPrevious(sender);
         while (check.Remaining > 0)
         {
             if (!StreamBatchCodec.TryReadEntry(ref check, ref previous, _limits.MaxStreamPayload, out _, out _))
@@ -95,7 +95,7 @@ public sealed partial class RoomClient
         }
 
         var entryReader = new NetReader(entries);
-        previous = 0;
+        previous = StreamBatchCodec.FirstPrevious(sender);
         while (entryReader.Remaining > 0 && StreamBatchCodec.TryReadEntry(ref entryReader, ref previous, _limits.MaxStreamPayload, out var viewId, out var payload))
         {
             handler(sender, tick, viewId, payload);

@@ -4,11 +4,15 @@ namespace Sandlot.Net.Protocol;
 /// Entries of a batch of state streams. A batch frame holds one sender's states of one serialisation tick:
 /// client to server, the tick byte and then entries up to the end of the frame; server to client, the
 /// sender's actor number (variable length) in front of the same. An entry is its view id as a zig-zag
-/// difference from the previous entry's (the first from 0), so a run of neighbouring ids costs a byte
+/// difference from the previous entry's (the first from the start of the sender's range of ids, where its own
+/// objects and, for the master client, the room objects live), so a run of neighbouring ids costs a byte
 /// each, and then its payload with a variable-length size.
 /// </summary>
 public static class StreamBatchCodec
 {
+    /// <summary>What the first entry of a batch from <paramref name="senderActor"/> is a difference from.</summary>
+    public static int FirstPrevious(int senderActor) => unchecked(senderActor * ViewIds.PerActor);
+
     /// <summary>Bytes an entry takes after an entry for <paramref name="previousView"/>.</summary>
     public static int EntrySize(int previousView, int viewId, int payloadLength) =>
         VarUIntSize(ZigZag(unchecked(viewId - previousView))) + VarUIntSize((uint)payloadLength) + payloadLength;

@@ -14,7 +14,8 @@ public sealed partial class RoomServer
     {
         var reader = new NetReader(body);
         var tick = reader.ReadByte();
-        var previous = 0;
+        var first = StreamBatchCodec.FirstPrevious(session.Actor);
+        var previous = first;
         while (!reader.Failed && reader.Remaining > 0)
         {
             StreamBatchCodec.TryReadEntry(ref reader, ref previous, _limits.MaxStreamPayload, out _, out _);
@@ -35,8 +36,8 @@ public sealed partial class RoomServer
         var limit = Math.Min(_transport.MaxUnreliablePacketSize, _limits.MaxMessageSize + 2);
         var entries = new NetReader(body[1..]);
         var frame = -1;
-        var relayedPrevious = 0;
-        previous = 0;
+        var relayedPrevious = first;
+        previous = first;
         while (entries.Remaining > 0 && StreamBatchCodec.TryReadEntry(ref entries, ref previous, _limits.MaxStreamPayload, out var viewId, out var payload))
         {
             if (!MayStream(session, room, viewId))
@@ -55,7 +56,7 @@ public sealed partial class RoomServer
                 frame = BeginScratch(MessageType.StreamBatchReceived);
                 _scratch.WriteVarUInt((uint)session.Actor);
                 _scratch.WriteByte(tick);
-                relayedPrevious = 0;
+                relayedPrevious = first;
             }
 
             StreamBatchCodec.WriteEntry(_scratch, ref relayedPrevious, viewId, payload);

@@ -116,6 +116,25 @@ public sealed class StreamBatchTests
         service.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(170f, 0f, 0f)]
+    [InlineData(-90f, 0f, 0f)]
+    [InlineData(-179.95f, 0f, 0f)]
+    [InlineData(45f, 30f, 0f)]
+    [InlineData(10f, 0f, -20f)]
+    public void Upright_and_tilted_rotations_both_arrive(float yaw, float pitch, float roll)
+    {
+        using var service = NetContent.Service(2);
+        service.JoinAll();
+        var id = RpcTests.Spawn(service, 0, NetContent.Runner);
+        var rotation = MathEx.Euler(pitch, yaw, roll);
+        NetContent.View(service[0], id)!.Transform.Rotation = rotation;
+
+        service.StepSeconds(1f);
+
+        Assert.InRange(MathEx.Angle(rotation, NetContent.View(service[1], id)!.Transform.Rotation), 0f, 0.2f);
+    }
+
     public static TheoryData<string, float> NonFiniteStreams => new()
     {
         { "position", float.NaN },

@@ -17,6 +17,11 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     private const byte RotationBit = 2;
     private const byte ScaleBit = 4;
 
+    // An upright rotation (a turn about the vertical only, as a character's) goes as its yaw in two bytes.
+    private const byte YawBit = 8;
+    private const float YawStep = 0.1f * MathF.PI / 180f;
+    private const float UprightTolerance = 1e-3f;
+
     private readonly SnapshotTimeline _timeline = new(16);
     private readonly TransformPose[] _poses = new TransformPose[16];
     private NetworkView? _view;
@@ -101,6 +106,12 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
             return;
         }
 
+        var upright = (flags & RotationBit) != 0 && IsUpright(now.Rotation);
+        if (upright)
+        {
+            flags = (byte)((flags & ~RotationBit) | YawBit);
+        }
+
         writer.WriteByte(flags);
         if ((flags & PositionBit) != 0)
         {
@@ -108,7 +119,13 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
             _sent.Position = now.Position;
         }
 
-        if ((flags & RotationBit) != 0)
+        if (upright)
+        {
+            var q = now.Rotation.W < 0 ? -now.Rotation : now.Rotation;
+            writer.WriteQuantized(2f * MathF.Atan2(q.Y, q.W), YawStep);
+            _sent.Rotation = now.Rotation;
+        }
+        else if ((flags & RotationBit) != 0)
         {
             writer.WriteRotation(now.Rotation);
             _sent.Rotation = now.Rotation;
@@ -136,6 +153,10 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         {
             pose.Rotation = reader.ReadRotation();
         }
+        else if ((flags & YawBit) != 0)
+        {
+            pose.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, reader.ReadQuantized(YawStep));
+        }
 
         if ((flags & ScaleBit) != 0)
         {
@@ -143,7 +164,8 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         }
 
         // Quantised values are finite, but a precision set out of range must not make them otherwise.
-        if (reader.Failed || flags > (PositionBit | RotationBit | ScaleBit) || !MathEx.IsFinite(pose.Position) || !MathEx.IsFinite(pose.Scale))
+        if (reader.Failed || flags > (PositionBit | ScaleBit | YawBit) + RotationBit || (flags & (RotationBit | YawBit)) == (RotationBit | YawBit)
+            || !MathEx.IsFinite(pose.Position) || !MathEx.IsFinite(pose.Scale))
         {
             return;
         }
@@ -224,6 +246,8 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
 
         _timeline.DropBefore(renderTime);
     }
+
+    private static bool IsUpright(Quaternion q) => MathF.Abs(q.X) < UprightTolerance && MathF.Abs(q.Z) < UprightTolerance;
 
     void ISyncReset.OnControlChanged()
     {

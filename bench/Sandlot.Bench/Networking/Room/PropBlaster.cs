@@ -6,7 +6,7 @@ using Sandlot.Engine.Scene;
 namespace Sandlot.Bench.Networking.Room;
 
 /// <summary>On the master client: every few seconds a blast at one of the props throws the owned props around it, as a barrel going off does.</summary>
-internal sealed class PropBlaster(IReadOnlyList<RigidBody> props, float every) : Component
+internal sealed class PropBlaster(IReadOnlyList<RigidBody> props, float every, float radius) : Component
 {
     private float _next;
     private int _target;
@@ -34,9 +34,9 @@ internal sealed class PropBlaster(IReadOnlyList<RigidBody> props, float every) :
                 continue;
             }
 
-            if (Vector3.Distance(body.Position, center) < 6f)
+            if (Vector3.Distance(body.Position, center) < radius)
             {
-                body.AddExplosionForce(8f * body.Mass, center - Vector3.UnitY, 6f, 1f, ForceMode.Impulse);
+                body.AddExplosionForce(8f * body.Mass, center - Vector3.UnitY, radius, 1f, ForceMode.Impulse);
             }
         }
     }

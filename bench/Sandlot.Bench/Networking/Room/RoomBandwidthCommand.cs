@@ -19,7 +19,7 @@ namespace Sandlot.Bench.Networking.Room;
 /// them driven by another player. Prints what the master client sends and what each client receives, in
 /// messages, packets and bytes a second, over the in-memory transport (real codec and server; UDP bytes estimated
 /// as payload plus 32 bytes a packet) or over UDP on loopback (LiteNetLib's own counters, paced in real time).
-/// Usage: room-bandwidth [memory|udp] [players=12] [props=100] [vehicles=3] [seconds=20] [messageRate=300] [blastEverySeconds=4]
+/// Usage: room-bandwidth [memory|udp] [players=12] [props=100] [vehicles=3] [seconds=20] [messageRate=300] [blastEverySeconds=4] [blastRadius=6]
 /// </summary>
 public static class RoomBandwidthCommand
 {
@@ -37,6 +37,7 @@ public static class RoomBandwidthCommand
         var seconds = Arg(args, 4, 20);
         var rate = Arg(args, 5, 300);
         var blastEvery = Arg(args, 6, 4);
+        var blastRadius = Arg(args, 7, 6);
         var server = new RoomServerOptions { MessageRate = rate, MessageBurst = 2 * rate };
         using var service = new LocalRoomService(new LocalRoomServiceOptions
         {
@@ -64,7 +65,7 @@ public static class RoomBandwidthCommand
 
         var rig = new Rig(service, udp);
         rig.Join(players);
-        Spawn(rig, service, props, vehicles, blastEvery);
+        Spawn(rig, service, props, vehicles, blastEvery, blastRadius);
         rig.StepSeconds(5f);
 
         var start = transports.Select(Snapshot.Of).ToList();
@@ -76,13 +77,22 @@ public static class RoomBandwidthCommand
             var (c, b) = bySize.GetValueOrDefault(name);
             bySize[name] = (c + 1, b + payload.Length);
         };
-        rig.StepSeconds(seconds);
+        var busiest = default(Snapshot);
+        for (var second = 0; second < seconds; second++)
+        {
+            var before = Snapshot.Of(transports[0]);
+            rig.StepSeconds(1f);
+            var one = Snapshot.Of(transports[0]).Minus(before);
+            busiest = one.BytesSent > busiest.BytesSent ? one : busiest;
+        }
+
         var end = transports.Select(Snapshot.Of).ToList();
         var rates = start.Zip(end, (a, b) => b.Minus(a).Per(seconds)).ToList();
 
         Console.WriteLine($"{players} players, {props} props, {vehicles} vehicles, {seconds} s, {(udp ? "UDP on loopback, real time" : "in-memory transport")}, server message rate {rate}/s");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"master sends:   {rates[0].FramesSent,7:F1} msg/s {rates[0].PacketsSent,7:F1} packets/s {rates[0].BytesSent / 1024,7:F2} KB/s payload"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"master object states: {(service[0].Network.StreamsSent - entries) / (double)seconds:F1}/s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"master, busiest second: {busiest.FramesSent,7:F1} msg/s {busiest.PacketsSent,7:F1} packets/s {busiest.BytesSent / 1024,7:F2} KB/s payload"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"master object states: {(service[0].Network.StreamsSent - entries) / (double)seconds:F1}/s; states received by client 1, by template:"));
         foreach (var pair in bySize)
         {
             Console.WriteLine($"  {pair.Key}: {pair.Value.Count / (double)seconds:F1}/s, {pair.Value.Bytes / (double)pair.Value.Count:F1} B payload each");
@@ -113,7 +123,7 @@ public static class RoomBandwidthCommand
 
     private static string Datagrams(List<Snapshot> rates) => rates.Average(x => x.UdpPacketsReceived).ToString("F1", CultureInfo.InvariantCulture);
 
-    private static void Spawn(Rig rig, LocalRoomService service, int props, int vehicles, int blastEvery)
+    private static void Spawn(Rig rig, LocalRoomService service, int props, int vehicles, int blastEvery, int blastRadius)
     {
         var master = service[0];
         var bodies = new List<RigidBody>();
@@ -124,7 +134,7 @@ public static class RoomBandwidthCommand
             bodies.Add(prop.GetComponent<RigidBody>()!);
         }
 
-        new SceneObject(master, "Blaster").AddComponent(new PropBlaster(bodies, blastEvery));
+        new SceneObject(master, "Blaster").AddComponent(new PropBlaster(bodies, blastEvery, blastRadius));
         var cars = new List<int>();
         for (var i = 0; i < vehicles; i++)
         {

@@ -199,7 +199,7 @@ public sealed partial class NetworkClient
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation))
         {
             // The object exists in the room, so it is built; its state stream brings the real pose.
-            ReportNonFinite(info.CreatorActor, $"in the pose of new object \"{info.Template}\" (view {info.ViewId})");
+            ReportNonFinite(info.CreatorActor, "in the pose of the new object", info.Template);
             position = MathEx.IsFinite(position) ? position : Vector3.Zero;
             rotation = MathEx.IsFinite(rotation) ? rotation : Quaternion.Identity;
         }

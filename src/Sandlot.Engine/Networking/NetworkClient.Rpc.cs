@@ -50,7 +50,7 @@ public sealed partial class NetworkClient
 
         if (!AreFinite(call.Arguments))
         {
-            ReportNonFinite(call.SenderActor, $"in remote call {call.Method} on \"{view.Name}\"");
+            ReportNonFinite(call.SenderActor, "in a remote call on", view.Name);
             return;
         }
 

@@ -217,7 +217,7 @@ public sealed partial class NetworkClient
             {
                 if (reader.NonFinite)
                 {
-                    ReportNonFinite(sender, $"in the state stream of \"{view.Name}\"");
+                    ReportNonFinite(sender, "in the state stream of", view.Name);
                 }
 
                 return;

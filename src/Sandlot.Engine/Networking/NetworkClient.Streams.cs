@@ -85,6 +85,7 @@ public sealed partial class NetworkClient
         }
 
         client.EndStreamBatch();
+        ReplayUnchangedStreams();
         if (sent)
         {
             StreamBatchesSent++;
@@ -196,6 +197,7 @@ public sealed partial class NetworkClient
         reader.SenderActor = sender;
         reader.SentTime = view.Timing.Arrive(tick, _world.Time.UnscaledTime, SendInterval);
         var streamed = view.Streamed;
+        var received = view.Received;
         for (var i = 0; i < streamed.Count; i++)
         {
             if ((mask & (1 << i)) == 0)
@@ -203,6 +205,7 @@ public sealed partial class NetworkClient
                 continue;
             }
 
+            var start = reader.Position;
             try
             {
                 streamed[i].OnDeserialize(reader);
@@ -222,6 +225,51 @@ public sealed partial class NetworkClient
 
                 return;
             }
+
+            if (received is not null && (view.FilteredMask & (1 << i)) != 0)
+            {
+                received.Store(i, payload[start..reader.Position]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// On each tick, hands the filtered components of the objects others control the state they last read, where
+    /// the controller left it out for being unchanged, so they see their stream on every tick as before.
+    /// </summary>
+    private void ReplayUnchangedStreams()
+    {
+        var reader = _reader;
+        for (var i = 0; i < _viewList.Count; i++)
+        {
+            var view = _viewList[i];
+            if (view.Received is not { } received || view.IsMine || view.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var streamed = view.Streamed;
+            for (var slot = 0; slot < streamed.Count; slot++)
+            {
+                if (!received.TryTakeStale(slot, out var state))
+                {
+                    continue;
+                }
+
+                reader.Load(state);
+                reader.SenderActor = view.ControllerActor;
+                reader.IsRepeat = true;
+                try
+                {
+                    streamed[slot].OnDeserialize(reader);
+                }
+                catch (Exception exception)
+                {
+                    ReportStreamException(streamed[slot], "reading its state stream", exception);
+                }
+            }
+
+            received.EndTick();
         }
     }
 
@@ -229,6 +277,7 @@ public sealed partial class NetworkClient
     {
         view.Timing.Reset();
         view.History?.Clear();
+        view.Received?.Clear();
         view.QuietTicks = 0;
         var streamed = view.Streamed;
         for (var i = 0; i < streamed.Count; i++)

@@ -30,6 +30,12 @@ public sealed class NetworkStreamReader
 
     public int SenderActor { get; internal set; }
 
+    /// <summary>
+    /// True when the controller left this component's state out as unchanged and the client hands it the state it
+    /// last read again, so the component sees its stream on every tick.
+    /// </summary>
+    public bool IsRepeat { get; internal set; }
+
     internal void Load(ReadOnlySpan<byte> payload)
     {
         payload.CopyTo(_buffer);
@@ -37,6 +43,7 @@ public sealed class NetworkStreamReader
         _position = 0;
         Failed = false;
         NonFinite = false;
+        IsRepeat = false;
     }
 
     internal int Position

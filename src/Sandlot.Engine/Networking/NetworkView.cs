@@ -73,6 +73,9 @@ public sealed partial class NetworkView : Component
     /// <summary>What the filtered components last sent; null when there are none.</summary>
     internal StreamHistory? History { get; private set; }
 
+    /// <summary>What the filtered components last read from the controller; null when there are none.</summary>
+    internal ReceivedStreams? Received { get; private set; }
+
     internal List<IStreamSerializable> Streamed => _streamed;
 
     private NetworkClient Network => World.Network;
@@ -157,5 +160,6 @@ public sealed partial class NetworkView : Component
         }
 
         History = FilteredMask != 0 ? new StreamHistory() : null;
+        Received = FilteredMask != 0 ? new ReceivedStreams() : null;
     }
 }

@@ -8,7 +8,10 @@ public sealed class FlagProbe : Component, IStreamSerializable
 {
     public int Value { get; set; }
 
+    /// <summary>Reads of states that travelled (repeats of the last one not counted).</summary>
     public int Reads { get; private set; }
+
+    public int Repeats { get; private set; }
 
     public void OnSerialize(NetworkStreamWriter writer) => writer.WriteInt(Value);
 
@@ -18,7 +21,14 @@ public sealed class FlagProbe : Component, IStreamSerializable
         if (!reader.Failed)
         {
             Value = value;
-            Reads++;
+            if (reader.IsRepeat)
+            {
+                Repeats++;
+            }
+            else
+            {
+                Reads++;
+            }
         }
     }
 }

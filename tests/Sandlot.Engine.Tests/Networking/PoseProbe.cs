@@ -13,7 +13,7 @@ public sealed class PoseProbe : Component, IStreamSerializable
 
     public float Scalar { get; set; }
 
-    /// <summary>Reads that were applied on this copy.</summary>
+    /// <summary>Reads of states that travelled and were applied on this copy (repeats of the last one not counted).</summary>
     public int Applied { get; private set; }
 
     public void OnSerialize(NetworkStreamWriter writer)
@@ -37,6 +37,6 @@ public sealed class PoseProbe : Component, IStreamSerializable
         Rotation = rotation;
         Scalar = scalar;
         Transform.SetPositionAndRotation(position, rotation);
-        Applied++;
+        Applied += reader.IsRepeat ? 0 : 1;
     }
 }

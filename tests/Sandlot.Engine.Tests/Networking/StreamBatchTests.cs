@@ -68,13 +68,17 @@ public sealed class StreamBatchTests
         var ids = SpawnMany(service, 0, NetContent.Flagged, 50);
         service.StepSeconds(2f);
         var sent = service[0].Network.StreamsSent;
-        var reads = NetContent.View(service[1], ids[0])!.GetComponent<FlagProbe>()!.Reads;
+        var probe = NetContent.View(service[1], ids[0])!.GetComponent<FlagProbe>()!;
+        var reads = probe.Reads;
+        var repeats = probe.Repeats;
 
         service.StepSeconds(10f);
 
         // One keyframe per object every five seconds, where twenty states a second went before.
         Assert.InRange(service[0].Network.StreamsSent - sent, 95, 105);
-        Assert.InRange(NetContent.View(service[1], ids[0])!.GetComponent<FlagProbe>()!.Reads - reads, 1, 3);
+        Assert.InRange(probe.Reads - reads, 1, 3);
+        // The copy still sees its state on every one of the 200 ticks: the rest as repeats of the last one read.
+        Assert.InRange(probe.Reads - reads + probe.Repeats - repeats, 198, 202);
 
         var changed = NetContent.View(service[1], ids[7])!.GetComponent<FlagProbe>()!;
         reads = changed.Reads;

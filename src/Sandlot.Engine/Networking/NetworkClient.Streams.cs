@@ -66,6 +66,7 @@ public sealed partial class NetworkClient
         var restTicks = Math.Max(keyframeTicks, (int)MathF.Round(RestKeyframeInterval * _sendRate));
         var client = _client!;
         var sent = false;
+        _writer.Tick = (byte)_tick;
         client.BeginStreamBatch((byte)_tick);
         for (var i = 0; i < _viewList.Count; i++)
         {
@@ -195,6 +196,7 @@ public sealed partial class NetworkClient
         reader.Load(payload);
         var mask = reader.ReadByte();
         reader.SenderActor = sender;
+        reader.Tick = tick;
         reader.SentTime = view.Timing.Arrive(tick, _world.Time.UnscaledTime, SendInterval);
         var streamed = view.Streamed;
         var received = view.Received;

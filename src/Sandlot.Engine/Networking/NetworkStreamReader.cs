@@ -30,6 +30,9 @@ public sealed class NetworkStreamReader
 
     public int SenderActor { get; internal set; }
 
+    /// <summary>The controller's serialisation tick that wrote this state (it wraps at 256).</summary>
+    public byte Tick { get; internal set; }
+
     /// <summary>
     /// True when the controller left this component's state out as unchanged and the client hands it the state it
     /// last read again, so the component sees its stream on every tick.

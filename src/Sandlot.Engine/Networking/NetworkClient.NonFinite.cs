@@ -1,6 +1,3 @@
-using System.Numerics;
-using Sandlot.Engine.Mathematics;
-
 namespace Sandlot.Engine.Networking;
 
 public sealed partial class NetworkClient
@@ -18,25 +15,5 @@ public sealed partial class NetworkClient
         {
             _world.Log.Warning($"Refused a non-finite value {where} \"{name}\" from actor {sender}; further ones from this player are refused without a line");
         }
-    }
-
-    private static bool AreFinite(object?[] arguments)
-    {
-        for (var i = 0; i < arguments.Length; i++)
-        {
-            var finite = arguments[i] switch
-            {
-                float f => float.IsFinite(f),
-                Vector3 v => MathEx.IsFinite(v),
-                Quaternion q => MathEx.IsFinite(q),
-                _ => true,
-            };
-            if (!finite)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 }

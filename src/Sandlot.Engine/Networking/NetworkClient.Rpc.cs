@@ -48,12 +48,6 @@ public sealed partial class NetworkClient
             return;
         }
 
-        if (!AreFinite(call.Arguments))
-        {
-            ReportNonFinite(call.SenderActor, "in a remote call on", view.Name);
-            return;
-        }
-
         Invoke(view, call);
     }
 

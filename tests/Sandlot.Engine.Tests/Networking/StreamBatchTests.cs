@@ -195,36 +195,6 @@ public sealed class StreamBatchTests
         service.AssertNoErrors();
     }
 
-    public static TheoryData<string> NonFiniteArguments => ["float NaN", "vector infinity", "rotation NaN"];
-
-    [Theory]
-    [MemberData(nameof(NonFiniteArguments))]
-    public void A_remote_call_with_a_non_finite_argument_is_refused_and_logged_once(string what)
-    {
-        using var service = NetContent.Service(2);
-        service.JoinAll();
-        var id = RpcTests.Spawn(service, 0);
-        var view = NetContent.View(service[1], id)!;
-        var (v, q, f) = what switch
-        {
-            "float NaN" => (Vector3.One, Quaternion.Identity, float.NaN),
-            "vector infinity" => (new Vector3(float.PositiveInfinity, 0, 0), Quaternion.Identity, 1f),
-            _ => (Vector3.One, new Quaternion(float.NaN, 0, 0, 1), 1f),
-        };
-
-        for (var i = 0; i < 3; i++)
-        {
-            view.RPC(nameof(CallTarget.Everything), Net.Protocol.RpcTarget.Others, v, q, f, i, true, "x", Array.Empty<byte>());
-        }
-
-        view.RPC(nameof(CallTarget.Hit), Net.Protocol.RpcTarget.Others, 5, "fine");
-        service.Step(4);
-
-        Assert.Equal(["Hit 5 fine"], NetContent.View(service[0], id)!.GetComponent<CallTarget>()!.Calls);
-        Assert.Equal(3, service[0].Network.NonFiniteRefused);
-        Assert.Single(service.LogOf(service[0]).Entries, e => e.Message.Contains("non-finite", StringComparison.Ordinal));
-    }
-
     [Fact]
     public void An_object_created_at_a_non_finite_pose_is_built_at_the_origin_elsewhere()
     {

@@ -4,7 +4,7 @@ namespace Sandlot.Net.Client;
 
 public sealed partial class RoomClient
 {
-    // Room the server needs to stamp the sender in front of a relayed batch.
+    // Space the server needs to stamp the sender in front of a relayed batch.
     private const int RelayHeadroom = 8;
 
     private int _batchFrame = -1;

@@ -77,15 +77,19 @@ internal sealed class ClientLane(List<MatchClient> clients, Func<int> phase, Fun
 
     private static void Switch(MatchClient client, bool measuring)
     {
-        var bytes = client.World.Network.Transport is LiteNetClientTransport udp ? udp.BytesReceived : 0;
+        var udp = client.World.Network.Transport as LiteNetClientTransport;
+        var bytes = udp?.BytesReceived ?? 0;
+        var packets = udp?.PacketsReceived ?? 0;
         if (measuring)
         {
             client.BytesAtStart = bytes;
+            client.PacketsAtStart = packets;
             client.Meter.Start();
         }
         else
         {
             client.BytesAtEnd = bytes;
+            client.PacketsAtEnd = packets;
             client.Meter.Stop();
         }
     }

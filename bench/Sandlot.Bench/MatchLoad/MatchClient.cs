@@ -47,6 +47,18 @@ internal sealed class MatchClient
 
     public long BytesAtEnd { get; set; }
 
+    /// <summary>UDP datagrams received when measuring started, and when it stopped.</summary>
+    public long PacketsAtStart { get; set; }
+
+    public long PacketsAtEnd { get; set; }
+
+    /// <summary>KB/s received as LiteNetLib counts it (its headers, acknowledgements and resends included).</summary>
+    public double KilobytesPerSecond(double seconds) => seconds > 0 ? (BytesAtEnd - BytesAtStart) / seconds / 1024.0 : 0;
+
+    /// <summary>The same with each datagram's IPv4 and UDP headers (28 bytes) added.</summary>
+    public double KilobytesPerSecondWithIp(double seconds) =>
+        seconds > 0 ? (BytesAtEnd - BytesAtStart + (28 * (PacketsAtEnd - PacketsAtStart))) / seconds / 1024.0 : 0;
+
     public int FramesStepped { get; private set; }
 
     /// <summary>The exception that ended this client's frames (the program would have ended there), or null.</summary>

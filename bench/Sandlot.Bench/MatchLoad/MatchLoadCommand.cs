@@ -153,14 +153,13 @@ public static class MatchLoadCommand
     private static void Report(MatchPlan plan, List<MatchClient> clients, List<ClientLane> lanes, ServerFigures before, ServerFigures after, double seconds)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"measured {seconds:F1} s with {plan}"));
-        Console.WriteLine("client  role     crash kicks errors warns   KB/s recv   frame p50    p95   B/frame (median, frames allocating)");
+        Console.WriteLine("client  role     crash kicks errors warns  KB/s recv (+IP/UDP)  frame p50    p95   B/frame (median, frames allocating)");
         foreach (var c in clients)
         {
             var m = c.Meter;
-            var rate = seconds > 0 ? (c.BytesAtEnd - c.BytesAtStart) / seconds / 1024.0 : 0;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{c.World.Name,-7} {c.Role,-8} {(c.Crash != null ? "yes" : "no"),-5} {c.Kicks.Disconnects,5} {c.Log.Errors,6} {c.Log.Warnings,5} {rate,11:F2} {m.Percentile(0.5),8:F2} ms {m.Percentile(0.95),6:F2} ms {m.BytesPerFrame,8:F1} ({m.BytesPercentile(0.5)} B, {m.AllocatingFrames} of {m.Frames})"));
+                $"{c.World.Name,-7} {c.Role,-8} {(c.Crash != null ? "yes" : "no"),-5} {c.Kicks.Disconnects,5} {c.Log.Errors,6} {c.Log.Warnings,5} {c.KilobytesPerSecond(seconds),9:F2} ({c.KilobytesPerSecondWithIp(seconds),6:F2}) {m.Percentile(0.5),8:F2} ms {m.Percentile(0.95),6:F2} ms {m.BytesPerFrame,8:F1} ({m.BytesPercentile(0.5)} B, {m.AllocatingFrames} of {m.Frames})"));
         }
 
         foreach (var c in clients)
@@ -172,14 +171,15 @@ public static class MatchLoadCommand
             }
         }
 
-        var rates = clients.Where(c => c.Meter.Frames > 0).Select(c => (c.BytesAtEnd - c.BytesAtStart) / seconds / 1024.0).DefaultIfEmpty(0).ToList();
+        var rates = clients.Where(c => c.Meter.Frames > 0).Select(c => c.KilobytesPerSecond(seconds)).DefaultIfEmpty(0).ToList();
+        var withIp = clients.Where(c => c.Meter.Frames > 0).Select(c => c.KilobytesPerSecondWithIp(seconds)).DefaultIfEmpty(0).ToList();
         var cpu = (after.CpuMs - before.CpuMs) / (seconds * 1000.0) * 100.0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"server: CPU {cpu:F1} % of one core while measured, working set {after.WorkingSetBytes / 1048576.0:F1} MB, managed heap {after.ManagedHeapBytes / 1048576.0:F1} MB, kicks {after.Kicks} (run), refusals {after.Refusals}, warnings {after.Warnings}, errors {after.Errors}, sent {(after.BytesSent - before.BytesSent) / seconds / 1024.0:F1} KB/s in all"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"clients: received {rates.Average():F2} KB/s mean, {rates.Max():F2} KB/s most (master {(clients[0].BytesAtEnd - clients[0].BytesAtStart) / seconds / 1024.0:F2}); crashes {clients.Count(c => c.Crash != null)}, kicks {clients.Sum(c => c.Kicks.Disconnects)}, errors {clients.Sum(c => c.Log.Errors)}; frames late by more than a frame: {lanes.Sum(l => l.LateFrames)} of {lanes.Sum(l => l.Frames)}"));
+            $"clients: received {rates.Average():F2} KB/s mean, {rates.Max():F2} KB/s most, master {clients[0].KilobytesPerSecond(seconds):F2} (with IP/UDP headers {withIp.Average():F2} mean, {withIp.Max():F2} most); crashes {clients.Count(c => c.Crash != null)}, kicks {clients.Sum(c => c.Kicks.Disconnects)}, errors {clients.Sum(c => c.Log.Errors)}; frames late by more than a frame: {lanes.Sum(l => l.LateFrames)} of {lanes.Sum(l => l.Frames)}"));
         var goals = clients.TrueForAll(c => c.Crash == null && c.Kicks.Disconnects == 0 && c.Log.Errors == 0) && after.Kicks == 0 && rates.Max() <= 8.0;
         Console.WriteLine(goals ? "goals met: no crash, no kick, no error, at most 8 KB/s per client" : "goals missed (crash, kick, error or above 8 KB/s per client)");
     }

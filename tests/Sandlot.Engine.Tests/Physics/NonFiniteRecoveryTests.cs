@@ -112,6 +112,50 @@ public class NonFiniteRecoveryTests
         Assert.True(Vector3.Distance(pose, pill.Transform.Position) < 0.05f, $"the capsule moved to {pill.Transform.Position}");
     }
 
+    [Fact]
+    public void A_car_gone_non_finite_keeps_its_wheels_finite_in_the_air_and_drives_on_once_mended()
+    {
+        var log = new MemoryLogSink();
+        var world = NewWorld(log);
+        Ground(world);
+        var car = Car(world, "Car", new Vector3(0f, 0.6f, 0f));
+        var wheels = car.SceneObject.GetComponentsInChildren<WheelCollider>();
+        world.StepSecondsFixed(1f);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded, w.Name));
+        foreach (var wheel in wheels)
+        {
+            wheel.MotorTorque = 300f;
+        }
+
+        // As if Jitter2 had gone wrong: the wheels' grip rounds read the poisoned body and take their spin from it.
+        car.Link!.Body.Velocity = new JVector(float.NaN, 0f, 0f);
+        world.StepSecondsFixed(world.Time.FixedDeltaTime);
+        Assert.True(NonFiniteScene.Finite(car));
+        Assert.All(wheels, w => Assert.True(float.IsFinite(w.Rpm), $"{w.Name} spins at {w.Rpm}"));
+        Assert.True(world.Physics.BodiesRecovered >= 1);
+        var errors = Errors(log);
+        Assert.Contains(errors, e => e.Contains("\"Car\" back at its last finite pose", StringComparison.Ordinal));
+
+        // In the air a wheel only spins, braked against its own spin; then it lands and drives on.
+        car.Position += new Vector3(0f, 2f, 0f);
+        foreach (var wheel in wheels)
+        {
+            wheel.BrakeTorque = 20f;
+        }
+
+        world.StepSecondsFixed(0.3f);
+        Assert.All(wheels, w => Assert.True(!w.IsGrounded && float.IsFinite(w.Rpm), w.Name));
+        foreach (var wheel in wheels)
+        {
+            wheel.BrakeTorque = 0f;
+        }
+
+        world.StepSecondsFixed(2f);
+        Assert.Equal(errors.Count, Errors(log).Count);
+        Assert.True(car.Transform.Position.Z > 0.5f, $"the car did not drive on: {car.Transform.Position}");
+        Assert.All(wheels, w => Assert.True(w.IsGrounded && float.IsFinite(w.Rpm), w.Name));
+    }
+
     public static TheoryData<string> Overlaps => ["inside a crate", "on another car's roof"];
 
     [Theory]

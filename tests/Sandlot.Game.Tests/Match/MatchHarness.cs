@@ -19,6 +19,7 @@ internal sealed class MatchHarness : IDisposable
         {
             Clients = 0,
             Seed = seed,
+            ServerLogger = ServerLog,
             Setup = world =>
             {
                 GameSetup.Register(world);
@@ -48,6 +49,9 @@ internal sealed class MatchHarness : IDisposable
     }
 
     public string Map { get; }
+
+    /// <summary>What the room server logged.</summary>
+    public RecordingLogger ServerLog { get; } = new();
 
     public LocalRoomService Service { get; }
 

@@ -17,6 +17,9 @@ public sealed class SpawnStormTests
     /// <summary>One frame past the spawn cooldown, so every click spawns.</summary>
     private const int FramesBetweenClicks = 37;
 
+    /// <summary>Metres per second no spawned body reaches while the pile sorts itself out.</summary>
+    private const float MaxSpeed = 25f;
+
     public static TheoryData<string, int> MapsAndSeeds()
     {
         var data = new TheoryData<string, int>();
@@ -37,23 +40,33 @@ public sealed class SpawnStormTests
         var world = match[0];
         Assert.True(world.Ui.Click(HudNames.SpawnMenuButton));
         var spawned = 0;
+        var fastest = 0f;
         foreach (var template in s_clicks)
         {
             // Construct's menu has no helicopters or aeroplanes.
             spawned += world.Ui.Click("Spawn " + template) ? 1 : 0;
-            match.Service.Step(FramesBetweenClicks);
+            for (var frame = 0; frame < FramesBetweenClicks; frame++)
+            {
+                match.Service.Step();
+                fastest = MathF.Max(fastest, Spawned(world).Select(b => b.Velocity.Length()).DefaultIfEmpty(0f).Max());
+            }
         }
 
         match.Service.Step(60);
 
-        var bodies = world.Roots.Where(r => r.Name.EndsWith("(Clone)", StringComparison.Ordinal) && r.Tag is Tags.Prop or Tags.Vehicle)
-            .Select(r => r.GetComponent<RigidBody>()!).ToList();
+        var bodies = Spawned(world);
         Assert.Equal(spawned, bodies.Count);
+
+        // Pushed apart, not flung: a fall of two metres alone reaches 6.3 m/s.
+        Assert.True(fastest < MaxSpeed, $"a spawned body reached {fastest} m/s");
         Assert.True(spawned >= 12, $"{spawned} spawned");
         Assert.All(bodies, b => Assert.True(Finite(b.Position) && Finite(b.Velocity) && Finite(b.AngularVelocity), $"{b.Name} went non-finite"));
         Assert.Equal(0, world.Physics.BodiesRecovered);
         match.Service.AssertNoErrors();
     }
+
+    private static List<RigidBody> Spawned(Engine.Scene.World world) =>
+        [.. world.Roots.Where(r => r.Name.EndsWith("(Clone)", StringComparison.Ordinal) && r.Tag is Tags.Prop or Tags.Vehicle).Select(r => r.GetComponent<RigidBody>()!)];
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X + v.Y + v.Z);
 }

@@ -22,6 +22,7 @@ public static class GameSetup
         Register(world);
         LobbyConnection.Of(world).Settings = connection ?? new NetworkSettings();
         Advertising.Use(world, adverts ?? new InterstitialCard(world));
+        _ = LobbyNotice.Of(world);
         world.LoadScene(SceneNames.MainMenu);
     }
 

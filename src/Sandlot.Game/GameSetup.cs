@@ -32,6 +32,7 @@ public static class GameSetup
         MainMenuScene.Register(world);
         MapCatalog.RegisterAll(world, MatchSceneObjects.Add);
         ServerButtonTemplate.Register(world);
+        LanHostButtonTemplate.Register(world);
         PlayerCanvasTemplate.Register(world);
         ChatLineTemplate.Register(world);
         ScoreRowTemplate.Register(world);

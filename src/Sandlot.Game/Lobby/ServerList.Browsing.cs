@@ -13,6 +13,9 @@ public sealed partial class ServerList
 
     private float _sinceRefresh;
 
+    /// <summary>The column heads and their captions; the sorted one shows a triangle for its order.</summary>
+    public (Engine.Ui.Text? Label, string Caption)[] sort_labels = new (Engine.Ui.Text?, string)[4];
+
     /// <summary>Sorts by <paramref name="column"/>; the same column again turns the order round.</summary>
     public void SortBy(RoomColumn column)
     {
@@ -36,8 +39,21 @@ public sealed partial class ServerList
         }
     }
 
+    private void ShowSortOrder()
+    {
+        for (var i = 0; i < sort_labels.Length; i++)
+        {
+            var (label, caption) = sort_labels[i];
+            if (label != null)
+            {
+                label.Value = i == (int)sort_column ? caption + (sort_descending ? " \u25BC" : " \u25B2") : caption;
+            }
+        }
+    }
+
     private List<RoomInfo> Sorted(IReadOnlyList<RoomInfo> rooms)
     {
+        ShowSortOrder();
         var sorted = new List<RoomInfo>(rooms);
         // A stable sort, so rooms that tie keep the service's order.
         var keyed = new List<(RoomInfo Room, int Index)>(sorted.Count);

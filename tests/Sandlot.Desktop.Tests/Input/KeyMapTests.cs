@@ -20,7 +20,8 @@ public class KeyMapTests
         var data = new TheoryData<string, KeyboardKey>();
         foreach (var binding in DefaultKeyMap.Create())
         {
-            if (binding.Kind == BindingKind.Button)
+            // The held-for-a-while buttons (the scoreboard) have their own test.
+            if (binding.Kind == BindingKind.Button && binding.Name != "Score")
             {
                 foreach (var control in binding.Positive)
                 {

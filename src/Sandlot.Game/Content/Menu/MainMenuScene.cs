@@ -45,6 +45,7 @@ public static partial class MainMenuScene
         AppExtras(canvas, menu.main_menu!);
         // Last, so it draws over everything else of the menu.
         var settings = SettingsScreenBuilder.Build(canvas, canvas);
+        canvas.GetComponent<MainPageExtras>()!.settings = settings;
         menu.main_menu!.Transform.FindChild(SettingsScreenBuilder.OpenButtonName)!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(settings.Open);
     }
 

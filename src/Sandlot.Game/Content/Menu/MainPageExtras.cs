@@ -9,12 +9,13 @@ internal sealed class MainPageExtras : Component
     public SceneObject? main_panel;
     public SceneObject? extras;
     public SceneObject? banner;
+    public AppExtras.SettingsScreen? settings;
 
     protected override void OnFirstActive() => OnFrame();
 
     protected override void OnFrame()
     {
-        var main = main_panel is { ActiveSelf: true };
+        var main = main_panel is { ActiveSelf: true } && settings is not { IsOpen: true };
         extras?.SetActive(main);
         banner?.SetActive(main && !Advertising.IsOff(World));
     }

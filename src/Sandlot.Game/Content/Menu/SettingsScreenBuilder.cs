@@ -34,7 +34,7 @@ public static class SettingsScreenBuilder
     /// <summary>Builds the hidden screen under <paramref name="parent"/>, centred on it, with its component on <paramref name="owner"/> (an object that stays active).</summary>
     public static SettingsScreen Build(SceneObject parent, SceneObject owner)
     {
-        var panelImage = MenuWidgets.RoundPanel(parent, PanelName, new Engine.Mathematics.Color(0.08f, 0.09f, 0.13f, 0.98f), new Vector2(0.5f, 0.5f), Vector2.Zero, Size, 16f);
+        var panelImage = MenuWidgets.RoundPanel(parent, PanelName, new Engine.Mathematics.Color(0.08f, 0.09f, 0.13f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Size, 16f);
         panelImage.Rect!.Pivot = new Vector2(0.5f, 0.5f);
         var panel = panelImage.SceneObject;
         var screen = owner.AddComponent<SettingsScreen>();

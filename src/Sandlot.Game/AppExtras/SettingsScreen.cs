@@ -18,6 +18,10 @@ public sealed class SettingsScreen : Component
     private int _shownVersion = -1;
 
     public SceneObject? panel;
+
+    /// <summary>What the screen stands in for while it is open (the menu's main panel, the pause panel's buttons): hidden meanwhile, so nothing lies under it.</summary>
+    public SceneObject[] hide_while_open = [];
+    private bool[] _wasActive = [];
     public SceneObject? game_page;
     public SceneObject? keys_page;
 
@@ -34,6 +38,16 @@ public sealed class SettingsScreen : Component
 
     public void Open()
     {
+        if (panel is { ActiveSelf: false })
+        {
+            _wasActive = new bool[hide_while_open.Length];
+            for (var i = 0; i < hide_while_open.Length; i++)
+            {
+                _wasActive[i] = hide_while_open[i].ActiveSelf;
+                hide_while_open[i].SetActive(false);
+            }
+        }
+
         panel?.SetActive(true);
         ShowPage(0);
         Refresh();
@@ -42,6 +56,14 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         ControlsEditing.Of(World)?.CancelCapture();
+        if (panel is { ActiveSelf: true })
+        {
+            for (var i = 0; i < _wasActive.Length && i < hide_while_open.Length; i++)
+            {
+                hide_while_open[i].SetActive(_wasActive[i]);
+            }
+        }
+
         panel?.SetActive(false);
     }
 

@@ -46,6 +46,7 @@ public static partial class MainMenuScene
         // Last, so it draws over everything else of the menu.
         var settings = SettingsScreenBuilder.Build(canvas, canvas);
         canvas.GetComponent<MainPageExtras>()!.settings = settings;
+        settings.hide_while_open = [menu.main_menu!];
         menu.main_menu!.Transform.FindChild(SettingsScreenBuilder.OpenButtonName)!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(settings.Open);
     }
 

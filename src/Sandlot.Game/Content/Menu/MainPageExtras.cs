@@ -15,7 +15,7 @@ internal sealed class MainPageExtras : Component
 
     protected override void OnFrame()
     {
-        var main = main_panel is { ActiveSelf: true } && settings is not { IsOpen: true };
+        var main = main_panel is { ActiveSelf: true };
         extras?.SetActive(main);
         banner?.SetActive(main && !Advertising.IsOff(World));
     }

@@ -1,0 +1,55 @@
+using Sandlot.Game.Content.Hud;
+using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Platform;
+using Sandlot.Game.Tests.Match;
+
+namespace Sandlot.Game.Tests.Layout;
+
+/// <summary>The match HUD with the advert card of a death over it: the respawn panel and every control stay reachable.</summary>
+public class HudLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(1600, 540)]
+    public void The_death_advert_never_covers_the_respawn_panel_or_a_control(int width, int height)
+    {
+        using var match = new MatchHarness(1);
+        var world = match[0];
+        world.Ui.SetScreenSize(width, height);
+        var card = new InterstitialCard(world);
+
+        MatchHarness.Do(world, () =>
+        {
+            card.ShowInterstitial();
+            MatchHarness.Hud(world)!.RespawnPanelActive();
+        });
+        match.Service.StepSeconds(2.2f);
+
+        Assert.NotNull(world.Ui.Find(InterstitialCard.StripName));
+        Assert.NotNull(world.Ui.Find(PlayerCanvasTemplate.RespawnButtonName));
+        Assert.Empty(UiCoverage.Problems(world));
+        Assert.True(world.Ui.Click(PlayerCanvasTemplate.RespawnButtonName));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void The_pause_panel_and_its_settings_screen_leave_every_control_reachable(int width, int height)
+    {
+        using var match = new MatchHarness(1);
+        var world = match[0];
+        world.Ui.SetScreenSize(width, height);
+        // As the desktop starts: keyboard and mouse, no on-screen stick and pad.
+        world.Find(PlayerCanvasTemplate.TouchControlsName)!.SetActive(false);
+        world.Input.PressButton("Pause");
+        match.Service.Step(2);
+        var problems = UiCoverage.Problems(world);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        Assert.True(world.Ui.Click(SettingsScreenBuilder.OpenButtonName));
+        match.Service.Step(2);
+        Assert.Null(world.Ui.Find(PlayerCanvasTemplate.ResumeButtonName));
+        Assert.NotNull(world.Ui.Find(SettingsScreenBuilder.PanelName));
+    }
+}

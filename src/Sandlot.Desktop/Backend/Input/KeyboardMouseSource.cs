@@ -66,7 +66,7 @@ internal sealed partial class KeyboardMouseSource(IInputDevice device, UiSystem?
             return;
         }
 
-        ToggleHelp();
+        ToggleHelp(input);
         var lockedBefore = SyncPointerLock(input);
         WriteTyping(input);
         WriteRawKeys(input);
@@ -74,10 +74,12 @@ internal sealed partial class KeyboardMouseSource(IInputDevice device, UiSystem?
         WriteBindings(input, ui == null || !ui.HasKeyboardFocus, lockedBefore && input.PointerLocked);
     }
 
-    private void ToggleHelp()
+    // The device's help key, or an input script's (which writes the raw key before this source runs).
+    private void ToggleHelp(InputLayer input)
     {
         var held = device.IsKeyDown(DefaultKeyMap.HelpKey);
-        if (held && !_helpKeyHeld && (ui == null || !ui.HasKeyboardFocus))
+        var scripted = !held && input.GetKeyDown(Key.F1);
+        if (((held && !_helpKeyHeld) || scripted) && (ui == null || !ui.HasKeyboardFocus))
         {
             ShowHelp = !ShowHelp;
         }

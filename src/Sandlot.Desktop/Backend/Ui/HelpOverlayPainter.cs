@@ -28,7 +28,9 @@ internal sealed class HelpOverlayPainter(TextPainter text, KeyMap map)
         var rows = new List<(string, string)>();
         foreach (var binding in map.Bindings)
         {
-            rows.Add((binding.Controls, $"{binding.Name}: {binding.Meaning}"));
+            // An axis reads like its keys: negative / positive.
+            var meaning = binding.Kind == BindingKind.KeyAxis ? $"{binding.NegativeMeaning} / {binding.Meaning}" : binding.Meaning;
+            rows.Add((binding.Controls, $"{binding.Name}: {meaning}"));
         }
 
         foreach (var (controls, meaning) in DefaultKeyMap.ProgramKeys)

@@ -41,9 +41,9 @@ public sealed class InterstitialCard(World world) : IAdvertisingService
         var canvas = UiBuilder.Canvas(world, ObjectName, sortOrder: 1000).SceneObject;
         canvas.KeepAcrossScenes = true;
         canvas.AddComponent<AppExtras.CanvasFit>();
-        if (Match.GuiManager.Instance != null)
+        if (Match.GameManager.Instance?.player?.GetComponent<Player.PlayerManager>() is { death: true })
         {
-            // In a match the card is a strip under the centre, clear of the respawn panel and of every control.
+            // On a death the card is a strip under the centre, clear of the respawn panel and of every control.
             Strip(canvas);
             return;
         }
@@ -65,7 +65,7 @@ public sealed class InterstitialCard(World world) : IAdvertisingService
 
     public const string StripName = "CardStrip";
 
-    /// <summary>The card's place in a match, in canvas pixels of the 1280 x 720 reference: below the respawn panel.</summary>
+    /// <summary>The card's place on a death, in canvas pixels of the 1280 x 720 reference: below the respawn panel.</summary>
     public static readonly Vector2 StripSize = new(640f, 88f);
     public static readonly Vector2 StripCentre = new(0f, 170f);
 

@@ -18,14 +18,18 @@ public class HudLayoutTests
         var world = match[0];
         world.Ui.SetScreenSize(width, height);
         var card = new InterstitialCard(world);
+        Advertising.Use(world, card);
 
+        // A death as the health component runs it: dead first, then the advert timer asks for the card, then the respawn panel opens.
         MatchHarness.Do(world, () =>
         {
-            card.ShowInterstitial();
+            MatchHarness.Manager(world)!.player!.GetComponent<Sandlot.Game.Player.PlayerManager>()!.Death();
+            MatchHarness.Manager(world)!.reklama!.ShowInterstitialTimer();
             MatchHarness.Hud(world)!.RespawnPanelActive();
         });
         match.Service.StepSeconds(2.2f);
 
+        Assert.Equal(1, card.Requests);
         Assert.NotNull(world.Ui.Find(InterstitialCard.StripName));
         Assert.NotNull(world.Ui.Find(PlayerCanvasTemplate.RespawnButtonName));
         Assert.Empty(UiCoverage.Problems(world));

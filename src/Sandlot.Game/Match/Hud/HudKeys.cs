@@ -10,7 +10,8 @@ namespace Sandlot.Game.Match.Hud;
 /// Keys for the HUD's on-screen-only actions: each one presses the button a finger would, only while that button
 /// shows, so a key does exactly what the button does and nothing when the button is hidden. Use enters or leaves the
 /// vehicle in reach, SpawnMenu opens or closes the spawn menu, Scope and Zoom work the sniper scope, Engine and
-/// AirBrakes the aeroplane's two buttons, and the weapon keys pick the previous weapon or one by its number.
+/// AirBrakes the aeroplane's two buttons, and the weapon keys pick the previous weapon or one by its number. An open
+/// scoreboard closes when the pause menu opens over it.
 /// </summary>
 public sealed class HudKeys : Component
 {
@@ -79,6 +80,17 @@ public sealed class HudKeys : Component
         }
 
         PickWeapon();
+        CloseScoreboardUnderPause();
+    }
+
+    // The pause menu takes the screen: a scoreboard left open under it (its on-screen button toggles) goes.
+    private void CloseScoreboardUnderPause()
+    {
+        var gui = GetComponent<GuiManager>();
+        if (gui?.players_list is { ActiveSelf: true } list && GetComponent<AppExtras.Pause>() is { isPaused: true })
+        {
+            list.SetActive(false);
+        }
     }
 
     private void PickWeapon()

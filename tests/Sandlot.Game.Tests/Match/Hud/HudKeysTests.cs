@@ -90,4 +90,18 @@ public class HudKeysTests
         Press(match, world, InputNames.Scope);
         Assert.False(CarWorld.Shown(world, HudNames.SniperPanel));
     }
+
+    [Fact]
+    public void The_pause_menu_closes_an_open_scoreboard_under_it()
+    {
+        using var match = new MatchHarness(1);
+        var world = match[0];
+        var board = MatchHarness.Hud(world)!.players_list!;
+        Press(match, world, InputNames.Score);
+        Assert.True(board.ActiveSelf);
+
+        Press(match, world, InputNames.Pause);
+
+        Assert.False(board.ActiveSelf);
+    }
 }

@@ -40,13 +40,15 @@ public sealed class InterstitialCard(World world) : IAdvertisingService
         using var scope = world.Enter();
         var canvas = UiBuilder.Canvas(world, ObjectName, sortOrder: 1000).SceneObject;
         canvas.KeepAcrossScenes = true;
-        canvas.AddComponent<AppExtras.CanvasFit>();
         if (Match.GameManager.Instance?.player?.GetComponent<Player.PlayerManager>() is { death: true })
         {
-            // On a death the card is a strip under the centre, clear of the respawn panel and of every control.
+            // On a death the card is a strip under the centre, clear of the respawn panel and of every control;
+            // it scales as the HUD does, so the two keep apart in every window shape.
             Strip(canvas);
             return;
         }
+
+        canvas.AddComponent<AppExtras.CanvasFit>();
 
         var veil = UiBuilder.Panel(canvas, "Veil", new Color(0.05f, 0.06f, 0.09f, 0.96f));
         veil.Rect!.Stretch();

@@ -30,7 +30,10 @@ public class HudLayoutTests
         match.Service.StepSeconds(2.2f);
 
         Assert.Equal(1, card.Requests);
-        Assert.NotNull(world.Ui.Find(InterstitialCard.StripName));
+        var strip = world.Ui.Find(InterstitialCard.StripName)!.GetComponent<Engine.Ui.UiRect>()!.ScreenRect;
+        var panel = world.Ui.Find(PlayerCanvasTemplate.RespawnPanelName)!.GetComponent<Engine.Ui.UiRect>()!.ScreenRect;
+        Assert.True(strip.Y >= panel.YMax, $"the strip {strip} overlaps the respawn panel {panel}");
+        Assert.True(strip.YMax <= height, $"the strip {strip} leaves the screen");
         Assert.NotNull(world.Ui.Find(PlayerCanvasTemplate.RespawnButtonName));
         Assert.Empty(UiCoverage.Problems(world));
         Assert.True(world.Ui.Click(PlayerCanvasTemplate.RespawnButtonName));

@@ -92,7 +92,7 @@ public sealed class RebindingTests : IDisposable
         var (restarted, again) = Start(KeysPath);
         Assert.Equal(string.Empty, again.Message);
         Assert.Equal("F6", again.SlotText(again.RowOf("Jump"), 1));
-        Assert.Equal("mouse side button", again.SlotText(again.RowOf("Horizontal -"), 0));
+        Assert.Equal("mouse side", again.SlotText(again.RowOf("Horizontal -"), 0));
         restarted.Hold(KeyboardKey.F6);
         Assert.True(restarted.World.Input.GetButton("Jump"));
 

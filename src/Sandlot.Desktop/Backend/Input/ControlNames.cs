@@ -65,6 +65,14 @@ internal static class ControlNames
         _ => string.Empty,
     };
 
+    /// <summary>The words for a narrow slot: "mouse right" rather than "right mouse button".</summary>
+    public static string Short(Control control) => control.Kind switch
+    {
+        ControlKind.Mouse => "mouse " + Shown(control).Replace(" mouse button", string.Empty, StringComparison.Ordinal).Replace("mouse ", string.Empty, StringComparison.Ordinal).Replace(" button", string.Empty, StringComparison.Ordinal),
+        ControlKind.Wheel => control.Code > 0 ? "wheel up" : "wheel down",
+        _ => Shown(control),
+    };
+
     private static (MouseButton Button, string File, string Shown) MouseEntry(MouseButton button)
     {
         foreach (var entry in s_mouse)

@@ -57,7 +57,7 @@ internal sealed class KeyMapEditor : IControlsEditor
     {
         var (binding, sign) = _rows[row];
         var control = binding.Slots(sign)[slot];
-        return control.IsNone ? string.Empty : ControlNames.Shown(control);
+        return control.IsNone ? string.Empty : ControlNames.Short(control);
     }
 
     public void BeginCapture(int row, int slot)

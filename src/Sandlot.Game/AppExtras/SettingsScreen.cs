@@ -58,9 +58,13 @@ public sealed class SettingsScreen : Component
         ControlsEditing.Of(World)?.CancelCapture();
         if (panel is { ActiveSelf: true })
         {
+            // Only brings back what it hid; something shown meanwhile (the menu after a lost connection) stays.
             for (var i = 0; i < _wasActive.Length && i < hide_while_open.Length; i++)
             {
-                hide_while_open[i].SetActive(_wasActive[i]);
+                if (_wasActive[i])
+                {
+                    hide_while_open[i].SetActive(true);
+                }
             }
         }
 

@@ -22,9 +22,9 @@ public static class RefusalWords
     public static string ForDisconnect(DisconnectCause cause, string message, string where) => cause switch
     {
         DisconnectCause.ClientRequest or DisconnectCause.None => string.Empty,
-        DisconnectCause.ServerFull => $"{Red}The server at {where} is full.{End} Try again later.",
+        DisconnectCause.ServerFull => $"{Red}The server at {where} is full.{End}",
         // The transport turns a connection away only when the server has no seat left.
-        DisconnectCause.ConnectionFailed when message == "Rejected" => $"{Red}The server at {where} is full.{End} Try again later.",
+        DisconnectCause.ConnectionFailed when message == "Rejected" => $"{Red}The server at {where} is full.{End}",
         DisconnectCause.ProtocolMismatch => $"{Red}Version mismatch: this game (v{GameInfo.Version}) cannot play with the server at {where}{End} ({message}).",
         DisconnectCause.ServerStopping => $"{Red}The host left the game:{End} the room service at {where} has stopped.",
         DisconnectCause.ConnectionFailed or DisconnectCause.HandshakeTimeout => $"{Red}The room service at {where} could not be reached{End} ({message}).",

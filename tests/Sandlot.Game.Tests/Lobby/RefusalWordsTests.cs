@@ -7,9 +7,9 @@ namespace Sandlot.Game.Tests.Lobby;
 public class RefusalWordsTests
 {
     [Theory]
-    [InlineData(DisconnectCause.ServerFull, "server full", "The server at here is full. Try again later.")]
+    [InlineData(DisconnectCause.ServerFull, "server full", "The server at here is full.")]
     // The UDP transport turns a connection away (with no goodbye) only when the server has no seat left.
-    [InlineData(DisconnectCause.ConnectionFailed, "Rejected", "The server at here is full. Try again later.")]
+    [InlineData(DisconnectCause.ConnectionFailed, "Rejected", "The server at here is full.")]
     [InlineData(DisconnectCause.ConnectionFailed, "ConnectionFailed", "The room service at here could not be reached (ConnectionFailed).")]
     [InlineData(DisconnectCause.ServerStopping, "server stopping", "The host left the game: the room service at here has stopped.")]
     [InlineData(DisconnectCause.Timeout, "Timeout", "The connection to the room service at here was lost (Timeout).")]

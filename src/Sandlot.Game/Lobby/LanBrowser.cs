@@ -86,7 +86,7 @@ public sealed class LanBrowser : Component, INetworkCallbacks
             ServerName = connection.Settings.ServerName,
             SendRate = connection.Settings.SendRate,
         };
-        SetStatus($"Joining {host.Server.Name} at {host.Server.Address}:{host.Server.Port}...");
+        SetStatus($"Joining {RichTextParser.Escape(host.Server.Name)} at {RichTextParser.Escape(host.Server.Address)}:{host.Server.Port}...");
         World.Network.Disconnect();
         // A component of the always-active canvas runs the reconnection, since this tab hides with the panel.
         World.FindComponent<MainMenu>()?.StartRoutine(ConnectWhenDown(World));

@@ -18,9 +18,11 @@ public sealed class LanHostButton : Component
     {
         host = found;
         browser = owner;
-        Set(name_text, found.Server.Name.Length > 0 ? found.Server.Name : "(no name)");
-        Set(address_text, found.Server.Address + ":" + found.Server.Port.ToString(CultureInfo.InvariantCulture));
-        Set(version_text, found.Server.GameVersion == GameInfo.Version ? "v" + found.Server.GameVersion : "<color=#ff6b5b>v" + found.Server.GameVersion + "</color>");
+        // Another machine chose these texts: shown as sent, their markup never applied.
+        var version = RichTextParser.Escape(found.Server.GameVersion);
+        Set(name_text, found.Server.Name.Length > 0 ? RichTextParser.Escape(found.Server.Name) : "(no name)");
+        Set(address_text, RichTextParser.Escape(found.Server.Address) + ":" + found.Server.Port.ToString(CultureInfo.InvariantCulture));
+        Set(version_text, found.Server.GameVersion == GameInfo.Version ? "v" + version : "<color=#ff6b5b>v" + version + "</color>");
         Set(ping_text, found.PingMs.ToString(CultureInfo.InvariantCulture) + " ms");
     }
 

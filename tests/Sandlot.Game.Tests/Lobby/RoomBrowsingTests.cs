@@ -64,11 +64,12 @@ public sealed class RoomBrowsingTests
         harness.Service.Step(3);
 
         INetworkCallbacks callbacks = lan;
-        callbacks.OnLanGamesUpdate([new DiscoveredServer("192.168.1.20", 7777, "den", GameInfo.Version), new DiscoveredServer("192.168.1.30", 7777, "attic", "0.0.1")]);
+        callbacks.OnLanGamesUpdate([new DiscoveredServer("192.168.1.20", 7777, "den", GameInfo.Version), new DiscoveredServer("192.168.1.30", 7777, "<size=90>attic", "0.0.1")]);
         harness.Service.Step();
 
         var rows = world.Find("LanList")!.GetComponentsInChildren<LanHostButton>();
-        Assert.Equal(["den", "attic"], rows.Select(r => r.name_text!.Value));
+        // Names another machine chose show as sent, markup and all.
+        Assert.Equal(["den", "<size=90>attic"], rows.Select(r => Engine.Ui.RichTextParser.VisibleText(r.name_text!.Value)));
         Assert.Equal("192.168.1.20:7777", rows[0].address_text!.Value);
         // Four frames passed between the question (as the tab opened) and the answer.
         Assert.Equal($"{(int)MathF.Round(4f * harness.Service.FrameTime * 1000f)} ms", rows[0].ping_text!.Value);

@@ -23,7 +23,9 @@ public sealed partial class WeaponManager
     private const float LongRange = 1000f;
     private const float FlameRange = 7f;
 
-    /// <summary>Whether "Fire" is held; reading it also makes the character aim while firing or carrying a prop.</summary>
+    /// <summary>
+    /// Whether "Fire" is held; reading it also sets the character's aim: the "Aim" toggle, or firing, or carrying a prop.
+    /// </summary>
     public bool ATTACK_CONDITION
     {
         get
@@ -31,12 +33,15 @@ public sealed partial class WeaponManager
             var fire = World.Input.GetButton(InputNames.Fire);
             if (player_controller != null)
             {
-                player_controller.aiming = fire || gravi_gun?.take == true;
+                player_controller.aiming = player_controller.aimToggle || fire || gravi_gun?.take == true;
             }
 
             return fire;
         }
     }
+
+    /// <summary>Whether firing or carrying makes the character aim, whatever its "Aim" toggle says.</summary>
+    public bool AimHeld => World.Input.GetButton(InputNames.Fire) || gravi_gun?.take == true;
 
     protected override void OnFrame()
     {

@@ -29,6 +29,34 @@ public sealed class FiringTests
         Assert.False(range.Character.Controller.aiming);
     }
 
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(3, true, true)]
+    public void The_aim_toggle_lasts_through_frames_and_through_firing(int aimPresses, bool fireAndRelease, bool expected)
+    {
+        var range = new FiringRange();
+        range.Select(M4A1);
+        for (var i = 0; i < aimPresses; i++)
+        {
+            range.Press(InputNames.Aim);
+        }
+
+        range.Step(10);
+        if (fireAndRelease)
+        {
+            range.HoldFire();
+            range.Step(5);
+            Assert.True(range.Character.Controller.IS_AIMING);
+            range.ReleaseFire();
+        }
+
+        range.Step(10);
+        Assert.Equal(expected, range.Character.Controller.IS_AIMING);
+    }
+
     [Fact]
     public void With_the_gravity_gun_selected_holding_fire_only_aims()
     {

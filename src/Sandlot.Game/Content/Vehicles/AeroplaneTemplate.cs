@@ -78,7 +78,7 @@ public static partial class AeroplaneTemplate
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2f, 0f, -1.6f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2f, 0f, -1.6f));
         Effects(root);
-        ChaseCamera(root, VehicleNames.PlaneCamera, new Vector3(0f, 4.2f, -13f), 12f);
+        ChaseCamera(root, VehicleNames.PlaneCamera, 14f, 4.5f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();

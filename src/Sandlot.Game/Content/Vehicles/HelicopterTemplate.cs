@@ -68,7 +68,7 @@ public static class HelicopterTemplate
         Probe(root, HelicopterController.GroundCheckName, new Vector3(0f, 0f, 0.1f), new Vector3(1.9f, 0.4f, 3f), Vector3.Zero);
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.4f, 0f, 0.2f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.4f, 0f, 0.2f));
-        ChaseCamera(root, VehicleNames.HeliCamera, new Vector3(0f, 4.5f, -13f), 14f);
+        ChaseCamera(root, VehicleNames.HeliCamera, 13f, 5f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();

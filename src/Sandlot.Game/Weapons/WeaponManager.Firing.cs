@@ -185,7 +185,8 @@ public sealed partial class WeaponManager
         }
 
         var aim = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0.5f + dx, 0.5f + dy);
-        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range))
+        // Shots pass through trigger zones (seat zones, bonuses, projectiles): they are not there to be hit.
+        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range, triggers: TriggerInteraction.Ignore))
         {
             return;
         }

@@ -25,6 +25,9 @@ namespace Sandlot.Game.Content.Vehicles;
 public static partial class AeroplaneTemplate
 {
     public const string Name = "Aeroplane";
+
+    /// <summary>How far ahead of a character the spawn menu puts one: clear of its 10.4-unit wing and its tail, whichever way it faces.</summary>
+    public const float SpawnReach = 7f;
     public const string WindName = "Wind";
 
     /// <summary>Air drag the flight model starts from; it adds speed and brakes on top.</summary>

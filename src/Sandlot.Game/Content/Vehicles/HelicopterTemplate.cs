@@ -24,6 +24,9 @@ public static class HelicopterTemplate
     public const string Name = "Helicopter";
     public const string MainRotorName = "MainRotor";
     public const string TailRotorName = "TailRotor";
+
+    /// <summary>How far ahead of a character the spawn menu puts one: clear of the 5-unit boom and the rotor, whichever way it faces.</summary>
+    public const float SpawnReach = 6.5f;
     public const float Mass = 1500f;
 
     private static readonly Material s_paint = new("Heli Paint", new Color(0.16f, 0.42f, 0.30f));

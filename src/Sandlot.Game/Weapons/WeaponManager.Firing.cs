@@ -108,7 +108,7 @@ public sealed partial class WeaponManager
     public void TryAttack()
     {
         var weapon = Current;
-        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || World.Time.FixedTime < weapon.NEXT_ATTACK_EVENT || current_local_weapon == 0)
+        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || !FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT) || current_local_weapon == 0)
         {
             return;
         }
@@ -121,7 +121,7 @@ public sealed partial class WeaponManager
             fire_audio_source.PlayOneShot(weapon.fire_sound);
         }
 
-        weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+        weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
         StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));
         UpdateBulletText();
         if (weapon.HAS_AMMO == 0 && weapon.AMMO_IN_CLIP == 0)

@@ -57,7 +57,7 @@ public sealed partial class WeaponManager : IStreamSerializable
     {
         FlameThrowerFlame?.SetActive(current_network_weapon == FlameThrowerIndex && network_attack);
         var weapon = weapons[current_network_weapon];
-        if (network_attack && !network_local_attack && World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT)
+        if (network_attack && !network_local_attack && FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT))
         {
             network_local_attack = true;
             if (fire_audio_source != null && weapon.fire_sound != null)
@@ -65,7 +65,7 @@ public sealed partial class WeaponManager : IStreamSerializable
                 fire_audio_source.PlayOneShot(weapon.fire_sound);
             }
 
-            weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+            weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
             StartRoutine(nameof(Delayed_AttackFinish_Network), weapon.ATTACK_RATE - 0.05f);
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Weapons;
 using Sandlot.Game.Lobby.Vocabulary;
 
@@ -55,6 +56,38 @@ public sealed class FiringTests
 
         range.Step(10);
         Assert.Equal(expected, range.Character.Controller.IS_AIMING);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 15, 50)]
+    [InlineData(0.3f, 15, 60)]
+    [InlineData(0.1f, 5, 144)]
+    [InlineData(0.06f, 3, 50)]
+    [InlineData(0.35f, 18, 60)]
+    [InlineData(0.21f, 11, 50)]
+    public void Shot_intervals_are_whole_physics_steps_every_time(float rate, int steps, int fps)
+    {
+        var range = new FiringRange();
+        var m4 = range.Select(M4A1);
+        m4.ATTACK_RATE = rate;
+        m4.CLIP_SIZE = 200;
+        m4.AMMO_IN_CLIP = 200;
+        range.Step(400);
+        range.HoldFire();
+        var shotAt = new List<int>();
+        var ammo = m4.AMMO_IN_CLIP;
+        while (shotAt.Count < 40)
+        {
+            range.World.Step(1, 1f / fps);
+            if (m4.AMMO_IN_CLIP != ammo)
+            {
+                ammo = m4.AMMO_IN_CLIP;
+                shotAt.Add((int)MathF.Round(range.World.Time.FixedTime / range.World.Time.FixedDeltaTime));
+            }
+        }
+
+        var intervals = shotAt.Zip(shotAt.Skip(1), (a, b) => b - a).Distinct().ToList();
+        Assert.Equal([steps], intervals);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class VehicleSeat
     private SceneObject? _leaveButton;
     private SceneObject? _locked;
     private readonly List<RaycastHit> _below = [];
+    private bool _handBackOnGrant;
 
     /// <summary>Ground this far below an exit point still counts as standing there.</summary>
     private const float StepHeight = 1f;
@@ -179,6 +180,11 @@ public sealed class VehicleSeat
         {
             view.TransferOwnership(ParkedOwnerActor);
         }
+        else if (handBack && view != null)
+        {
+            // Out before the service granted the view asked for on entering: hand it on once the grant arrives.
+            _handBackOnGrant = true;
+        }
 
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, -1);
         BeforeLeaveHud?.Invoke();
@@ -290,6 +296,22 @@ public sealed class VehicleSeat
     public void OwnershipChanged(NetworkView view, int previousOwner)
     {
         var local = World.Network.LocalActor;
+        if (_handBackOnGrant && view.IsMine)
+        {
+            _handBackOnGrant = false;
+            // Someone else got in meanwhile and asked for it after us: it is theirs to take, not the parked owner's.
+            if (!canDrive && !occupied)
+            {
+                view.TransferOwnership(ParkedOwnerActor);
+            }
+
+            return;
+        }
+
+        if (view.OwnerActor != local)
+        {
+            _handBackOnGrant = false;
+        }
         if (canDrive && previousOwner == local && view.OwnerActor != local)
         {
             World.Log.Info($"\"{Root.Name}\" was taken over by actor {view.OwnerActor}; getting out");

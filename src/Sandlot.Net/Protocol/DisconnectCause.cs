@@ -14,4 +14,5 @@ public enum DisconnectCause : byte
     HandshakeTimeout = 8,
     ServerFull = 9,
     ConnectionLost = 10,
+    InvalidNickname = 11,
 }

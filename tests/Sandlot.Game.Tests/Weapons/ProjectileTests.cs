@@ -86,7 +86,8 @@ public sealed class ProjectileTests
 
         Explode(offline.World, rocket);
 
-        Assert.Equal(100f - expected, offline.Health.current_hp, 3);
+        // Health stops at 0.
+        Assert.Equal(Math.Max(0f, 100f - expected), offline.Health.current_hp, 3);
     }
 
     [Theory]
@@ -156,7 +157,8 @@ public sealed class ProjectileTests
         Explode(ann, rocket);
         match.Service.StepSeconds(0.5f);
 
-        Assert.Equal(100f - ProjectileTemplates.GrenadeSettings.Damage, health.current_hp);
+        Assert.True(ProjectileTemplates.GrenadeSettings.Damage >= 100f);
+        Assert.Equal(0f, health.current_hp);
         Assert.True(health.death);
         Assert.Contains("<color=green>Ann</color>  was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(match[1]));
         Assert.Equal(1, PlayerProperties.GetDeaths(match[1].Network.Players.First(p => p.Nickname == "Ann")));

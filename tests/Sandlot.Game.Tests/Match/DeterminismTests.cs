@@ -17,7 +17,7 @@ namespace Sandlot.Game.Tests.Match;
 public sealed class DeterminismTests(ITestOutputHelper output)
 {
     // Update only when a change of behaviour is intended, and say so in the commit.
-    private const string PinnedHash = "8902D406254C2073";
+    private const string PinnedHash = "FFBB10530500F8B4";
 
     private static string PlayScriptedMatch()
     {

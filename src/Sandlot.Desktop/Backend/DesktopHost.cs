@@ -219,6 +219,6 @@ internal static class DesktopHost
             particles += world.Rendering.ParticleEffects[i].ParticleCount;
         }
 
-        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, static shadow redraws {renderer.StaticShadowRedraws}, shadow texels refreshed {renderer.ShadowTexelsCopied}{(renderer.ShadowCompare ? string.Empty : ", shadows filtered in the shader")}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
+        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, static shadow redraws {renderer.StaticShadowRedraws}, shadow texels refreshed {renderer.ShadowTexelsCopied} (one rectangle round the casters: {renderer.ShadowTexelsInBoundingRect}){(renderer.ShadowCompare ? string.Empty : ", shadows filtered in the shader")}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
     }
 }

@@ -36,8 +36,12 @@ internal sealed partial class SceneRenderer
     /// <summary>Texels of the near map given their static depth back last frame.</summary>
     public int ShadowTexelsCopied { get; private set; }
 
+    /// <summary>What one rectangle around all the moving casters (this frame and last) would have refreshed, for comparison.</summary>
+    public int ShadowTexelsInBoundingRect { get; private set; }
+
     // The texels of the near half that hold moving casters, drawn over the static depth last frame.
     private ulong _movingTiles;
+    private TexelRect _movingRect;
     private bool _staticShadowValid;
     private Matrix4x4 _staticShadowVp;
 
@@ -166,6 +170,9 @@ internal sealed partial class SceneRenderer
         // The tiles darkened last frame get their static depth back too, so a caster that moved leaves no shadow behind.
         CopyStaticDepth(copy | _movingTiles);
         _movingTiles = movingTiles;
+        var bounding = copy == ShadowTiles.All ? new TexelRect(0, 0, _shadowSize, _shadowSize) : moving.Union(_movingRect);
+        ShadowTexelsInBoundingRect = bounding.Width * bounding.Height;
+        _movingRect = moving;
         if (!moving.IsEmpty)
         {
             BeginShadowTarget(_shadowMap, view, projection);

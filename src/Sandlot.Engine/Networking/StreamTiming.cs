@@ -19,7 +19,8 @@ internal sealed class StreamTiming
     public double Arrive(byte tick, double now, double interval)
     {
         long full;
-        if (!_started || now - _lastArrival > ResetAfterSeconds)
+        // The tick wraps at 256 and a gap is read as at most 127 ticks, so a longer silence starts the count afresh.
+        if (!_started || now - _lastArrival > Math.Min(ResetAfterSeconds, 100 * interval))
         {
             full = tick;
             _lastTick = tick;

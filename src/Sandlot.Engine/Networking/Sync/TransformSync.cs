@@ -1,14 +1,16 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Networking.Sync;
 
 /// <summary>
 /// Streams an object's local position and rotation (and scale, if asked) from its controller, sending a
-/// value only when it moved beyond a threshold, quantised. Other clients show it about
-/// <see cref="InterpolationDelay"/> behind, interpolating between snapshots and extrapolating briefly
-/// when one is late. Configure it in the template; every client must use the same settings.
+/// value only when it moved beyond a threshold, quantised. A pose a physics body holds is resampled to the tick's
+/// own moment, so every snapshot is one send interval after the one before. Other clients show it about
+/// <see cref="InterpolationDelay"/> behind, interpolating between snapshots and extrapolating position and turn
+/// briefly when one is late. Configure it in the template; every client must use the same settings.
 /// </summary>
 public sealed class TransformSync : Component, IStreamSerializable, IWritesChangesOnly, ISyncReset
 {
@@ -27,9 +29,16 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     private const byte DeltaBit = 16;
     private const int WholeEvery = 2;
 
+    // The pose did not move beyond the thresholds since the last one sent: a resting repeat or a keyframe at rest.
+    // A gap after such a snapshot is a pause; a gap after any other is lost packets.
+    private const byte RestBit = 32;
+    private const byte AllBits = PositionBit | RotationBit | ScaleBit | YawBit | DeltaBit | RestBit;
+
     private readonly SnapshotTimeline _timeline = new(16);
     private readonly TransformPose[] _poses = new TransformPose[16];
+    private readonly bool[] _resting = new bool[16];
     private NetworkView? _view;
+    private RigidBody? _body;
     private TransformPose _sent;
     private bool _sentAny;
     private int _settle;
@@ -63,7 +72,7 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     /// <summary>Seconds the shown pose lags behind the controller's, so there are snapshots on both sides of it.</summary>
     public float InterpolationDelay { get; set; } = 0.1f;
 
-    /// <summary>Longest time the pose runs on past the newest snapshot, along its last velocity.</summary>
+    /// <summary>Longest time the pose runs on past the newest snapshot, along its last velocity and turn rate.</summary>
     public float MaxExtrapolation { get; set; } = 0.25f;
 
     /// <summary>Snapshots further apart than this jump instead of gliding (a respawn, a teleport).</summary>
@@ -72,12 +81,16 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     /// <summary>Snapshots received and kept for interpolation (for tests and debug views).</summary>
     public int BufferedSnapshots => _timeline.Count;
 
-    protected internal override void OnCreated() => _view = NetworkView.Get(this);
+    protected internal override void OnCreated()
+    {
+        _view = NetworkView.Get(this);
+        _body = GetComponent<RigidBody>();
+    }
 
     public void OnSerialize(NetworkStreamWriter writer)
     {
         var transform = Transform;
-        var now = new TransformPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+        var now = Sample(writer.TickAge);
         var synced = (byte)((SyncPosition ? PositionBit : 0) | (SyncRotation ? RotationBit : 0) | (SyncScale ? ScaleBit : 0));
         byte flags = 0;
         if (SyncPosition && Vector3.Distance(now.Position, _sent.Position) > PositionThreshold)
@@ -96,6 +109,7 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         }
 
         var moving = flags != 0 && _sentAny && !writer.IsKeyframe;
+        var resting = flags == 0 || !_sentAny;
         if (flags != 0 && _sentAny)
         {
             _settle = SettleTicks;
@@ -115,6 +129,11 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         if (flags == 0)
         {
             return;
+        }
+
+        if (resting)
+        {
+            flags |= RestBit;
         }
 
         var upright = (flags & RotationBit) != 0 && IsUpright(now.Rotation);
@@ -206,7 +225,7 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         }
 
         // Quantised values are finite, but a precision set out of range must not make them otherwise.
-        if (reader.Failed || flags > (PositionBit | ScaleBit | YawBit | DeltaBit) + RotationBit || (flags & (RotationBit | YawBit)) == (RotationBit | YawBit)
+        if (reader.Failed || (flags & ~AllBits) != 0 || (flags & (RotationBit | YawBit)) == (RotationBit | YawBit)
             || ((flags & DeltaBit) != 0 && (flags & PositionBit) == 0) || !MathEx.IsFinite(pose.Position) || !MathEx.IsFinite(pose.Scale))
         {
             return;
@@ -225,19 +244,22 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
             _receivedStepsTick = reader.Tick;
         }
 
-        Receive(reader.SentTime, pose);
+        Receive(reader.SentTime, pose, (flags & RestBit) != 0);
     }
 
-    private void Receive(double time, TransformPose pose)
+    private void Receive(double time, TransformPose pose, bool resting)
     {
-        // After a quiet spell the object starts moving from where it rested, not by gliding across the gap.
+        // After a pause the object starts moving from where it rested, not by gliding across the gap. Only a resting
+        // snapshot (the controller repeats those before it goes quiet) makes a gap a pause: after any other, the
+        // missing ticks were lost on the way and the copy glides across them.
         var interval = World.Network.SendInterval;
-        if (_timeline.Count > 0 && time - _timeline.NewestTime > 3 * interval)
+        if (_timeline.Count > 0 && _resting[_timeline.Slot(_timeline.Count - 1)] && time - _timeline.NewestTime > 1.5 * interval)
         {
             var hold = _timeline.Push(time - interval);
             if (hold >= 0)
             {
                 _poses[hold] = _received;
+                _resting[hold] = true;
             }
         }
 
@@ -248,8 +270,41 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         }
 
         _poses[slot] = pose;
+        _resting[slot] = resting;
         _received = pose;
         _receivedAny = true;
+    }
+
+    /// <summary>
+    /// The pose to send at the tick's own moment, <paramref name="tickAge"/> seconds before now. A body's pose is the
+    /// last physics step's, older than the frame by the step accumulator, so it is run on along that step's motion
+    /// (or back along it) to the tick; otherwise tick poses would hold two or three steps in turn and the copy's speed
+    /// would wobble. A pose set after the step (a teleport, a turn in a frame callback) is sent as it is.
+    /// </summary>
+    private TransformPose Sample(float tickAge)
+    {
+        var transform = Transform;
+        var pose = new TransformPose(transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+        var body = _body;
+        var time = World.Time;
+        if (body is null || body.IsKinematic || transform.Parent is not null || time.TimeScale != 1f || time.FixedDeltaTime <= 0f)
+        {
+            return pose;
+        }
+
+        var fraction = 1f + (((time.StepInterpolation * time.FixedDeltaTime) - tickAge) / time.FixedDeltaTime);
+        if (pose.Position == body.CurrentPosition)
+        {
+            var previous = body.PreviousPosition;
+            pose.Position = previous + ((pose.Position - previous) * fraction);
+        }
+
+        if (pose.Rotation == body.CurrentRotation)
+        {
+            pose.Rotation = PoseMath.Along(body.PreviousRotation, pose.Rotation, fraction);
+        }
+
+        return pose;
     }
 
     protected internal override void OnFrame()
@@ -263,13 +318,18 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         _timeline.Locate(renderTime, out var older, out var alpha, out var beyond);
         var a = _poses[_timeline.Slot(older)];
         TransformPose pose;
-        if (beyond > 0 && _timeline.Count >= 2)
+        if (beyond > 0 && _timeline.Count >= 2 && !_resting[_timeline.Slot(older)])
         {
+            // Run on along the last motion and turn, no further than the cap.
             var previous = _poses[_timeline.Slot(older - 1)];
-            var span = _timeline.TimeAt(older) - _timeline.TimeAt(older - 1);
+            var span = (float)(_timeline.TimeAt(older) - _timeline.TimeAt(older - 1));
             var ahead = (float)Math.Min(beyond, MaxExtrapolation);
-            var velocity = span > 1e-6 ? (a.Position - previous.Position) / (float)span : Vector3.Zero;
-            pose = a with { Position = a.Position + (velocity * ahead) };
+            var share = span > 1e-6f ? ahead / span : 0f;
+            pose = a with
+            {
+                Position = a.Position + ((a.Position - previous.Position) * share),
+                Rotation = PoseMath.Turn(a.Rotation, PoseMath.TurnBetween(previous.Rotation, a.Rotation) * share),
+            };
         }
         else if (older + 1 < _timeline.Count && beyond <= 0)
         {

@@ -41,7 +41,7 @@ internal sealed class StreamTiming
         var sent = full * interval;
         var sample = now - sent;
         // Drop fast to the quickest arrival; creep up slowly so a clock that drifts is followed.
-        _offset = sample < _offset ? sample : _offset + ((sample - _offset) * 0.02);
+        _offset = sample < _offset ? sample : _offset + ((sample - _offset) * 0.005);
         return sent + _offset;
     }
 }

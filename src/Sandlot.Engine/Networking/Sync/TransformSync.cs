@@ -47,6 +47,11 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     private (int X, int Y, int Z) _sentSteps;
     private int _sentStepsTick = -1;
     private int _deltaRun;
+    private bool _arrived;
+    private bool _shownAny;
+    private double _shownTime;
+    private Vector3 _shownRaw;
+    private Vector3 _correction;
     private (int X, int Y, int Z) _receivedSteps;
     private int _receivedStepsTick = -1;
 
@@ -70,10 +75,13 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     public float ScaleThreshold { get; set; } = 0.01f;
 
     /// <summary>Seconds the shown pose lags behind the controller's, so there are snapshots on both sides of it.</summary>
-    public float InterpolationDelay { get; set; } = 0.1f;
+    public float InterpolationDelay { get; set; } = 0.065f;
 
     /// <summary>Longest time the pose runs on past the newest snapshot, along its last velocity and turn rate.</summary>
     public float MaxExtrapolation { get; set; } = 0.25f;
+
+    /// <summary>Seconds over which a copy takes up the step a late snapshot makes in its path (about two thirds of it in this time).</summary>
+    public float CorrectionTime { get; set; } = 0.1f;
 
     /// <summary>Snapshots further apart than this jump instead of gliding (a respawn, a teleport).</summary>
     public float TeleportDistance { get; set; } = 20f;
@@ -273,6 +281,7 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         _resting[slot] = resting;
         _received = pose;
         _receivedAny = true;
+        _arrived = true;
     }
 
     /// <summary>
@@ -315,36 +324,22 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         }
 
         var renderTime = World.Time.UnscaledTime - InterpolationDelay;
-        _timeline.Locate(renderTime, out var older, out var alpha, out var beyond);
-        var a = _poses[_timeline.Slot(older)];
-        TransformPose pose;
-        if (beyond > 0 && _timeline.Count >= 2 && !_resting[_timeline.Slot(older)])
+        var pose = Evaluate(renderTime);
+        if (_arrived && _shownAny)
         {
-            // Run on along the last motion and turn, no further than the cap.
-            var previous = _poses[_timeline.Slot(older - 1)];
-            var span = (float)(_timeline.TimeAt(older) - _timeline.TimeAt(older - 1));
-            var ahead = (float)Math.Min(beyond, MaxExtrapolation);
-            var share = span > 1e-6f ? ahead / span : 0f;
-            pose = a with
-            {
-                Position = a.Position + ((a.Position - previous.Position) * share),
-                Rotation = PoseMath.Turn(a.Rotation, PoseMath.TurnBetween(previous.Rotation, a.Rotation) * share),
-            };
+            // A snapshot that came while the copy ran on past the newest moves the path the copy was on; the step
+            // between the old path and the new is taken over a few frames instead of at once.
+            var before = Evaluate(_shownTime);
+            var step = _shownRaw - before.Position;
+            _correction = step.LengthSquared() < TeleportDistance * TeleportDistance ? _correction + step : Vector3.Zero;
         }
-        else if (older + 1 < _timeline.Count && beyond <= 0)
-        {
-            var b = _poses[_timeline.Slot(older + 1)];
-            pose = Vector3.Distance(a.Position, b.Position) > TeleportDistance
-                ? (alpha < 0.5f ? a : b)
-                : new TransformPose(
-                    Vector3.Lerp(a.Position, b.Position, alpha),
-                    Quaternion.Slerp(a.Rotation, b.Rotation, alpha),
-                    Vector3.Lerp(a.Scale, b.Scale, alpha));
-        }
-        else
-        {
-            pose = a;
-        }
+
+        _correction *= MathF.Exp(-World.Time.UnscaledDeltaTime / CorrectionTime);
+        _arrived = false;
+        _shownAny = true;
+        _shownTime = renderTime;
+        _shownRaw = pose.Position;
+        pose.Position += _correction;
 
         var transform = Transform;
         if (SyncPosition || SyncRotation)
@@ -359,7 +354,41 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
             transform.LocalScale = pose.Scale;
         }
 
-        _timeline.DropBefore(renderTime);
+        // Keep a little before the shown moment, so the last frame's pose can be told again with newer snapshots.
+        _timeline.DropBefore(renderTime - 0.1);
+    }
+
+    /// <summary>The pose at <paramref name="renderTime"/>: between snapshots, or run on past the newest.</summary>
+    private TransformPose Evaluate(double renderTime)
+    {
+        _timeline.Locate(renderTime, out var older, out var alpha, out var beyond);
+        var a = _poses[_timeline.Slot(older)];
+        if (beyond > 0 && _timeline.Count >= 2 && !_resting[_timeline.Slot(older)])
+        {
+            // Run on along the last motion and turn, no further than the cap.
+            var previous = _poses[_timeline.Slot(older - 1)];
+            var span = (float)(_timeline.TimeAt(older) - _timeline.TimeAt(older - 1));
+            var ahead = (float)Math.Min(beyond, MaxExtrapolation);
+            var share = span > 1e-6f ? ahead / span : 0f;
+            return a with
+            {
+                Position = a.Position + ((a.Position - previous.Position) * share),
+                Rotation = PoseMath.Turn(a.Rotation, PoseMath.TurnBetween(previous.Rotation, a.Rotation) * share),
+            };
+        }
+
+        if (older + 1 < _timeline.Count && beyond <= 0)
+        {
+            var b = _poses[_timeline.Slot(older + 1)];
+            return Vector3.Distance(a.Position, b.Position) > TeleportDistance
+                ? (alpha < 0.5f ? a : b)
+                : new TransformPose(
+                    Vector3.Lerp(a.Position, b.Position, alpha),
+                    Quaternion.Slerp(a.Rotation, b.Rotation, alpha),
+                    Vector3.Lerp(a.Scale, b.Scale, alpha));
+        }
+
+        return a;
     }
 
     private static bool IsUpright(Quaternion q) => MathF.Abs(q.X) < UprightTolerance && MathF.Abs(q.Z) < UprightTolerance;
@@ -367,6 +396,8 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     void ISyncReset.OnControlChanged()
     {
         _timeline.Clear();
+        _shownAny = false;
+        _correction = Vector3.Zero;
         _sentAny = false;
         _receivedAny = false;
         _settle = 0;

@@ -25,7 +25,8 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     private const float UprightTolerance = 1e-3f;
 
     // While moving, the position goes as its change since the previous tick (a byte an axis at running speed), and
-    // whole again every few ticks; a copy that missed the previous tick skips the changes until the whole one comes.
+    // whole again every few ticks; a copy that missed the previous tick estimates the pose from the one before when it
+    // has that, and otherwise skips the changes until the whole one comes.
     private const byte DeltaBit = 16;
     private const int WholeEvery = 2;
 
@@ -33,6 +34,9 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
     // A gap after such a snapshot is a pause; a gap after any other is lost packets.
     private const byte RestBit = 32;
     private const byte AllBits = PositionBit | RotationBit | ScaleBit | YawBit | DeltaBit | RestBit;
+
+    // The most bend a run-on takes from the last snapshots (three times gravity), so a bump does not fling the copy.
+    private const float MaxAcceleration = 30f;
 
     private readonly SnapshotTimeline _timeline = new(16);
     private readonly TransformPose[] _poses = new TransformPose[16];
@@ -199,6 +203,7 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         var pose = _receivedAny ? _received : new TransformPose(Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
         var steps = _receivedSteps;
         var missed = false;
+        var estimated = false;
         if ((flags & PositionBit) != 0)
         {
             var (x, y, z) = (reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
@@ -209,6 +214,13 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
             else if (_receivedStepsTick >= 0 && (byte)(_receivedStepsTick + 1) == reader.Tick)
             {
                 steps = (steps.X + x, steps.Y + y, steps.Z + z);
+            }
+            else if (_receivedStepsTick >= 0 && (byte)(_receivedStepsTick + 2) == reader.Tick)
+            {
+                // The whole position before this change was lost: the tick before it moved about as much as this one,
+                // which puts this pose within a centimetre or two (the next whole one puts it right).
+                steps = (steps.X + (2 * x), steps.Y + (2 * y), steps.Z + (2 * z));
+                estimated = true;
             }
             else
             {
@@ -249,7 +261,7 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         if ((flags & PositionBit) != 0)
         {
             _receivedSteps = steps;
-            _receivedStepsTick = reader.Tick;
+            _receivedStepsTick = estimated ? -1 : reader.Tick;
         }
 
         Receive(reader.SentTime, pose, (flags & RestBit) != 0);
@@ -365,14 +377,35 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
         var a = _poses[_timeline.Slot(older)];
         if (beyond > 0 && _timeline.Count >= 2 && !_resting[_timeline.Slot(older)])
         {
-            // Run on along the last motion and turn, no further than the cap.
+            // Run on along the last motion and turn, no further than the cap; bending the motion as the last three
+            // snapshots bent it (a jump's fall, a car's curve) when they are a tick apart each.
             var previous = _poses[_timeline.Slot(older - 1)];
             var span = (float)(_timeline.TimeAt(older) - _timeline.TimeAt(older - 1));
             var ahead = (float)Math.Min(beyond, MaxExtrapolation);
             var share = span > 1e-6f ? ahead / span : 0f;
+            var position = a.Position + ((a.Position - previous.Position) * share);
+            var interval = World.Network.SendInterval;
+
+            if (older >= 2 && span > 0.5f * interval && span < 1.5f * interval && !_resting[_timeline.Slot(older - 1)] && !_resting[_timeline.Slot(older - 2)])
+            {
+                var before = _poses[_timeline.Slot(older - 2)];
+                var earlier = (float)(_timeline.TimeAt(older - 1) - _timeline.TimeAt(older - 2));
+                if (earlier > 0.5f * interval && earlier < 1.5f * interval)
+                {
+                    var velocity = (a.Position - previous.Position) / span;
+                    var acceleration = (velocity - ((previous.Position - before.Position) / earlier)) / (0.5f * (span + earlier));
+                    if (acceleration.LengthSquared() > MaxAcceleration * MaxAcceleration)
+                    {
+                        acceleration *= MaxAcceleration / acceleration.Length();
+                    }
+
+                    position += acceleration * (ahead * (0.5f * (span + ahead)));
+                }
+            }
+
             return a with
             {
-                Position = a.Position + ((a.Position - previous.Position) * share),
+                Position = position,
                 Rotation = PoseMath.Turn(a.Rotation, PoseMath.TurnBetween(previous.Rotation, a.Rotation) * share),
             };
         }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
@@ -10,12 +9,12 @@ using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
 using Sandlot.Net.Protocol;
-using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;
 
 /// <summary>
-/// Two game clients in a room over the in-memory network with the case's delay, jitter and loss: the first plays a
+/// Two game clients in a room over the in-memory network (or real UDP through a fault proxy) with the case's delay,
+/// jitter and loss: the first plays a
 /// fixed script (on foot, or driving a car), the second watches its copy. The owner's true path is taken from its
 /// body after every physics step, at the physics time it holds; the copy is compared with that path as it was a
 /// fitted delay earlier.
@@ -28,52 +27,47 @@ public static class CopySmoothness
     private const float MeasureAfter = 1f;
     private const float FloorHeight = 60f;
 
+    /// <summary>Loss on each of the two hops that makes <paramref name="loss"/> on the way from owner to viewer.</summary>
+    public static double LossPerHop(double loss) => 1 - Math.Sqrt(1 - loss);
+
+    /// <summary>What every client world of the run registers.</summary>
+    public static void SetUp(World world)
+    {
+        GameSetup.Register(world);
+        Advertising.Use(world, new RecordingAdvertisingService());
+    }
+
     public static CopyResult Run(CopyCase c)
     {
-        var link = new InMemoryLinkOptions
-        {
-            LatencyMs = c.LatencyMs / 2,
-            JitterMs = c.JitterMs / 2,
-            UnreliableLoss = 1 - Math.Sqrt(1 - c.Loss),
-        };
-        using var service = new LocalRoomService(new LocalRoomServiceOptions
-        {
-            Clients = 0,
-            Seed = c.Seed,
-            Link = link,
-            Setup = world =>
-            {
-                GameSetup.Register(world);
-                Advertising.Use(world, new RecordingAdvertisingService());
-            },
-        });
-        var owner = service.AddClient("owner");
-        var viewer = service.AddClient("viewer");
-        service.JoinAll("smooth", new RoomOptions
+        var room = new RoomOptions
         {
             MaxPlayers = 4,
             Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = SceneNames.Field, [PropiertiesKeys.GameMode] = 0 },
             LobbyKeys = [PropiertiesKeys.MapKey],
-        }, maxFrames: 3000);
+        };
+        using ICopyRig rig = c.Udp ? new UdpCopyRig(c, room) : new MemoryCopyRig(c, room);
+        var owner = rig.Owner;
+        var viewer = rig.Viewer;
         owner.Network.LoadLevel(SceneNames.Field);
         viewer.Network.LoadLevel(SceneNames.Field);
-        service.StepUntilOrFail(() => Character(owner) != null && Character(viewer) != null && viewer.FindAllWithTag(Tags.Player).Count == 2, "both characters everywhere", 3000);
-        var tracked = c.Script == CopyScript.Driving ? EnterCar(service, owner) : Character(owner)!;
+        rig.StepUntilOrFail(() => Character(owner) != null && Character(viewer) != null && viewer.FindAllWithTag(Tags.Player).Count == 2, "both characters everywhere", 3000);
+        var tracked = c.Script == CopyScript.Driving ? EnterCar(rig) : Character(owner)!;
         var viewId = tracked.GetComponent<NetworkView>()!.ViewId;
-        service.StepSeconds(1f);
+        StepSeconds(rig, 1f);
 
         var body = tracked.GetComponent<RigidBody>()!;
+
         var copy = viewer.Network.FindView(viewId)!.SceneObject.Transform;
         var truth = new PoseTrack();
         var shown = new List<(double Time, Vector3 Position)>();
         var start = owner.Time.UnscaledTime;
         var lastStep = -1;
         var topSpeed = 0f;
-        var frames = (int)MathF.Round(c.Seconds / service.FrameTime);
+        var frames = (int)MathF.Round(c.Seconds / rig.FrameTime);
         for (var frame = 0; frame < frames; frame++)
         {
-            Play(owner, c.Script, frame * service.FrameTime, body);
-            service.Step();
+            Play(owner, c.Script, frame * rig.FrameTime, body);
+            rig.Step();
             if (owner.Physics.StepCount != lastStep)
             {
                 lastStep = owner.Physics.StepCount;
@@ -89,11 +83,11 @@ public static class CopySmoothness
         }
 
         Release(owner);
-        service.AssertNoErrors();
-        return Measure(c, truth, shown, service.FrameTime, viewer.Network.SendInterval, topSpeed);
+        rig.AssertNoErrors();
+        return Measure(c, truth, shown, rig.FrameTime, topSpeed);
     }
 
-    private static CopyResult Measure(CopyCase c, PoseTrack truth, List<(double Time, Vector3 Position)> shown, float frameTime, float interval, float topSpeed)
+    private static CopyResult Measure(CopyCase c, PoseTrack truth, List<(double Time, Vector3 Position)> shown, float frameTime, float topSpeed)
     {
         var latency = c.LatencyMs / 1000.0;
         var best = latency;
@@ -179,8 +173,17 @@ public static class CopySmoothness
     }
 
     /// <summary>The owner (master client) makes a car on a flat floor high above the map, walks up to it and gets in.</summary>
-    private static SceneObject EnterCar(LocalRoomService service, World owner)
+    private static void StepSeconds(ICopyRig rig, float seconds)
     {
+        for (var i = 0; i < (int)MathF.Round(seconds / rig.FrameTime); i++)
+        {
+            rig.Step();
+        }
+    }
+
+    private static SceneObject EnterCar(ICopyRig rig)
+    {
+        var owner = rig.Owner;
         var character = Character(owner)!;
         var floor = new SceneObject(owner, "Test Floor");
         floor.Transform.Position = character.Transform.Position + new Vector3(0f, FloorHeight - 0.5f, 0f);
@@ -192,17 +195,17 @@ public static class CopySmoothness
         }
 
         var id = car!.GetComponent<NetworkView>()!.ViewId;
-        service.StepUntilOrFail(() => service.Clients.All(w => w.Network.FindView(id) != null), "the car everywhere", 600);
-        service.StepSeconds(1.5f);
+        rig.StepUntilOrFail(() => rig.Viewer.Network.FindView(id) != null, "the car everywhere", 600);
+        StepSeconds(rig, 1.5f);
         var exit = FindObject.Find(car, VehicleNames.Respawn)!.Transform.Position;
         using (owner.Enter())
         {
             character.Transform.Position = exit;
         }
 
-        service.StepUntilOrFail(() => owner.FindWithTag(Tags.PlayerCanvas) is { } hud && FindObject.Find(hud, HudNames.CarKeys) is { ActiveInHierarchy: true }, "the car's enter button", 600);
+        rig.StepUntilOrFail(() => owner.FindWithTag(Tags.PlayerCanvas) is { } hud && FindObject.Find(hud, HudNames.CarKeys) is { ActiveInHierarchy: true }, "the car's enter button", 600);
         owner.Ui.Click(HudNames.CarKeys);
-        service.StepUntilOrFail(() => owner.Network.FindView(id)!.IsMine && car.GetComponent<CarControlCS>()!.carOccupied, "in the car", 600);
+        rig.StepUntilOrFail(() => owner.Network.FindView(id)!.IsMine && car.GetComponent<CarControlCS>()!.carOccupied, "in the car", 600);
         return car;
     }
 }

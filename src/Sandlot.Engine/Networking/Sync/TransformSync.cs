@@ -78,7 +78,10 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
 
     public float ScaleThreshold { get; set; } = 0.01f;
 
-    /// <summary>Seconds the shown pose lags behind the controller's, so there are snapshots on both sides of it.</summary>
+    /// <summary>
+    /// Seconds the shown pose lags behind the controller's fastest arrivals, so there are snapshots on both sides of it:
+    /// at 20 ticks a second one interval and the usual jitter; a late or lost snapshot is covered by running on.
+    /// </summary>
     public float InterpolationDelay { get; set; } = 0.065f;
 
     /// <summary>Longest time the pose runs on past the newest snapshot, along its last velocity and turn rate.</summary>

@@ -23,7 +23,9 @@ public sealed class AudioSystem
         get
         {
             var camera = World.Rendering.MainCamera;
-            return camera == null ? AudioListenerPose.None : new AudioListenerPose(camera.Transform.Position, camera.Transform.Right);
+            return camera == null
+                ? AudioListenerPose.None
+                : new AudioListenerPose(camera.Transform.Position, camera.Transform.Right, true, camera.Transform.Forward);
         }
     }
 
@@ -41,6 +43,9 @@ public sealed class AudioSystem
         return null;
     }
 
-    /// <summary>Mixes the next <c>stereo.Length / 2</c> frames for the current listener.</summary>
+    /// <summary>Reads the sources for the current listener; once a frame, on the game thread.</summary>
+    public void Update() => Mixer.Update(Listener);
+
+    /// <summary>Updates and mixes the next <c>stereo.Length / 2</c> frames, all on the calling thread.</summary>
     public void Mix(Span<float> stereo, int sampleRate) => Mixer.Mix(stereo, sampleRate, Listener);
 }

@@ -118,7 +118,7 @@ internal static class DesktopHost
         var unattended = options.Frames != null;
         Raylib.SetTargetFPS(unattended || options.NoVsync ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
-        using var audio = DesktopAudio.Open(world.Log);
+        using var audio = DesktopAudio.Open(world);
         world.Audio.HasDevice = audio.IsOpen;
         using var renderer = new SceneRenderer();
         if (!renderer.ShadersValid)

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Random;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Audio;
@@ -8,7 +9,17 @@ public sealed class AudioSystem
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    internal AudioSystem(World world) => World = world;
+    internal AudioSystem(World world, ulong seed)
+    {
+        World = world;
+        Random = new RandomSource(seed ^ 0xA0D10A0D10UL);
+    }
+
+    /// <summary>
+    /// Small random changes of pitch and level, drawn from the world's seed but apart from its game random source, so
+    /// that sound never shifts the sequence the game logic draws.
+    /// </summary>
+    public RandomSource Random { get; }
 
     public World World { get; }
 

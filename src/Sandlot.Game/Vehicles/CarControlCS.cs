@@ -35,6 +35,10 @@ public sealed partial class CarControlCS : Component
 
     private RigidBody? _body;
     private AudioSource? _audio;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+    private float _heardSpeed;
+    private float _load;
 
     public CarControlCS()
     {
@@ -63,12 +67,6 @@ public sealed partial class CarControlCS : Component
 
     protected override void OnPhysicsStep()
     {
-        // Only the driver's client knows the speed, so only it can tune the engine to it.
-        if (canDrive)
-        {
-            EnginePitch();
-        }
-
         if (canDrive && _body != null)
         {
             if (_body.CenterOfMass != centerOfGravity)
@@ -89,7 +87,17 @@ public sealed partial class CarControlCS : Component
             currentSpeed = velocity.Length() * MphPerMetrePerSecond;
             localCurrentSpeed = Transform.InverseTransformDirection(velocity);
         }
+        else
+        {
+            // Every client hears the car: the others take its speed from how far it moved.
+            var dt = World.Time.FixedDeltaTime;
+            var measured = dt > 0f && _hasLastPosition ? Vector3.Distance(Transform.Position, _lastPosition) / dt * MphPerMetrePerSecond : 0f;
+            _heardSpeed += (MathF.Min(measured, maxSpeed * 1.5f) - _heardSpeed) * 0.2f;
+        }
 
+        _lastPosition = Transform.Position;
+        _hasLastPosition = true;
+        EnginePitch();
         AlignWheels();
     }
 
@@ -103,6 +111,7 @@ public sealed partial class CarControlCS : Component
     public void Drive(float throttle, float steer, bool handBrake)
     {
         throttle = float.IsFinite(throttle) ? Math.Clamp(throttle, -1f, 1f) : 0f;
+        _load += (MathF.Abs(throttle) - _load) * 0.15f;
         steer = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
         var limit = reversing ? maxReverseSpeed : maxSpeed;
         var factor = currentSpeed < limit ? 1f : 0f;
@@ -141,8 +150,8 @@ public sealed partial class CarControlCS : Component
     }
 
     /// <summary>
-    /// The engine note: rises through each gear's speed band, a step higher per gear. Above the last threshold the
-    /// note stays at the top of the last band, as there is no next one to climb towards.
+    /// The engine note, on every client: it climbs with the speed through each gear and starts the next gear a step
+    /// lower (see <see cref="EngineNote.Car"/>); the driver's throttle lifts it a little.
     /// </summary>
     public void EnginePitch()
     {
@@ -151,28 +160,7 @@ public sealed partial class CarControlCS : Component
             return;
         }
 
-        for (var i = 0; i < GearRatio.Length; i++)
-        {
-            if (GearRatio[i] > currentSpeed)
-            {
-                break;
-            }
-
-            var low = i == 0 ? 0f : GearRatio[i];
-            float fraction;
-            if (i + 1 < GearRatio.Length)
-            {
-                var high = GearRatio[i + 1];
-                fraction = high > low ? (currentSpeed - low) / (high - low) : 0f;
-            }
-            else
-            {
-                fraction = 1f;
-            }
-
-            _audio.Pitch = fraction + ((gear + 1) * 0.3f);
-            gear = i;
-        }
+        _audio.Pitch = EngineNote.Car(canDrive ? currentSpeed : _heardSpeed, GearRatio, canDrive ? _load : 0f, out gear);
     }
 
     /// <summary>The named wheels take the colliders' rotation only; the extra axles follow position and rotation.</summary>

@@ -56,6 +56,10 @@ public sealed partial class WeaponManager
         {
             OwnerFrame();
         }
+        else
+        {
+            ShotSound.Hold(fire_audio_source, null, firing: false);
+        }
 
         if (animator != null)
         {
@@ -75,6 +79,7 @@ public sealed partial class WeaponManager
         // hundredth of a second after each): the jet would flicker otherwise.
         var flaming = FlameThrower != null && Current == FlameThrower && (attack || (World.Input.GetButton(InputNames.Fire) && FlameThrower.IS_ATTACKING));
         FlameThrowerFlame?.SetActive(flaming);
+        ShotSound.Hold(fire_audio_source, FlameThrower, flaming);
 
         if (RELOAD_CONDITION)
         {
@@ -112,10 +117,7 @@ public sealed partial class WeaponManager
         attack = true;
         Fire(weapon);
         weapon.AMMO_IN_CLIP--;
-        if (fire_audio_source != null && weapon.fire_sound != null)
-        {
-            fire_audio_source.PlayOneShot(weapon.fire_sound);
-        }
+        ShotSound.Shot(fire_audio_source, weapon);
 
         weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
         StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));

@@ -52,6 +52,8 @@ public static class CarTemplate
         Solid(root, "Roof", new Vector3(1.5f, 0.5f, 2f), new Vector3(0f, 0.7f, -0.25f));
         Shell(root);
 
+        Game.Sound.ImpactSound.AddTo(root, SoundNames.Crash, 3f, 20f);
+
         var car = root.AddComponent<CarControlCS>();
         car.DriveTrain = Game.Vehicles.DriveType.RWD;
         car.centerOfGravity = new Vector3(0f, -0.15f, 0f);

@@ -15,9 +15,10 @@ public static class ShotSound
     /// <summary>Each shot is up to this many decibels quieter than the clip.</summary>
     public const float LevelSpreadDb = 2f;
 
-    public static void Shot(AudioSource? source, Weapon weapon)
+    public static void Shot(AudioSource? source, Weapon weapon) => Shot(source, weapon.fire_sound);
+
+    public static void Shot(AudioSource? source, AudioClip? clip)
     {
-        var clip = weapon.fire_sound;
         if (source == null || clip == null || clip.Loopable)
         {
             return;

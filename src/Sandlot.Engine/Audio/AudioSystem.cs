@@ -7,7 +7,10 @@ namespace Sandlot.Engine.Audio;
 /// <summary>One world's sound: its clips by name, its mixer, and the listener on the main camera.</summary>
 public sealed class AudioSystem
 {
+    public const string InterfaceObjectName = "Interface Audio";
+
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private AudioSource? _interface;
 
     internal AudioSystem(World world, ulong seed)
     {
@@ -38,6 +41,36 @@ public sealed class AudioSystem
                 ? AudioListenerPose.None
                 : new AudioListenerPose(camera.Transform.Position, camera.Transform.Right, true, camera.Transform.Forward);
         }
+    }
+
+    /// <summary>What a button plays when clicked; null keeps buttons silent. By default the synthesised click.</summary>
+    public string? ClickClipName { get; set; } = SoundNames.UiClick;
+
+    /// <summary>Plays a clip for this client's player alone, the same in both ears (clicks, confirmations).</summary>
+    public void PlayInterface(AudioClip clip, float volume = 1f) => InterfaceSource().PlayOneShot(clip, volume);
+
+    /// <summary>A button was clicked.</summary>
+    public void Click()
+    {
+        if (ClickClipName != null && (_clips.TryGetValue(ClickClipName, out var clip) || SoundBank.Shared.TryGet(ClickClipName, out clip)))
+        {
+            PlayInterface(clip, 0.6f);
+        }
+    }
+
+    private AudioSource InterfaceSource()
+    {
+        if (_interface is { IsDestroyed: false } existing && !existing.SceneObject.IsDestroying)
+        {
+            return existing;
+        }
+
+        var source = new SceneObject(World, InterfaceObjectName).AddComponent<AudioSource>();
+        source.SpatialBlend = 0f;
+        // What a player listens for in a fight keeps its voice.
+        source.Priority = 4f;
+        _interface = source;
+        return source;
     }
 
     public void RegisterClip(AudioClip clip) => _clips[clip.Name] = clip;

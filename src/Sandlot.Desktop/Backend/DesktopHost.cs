@@ -28,6 +28,11 @@ internal static class DesktopHost
             return DedicatedServer.Run(options);
         }
 
+        if (options.SpectrogramFolder != null)
+        {
+            return Spectrograms.Write(options.SpectrogramFolder);
+        }
+
         ScriptedInput? script = null;
         if (options.ScriptPath != null)
         {

@@ -23,7 +23,7 @@ public sealed partial class AudioMixer
             for (var i = 0; i < _voices.Length; i++)
             {
                 ref var v = ref _voices[i];
-                var bus = master * (v.Bus == AudioBus.Music ? _musicVolume : _effectsVolume);
+                var bus = master * (v.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
                 if (v.TailClip != null)
                 {
                     RenderTail(ref v, stereo, frames, sampleRate, bus);

@@ -134,7 +134,7 @@ public sealed partial class AudioMixer
         v.TargetRight = right;
         v.Cutoff = cutoff;
         v.Pitch = source.Pitch * v.PitchScale;
-        v.Bus = source.Bus;
+        v.Channel = source.Channel;
         if (!v.OneShot)
         {
             v.Loop = source.Loop;

@@ -42,19 +42,23 @@ public sealed partial class AudioMixer
         set => _masterVolume = Volume01(value);
     }
 
-    /// <summary>0..1, applied to every source on the effects bus.</summary>
+    /// <summary>0..1, applied to the sources of <see cref="AudioChannel.Effects"/> on top of the master volume.</summary>
     public float EffectsVolume
     {
         get => _effectsVolume;
         set => _effectsVolume = Volume01(value);
     }
 
-    /// <summary>0..1, applied to sources on the music bus (the car radio).</summary>
+    /// <summary>0..1, applied to the sources of <see cref="AudioChannel.Music"/> on top of the master volume.</summary>
     public float MusicVolume
     {
         get => _musicVolume;
         set => _musicVolume = Volume01(value);
     }
+
+    /// <summary>The master volume times the volume of the source's channel (mute aside).</summary>
+    public float VolumeOf(AudioSource source) =>
+        _masterVolume * (source.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
 
     /// <summary>Silences the output without losing the volumes; playback goes on.</summary>
     public bool Muted { get; set; }

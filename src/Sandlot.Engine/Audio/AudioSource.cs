@@ -37,9 +37,10 @@ public sealed class AudioSource : Component
         set => _priority = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
     }
 
-    public AudioBus Bus { get; set; }
-
     public bool Loop { get; set; }
+
+    /// <summary>The mixer's volume control this source follows, beside the master volume.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
 
     /// <summary>Starts the clip when the source starts running.</summary>
     public bool PlayOnEnable { get; set; }

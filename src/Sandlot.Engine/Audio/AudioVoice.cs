@@ -14,7 +14,7 @@ internal struct AudioVoice
     public bool OneShot;
     public bool Loop;
     public long Started;
-    public AudioBus Bus;
+    public AudioChannel Channel;
 
     /// <summary>The gains in use and the ones the next block ramps to, so volume and panning changes never click.</summary>
     public float Left;

@@ -24,14 +24,14 @@ public sealed partial class WeaponManager
                 return false;
             }
 
-            return World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT;
+            return FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT);
         }
     }
 
     public void TryReload()
     {
         var weapon = Current;
-        if (weapon.HAS_AMMO < 1 || World.Time.FixedTime < weapon.NEXT_RELOAD_EVENT)
+        if (weapon.HAS_AMMO < 1 || !FixedSteps.Reached(World, weapon.NEXT_RELOAD_EVENT))
         {
             return;
         }
@@ -39,7 +39,7 @@ public sealed partial class WeaponManager
         reload = true;
         World.Log.Info("StartReload");
         GameSounds.Play(fire_audio_source, SoundNames.ReloadStart, 0.7f);
-        weapon.NEXT_RELOAD_EVENT = World.Time.FixedTime + weapon.RELOAD_RATE;
+        weapon.NEXT_RELOAD_EVENT = FixedSteps.After(World, weapon.RELOAD_RATE);
         StartRoutine(Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f));
     }
 

@@ -134,6 +134,7 @@ public sealed partial class RoomClient
     /// <summary>Queues one state-stream payload of a view this client controls; streams travel unreliable and sequenced.</summary>
     public void SendStream(int viewId, ReadOnlySpan<byte> payload)
     {
+        EndStreamBatch();
         if (_unreliableOut.Length > 0 && _unreliableOut.Length + payload.Length + 12 > _transport.MaxUnreliablePacketSize)
         {
             Flush();

@@ -211,15 +211,15 @@ public class AudioMixerTests
     }
 
     [Theory]
-    [InlineData(AudioBus.Effects, 0.5f, 1f, false, 0.125f)]
-    [InlineData(AudioBus.Music, 1f, 0.5f, false, 0.125f)]
-    [InlineData(AudioBus.Music, 0.5f, 1f, false, 0.25f)]
-    [InlineData(AudioBus.Effects, 1f, 1f, true, 0f)]
-    public void Effects_and_music_volumes_and_mute_scale_their_bus(AudioBus bus, float effects, float music, bool muted, float expected)
+    [InlineData(AudioChannel.Effects, 0.5f, 1f, false, 0.125f)]
+    [InlineData(AudioChannel.Music, 1f, 0.5f, false, 0.125f)]
+    [InlineData(AudioChannel.Music, 0.5f, 1f, false, 0.25f)]
+    [InlineData(AudioChannel.Effects, 1f, 1f, true, 0f)]
+    public void Effects_and_music_volumes_and_mute_scale_their_bus(AudioChannel channel, float effects, float music, bool muted, float expected)
     {
         var world = new World();
         var source = Source(world, 1000, loop: true, pitch: 1f);
-        source.Bus = bus;
+        source.Channel = channel;
         source.Play();
         var mixer = world.Audio.Mixer;
         mixer.EffectsVolume = effects;
@@ -229,5 +229,28 @@ public class AudioMixerTests
         var buffer = Mix(world, 200);
 
         Assert.Equal(expected, buffer[^1], 4);
+    }
+
+    [Theory]
+    [InlineData(AudioChannel.Effects, 0.5f, 0.8f, 0.3f, 0.25f * 0.5f * 0.8f)]
+    [InlineData(AudioChannel.Music, 0.5f, 0.8f, 0.3f, 0.25f * 0.5f * 0.3f)]
+    [InlineData(AudioChannel.Effects, 0f, 1f, 1f, 0f)]
+    [InlineData(AudioChannel.Music, 1f, 0f, 1f, 0.25f)]
+    public void A_source_plays_at_the_master_volume_times_its_channels_volume(AudioChannel channel, float master, float effects, float music, float expected)
+    {
+        var world = new World();
+        var source = Source(world, 100, loop: false, pitch: 1f);
+        source.Channel = channel;
+        world.Audio.Mixer.MasterVolume = master;
+        world.Audio.Mixer.EffectsVolume = effects;
+        world.Audio.Mixer.MusicVolume = music;
+        source.Play();
+
+        // The master limiter's look-ahead delays everything by a few frames.
+        var delay = MasterLimiter.LookAhead - 1;
+        var buffer = new float[(delay + 10) * 2];
+        world.Audio.Mix(buffer, 1000);
+
+        Assert.All(buffer[(delay * 2)..], s => Assert.Equal(expected, s, 5));
     }
 }

@@ -86,6 +86,7 @@ public static class CarTemplate
         music.PlayOnEnable = true;
         music.Volume = 0.5f;
         music.SpatialBlend = 0f;
+        music.Channel = AudioChannel.Music;
         camera.AddComponent<CarMusic>();
     }
 

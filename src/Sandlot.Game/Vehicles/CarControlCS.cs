@@ -33,8 +33,12 @@ public sealed partial class CarControlCS : Component
     private int gear;
     private Vector3 localCurrentSpeed;
 
+    /// <summary>The tyres' squeal, louder the faster the car slides sideways; heard by everyone near it.</summary>
+    public AudioSource? skidAudio;
+
     private RigidBody? _body;
     private AudioSource? _audio;
+    private float _slide;
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
     private float _heardSpeed;
@@ -95,6 +99,7 @@ public sealed partial class CarControlCS : Component
             _heardSpeed += (MathF.Min(measured, maxSpeed * 1.5f) - _heardSpeed) * 0.2f;
         }
 
+        Skid();
         _lastPosition = Transform.Position;
         _hasLastPosition = true;
         EnginePitch();
@@ -161,6 +166,21 @@ public sealed partial class CarControlCS : Component
         }
 
         _audio.Pitch = EngineNote.Car(canDrive ? currentSpeed : _heardSpeed, GearRatio, canDrive ? _load : 0f, out gear);
+    }
+
+    /// <summary>The sideways speed of the car, from how far it moved, turned into the squeal's volume.</summary>
+    private void Skid()
+    {
+        if (skidAudio == null)
+        {
+            return;
+        }
+
+        var dt = World.Time.FixedDeltaTime;
+        var sideways = dt > 0f && _hasLastPosition ? MathF.Abs(Vector3.Dot(Transform.Position - _lastPosition, Transform.Right)) / dt : 0f;
+        _slide += (MathF.Min(sideways, 30f) - _slide) * 0.25f;
+        skidAudio.Volume = carOccupied ? Math.Clamp((_slide - 2.5f) / 6f, 0f, 1f) * 0.7f : 0f;
+        skidAudio.Pitch = 0.9f + (0.2f * Math.Clamp(_slide / 15f, 0f, 1f));
     }
 
     /// <summary>The named wheels take the colliders' rotation only; the extra axles follow position and rotation.</summary>

@@ -185,6 +185,25 @@ public sealed class CarDrivingTests
         Assert.Equal(1f, drive.Car.ENGINE_AUDIO.Volume);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_tyres_squeal_while_the_car_slides_sideways_and_not_while_it_rolls_straight(bool sideways, bool squeals)
+    {
+        using var drive = new Drive();
+        drive.Input(0f, 0f, false);
+        for (var i = 0; i < 10; i++)
+        {
+            MatchHarness.Do(drive.World, () => drive.Body.Velocity = (sideways ? drive.Car.Transform.Right : drive.Car.Transform.Forward) * 12f);
+            drive.PhysicsSteps(1);
+        }
+
+        // A silent squeal holds no voice; one that is heard takes one at the next mix.
+        drive.World.Audio.Mix(new float[735 * 2], 44100);
+        Assert.Equal(squeals, drive.Car.skidAudio!.Volume > 0.3f);
+        Assert.Equal(squeals, drive.World.Audio.Mixer.HasVoice(drive.Car.skidAudio));
+    }
+
     [Fact]
     public void Getting_out_at_full_throttle_leaves_the_car_parked_rather_than_running_away()
     {

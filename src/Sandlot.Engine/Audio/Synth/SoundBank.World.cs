@@ -27,6 +27,21 @@ public sealed partial class SoundBank
         });
     }
 
+    /// <summary>Tyres sliding: a rough squeal, a tone wavering over rubbing noise.</summary>
+    private static float[] TyreSkidLoop(int rate)
+    {
+        var noise = new SynthNoise(87);
+        var band = new OnePoleFilter();
+        var low = new OnePoleFilter();
+        var phase = 0f;
+        return Looped(2f, rate, 0.5f, t =>
+        {
+            phase += (1150f + (60f * Sine(7f * t)) + (25f * Sine(13f * t))) / rate;
+            var rub = band.HighPass(low.LowPass(noise.Next(), 4000f, rate), 600f, rate);
+            return (Sine(phase) * 0.35f * (0.7f + (0.3f * Sine(5f * t)))) + (rub * 0.6f);
+        });
+    }
+
     private static float[] GrenadeBounce(int rate) => OneShot(0.2f, rate, 0.6f, t =>
         ((Sine(1900f * t) * 0.5f) + (Sine(2950f * t) * 0.3f) + (Sine(300f * t) * 0.4f)) * Env(t, 0.0005f, 0.03f));
 

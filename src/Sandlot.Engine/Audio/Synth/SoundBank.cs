@@ -66,6 +66,7 @@ public sealed partial class SoundBank
         new(SoundNames.PropImpact, 0.35f, false, PropImpact),
         new(SoundNames.Crash, 0.9f, false, Crash),
         new(SoundNames.GrenadeBounce, 0.2f, false, GrenadeBounce),
+        new(SoundNames.TyreSkidLoop, 2f, true, TyreSkidLoop),
         new(SoundNames.RocketFlightLoop, 1f, true, RocketFlightLoop),
         new(SoundNames.GravityHoldLoop, 1f, true, GravityHoldLoop),
         new(SoundNames.GravityGrab, 0.3f, false, GravityGrab),

@@ -39,6 +39,7 @@ public static class SoundNames
     public const string PropImpact = "PropImpact";
     public const string Crash = "Crash";
     public const string GrenadeBounce = "GrenadeBounce";
+    public const string TyreSkidLoop = "TyreSkidLoop";
     public const string RocketFlightLoop = "RocketFlightLoop";
     public const string GravityHoldLoop = "GravityHoldLoop";
     public const string GravityGrab = "GravityGrab";

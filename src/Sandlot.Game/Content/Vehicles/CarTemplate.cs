@@ -56,7 +56,11 @@ public static class CarTemplate
 
         Game.Sound.ImpactSound.AddTo(root, SoundNames.Crash, 3f, 20f);
 
+        var skid = LoopingSound(new SceneObject(world, "Skid Audio", root.Transform), SoundBank.Shared[SoundNames.TyreSkidLoop]);
+        skid.MinDistance = 4f;
+
         var car = root.AddComponent<CarControlCS>();
+        car.skidAudio = skid;
         car.DriveTrain = Game.Vehicles.DriveType.RWD;
         car.centerOfGravity = new Vector3(0f, -0.15f, 0f);
         car.GearRatio = [10f, 25f, 45f, 70f, 100f, 150f];

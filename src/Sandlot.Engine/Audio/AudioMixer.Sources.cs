@@ -60,6 +60,21 @@ public sealed partial class AudioMixer
         return source.Loop && clip.SampleCount > 0 ? position % clip.SampleCount : position;
     }
 
+    /// <summary>How many voices play the clip now (for tests and diagnostics).</summary>
+    public int VoicesPlaying(AudioClip clip)
+    {
+        lock (_gate)
+        {
+            var n = 0;
+            for (var i = 0; i < _voices.Length; i++)
+            {
+                n += _voices[i].Clip == clip && !_voices[i].Stopping ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>Whether the source's own clip holds a voice now (a silent or crowded-out one does not).</summary>
     public bool HasVoice(AudioSource source)
     {

@@ -167,11 +167,12 @@ internal sealed partial class SceneRenderer
             copy = ShadowTiles.All;
         }
 
-        // The tiles darkened last frame get their static depth back too, so a caster that moved leaves no shadow behind.
-        CopyStaticDepth(copy | _movingTiles);
-        _movingTiles = movingTiles;
+        // What was darkened last frame gets its static depth back too, so a caster that moved leaves no shadow behind;
+        // the tiles are cut to the rectangle round the casters, which is the smaller of the two for a lone caster.
         var bounding = copy == ShadowTiles.All ? new TexelRect(0, 0, _shadowSize, _shadowSize) : moving.Union(_movingRect);
+        CopyStaticDepth(copy | _movingTiles, bounding);
         ShadowTexelsInBoundingRect = bounding.Width * bounding.Height;
+        _movingTiles = movingTiles;
         _movingRect = moving;
         if (!moving.IsEmpty)
         {
@@ -220,14 +221,14 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Copies the static depth into the <paramref name="tiles"/> of the near half with a quad each row run (a
+    /// Copies the static depth into the <paramref name="tiles"/> of the near half, inside <paramref name="within"/>, with a quad each row run (a
     /// framebuffer blit of depth is far slower on the software renderer), after clearing them to far so only nearer
     /// depths need writing.
     /// </summary>
-    private void CopyStaticDepth(ulong tiles)
+    private void CopyStaticDepth(ulong tiles, TexelRect within)
     {
         ShadowTexelsCopied = 0;
-        if (tiles == 0)
+        if (tiles == 0 || within.IsEmpty)
         {
             return;
         }
@@ -240,7 +241,12 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < count; i++)
         {
-            var rect = runs[i];
+            var rect = runs[i].Intersect(within);
+            if (rect.IsEmpty)
+            {
+                continue;
+            }
+
             Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
             Raylib.ClearBackground(Color.White);
             Raylib.BeginShaderMode(_copyDepth);

@@ -40,6 +40,15 @@ public sealed class BackgroundFileWriter
         }
     }
 
+    /// <summary>Waits until every file of the process is written (at exit).</summary>
+    public static void FlushAll()
+    {
+        foreach (var writer in s_writers.Values)
+        {
+            writer.Flush();
+        }
+    }
+
     /// <summary>Waits until everything queued is on the disk (at exit, and before the file is read again).</summary>
     public void Flush()
     {

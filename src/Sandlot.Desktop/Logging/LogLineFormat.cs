@@ -6,7 +6,7 @@ namespace Sandlot.Desktop.Logging;
 
 /// <summary>
 /// One line per entry, the same in the file and on the console:
-/// <c>2026-12-25 10:51:55.123 warn  Sandlot.Server Kicked: Disconnecting connection 4 ...</c>.
+/// <c>2026-12-25 10:51:55.123 warn  Sandlot.Server[Kicked]: Disconnecting connection 4 ...</c>.
 /// The event is shown by its name; a numeric id is shown only for an event that has no name.
 /// </summary>
 internal static class LogLineFormat
@@ -28,11 +28,11 @@ internal static class LogLineFormat
         line.Append(' ').Append(Level(level)).Append(' ').Append(category);
         if (!string.IsNullOrEmpty(eventId.Name))
         {
-            line.Append(' ').Append(eventId.Name);
+            line.Append('[').Append(eventId.Name).Append(']');
         }
         else if (eventId.Id != 0)
         {
-            line.Append(' ').Append(eventId.Id.ToString(CultureInfo.InvariantCulture));
+            line.Append('[').Append(eventId.Id.ToString(CultureInfo.InvariantCulture)).Append(']');
         }
 
         line.Append(": ").Append(message.ReplaceLineEndings(Environment.NewLine + "    "));

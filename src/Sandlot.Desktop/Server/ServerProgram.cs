@@ -20,14 +20,16 @@ internal static class ServerProgram
 {
     public const string LogFileName = "sandlot-server.log";
 
-    public static int Run(DesktopOptions options)
+    /// <param name="errors">Where refusals go (standard error by default); one line each, never a stack trace.</param>
+    public static int Run(DesktopOptions options, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         var loaded = ServerConfigLoader.Load(options.ConfigPath ?? ServerConfigLoader.DefaultFileName, options.ConfigPath != null, CommandLineLayer(options));
         if (loaded.Config is not { } config)
         {
             foreach (var error in loaded.Errors)
             {
-                Console.Error.WriteLine("error: " + error);
+                errors.WriteLine("error: " + error);
             }
 
             return ServerExitCodes.BadConfiguration;
@@ -41,7 +43,7 @@ internal static class ServerProgram
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("error: " + e.Message);
+            errors.WriteLine("error: " + e.Message);
             return ServerExitCodes.BadConfiguration;
         }
 
@@ -60,7 +62,7 @@ internal static class ServerProgram
         catch (SocketException e)
         {
             host.Dispose();
-            Console.Error.WriteLine(e.SocketErrorCode == SocketError.AddressAlreadyInUse
+            errors.WriteLine(e.SocketErrorCode == SocketError.AddressAlreadyInUse
                 ? $"error: UDP port {config.Port} is already in use (another server, or a game hosting on it); choose another with --port or {ServerConfigLoader.EnvironmentPrefix}PORT"
                 : $"error: the room server could not listen on UDP port {config.Port}: {e.Message}");
             return e.SocketErrorCode == SocketError.AddressAlreadyInUse ? ServerExitCodes.PortInUse : ServerExitCodes.Failed;

@@ -15,11 +15,9 @@ public sealed class ServerRunTests
         var port = ((IPEndPoint)taken.LocalEndPoint!).Port;
         var data = Directory.CreateTempSubdirectory("sandlot-server-run-").FullName;
         var errors = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(errors);
         try
         {
-            var code = ServerProgram.Run(new DesktopOptions { Server = true, Port = port, DataFolder = data, ConfigPath = null });
+            var code = ServerProgram.Run(new DesktopOptions { Server = true, Port = port, DataFolder = data, ConfigPath = null }, errors);
 
             Assert.Equal(ServerExitCodes.PortInUse, code);
             var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
@@ -27,7 +25,6 @@ public sealed class ServerRunTests
         }
         finally
         {
-            Console.SetError(before);
             Directory.Delete(data, recursive: true);
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
@@ -8,6 +9,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Sound;
 using Sandlot.Game.Util;
 using Sandlot.Game.WorldObjects;
 using Sandlot.Net.Protocol;
@@ -24,7 +26,11 @@ public sealed partial class WeaponManager
     private const float LongRange = 1000f;
     private const float FlameRange = 7f;
 
-    /// <summary>Whether "Fire" is held; reading it also makes the character aim while firing or carrying a prop.</summary>
+    private float _nextHitMarker;
+
+    /// <summary>
+    /// Whether "Fire" is held; reading it also sets the character's aim: the "Aim" toggle, or firing, or carrying a prop.
+    /// </summary>
     public bool ATTACK_CONDITION
     {
         get
@@ -32,12 +38,15 @@ public sealed partial class WeaponManager
             var fire = World.Input.GetButton(InputNames.Fire);
             if (player_controller != null)
             {
-                player_controller.aiming = fire || gravi_gun?.take == true;
+                player_controller.aiming = player_controller.aimToggle || fire || gravi_gun?.take == true;
             }
 
             return fire;
         }
     }
+
+    /// <summary>Whether firing or carrying makes the character aim, whatever its "Aim" toggle says.</summary>
+    public bool AimHeld => World.Input.GetButton(InputNames.Fire) || gravi_gun?.take == true;
 
     protected override void OnFrame()
     {
@@ -55,6 +64,10 @@ public sealed partial class WeaponManager
         if (player_manager?.death != true)
         {
             OwnerFrame();
+        }
+        else
+        {
+            ShotSound.Hold(fire_audio_source, null, firing: false);
         }
 
         if (animator != null)
@@ -75,6 +88,7 @@ public sealed partial class WeaponManager
         // hundredth of a second after each): the jet would flicker otherwise.
         var flaming = FlameThrower != null && Current == FlameThrower && (attack || (World.Input.GetButton(InputNames.Fire) && FlameThrower.IS_ATTACKING));
         FlameThrowerFlame?.SetActive(flaming);
+        ShotSound.Hold(fire_audio_source, FlameThrower, flaming);
 
         if (RELOAD_CONDITION)
         {
@@ -93,6 +107,12 @@ public sealed partial class WeaponManager
             ChangeWeapon(current_local_weapon);
         }
 
+        // Fire on an empty weapon clicks (the gravity gun has no clip to be empty).
+        if (input.GetButtonDown(InputNames.Fire) && current_local_weapon != 0 && Current.AMMO_IN_CLIP < 1)
+        {
+            GameSounds.Play(fire_audio_source, SoundNames.EmptyClick, 0.8f);
+        }
+
         if (input.GetButtonUp(InputNames.Fire))
         {
             attack = false;
@@ -104,7 +124,7 @@ public sealed partial class WeaponManager
     public void TryAttack()
     {
         var weapon = Current;
-        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || World.Time.FixedTime < weapon.NEXT_ATTACK_EVENT || current_local_weapon == 0)
+        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || !FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT) || current_local_weapon == 0)
         {
             return;
         }
@@ -112,12 +132,9 @@ public sealed partial class WeaponManager
         attack = true;
         Fire(weapon);
         weapon.AMMO_IN_CLIP--;
-        if (fire_audio_source != null && weapon.fire_sound != null)
-        {
-            fire_audio_source.PlayOneShot(weapon.fire_sound);
-        }
+        ShotSound.Shot(fire_audio_source, weapon);
 
-        weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+        weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
         StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));
         UpdateBulletText();
         if (weapon.HAS_AMMO == 0 && weapon.AMMO_IN_CLIP == 0)
@@ -181,7 +198,8 @@ public sealed partial class WeaponManager
         }
 
         var aim = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0.5f + dx, 0.5f + dy);
-        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range))
+        // Shots pass through trigger zones (seat zones, bonuses, projectiles): they are not there to be hit.
+        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range, triggers: TriggerInteraction.Ignore))
         {
             return;
         }
@@ -210,6 +228,13 @@ public sealed partial class WeaponManager
         if (victim == null || (weapon.type == WeaponType.Rifle && victim.IsMine))
         {
             return;
+        }
+
+        // The shooter hears a hit land; the flame thrower's many rays make one tick at a time.
+        if (!victim.IsMine && World.Time.Time >= _nextHitMarker)
+        {
+            _nextHitMarker = World.Time.Time + 0.07f;
+            InterfaceSound.Play(World, SoundNames.HitMarker, 0.8f);
         }
 
         victim.RPC(RpcNames.TakeDamage, RpcTarget.All, weapon.damage, World.Network.Nickname);

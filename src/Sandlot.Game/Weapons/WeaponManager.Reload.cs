@@ -1,4 +1,6 @@
 using System.Collections;
+using Sandlot.Engine.Audio.Synth;
+using Sandlot.Game.Sound;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 
@@ -22,21 +24,22 @@ public sealed partial class WeaponManager
                 return false;
             }
 
-            return World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT;
+            return FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT);
         }
     }
 
     public void TryReload()
     {
         var weapon = Current;
-        if (weapon.HAS_AMMO < 1 || World.Time.FixedTime < weapon.NEXT_RELOAD_EVENT)
+        if (weapon.HAS_AMMO < 1 || !FixedSteps.Reached(World, weapon.NEXT_RELOAD_EVENT))
         {
             return;
         }
 
         reload = true;
         World.Log.Info("StartReload");
-        weapon.NEXT_RELOAD_EVENT = World.Time.FixedTime + weapon.RELOAD_RATE;
+        GameSounds.Play(fire_audio_source, SoundNames.ReloadStart, 0.7f);
+        weapon.NEXT_RELOAD_EVENT = FixedSteps.After(World, weapon.RELOAD_RATE);
         StartRoutine(Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f));
     }
 
@@ -60,6 +63,7 @@ public sealed partial class WeaponManager
             }
 
             UpdateBulletText();
+            GameSounds.Play(fire_audio_source, SoundNames.ReloadEnd, 0.7f);
         }
 
         yield return new WaitSeconds(0.1f);

@@ -47,7 +47,7 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
 
     private Weapon Current => weapons[current_weapon];
 
-    public bool IS_RELOADING => World.Time.FixedTime < Current.NEXT_RELOAD_EVENT;
+    public bool IS_RELOADING => !FixedSteps.Reached(World, Current.NEXT_RELOAD_EVENT);
 
     public float MOTION_TYPE_MOVEMENT_DIRECTIONAL => Current.MOTION_TYPE_MOVEMENT_DIRECTIONAL;
 
@@ -147,7 +147,14 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
             }
         }
 
+        // Drawing a weapon that was put away is heard by everyone near the character.
+        var drawn = !weapons[number_weapon].SceneObject.ActiveSelf;
         weapons[number_weapon].SceneObject.SetActive(true);
+        if (drawn)
+        {
+            Sound.GameSounds.Play(fire_audio_source, Engine.Audio.Synth.SoundNames.WeaponSwitch, 0.6f);
+        }
+
         if (IsMine)
         {
             UpdateBulletText();

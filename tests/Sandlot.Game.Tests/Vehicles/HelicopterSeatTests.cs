@@ -35,7 +35,8 @@ public sealed class HelicopterSeatTests
         Assert.Null(seen.playerInHeli);
         Assert.Equal(RigidBodyConstraints.None, body.Constraints);
         Assert.Equal(0.7f, heli.HelicopterSound!.Volume, 3);
-        Assert.Equal(0f, seen.HelicopterSound!.Volume);
+        // Everyone near it hears it, not only its pilot.
+        Assert.Equal(0.7f, seen.HelicopterSound!.Volume, 3);
         Assert.Equal(VehicleNames.HeliCamera, pilot.Rendering.ViewCamera!.SceneObject.Name);
         Assert.Same(heli.SceneObject, pilot.Rendering.ViewCamera.SceneObject.Transform.Parent!.SceneObject);
         Assert.NotEqual(VehicleNames.HeliCamera, master.Rendering.ViewCamera?.SceneObject.Name);
@@ -57,10 +58,13 @@ public sealed class HelicopterSeatTests
         Assert.Equal(masterRotor, seen.MainRotorController.Transform.LocalRotation);
         Assert.Equal(0f, seen.EngineForce);
 
+        // Four units up, the exit point is in the air: the new character stands on the ground below it.
         var respawn = HelicopterSeatWorld.Point(pilot, id, VehicleNames.Respawn);
         Assert.True(CarWorld.Click(pilot, HudNames.LeaveHeli));
         var character = CarWorld.Character(pilot)!;
-        Assert.Equal(respawn, character.Transform.Position);
+        Assert.Equal(new Vector2(respawn.X, respawn.Z), new Vector2(character.Transform.Position.X, character.Transform.Position.Z));
+        Assert.InRange(respawn.Y - character.Transform.Position.Y, 3f, 6f);
+        Assert.True(pilot.Physics.Raycast(character.Transform.Position + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 0.7f, triggers: TriggerInteraction.Ignore), "not on the ground");
         Assert.Equal(Quaternion.Identity, character.Transform.Rotation);
         Assert.Equal(-1, CarWorld.VehicleViewIdOf(pilot, pilot));
         Assert.False(heli.CAN_DRIVE);
@@ -70,6 +74,7 @@ public sealed class HelicopterSeatTests
         Assert.Equal(0f, heli.SubRotorController.RotarSpeed);
         Assert.Equal(0f, heli.EngineForce);
         Assert.Equal(0f, heli.HelicopterSound.Volume);
+        match.Service.StepUntilOrFail(() => seen.HelicopterSound.Volume == 0f, "the master hears the parked helicopter fall silent");
         Assert.Equal(HelicopterController.ParkedConstraints, body.Constraints);
         Assert.False(FindObject.Find(heli.SceneObject, VehicleNames.HeliCamera)!.ActiveSelf);
         Assert.All([HudNames.HeliKeys, HudNames.JoyStick, .. HudNames.OnFootControls], name => Assert.True(CarWorld.Shown(pilot, name), name));

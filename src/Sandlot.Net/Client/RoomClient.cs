@@ -136,7 +136,7 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
 
         if (_reliableOut.Length > 0)
         {
-            _transport.Send(_reliableOut.WrittenSpan, DeliveryChannel.ReliableOrdered);
+            SendReliableInPieces(_reliableOut.WrittenSpan);
             _reliableOut.Clear();
         }
 
@@ -147,6 +147,35 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         }
 
         _transport.Flush();
+    }
+
+    /// <summary>Sends queued frames in packets the transport carries, cut between frames.</summary>
+    private void SendReliableInPieces(ReadOnlySpan<byte> frames)
+    {
+        var limit = _transport.MaxReliablePacketSize;
+        while (frames.Length > limit)
+        {
+            var cut = 0;
+            while (cut + 2 <= frames.Length)
+            {
+                var next = cut + 2 + System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(frames[cut..]);
+                if (next > limit && cut > 0)
+                {
+                    break;
+                }
+
+                cut = next;
+            }
+
+            cut = Math.Min(cut, frames.Length);
+            _transport.Send(frames[..cut], DeliveryChannel.ReliableOrdered);
+            frames = frames[cut..];
+        }
+
+        if (!frames.IsEmpty)
+        {
+            _transport.Send(frames, DeliveryChannel.ReliableOrdered);
+        }
     }
 
     /// <summary>Holds back received messages, for example while a scene loads; they wait in order.</summary>

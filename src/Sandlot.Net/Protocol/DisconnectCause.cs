@@ -14,4 +14,7 @@ public enum DisconnectCause : byte
     HandshakeTimeout = 8,
     ServerFull = 9,
     ConnectionLost = 10,
+
+    /// <summary>The server could not send to this connection.</summary>
+    ServerError = 11,
 }

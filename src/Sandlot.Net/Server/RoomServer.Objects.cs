@@ -170,9 +170,10 @@ public sealed partial class RoomServer
         {
             Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"actor {session.Actor} does not control object {viewId}");
         }
-        else if (newOwner < 0)
+        else if (newOwner != 0 && room.FindPlayer(newOwner) is null)
         {
-            Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"no actor {newOwner}");
+            // An absent number could later be handed to a newcomer, who would inherit the object unasked.
+            Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"actor {newOwner} is not in the room");
         }
         else if (newOwner != owner)
         {

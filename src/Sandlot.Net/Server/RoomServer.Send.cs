@@ -6,6 +6,11 @@ namespace Sandlot.Net.Server;
 
 public sealed partial class RoomServer
 {
+    private readonly List<ClientSession> _failedSends = [];
+
+    /// <summary>The connection whose message is being handled; what it makes the server send to others is charged to it.</summary>
+    private ClientSession? _charged;
+
     internal static void WriteGoodbye(NetWriter writer, DisconnectCause cause, string reason)
     {
         var frame = writer.BeginFrame(MessageType.Goodbye);
@@ -21,14 +26,26 @@ public sealed partial class RoomServer
         return _scratch.BeginFrame(type);
     }
 
-    private ReadOnlySpan<byte> EndScratch(int frame) =>
-        _scratch.EndFrame(frame) ? _scratch.WrittenSpan : ReadOnlySpan<byte>.Empty;
+    /// <summary>Closes the scratch frame; one over the frame limit is refused here, logged, and reaches nobody.</summary>
+    private ReadOnlySpan<byte> EndScratch(int frame)
+    {
+        var size = _scratch.Length - frame - 2;
+        if (size > _limits.MaxMessageSize || !_scratch.EndFrame(frame))
+        {
+            Stats.OversizedFrames++;
+            ServerLog.FrameTooLarge(_log, (MessageType)_scratch.WrittenSpan[frame + 2], size, _limits.MaxMessageSize);
+            _scratch.Truncate(frame);
+            return ReadOnlySpan<byte>.Empty;
+        }
+
+        return _scratch.WrittenSpan;
+    }
 
     private void SendReliable(ClientSession session, ReadOnlySpan<byte> frame) => Gather(session, frame, DeliveryChannel.ReliableOrdered);
 
     private void SendUnreliable(ClientSession session, ReadOnlySpan<byte> frame) => Gather(session, frame, DeliveryChannel.UnreliableSequenced);
 
-    /// <summary>Adds a frame to the session's packet for that channel, sending the packet first when the frame would not fit.</summary>
+    /// <summary>Adds one frame to the session's packet for that channel, sending the packet first when the frame would not fit.</summary>
     private void Gather(ClientSession session, ReadOnlySpan<byte> frame, DeliveryChannel channel)
     {
         if (frame.IsEmpty || session.State == SessionState.Closed)
@@ -36,9 +53,15 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (_charged is { } sender && sender != session)
+        {
+            sender.FanOutBytes += frame.Length;
+            sender.FanOutMessages++;
+        }
+
         var reliable = channel == DeliveryChannel.ReliableOrdered;
         var output = reliable ? session.ReliableOut : session.UnreliableOut;
-        var limit = reliable ? _options.ReliableGatherLimit : _transport.MaxUnreliablePacketSize;
+        var limit = reliable ? _reliableLimit : _transport.MaxUnreliablePacketSize;
         if (output.Length > 0 && output.Length + frame.Length > limit)
         {
             SendNow(session, output, channel);
@@ -87,6 +110,10 @@ public sealed partial class RoomServer
             {
                 session.Dispose();
             }
+            else
+            {
+                session.TrimBuffers();
+            }
         }
 
         _pendingFlush.Clear();
@@ -113,11 +140,37 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>Hands a packet to the transport. A send the transport refuses is logged and closes that connection, never the server.</summary>
     private void SendNow(ClientSession session, NetWriter output, DeliveryChannel channel)
     {
-        _transport.Send(session.ConnectionId, output.WrittenSpan, channel);
-        Stats.PacketsSent++;
-        Stats.BytesSent += output.Length;
+        try
+        {
+            _transport.Send(session.ConnectionId, output.WrittenSpan, channel);
+            Stats.PacketsSent++;
+            Stats.BytesSent += output.Length;
+        }
+        catch (Exception exception)
+        {
+            Stats.SendFailures++;
+            ServerLog.SendFailed(_log, session.ConnectionId, session.Nickname, output.Length, channel, exception);
+            if (!session.SendFailed)
+            {
+                session.SendFailed = true;
+                _failedSends.Add(session);
+            }
+        }
+
         output.Clear();
+    }
+
+    /// <summary>A connection that missed a reliable packet would see a room that differs from everyone's; it is closed with a reason.</summary>
+    private void CloseFailedSends()
+    {
+        for (var i = 0; i < _failedSends.Count; i++)
+        {
+            Kick(_failedSends[i], DisconnectCause.ServerError, "the server could not send to this connection");
+        }
+
+        _failedSends.Clear();
     }
 }

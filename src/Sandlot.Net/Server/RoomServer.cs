@@ -23,6 +23,9 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly List<ClientSession> _pendingFlush = [];
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
     private readonly NetWriter _scratch = new(1024);
+    private readonly LogThrottle _kickLog;
+    private readonly LogThrottle _refusalLog;
+    private readonly int _reliableLimit;
     private long _now;
     private long _lastFlushSlot = long.MinValue;
     private long _previousPoll = Stopwatch.GetTimestamp();
@@ -34,6 +37,10 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _options = options ?? new RoomServerOptions();
         _limits = _options.Limits;
         _log = logger ?? NullLogger.Instance;
+        _kickLog = new LogThrottle(_options.LogLinesPerSecond);
+        _refusalLog = new LogThrottle(_options.LogLinesPerSecond);
+        // A gathered reliable packet never exceeds what the transport carries in one message.
+        _reliableLimit = Math.Max(_limits.MaxMessageSize + 2, Math.Min(_options.ReliableGatherLimit, _transport.MaxReliablePacketSize));
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -61,6 +68,8 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _transport.Poll(this);
         ExpireHandshakes();
         PushRoomLists();
+        CloseFailedSends();
+        DrainLogThrottles();
         // Flush slots sit on a fixed grid of the server clock, the clock clients write their streams by,
         // so the streams of one room tick meet in one slot and leave as one packet per recipient.
         var slot = _options.FlushIntervalMs > 0 ? _now / _options.FlushIntervalMs : _now;
@@ -68,6 +77,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         {
             _lastFlushSlot = slot;
             Flush();
+            CloseFailedSends();
         }
 
         _previousPoll = pollStarted;
@@ -85,7 +95,14 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _running = false;
         _scratch.Clear();
         WriteGoodbye(_scratch, DisconnectCause.ServerStopping, "server stopping");
-        _transport.Stop(_scratch.WrittenSpan);
+        try
+        {
+            _transport.Stop(_scratch.WrittenSpan);
+        }
+        catch (Exception exception)
+        {
+            ServerLog.SendFailed(_log, -1, "everyone", _scratch.Length, DeliveryChannel.ReliableOrdered, exception);
+        }
         foreach (var session in _sessions.Values)
         {
             session.State = SessionState.Closed;
@@ -107,10 +124,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
 
     void ITransportListener.OnConnected(int connectionId)
     {
-        var session = new ClientSession(
-            connectionId,
-            new TokenBucket(_options.MessageRate, _options.MessageBurst, _now),
-            _now + _options.HandshakeTimeoutMs);
+        var session = new ClientSession(connectionId, new ConnectionBudget(_options, _now), _now + _options.HandshakeTimeoutMs);
         _sessions[connectionId] = session;
         if (_sessions.Count > _options.MaxConnections)
         {
@@ -134,17 +148,26 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
             return;
         }
 
+        if (session.Budget.TakeReceived(_now, packet.Length) is { } overBytes)
+        {
+            Kick(session, DisconnectCause.Flooding, overBytes);
+            return;
+        }
+
         var frames = new FrameReader(packet, _limits.MaxMessageSize);
         while (frames.TryNext(out var type, out var body))
         {
             Stats.FramesReceived++;
-            if (!session.Bucket.TryTake(_now))
+            if (session.Budget.TakeMessage(_now) is { } overMessages)
             {
-                Kick(session, DisconnectCause.Flooding, "message rate exceeded");
+                Kick(session, DisconnectCause.Flooding, overMessages);
                 return;
             }
 
             bool wellFormed;
+            session.FanOutMessages = 0;
+            session.FanOutBytes = 0;
+            _charged = session;
             try
             {
                 wellFormed = Handle(session, type, body);
@@ -154,6 +177,18 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
                 // A fault of ours must cost one client, never the server.
                 ServerLog.HandlerFailed(_log, type, session.ConnectionId, exception);
                 wellFormed = false;
+            }
+            finally
+            {
+                _charged = null;
+            }
+
+            // Every message type is charged alike, by what it made the server deliver to others.
+            if (session.FanOutMessages > 0 && session.State != SessionState.Closed
+                && session.Budget.TakeFanOut(_now, session.FanOutMessages, session.FanOutBytes) is { } overFanOut)
+            {
+                Kick(session, DisconnectCause.Flooding, overFanOut);
+                return;
             }
 
             if (!wellFormed)
@@ -209,6 +244,19 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         };
     }
 
+    private void DrainLogThrottles()
+    {
+        if (_kickLog.Drain(_now) is > 0 and var kicks)
+        {
+            ServerLog.KicksSuppressed(_log, kicks);
+        }
+
+        if (_refusalLog.Drain(_now) is > 0 and var refusals)
+        {
+            ServerLog.RefusalsSuppressed(_log, refusals);
+        }
+    }
+
     private void ExpireHandshakes()
     {
         for (var i = _handshaking.Count - 1; i >= 0; i--)
@@ -235,7 +283,16 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         Stats.Kicks++;
-        ServerLog.Kicked(_log, session.ConnectionId, session.Nickname, cause, reason);
+        if (_kickLog.Allow(_now, out var held))
+        {
+            if (held > 0)
+            {
+                ServerLog.KicksSuppressed(_log, held);
+            }
+
+            ServerLog.Kicked(_log, session.ConnectionId, session.Nickname, cause, reason);
+        }
+
         FlushSession(session);
         _scratch.Clear();
         WriteGoodbye(_scratch, cause, reason);
@@ -267,7 +324,16 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private void Refuse(ClientSession session, MessageType type, RefusalCode code, string reason)
     {
         Stats.Refusals++;
-        ServerLog.Refused(_log, type, session.Nickname, session.Actor, reason);
+        if (_refusalLog.Allow(_now, out var held))
+        {
+            if (held > 0)
+            {
+                ServerLog.RefusalsSuppressed(_log, held);
+            }
+
+            ServerLog.Refused(_log, type, session.Nickname, session.Actor, reason);
+        }
+
         var frame = BeginScratch(MessageType.Refused);
         _scratch.WriteByte((byte)type);
         _scratch.WriteByte((byte)code);

@@ -32,24 +32,7 @@ public sealed class RoomServerHost : IDisposable
         }
 
         var rules = options.Server;
-        _server = new RoomServer(
-            _transport,
-            new RoomServerOptions
-            {
-                MaxConnections = options.MaxPlayers,
-                MaxRooms = options.MaxRooms,
-                MaxPlayersPerRoom = rules.MaxPlayersPerRoom,
-                MaxObjectsPerRoom = rules.MaxObjectsPerRoom,
-                HandshakeTimeoutMs = rules.HandshakeTimeoutMs,
-                RoomListIntervalMs = rules.RoomListIntervalMs,
-                MessageRate = rules.MessageRate,
-                MessageBurst = rules.MessageBurst,
-                SceneViewOwnership = rules.SceneViewOwnership,
-                ReliableGatherLimit = rules.ReliableGatherLimit,
-                FlushIntervalMs = rules.FlushIntervalMs,
-                Limits = rules.Limits,
-            },
-            _log);
+        _server = new RoomServer(_transport, rules with { MaxConnections = options.MaxPlayers, MaxRooms = options.MaxRooms }, _log);
     }
 
     /// <summary>The port in use (the requested one, or the one picked for port 0).</summary>
@@ -154,7 +137,15 @@ public sealed class RoomServerHost : IDisposable
         }
         finally
         {
-            _server.Stop();
+            // An exception escaping this thread would end the whole process, and with it the hosting player's game.
+            try
+            {
+                _server.Stop();
+            }
+            catch (Exception exception)
+            {
+                HostLog.Crashed(_log, exception);
+            }
         }
     }
 }

@@ -16,6 +16,12 @@ public sealed class RoomServerStats
 
     public long Kicks { get; internal set; }
 
+    /// <summary>Frames the server refused to build because they would pass the frame limit.</summary>
+    public long OversizedFrames { get; internal set; }
+
+    /// <summary>Packets the transport refused to send.</summary>
+    public long SendFailures { get; internal set; }
+
     /// <summary>Polls run by the host loop, and the time spent inside them; their ratio is the server's load.</summary>
     public long Polls { get; internal set; }
 

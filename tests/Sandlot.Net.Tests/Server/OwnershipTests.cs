@@ -48,7 +48,7 @@ public sealed class OwnershipTests
     }
 
     [Fact]
-    public void Transfer_to_an_absent_actor_leaves_control_to_the_master_client()
+    public void Transfer_to_an_absent_actor_is_refused_and_nothing_changes()
     {
         using var cluster = new TestCluster();
         var master = cluster.Join("master");
@@ -58,20 +58,26 @@ public sealed class OwnershipTests
         cluster.Settle();
         driver.Client.RequestOwnership(plane.ViewId);
         cluster.Settle();
+        var before = cluster.DescribeServerRoom();
 
         Assert.True(driver.Client.IsMine(plane.ViewId));
-        driver.Client.TransferOwnership(plane.ViewId, 5);
+        driver.Client.TransferOwnership(plane.ViewId, 999);
         cluster.Settle();
-        Assert.False(driver.Client.IsController(plane.ViewId));
-        Assert.True(master.Client.IsController(plane.ViewId));
-        Assert.False(master.Client.IsMine(plane.ViewId));
-        Assert.Equal(5, watcher.Client.Room!.OwnerOf(plane.ViewId));
-        Assert.Equal(master.Actor, watcher.Client.Room.ControllerOf(plane.ViewId));
+        Assert.Contains((MessageType.TransferOwnership, RefusalCode.NotAllowed), driver.Refusals);
+        Assert.Equal(before, cluster.DescribeServerRoom());
+        Assert.True(driver.Client.IsController(plane.ViewId));
+        Assert.Equal(driver.Actor, watcher.Client.Room!.OwnerOf(plane.ViewId));
 
         driver.Client.SendStream(plane.ViewId, [1]);
         master.Client.SendStream(plane.ViewId, [2]);
         cluster.Settle();
-        Assert.Equal([master.Actor], watcher.Streams.Select(s => s.Sender));
+        Assert.Equal([driver.Actor], watcher.Streams.Select(s => s.Sender));
+
+        // Handing it to nobody stays allowed: the master client controls it from then on.
+        driver.Client.TransferOwnership(plane.ViewId, 0);
+        cluster.Settle();
+        Assert.True(master.Client.IsController(plane.ViewId));
+        Assert.Equal(0, watcher.Client.Room.OwnerOf(plane.ViewId));
     }
 
     [Fact]

@@ -24,4 +24,7 @@ public sealed class LiteNetSettings
 
     /// <summary>Largest unreliable packet we build; leaves room for the library's headers within <see cref="Mtu"/>.</summary>
     internal int MaxUnreliablePacket => Mtu - 64;
+
+    /// <summary>Largest reliable packet within <see cref="MaxFragments"/>, with room for the library's fragment headers.</summary>
+    internal int MaxReliablePacket => MaxFragments * (Mtu - 64);
 }

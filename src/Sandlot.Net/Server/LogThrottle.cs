@@ -7,7 +7,7 @@ namespace Sandlot.Net.Server;
 internal sealed class LogThrottle
 {
     private readonly int _perSecond;
-    private long _windowStart = long.MinValue;
+    private long _windowStart = long.MinValue / 2;
     private int _written;
 
     public LogThrottle(int perSecond) => _perSecond = perSecond;

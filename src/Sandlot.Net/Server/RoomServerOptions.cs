@@ -24,10 +24,13 @@ public sealed record RoomServerOptions
     /// <summary>Room-list bytes per second each lobby client receives at most; a larger list is pushed less often.</summary>
     public int RoomListBytesPerSecond { get; init; } = 64 * 1024;
 
-    /// <summary>Frames a client may send per second on average; the bucket holds <see cref="MessageBurst"/>.</summary>
-    public double MessageRate { get; init; } = 300;
+    /// <summary>
+    /// Frames a client may send per second on average; the bucket holds <see cref="MessageBurst"/>. A full
+    /// sandbox room's master sends about a hundred: its batched streams, split at the datagram size, and its calls.
+    /// </summary>
+    public double MessageRate { get; init; } = 600;
 
-    public double MessageBurst { get; init; } = 600;
+    public double MessageBurst { get; init; } = 1200;
 
     /// <summary>
     /// Bytes a client may send per second on average. A full sandbox room's master (its own character,

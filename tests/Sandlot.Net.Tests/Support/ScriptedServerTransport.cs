@@ -35,15 +35,26 @@ internal sealed class ScriptedServerTransport : IServerTransport
         }
     }
 
-    public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel) => PacketsSent++;
+    /// <summary>Sends to this connection throw, as the UDP library does for a packet it refuses.</summary>
+    public int? FailSendsTo { get; set; }
+
+    public List<int> Disconnected { get; } = [];
+
+    public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel)
+    {
+        if (connectionId == FailSendsTo)
+        {
+            throw new InvalidOperationException("packet refused by the transport");
+        }
+
+        PacketsSent++;
+    }
 
     public void Flush()
     {
     }
 
-    public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye)
-    {
-    }
+    public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye) => Disconnected.Add(connectionId);
 
     public void Stop(ReadOnlySpan<byte> goodbye)
     {

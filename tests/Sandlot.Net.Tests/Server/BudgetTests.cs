@@ -1,0 +1,94 @@
+using System.Numerics;
+using Sandlot.Net.Client;
+using Sandlot.Net.Protocol;
+using Sandlot.Net.Tests.Support;
+
+namespace Sandlot.Net.Tests.Server;
+
+/// <summary>The default budgets stop a client that makes the server multiply its traffic, and leave a full sandbox room room to spare.</summary>
+public sealed class BudgetTests
+{
+    [Theory]
+    [InlineData(RpcTarget.Others, true)]
+    [InlineData(RpcTarget.MasterClient, false)]
+    public void The_fan_out_budget_stops_an_amplifier_that_stays_under_the_sending_limits(RpcTarget target, bool kicked)
+    {
+        using var cluster = new TestCluster();
+        var players = new List<TestPeer>();
+        for (var i = 0; i < 16; i++)
+        {
+            players.Add(cluster.Join($"p{i}", options: new RoomOptions { MaxPlayers = 16 }));
+        }
+
+        var amplifier = players[1];
+        var view = amplifier.Client.Instantiate("MyPlayer", Vector3.Zero, Quaternion.Identity).ViewId;
+        cluster.Settle();
+
+        // 200 calls of 1.8 KB a second: under the message and byte rates a client may send, but fifteen times that to others.
+        var payload = new byte[1800];
+        for (var step = 0; step < 1200 && amplifier.DisconnectCause is null; step++)
+        {
+            amplifier.Client.Rpc(view, "Shout", target, payload);
+            amplifier.Client.Rpc(view, "Shout", target, payload);
+            cluster.Step();
+        }
+
+        cluster.Settle();
+        Assert.Equal(kicked ? DisconnectCause.Flooding : null, amplifier.DisconnectCause);
+        Assert.Equal(kicked, cluster.ServerLog.Contains("fan-out byte rate exceeded"));
+        Assert.False(cluster.ServerLog.Contains("message rate exceeded"));
+        Assert.All(players.Where(p => p != amplifier), p => Assert.Equal(ClientState.InRoom, p.Client.State));
+        Assert.Equal(kicked ? 1 : 0, cluster.Server.Stats.Kicks);
+    }
+
+    [Fact]
+    public void Three_times_a_full_sandbox_rooms_traffic_stays_within_every_budget()
+    {
+        using var cluster = new TestCluster();
+        var players = new List<TestPeer>();
+        for (var i = 0; i < 12; i++)
+        {
+            players.Add(cluster.Join($"p{i}", options: new RoomOptions { MaxPlayers = 12 }));
+        }
+
+        var views = players.Select(p => p.Client.Instantiate("MyPlayer", Vector3.Zero, Quaternion.Identity).ViewId).ToList();
+        cluster.Settle();
+
+        // The master streams its character, 100 props and 3 vehicles, all moving (about 45 bytes each at 20 Hz),
+        // batched into datagram-sized messages; everyone else its character and weapon. Three times over, for 20 s.
+        var masterBatch = new byte[1024];
+        var playerBatch = new byte[3 * 3 * 45];
+        for (var step = 0; step < 2000; step++)
+        {
+            if (step % 5 == 0)
+            {
+                for (var i = 0; i < 14; i++)
+                {
+                    players[0].Client.SendStream(views[0], masterBatch);
+                }
+
+                for (var p = 1; p < players.Count; p++)
+                {
+                    players[p].Client.SendStream(views[p], playerBatch);
+                }
+            }
+
+            // Shots, hits and chat: about thirty calls a second from each, to everyone.
+            if (step % 3 == 0)
+            {
+                foreach (var (player, view) in players.Zip(views))
+                {
+                    player.Client.Rpc(view, "ParticleHit", RpcTarget.All, Vector3.One, Vector3.UnitY, 1);
+                }
+            }
+
+            cluster.Step();
+        }
+
+        cluster.Settle();
+        Assert.Equal(0, cluster.Server.Stats.Kicks);
+        Assert.Equal(0, cluster.Server.Stats.Refusals);
+        Assert.All(players, p => Assert.Equal(ClientState.InRoom, p.Client.State));
+        Assert.True(players[1].Streams.Count(s => s.Sender == players[0].Actor) > 14 * 390);
+    }
+}

@@ -16,6 +16,7 @@ internal static class LoadServerProcess
         Func<string> extra = () => string.Empty;
         Action reset = () => { };
         Action stop;
+        int port;
         switch (options.Serve)
         {
             case "ours":
@@ -29,6 +30,7 @@ internal static class LoadServerProcess
                     Server = new RoomServerOptions { MaxPlayersPerRoom = 64, FlushIntervalMs = options.FlushMs },
                 });
                 host.Start();
+                port = host.Port;
                 delivered = () => host.Stats.FramesDelivered;
                 extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms");
                 stop = host.Dispose;
@@ -37,6 +39,7 @@ internal static class LoadServerProcess
             case "bare-immediate":
             case "bare-gather":
                 var relay = new BareRelay(options.Serve == "bare-gather", options.Port);
+                port = relay.Port;
                 var thread = new Thread(relay.Run) { IsBackground = true };
                 thread.Start();
                 delivered = () => Interlocked.Read(ref relay.Delivered);
@@ -51,7 +54,7 @@ internal static class LoadServerProcess
                 return 2;
         }
 
-        Console.WriteLine("READY");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"READY {port}"));
         string? line;
         while ((line = Console.ReadLine()) is not null && line != "quit")
         {

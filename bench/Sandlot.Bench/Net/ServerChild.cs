@@ -29,11 +29,17 @@ internal sealed class ServerChild : IDisposable
         }
 
         _process = Process.Start(start)!;
-        if (_process.StandardOutput.ReadLine() != "READY")
+        var ready = _process.StandardOutput.ReadLine()?.Split(' ');
+        if (ready is not ["READY", var bound])
         {
             throw new InvalidOperationException($"server {mode} did not start");
         }
+
+        Port = int.Parse(bound, CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The port the server bound: the one asked for, or one the system picked for 0.</summary>
+    public int Port { get; }
 
     public string LastExtra { get; private set; } = string.Empty;
 

@@ -44,7 +44,7 @@ internal sealed class BareRelay : ILiteNetEventListener
     {
         if (!_gather)
         {
-            // The library's threads do everything; this one only waits to be told to stop.
+            // The library's threads do everything, events included; this one only waits to be told to stop.
             _stopped.Wait();
             _manager.Stop(true);
             return;

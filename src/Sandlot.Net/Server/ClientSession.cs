@@ -52,6 +52,9 @@ internal sealed class ClientSession : IDisposable
     /// <summary>Timestamp of the poll before the one that gathered this recipient's oldest pending frame.</summary>
     public long PendingSince { get; set; }
 
+    /// <summary>The same moment on the server's millisecond clock, which decides when the flush is due.</summary>
+    public long PendingSinceMs { get; set; }
+
     public void TrimBuffers()
     {
         ReliableOut.Trim(KeepBuffer);

@@ -8,6 +8,9 @@ public sealed partial class RoomServer
 {
     private readonly List<ClientSession> _failedSends = [];
 
+    /// <summary>Recipients before this index in the pending list were flushed already.</summary>
+    private int _flushHead;
+
     /// <summary>The connection whose message is being handled; what it makes the server send to others is charged to it.</summary>
     private ClientSession? _charged;
 
@@ -89,35 +92,91 @@ public sealed partial class RoomServer
         {
             session.PendingFlush = true;
             session.PendingSince = _previousPoll;
+            session.PendingSinceMs = _previousPollMs;
             _pendingFlush.Add(session);
         }
     }
 
+    /// <summary>
+    /// Sends each recipient whose oldest gathered frame has waited the flush interval. Recipients join the
+    /// pending list in the order their first frame came, so the due ones are at its front.
+    /// </summary>
+    private void FlushDue()
+    {
+        if (_options.FlushIntervalMs <= 0)
+        {
+            Flush();
+            return;
+        }
+
+        var sent = false;
+        var now = Stopwatch.GetTimestamp();
+        while (_flushHead < _pendingFlush.Count)
+        {
+            var session = _pendingFlush[_flushHead];
+            if (session.PendingSinceMs + _options.FlushIntervalMs > _now)
+            {
+                break;
+            }
+
+            _flushHead++;
+            FlushPending(session, now);
+            sent = true;
+        }
+
+        CompactPending();
+        if (sent)
+        {
+            _transport.Flush();
+        }
+    }
+
+    /// <summary>Sends everything gathered, due or not.</summary>
     private void Flush()
     {
-        if (_pendingFlush.Count == 0)
+        if (_flushHead == _pendingFlush.Count)
         {
+            CompactPending();
             return;
         }
 
         var now = Stopwatch.GetTimestamp();
-        foreach (var session in _pendingFlush)
+        while (_flushHead < _pendingFlush.Count)
         {
-            Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
-            FlushSession(session);
-            session.PendingFlush = false;
-            if (session.State == SessionState.Closed)
-            {
-                session.Dispose();
-            }
-            else
-            {
-                session.TrimBuffers();
-            }
+            FlushPending(_pendingFlush[_flushHead++], now);
         }
 
-        _pendingFlush.Clear();
+        CompactPending();
         _transport.Flush();
+    }
+
+    private void FlushPending(ClientSession session, long now)
+    {
+        Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+        FlushSession(session);
+        session.PendingFlush = false;
+        if (session.State == SessionState.Closed)
+        {
+            session.Dispose();
+        }
+        else
+        {
+            session.TrimBuffers();
+        }
+    }
+
+    private void CompactPending()
+    {
+        if (_flushHead == _pendingFlush.Count)
+        {
+            _pendingFlush.Clear();
+            _flushHead = 0;
+        }
+        else if (_flushHead > 256 && _flushHead * 2 > _pendingFlush.Count)
+        {
+            _pendingFlush.RemoveRange(0, _flushHead);
+            _flushHead = 0;
+        }
     }
 
     private void FlushSession(ClientSession session)

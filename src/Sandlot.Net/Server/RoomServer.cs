@@ -9,8 +9,9 @@ namespace Sandlot.Net.Server;
 /// <summary>
 /// The room service: lobby, rooms, players, networked objects, and the judge of who may do what.
 /// Single-threaded: one thread calls <see cref="Poll"/> in a loop. Each poll receives everything the
-/// transport has, handles it, and then sends what each recipient gathered in one packet per channel,
-/// so batching costs no extra delay.
+/// transport has and handles it; what a recipient gathers leaves in one packet per channel once its
+/// oldest frame has waited the flush interval, so the delay added is bounded and what arrives in
+/// between rides along.
 /// </summary>
 public sealed partial class RoomServer : ITransportListener, IDisposable
 {
@@ -27,8 +28,8 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly LogThrottle _refusalLog;
     private readonly int _reliableLimit;
     private long _now;
-    private long _lastFlushSlot = long.MinValue;
     private long _previousPoll = Stopwatch.GetTimestamp();
+    private long _previousPollMs;
     private bool _running;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null, ILogger? logger = null)
@@ -70,17 +71,10 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         PushRoomLists();
         CloseFailedSends();
         DrainLogThrottles();
-        // Flush slots sit on a fixed grid of the server clock, the clock clients write their streams by,
-        // so the streams of one room tick meet in one slot and leave as one packet per recipient.
-        var slot = _options.FlushIntervalMs > 0 ? _now / _options.FlushIntervalMs : _now;
-        if (_options.FlushIntervalMs == 0 || slot != _lastFlushSlot)
-        {
-            _lastFlushSlot = slot;
-            Flush();
-            CloseFailedSends();
-        }
-
+        FlushDue();
+        CloseFailedSends();
         _previousPoll = pollStarted;
+        _previousPollMs = _now;
     }
 
     /// <summary>Sends every client a goodbye, so they learn of the stop at once, and stops the transport.</summary>
@@ -112,6 +106,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _sessions.Clear();
         _handshaking.Clear();
         _pendingFlush.Clear();
+        _flushHead = 0;
         _rooms.Clear();
         ServerLog.Stopped(_log);
     }

@@ -25,7 +25,7 @@ public sealed class RoomServerHost : IDisposable
         _options = options;
         _log = new LevelFilterLogger(logger ?? NullLogger.Instance, options.LogLevel);
         var address = options.ListenOnAllInterfaces ? IPAddress.Any : IPAddress.Loopback;
-        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, manualMode: !options.TransportThreads);
+        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets }, manualMode: !options.TransportThreads);
         if (options.AnnounceOnLan)
         {
             _transport.DiscoveryAnswer = () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion);

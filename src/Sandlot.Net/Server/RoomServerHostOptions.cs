@@ -34,6 +34,9 @@ public sealed class RoomServerHostOptions
     /// </summary>
     public bool TransportThreads { get; init; } = true;
 
+    /// <summary>The UDP library calls the system's socket functions directly where it supports them (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>).</summary>
+    public bool NativeSockets { get; init; } = true;
+
     /// <summary>Further server rules; its MaxRooms and MaxConnections are replaced by the caps above.</summary>
     public RoomServerOptions Server { get; init; } = new();
 }

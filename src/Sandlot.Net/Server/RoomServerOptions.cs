@@ -63,9 +63,9 @@ public sealed record RoomServerOptions
     public int ReliableGatherLimit { get; init; } = 16 * 1024;
 
     /// <summary>
-    /// Width of the send slots on the server clock. 0 sends after every poll; a few milliseconds gathers
-    /// the streams that clients write on the same server tick into one packet per recipient, for at most
-    /// that much delay. Keep it a divisor of the serialisation interval (50 ms at 20 Hz).
+    /// Longest a gathered frame waits before its recipient's packet leaves: the first frame for a
+    /// recipient starts the wait, and whatever else arrives for it meanwhile rides in the same packet.
+    /// 0 sends after every poll.
     /// </summary>
     public int FlushIntervalMs { get; init; } = 5;
 

@@ -19,6 +19,12 @@ public sealed class LiteNetSettings
 
     public int PingIntervalMs { get; init; } = 1000;
 
+    /// <summary>
+    /// Let the library call the system's socket functions directly where it can (Linux, Windows), which
+    /// costs a busy server about a fifth less time per packet; elsewhere it keeps the ordinary sockets.
+    /// </summary>
+    public bool NativeSockets { get; init; }
+
     /// <summary>Count bytes and packets (see the transports' statistics properties).</summary>
     public bool EnableStatistics { get; init; }
 

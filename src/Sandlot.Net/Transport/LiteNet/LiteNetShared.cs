@@ -15,6 +15,7 @@ internal static class LiteNetShared
         MtuOverride = settings.Mtu,
         AutoRecycle = true,
         EnableStatistics = settings.EnableStatistics,
+        UseNativeSockets = settings.NativeSockets,
     };
 
     public static DeliveryMethod ToDeliveryMethod(DeliveryChannel channel) =>

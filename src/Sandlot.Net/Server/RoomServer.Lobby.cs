@@ -183,6 +183,9 @@ public sealed partial class RoomServer
             return;
         }
 
+        // An object parked with an absent number (the vehicles' fixed parking actor, say) must not pass
+        // to the newcomer who now gets that number: it goes back to nobody first, for everyone.
+        ReleaseObjectsOf(room, actor);
         session.Room = room;
         session.Actor = actor;
         session.State = SessionState.InRoom;

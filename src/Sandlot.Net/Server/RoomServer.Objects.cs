@@ -170,10 +170,9 @@ public sealed partial class RoomServer
         {
             Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"actor {session.Actor} does not control object {viewId}");
         }
-        else if (newOwner != 0 && room.FindPlayer(newOwner) is null)
+        else if (newOwner < 0 || newOwner > Math.Clamp(_options.MaxActorNumber, 1, ViewIds.MaxActor))
         {
-            // An absent number could later be handed to a newcomer, who would inherit the object unasked.
-            Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"actor {newOwner} is not in the room");
+            Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"{newOwner} is not an actor number this room hands out");
         }
         else if (newOwner != owner)
         {

@@ -41,10 +41,9 @@ public sealed class OwnershipTests
     }
 
     [Theory]
-    [InlineData(3, 3, 3)]
-    [InlineData(0, 0, 1)]
-    [InlineData(42, 2, 2)]
-    public void A_transfer_hands_control_to_a_present_actor_or_to_nobody_and_an_absent_one_is_refused(int newOwner, int expectedOwner, int expectedController)
+    [InlineData(3, 3)]
+    [InlineData(42, 1)]
+    public void A_transfer_hands_control_to_the_actor_or_to_the_master_when_it_is_absent(int newOwner, int expectedController)
     {
         using var service = NetContent.Service(3);
         service.JoinAll();
@@ -56,7 +55,7 @@ public sealed class OwnershipTests
         foreach (var client in service.Clients)
         {
             var view = NetContent.View(client, id)!;
-            Assert.Equal(expectedOwner, view.OwnerActor);
+            Assert.Equal(newOwner, view.OwnerActor);
             Assert.Equal(expectedController, view.ControllerActor);
             Assert.Equal(client.Network.LocalActor == expectedController, view.IsMine);
         }

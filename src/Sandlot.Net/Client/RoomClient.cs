@@ -134,19 +134,33 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
             return;
         }
 
-        if (_reliableOut.Length > 0)
+        try
         {
-            SendReliableInPieces(_reliableOut.WrittenSpan);
+            if (_reliableOut.Length > 0)
+            {
+                SendReliableInPieces(_reliableOut.WrittenSpan);
+            }
+
+            if (_unreliableOut.Length > 0)
+            {
+                _transport.Send(_unreliableOut.WrittenSpan, DeliveryChannel.UnreliableSequenced);
+            }
+
+            _transport.Flush();
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // A reliable packet lost here would leave this client's room apart from everyone's: it leaves instead.
+            ClientLog.SendFailed(_log, _reliableOut.Length + _unreliableOut.Length, exception);
             _reliableOut.Clear();
-        }
-
-        if (_unreliableOut.Length > 0)
-        {
-            _transport.Send(_unreliableOut.WrittenSpan, DeliveryChannel.UnreliableSequenced);
             _unreliableOut.Clear();
+            _transport.Disconnect();
+            Close(DisconnectCause.ConnectionLost, "sending to the server failed");
+            return;
         }
 
-        _transport.Flush();
+        _reliableOut.Clear();
+        _unreliableOut.Clear();
     }
 
     /// <summary>Sends queued frames in packets the transport carries, cut between frames.</summary>

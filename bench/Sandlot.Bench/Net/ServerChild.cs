@@ -9,7 +9,7 @@ internal sealed class ServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port, int flushMs, bool transportThreads)
+    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int? sendThreads)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -26,6 +26,12 @@ internal sealed class ServerChild : IDisposable
         foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString() })
         {
             start.ArgumentList.Add(argument);
+        }
+
+        if (sendThreads is { } threads)
+        {
+            start.ArgumentList.Add("--send-threads");
+            start.ArgumentList.Add(threads.ToString(CultureInfo.InvariantCulture));
         }
 
         _process = Process.Start(start)!;

@@ -8,6 +8,12 @@ public sealed partial class RoomServer
 {
     private readonly List<ClientSession> _failedSends = [];
 
+    /// <summary>Below this many due recipients, waking the sender threads costs more than it saves.</summary>
+    private const int ParallelFlushMinimum = 64;
+
+    /// <summary>The recipients of the flush under way.</summary>
+    private readonly List<ClientSession> _due = [];
+
     /// <summary>Recipients before this index in the pending list were flushed already.</summary>
     private int _flushHead;
 
@@ -109,8 +115,8 @@ public sealed partial class RoomServer
             return;
         }
 
-        var sent = false;
         var now = Stopwatch.GetTimestamp();
+        _due.Clear();
         while (_flushHead < _pendingFlush.Count)
         {
             var session = _pendingFlush[_flushHead];
@@ -120,48 +126,67 @@ public sealed partial class RoomServer
             }
 
             _flushHead++;
-            FlushPending(session, now);
-            sent = true;
+            Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+            _due.Add(session);
         }
 
         CompactPending();
-        if (sent)
-        {
-            _transport.Flush();
-        }
+        SendDue();
     }
 
     /// <summary>Sends everything gathered, due or not.</summary>
     private void Flush()
     {
-        if (_flushHead == _pendingFlush.Count)
-        {
-            CompactPending();
-            return;
-        }
-
         var now = Stopwatch.GetTimestamp();
+        _due.Clear();
         while (_flushHead < _pendingFlush.Count)
         {
-            FlushPending(_pendingFlush[_flushHead++], now);
+            var session = _pendingFlush[_flushHead++];
+            Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+            _due.Add(session);
         }
 
         CompactPending();
-        _transport.Flush();
+        SendDue();
     }
 
-    private void FlushPending(ClientSession session, long now)
+    /// <summary>Sends the due recipients' packets, shared out over the sender threads when there are many.</summary>
+    private void SendDue()
     {
-        Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
-        FlushSession(session);
-        session.PendingFlush = false;
-        if (session.State == SessionState.Closed)
+        if (_due.Count == 0)
         {
-            session.Dispose();
+            return;
+        }
+
+        if (_senders is not null && _due.Count >= ParallelFlushMinimum)
+        {
+            _senders.Run(_due.Count, _sendRange);
         }
         else
         {
-            session.TrimBuffers();
+            SendRange(0, _due.Count);
+        }
+
+        _due.Clear();
+        _transport.Flush();
+    }
+
+    /// <summary>Runs on the room thread or a sender thread; touches only these recipients, the transport's thread-safe send and shared counters.</summary>
+    private void SendRange(int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var session = _due[i];
+            FlushSession(session);
+            session.PendingFlush = false;
+            if (session.State == SessionState.Closed)
+            {
+                session.Dispose();
+            }
+            else
+            {
+                session.TrimBuffers();
+            }
         }
     }
 
@@ -205,17 +230,19 @@ public sealed partial class RoomServer
         try
         {
             _transport.Send(session.ConnectionId, output.WrittenSpan, channel);
-            Stats.PacketsSent++;
-            Stats.BytesSent += output.Length;
+            Stats.CountSent(output.Length);
         }
         catch (Exception exception)
         {
-            Stats.SendFailures++;
+            Stats.CountSendFailure();
             ServerLog.SendFailed(_log, session.ConnectionId, session.Nickname, output.Length, channel, exception);
-            if (!session.SendFailed)
+            lock (_failedSends)
             {
-                session.SendFailed = true;
-                _failedSends.Add(session);
+                if (!session.SendFailed)
+                {
+                    session.SendFailed = true;
+                    _failedSends.Add(session);
+                }
             }
         }
 

@@ -27,6 +27,8 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly LogThrottle _kickLog;
     private readonly LogThrottle _refusalLog;
     private readonly int _reliableLimit;
+    private readonly SendWorkerPool? _senders;
+    private readonly Action<int, int> _sendRange;
     private long _now;
     private long _previousPoll = Stopwatch.GetTimestamp();
     private long _previousPollMs;
@@ -41,6 +43,8 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _kickLog = new LogThrottle(_options.LogLinesPerSecond);
         _refusalLog = new LogThrottle(_options.LogLinesPerSecond);
         // A gathered reliable packet never exceeds what the transport carries in one message.
+        _sendRange = SendRange;
+        _senders = _options.SendThreads > 1 ? new SendWorkerPool(_options.SendThreads - 1) : null;
         _reliableLimit = Math.Max(_limits.MaxMessageSize + 2, Math.Min(_options.ReliableGatherLimit, _transport.MaxReliablePacketSize));
     }
 
@@ -114,6 +118,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     public void Dispose()
     {
         Stop();
+        _senders?.Dispose();
         _scratch.Dispose();
     }
 

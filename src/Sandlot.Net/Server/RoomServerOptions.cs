@@ -69,5 +69,11 @@ public sealed record RoomServerOptions
     /// </summary>
     public int FlushIntervalMs { get; init; } = 5;
 
+    /// <summary>
+    /// Threads that send a flush's packets, the room thread included. More than one needs a transport
+    /// whose send may be called from several threads at once (the UDP one); 1 keeps everything on one thread.
+    /// </summary>
+    public int SendThreads { get; init; } = 1;
+
     public NetLimits Limits { get; init; } = NetLimits.Default;
 }

@@ -8,9 +8,14 @@ public sealed class RoomServerStats
     /// <summary>Frames placed in recipients' outgoing buffers.</summary>
     public long FramesDelivered { get; internal set; }
 
-    public long PacketsSent { get; internal set; }
+    private long _packetsSent;
+    private long _bytesSent;
+    private long _sendFailures;
 
-    public long BytesSent { get; internal set; }
+    /// <summary>Counted by the room thread and the sender threads alike.</summary>
+    public long PacketsSent => Interlocked.Read(ref _packetsSent);
+
+    public long BytesSent => Interlocked.Read(ref _bytesSent);
 
     public long Refusals { get; internal set; }
 
@@ -20,12 +25,20 @@ public sealed class RoomServerStats
     public long OversizedFrames { get; internal set; }
 
     /// <summary>Packets the transport refused to send.</summary>
-    public long SendFailures { get; internal set; }
+    public long SendFailures => Interlocked.Read(ref _sendFailures);
 
     /// <summary>Polls run by the host loop, and the time spent inside them; their ratio is the server's load.</summary>
     public long Polls { get; internal set; }
 
     public double BusyMs { get; internal set; }
+
+    internal void CountSent(int bytes)
+    {
+        Interlocked.Increment(ref _packetsSent);
+        Interlocked.Add(ref _bytesSent, bytes);
+    }
+
+    internal void CountSendFailure() => Interlocked.Increment(ref _sendFailures);
 
     /// <summary>
     /// Per recipient and flush: from the previous poll (the earliest its oldest frame can have been

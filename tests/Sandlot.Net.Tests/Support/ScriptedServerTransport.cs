@@ -9,7 +9,10 @@ internal sealed class ScriptedServerTransport : IServerTransport
 
     public int MaxUnreliablePacketSize => 1200;
 
-    public long PacketsSent { get; private set; }
+    private long _packetsSent;
+
+    /// <summary>Counted safely from the server's sender threads too.</summary>
+    public long PacketsSent => Interlocked.Read(ref _packetsSent);
 
     public void Connect(int connection) => _incoming.Enqueue((connection, null, DeliveryChannel.ReliableOrdered));
 
@@ -47,7 +50,7 @@ internal sealed class ScriptedServerTransport : IServerTransport
             throw new InvalidOperationException("packet refused by the transport");
         }
 
-        PacketsSent++;
+        Interlocked.Increment(ref _packetsSent);
     }
 
     public void Flush()

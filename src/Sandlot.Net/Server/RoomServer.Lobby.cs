@@ -183,8 +183,8 @@ public sealed partial class RoomServer
             return;
         }
 
-        // An object parked with an absent number (the vehicles' fixed parking actor, say) must not pass
-        // to the newcomer who now gets that number: it goes back to nobody first, for everyone.
+        // An object handed to a number nobody had (a fixed parking number, say) must not pass to the
+        // newcomer who now gets that number: it goes back to nobody first, for everyone.
         ReleaseObjectsOf(room, actor);
         session.Room = room;
         session.Actor = actor;

@@ -8,7 +8,8 @@ namespace Sandlot.Net.Server;
 
 /// <summary>
 /// The room service: lobby, rooms, players, networked objects, and the judge of who may do what.
-/// Single-threaded: one thread calls <see cref="Poll"/> in a loop. Each poll receives everything the
+/// Its logic is single-threaded: one thread calls <see cref="Poll"/> in a loop (a busy flush may share
+/// out the sending over <see cref="RoomServerOptions.SendThreads"/>). Each poll receives everything the
 /// transport has and handles it; what a recipient gathers leaves in one packet per channel once its
 /// oldest frame has waited the flush interval, so the delay added is bounded and what arrives in
 /// between rides along.
@@ -42,9 +43,10 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _log = logger ?? NullLogger.Instance;
         _kickLog = new LogThrottle(_options.LogLinesPerSecond);
         _refusalLog = new LogThrottle(_options.LogLinesPerSecond);
-        // A gathered reliable packet never exceeds what the transport carries in one message.
         _sendRange = SendRange;
         _senders = _options.SendThreads > 1 ? new SendWorkerPool(_options.SendThreads - 1) : null;
+
+        // A gathered reliable packet never exceeds what the transport carries in one message.
         _reliableLimit = Math.Max(_limits.MaxMessageSize + 2, Math.Min(_options.ReliableGatherLimit, _transport.MaxReliablePacketSize));
     }
 

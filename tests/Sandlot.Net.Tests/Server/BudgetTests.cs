@@ -42,6 +42,34 @@ public sealed class BudgetTests
     }
 
     [Fact]
+    public void A_client_over_its_byte_rate_is_cut_off_though_under_its_message_rate()
+    {
+        using var cluster = new TestCluster();
+        var master = cluster.Join("master");
+        var heavy = cluster.Join("heavy");
+        var view = heavy.Client.Instantiate("MyPlayer", Vector3.Zero, Quaternion.Identity).ViewId;
+        cluster.Settle();
+
+        // 150 calls of 4 KB a second to the master alone: a quarter of the message rate, no fan-out, 600 KB/s.
+        var payload = new byte[4000];
+        for (var step = 0; step < 1000 && heavy.DisconnectCause is null; step++)
+        {
+            for (var i = 0; i < (step % 2 == 0 ? 2 : 1); i++)
+            {
+                heavy.Client.Rpc(view, "Upload", RpcTarget.MasterClient, payload);
+            }
+
+            cluster.Step();
+        }
+
+        cluster.Settle();
+        Assert.Equal(DisconnectCause.Flooding, heavy.DisconnectCause);
+        Assert.True(cluster.ServerLog.Contains("byte rate exceeded"));
+        Assert.False(cluster.ServerLog.Contains("fan-out"));
+        Assert.Equal(ClientState.InRoom, master.Client.State);
+    }
+
+    [Fact]
     public void Three_times_a_full_sandbox_rooms_traffic_stays_within_every_budget()
     {
         using var cluster = new TestCluster();

@@ -57,6 +57,56 @@ public sealed class LobbySizeTests
     }
 
     [Fact]
+    public void A_big_lobby_that_keeps_changing_is_pushed_to_each_lobby_client_at_a_bounded_byte_rate()
+    {
+        using var cluster = new TestCluster();
+        var creators = new List<InMemoryClientTransport>();
+        for (var i = 0; i < 200; i++)
+        {
+            var transport = cluster.Network.CreateClient(new InMemoryLinkOptions { TimeoutMs = 60_000 });
+            transport.Connect("server", 0);
+            creators.Add(transport);
+        }
+
+        cluster.Step();
+        var listener = new Ignore();
+        for (var i = 0; i < creators.Count; i++)
+        {
+            creators[i].Poll(listener);
+            creators[i].Send(HelloAndCreate(i), DeliveryChannel.ReliableOrdered);
+        }
+
+        cluster.Settle(2);
+        creators.ForEach(c => c.Vanish());
+        var watcher = cluster.Connect("watcher");
+        cluster.StepUntil(() => watcher.Client.RoomList.Count == 200, "the watcher has the list");
+        var churner = cluster.Connect("churner");
+        var start = watcher.Transport.BytesReceived;
+        var pushes = 0;
+        watcher.Client.RoomListUpdated += _ => pushes++;
+
+        // Five seconds of a room appearing and going every few steps: the list changes all the time.
+        for (var step = 0; step < 500; step++)
+        {
+            if (step % 4 == 0)
+            {
+                churner.Client.CreateRoom("churn", new RoomOptions());
+            }
+            else if (step % 4 == 2 && churner.Client.State == ClientState.InRoom)
+            {
+                churner.Client.LeaveRoom();
+            }
+
+            cluster.Step();
+        }
+
+        var received = watcher.Transport.BytesReceived - start;
+        var oneList = received / Math.Max(1, pushes);
+        Assert.InRange(pushes, 2, 10);
+        Assert.True(received <= (5 * 64 * 1024) + oneList, $"{received} bytes in {pushes} lists");
+    }
+
+    [Fact]
     public void A_room_whose_listed_properties_pass_their_bound_is_refused_and_the_lobby_goes_on()
     {
         using var cluster = new TestCluster();

@@ -24,7 +24,7 @@ internal static class LoadServerProcess
                 {
                     Port = options.Port,
                     TransportThreads = options.TransportThreads,
-                    SendThreads = options.SendThreads ?? new RoomServerHostOptions().SendThreads,
+                    WorkerThreads = options.WorkerThreads ?? new RoomServerHostOptions().WorkerThreads,
                     MaxPlayers = 20_000,
                     MaxRooms = 5_000,
                     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,

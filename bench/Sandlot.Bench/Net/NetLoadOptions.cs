@@ -34,8 +34,8 @@ internal sealed class NetLoadOptions
     /// <summary>Our clients write their streams on whole ticks of the server's clock; by default each keeps its own clock, as the game does.</summary>
     public bool Align { get; private set; }
 
-    /// <summary>Threads that send our server's flushes; null keeps the host's default.</summary>
-    public int? SendThreads { get; private set; }
+    /// <summary>Threads that handle our server's rooms and send; null keeps the host's default.</summary>
+    public int? WorkerThreads { get; private set; }
 
     /// <summary>Our server lets the UDP library use its own threads.</summary>
     public bool TransportThreads { get; private set; } = true;
@@ -64,7 +64,7 @@ internal sealed class NetLoadOptions
                 case "--port": options.Port = Int(value); i++; break;
                 case "--flush-ms": options.FlushMs = Int(value); i++; break;
                 case "--align": options.Align = bool.Parse(value); i++; break;
-                case "--send-threads": options.SendThreads = Int(value); i++; break;
+                case "--worker-threads": options.WorkerThreads = Int(value); i++; break;
                 case "--transport-threads": options.TransportThreads = bool.Parse(value); i++; break;
                 case "--serve": options.Serve = value; i++; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
@@ -76,7 +76,7 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 5] [--align false] [--transport-threads true] [--send-threads N]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 5] [--align false] [--transport-threads true] [--worker-threads N]";
 
     private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
 }

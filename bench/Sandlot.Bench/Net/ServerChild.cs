@@ -9,7 +9,7 @@ internal sealed class ServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int? sendThreads)
+    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int? workerThreads)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -28,9 +28,9 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        if (sendThreads is { } threads)
+        if (workerThreads is { } threads)
         {
-            start.ArgumentList.Add("--send-threads");
+            start.ArgumentList.Add("--worker-threads");
             start.ArgumentList.Add(threads.ToString(CultureInfo.InvariantCulture));
         }
 

@@ -55,6 +55,15 @@ internal sealed class ClientSession : IDisposable
     /// <summary>The same moment on the server's millisecond clock, which decides when the flush is due.</summary>
     public long PendingSinceMs { get; set; }
 
+    /// <summary>Packets received this poll while in a room, waiting for the room phase.</summary>
+    public NetWriter Inbox { get; } = new(256);
+
+    /// <summary>Where the room phase stopped in <see cref="Inbox"/>: the rest needs the polling thread.</summary>
+    public int InboxOffset { get; set; } = -1;
+
+    /// <summary>A kick decided on a room worker, carried out by the polling thread.</summary>
+    public (DisconnectCause Cause, string Reason)? DeferredKick { get; set; }
+
     public void TrimBuffers()
     {
         ReliableOut.Trim(KeepBuffer);
@@ -65,5 +74,6 @@ internal sealed class ClientSession : IDisposable
     {
         ReliableOut.Dispose();
         UnreliableOut.Dispose();
+        Inbox.Dispose();
     }
 }

@@ -115,14 +115,9 @@ public sealed partial class RoomServer
 
     private void DropStream(int viewId, int actor, string reason)
     {
-        Stats.Refusals++;
-        if (_refusalLog.Allow(_now, out var held))
+        t_refusals++;
+        if (AllowRefusalLine())
         {
-            if (held > 0)
-            {
-                ServerLog.RefusalsSuppressed(_log, held);
-            }
-
             ServerLog.StreamDropped(_log, viewId, actor, reason);
         }
     }

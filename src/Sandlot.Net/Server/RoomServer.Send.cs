@@ -17,8 +17,40 @@ public sealed partial class RoomServer
     /// <summary>Recipients before this index in the pending list were flushed already.</summary>
     private int _flushHead;
 
-    /// <summary>The connection whose message is being handled; what it makes the server send to others is charged to it.</summary>
-    private ClientSession? _charged;
+    /// <summary>Per thread, so room workers each build their frames in their own.</summary>
+    [ThreadStatic]
+    private static NetWriter? t_scratch;
+
+    /// <summary>The connection whose message this thread is handling; what it makes the server send to others is charged to it.</summary>
+    [ThreadStatic]
+    private static ClientSession? t_charged;
+
+    /// <summary>Counted per thread while handling, added to <see cref="Stats"/> at the end of each phase.</summary>
+    [ThreadStatic]
+    private static long t_framesReceived;
+
+    [ThreadStatic]
+    private static long t_framesDelivered;
+
+    [ThreadStatic]
+    private static long t_refusals;
+
+    [ThreadStatic]
+    private static long t_oversized;
+
+    /// <summary>The shared frame buffer of this thread, which holds one frame at a time.</summary>
+#pragma warning disable IDE1006 // keeps the name every handler uses for it
+    private static NetWriter _scratch => t_scratch ??= new NetWriter(1024);
+#pragma warning restore IDE1006
+
+    private void FoldCounters()
+    {
+        Stats.Fold(t_framesReceived, t_framesDelivered, t_refusals, t_oversized);
+        t_framesReceived = 0;
+        t_framesDelivered = 0;
+        t_refusals = 0;
+        t_oversized = 0;
+    }
 
     internal static void WriteGoodbye(NetWriter writer, DisconnectCause cause, string reason)
     {
@@ -41,7 +73,7 @@ public sealed partial class RoomServer
         var size = _scratch.Length - frame - 2;
         if (size > _limits.MaxMessageSize || !_scratch.EndFrame(frame))
         {
-            Stats.OversizedFrames++;
+            t_oversized++;
             ServerLog.FrameTooLarge(_log, (MessageType)_scratch.WrittenSpan[frame + 2], size, _limits.MaxMessageSize);
             _scratch.Truncate(frame);
             return ReadOnlySpan<byte>.Empty;
@@ -62,7 +94,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (_charged is { } sender && sender != session)
+        if (t_charged is { } sender && sender != session)
         {
             sender.FanOutBytes += frame.Length;
             sender.FanOutMessages++;
@@ -77,7 +109,7 @@ public sealed partial class RoomServer
         }
 
         output.WriteRaw(frame);
-        Stats.FramesDelivered++;
+        t_framesDelivered++;
         MarkPending(session);
     }
 
@@ -96,10 +128,14 @@ public sealed partial class RoomServer
     {
         if (!session.PendingFlush)
         {
+            // A recipient is in one room, so only one worker ever marks it; the list is shared.
             session.PendingFlush = true;
             session.PendingSince = _previousPoll;
             session.PendingSinceMs = _previousPollMs;
-            _pendingFlush.Add(session);
+            lock (_pendingFlush)
+            {
+                _pendingFlush.Add(session);
+            }
         }
     }
 
@@ -158,9 +194,9 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (_senders is not null && _due.Count >= ParallelFlushMinimum)
+        if (_workers is not null && _due.Count >= ParallelFlushMinimum)
         {
-            _senders.Run(_due.Count, _sendRange);
+            _workers.Run(_due.Count, _sendRange);
         }
         else
         {

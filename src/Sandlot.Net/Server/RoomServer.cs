@@ -8,8 +8,9 @@ namespace Sandlot.Net.Server;
 
 /// <summary>
 /// The room service: lobby, rooms, players, networked objects, and the judge of who may do what.
-/// Its logic is single-threaded: one thread calls <see cref="Poll"/> in a loop (a busy flush may share
-/// out the sending over <see cref="RoomServerOptions.SendThreads"/>). Each poll receives everything the
+/// One thread calls <see cref="Poll"/> in a loop; with <see cref="RoomServerOptions.WorkerThreads"/> above
+/// one, each poll handles its rooms' traffic side by side on worker threads and shares out the sending,
+/// while the lobby and everything that crosses rooms stays on the polling thread. Each poll receives everything the
 /// transport has and handles it; what a recipient gathers leaves in one packet per channel once its
 /// oldest frame has waited the flush interval, so the delay added is bounded and what arrives in
 /// between rides along.
@@ -24,12 +25,13 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly List<ClientSession> _handshaking = [];
     private readonly List<ClientSession> _pendingFlush = [];
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
-    private readonly NetWriter _scratch = new(1024);
     private readonly LogThrottle _kickLog;
     private readonly LogThrottle _refusalLog;
     private readonly int _reliableLimit;
-    private readonly SendWorkerPool? _senders;
+    private readonly WorkerPool? _workers;
     private readonly Action<int, int> _sendRange;
+    private readonly Action<int, int> _roomRange;
+    private readonly bool _parallelRooms;
     private long _now;
     private long _previousPoll = Stopwatch.GetTimestamp();
     private long _previousPollMs;
@@ -44,7 +46,9 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _kickLog = new LogThrottle(_options.LogLinesPerSecond);
         _refusalLog = new LogThrottle(_options.LogLinesPerSecond);
         _sendRange = SendRange;
-        _senders = _options.SendThreads > 1 ? new SendWorkerPool(_options.SendThreads - 1) : null;
+        _roomRange = HandleRooms;
+        _workers = _options.WorkerThreads > 1 ? new WorkerPool(_options.WorkerThreads - 1) : null;
+        _parallelRooms = _workers is not null;
 
         // A gathered reliable packet never exceeds what the transport carries in one message.
         _reliableLimit = Math.Max(_limits.MaxMessageSize + 2, Math.Min(_options.ReliableGatherLimit, _transport.MaxReliablePacketSize));
@@ -73,6 +77,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _now = nowMs;
         var pollStarted = Stopwatch.GetTimestamp();
         _transport.Poll(this);
+        RunRoomPhase();
         ExpireHandshakes();
         PushRoomLists();
         CloseFailedSends();
@@ -81,6 +86,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         CloseFailedSends();
         _previousPoll = pollStarted;
         _previousPollMs = _now;
+        FoldCounters();
     }
 
     /// <summary>Sends every client a goodbye, so they learn of the stop at once, and stops the transport.</summary>
@@ -120,8 +126,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     public void Dispose()
     {
         Stop();
-        _senders?.Dispose();
-        _scratch.Dispose();
+        _workers?.Dispose();
     }
 
     void ITransportListener.OnConnected(int connectionId)
@@ -156,59 +161,14 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
             return;
         }
 
-        var frames = new FrameReader(packet, _limits.MaxMessageSize);
-        while (frames.TryNext(out var type, out var body))
+        if (_parallelRooms && session.State == SessionState.InRoom)
         {
-            Stats.FramesReceived++;
-            if (session.Budget.TakeMessage(_now) is { } overMessages)
-            {
-                Kick(session, DisconnectCause.Flooding, overMessages);
-                return;
-            }
-
-            bool wellFormed;
-            session.FanOutMessages = 0;
-            session.FanOutBytes = 0;
-            _charged = session;
-            try
-            {
-                wellFormed = Handle(session, type, body);
-            }
-            catch (Exception exception)
-            {
-                // A fault of ours must cost one client, never the server.
-                ServerLog.HandlerFailed(_log, type, session.ConnectionId, exception);
-                wellFormed = false;
-            }
-            finally
-            {
-                _charged = null;
-            }
-
-            // Every message type is charged alike, by what it made the server deliver to others.
-            if (session.FanOutMessages > 0 && session.State != SessionState.Closed
-                && session.Budget.TakeFanOut(_now, session.FanOutMessages, session.FanOutBytes) is { } overFanOut)
-            {
-                Kick(session, DisconnectCause.Flooding, overFanOut);
-                return;
-            }
-
-            if (!wellFormed)
-            {
-                Kick(session, DisconnectCause.MalformedData, $"malformed {type}");
-                return;
-            }
-
-            if (session.State == SessionState.Closed)
-            {
-                return;
-            }
+            // Room traffic waits for this poll's room phase, where rooms are handled side by side.
+            QueueForRoom(session, packet);
+            return;
         }
 
-        if (frames.Failed)
-        {
-            Kick(session, DisconnectCause.MalformedData, "malformed frame");
-        }
+        ProcessFrames(session, packet, roomOnly: false);
     }
 
     void ITransportListener.OnDisconnected(int connectionId, TransportDisconnectReason reason, ReadOnlySpan<byte> data)
@@ -246,6 +206,24 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         };
     }
 
+    /// <summary>Room workers refuse too, so the refusal throttle is shared under a lock.</summary>
+    private bool AllowRefusalLine()
+    {
+        long held;
+        bool allowed;
+        lock (_refusalLog)
+        {
+            allowed = _refusalLog.Allow(_now, out held);
+        }
+
+        if (held > 0)
+        {
+            ServerLog.RefusalsSuppressed(_log, held);
+        }
+
+        return allowed;
+    }
+
     private void DrainLogThrottles()
     {
         if (_kickLog.Drain(_now) is > 0 and var kicks)
@@ -253,7 +231,13 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
             ServerLog.KicksSuppressed(_log, kicks);
         }
 
-        if (_refusalLog.Drain(_now) is > 0 and var refusals)
+        long refusals;
+        lock (_refusalLog)
+        {
+            refusals = _refusalLog.Drain(_now);
+        }
+
+        if (refusals > 0)
         {
             ServerLog.RefusalsSuppressed(_log, refusals);
         }
@@ -325,14 +309,9 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     /// <summary>Logs and answers an operation that was well formed but not allowed; nothing changes.</summary>
     private void Refuse(ClientSession session, MessageType type, RefusalCode code, string reason)
     {
-        Stats.Refusals++;
-        if (_refusalLog.Allow(_now, out var held))
+        t_refusals++;
+        if (AllowRefusalLine())
         {
-            if (held > 0)
-            {
-                ServerLog.RefusalsSuppressed(_log, held);
-            }
-
             ServerLog.Refused(_log, type, session.Nickname, session.Actor, reason);
         }
 

@@ -32,7 +32,7 @@ public sealed class RoomServerHost : IDisposable
         }
 
         var rules = options.Server;
-        _server = new RoomServer(_transport, rules with { MaxConnections = options.MaxPlayers, MaxRooms = options.MaxRooms, SendThreads = options.SendThreads }, _log);
+        _server = new RoomServer(_transport, rules with { MaxConnections = options.MaxPlayers, MaxRooms = options.MaxRooms, WorkerThreads = options.WorkerThreads }, _log);
     }
 
     /// <summary>The port in use (the requested one, or the one picked for port 0).</summary>

@@ -37,9 +37,9 @@ public sealed class RoomServerHostOptions
     /// <summary>The UDP library calls the system's socket functions directly where it supports them (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>).</summary>
     public bool NativeSockets { get; init; } = true;
 
-    /// <summary>Threads that share out the sending of a busy flush, the room thread included; by default one per four cores, at most four.</summary>
-    public int SendThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>Threads that handle rooms side by side and send, the polling thread included; by default one per four cores, at most four.</summary>
+    public int WorkerThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
-    /// <summary>Further server rules; its MaxRooms, MaxConnections and SendThreads are replaced by the settings above.</summary>
+    /// <summary>Further server rules; its MaxRooms, MaxConnections and WorkerThreads are replaced by the settings above.</summary>
     public RoomServerOptions Server { get; init; } = new();
 }

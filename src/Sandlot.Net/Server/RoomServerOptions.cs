@@ -70,10 +70,12 @@ public sealed record RoomServerOptions
     public int FlushIntervalMs { get; init; } = 5;
 
     /// <summary>
-    /// Threads that send a flush's packets, the room thread included. More than one needs a transport
-    /// whose send may be called from several threads at once (the UDP one); 1 keeps everything on one thread.
+    /// Threads that handle the rooms' traffic and send the packets, the polling thread included. Rooms
+    /// are handled side by side; the lobby and whatever crosses rooms stays on the polling thread. More
+    /// than one needs a transport whose send may be called from several threads at once (the UDP one)
+    /// and a thread-safe logger; 1 keeps everything on one thread, in arrival order.
     /// </summary>
-    public int SendThreads { get; init; } = 1;
+    public int WorkerThreads { get; init; } = 1;
 
     public NetLimits Limits { get; init; } = NetLimits.Default;
 }

@@ -3,10 +3,15 @@ namespace Sandlot.Net.Server;
 /// <summary>Counters of one server, read by the load harness and by tests.</summary>
 public sealed class RoomServerStats
 {
-    public long FramesReceived { get; internal set; }
+    private long _framesReceived;
+    private long _framesDelivered;
+    private long _refusals;
+    private long _oversizedFrames;
+
+    public long FramesReceived => Interlocked.Read(ref _framesReceived);
 
     /// <summary>Frames placed in recipients' outgoing buffers.</summary>
-    public long FramesDelivered { get; internal set; }
+    public long FramesDelivered => Interlocked.Read(ref _framesDelivered);
 
     private long _packetsSent;
     private long _bytesSent;
@@ -17,12 +22,12 @@ public sealed class RoomServerStats
 
     public long BytesSent => Interlocked.Read(ref _bytesSent);
 
-    public long Refusals { get; internal set; }
+    public long Refusals => Interlocked.Read(ref _refusals);
 
     public long Kicks { get; internal set; }
 
     /// <summary>Frames the server refused to build because they would pass the frame limit.</summary>
-    public long OversizedFrames { get; internal set; }
+    public long OversizedFrames => Interlocked.Read(ref _oversizedFrames);
 
     /// <summary>Packets the transport refused to send.</summary>
     public long SendFailures => Interlocked.Read(ref _sendFailures);
@@ -36,6 +41,14 @@ public sealed class RoomServerStats
     {
         Interlocked.Increment(ref _packetsSent);
         Interlocked.Add(ref _bytesSent, bytes);
+    }
+
+    internal void Fold(long received, long delivered, long refusals, long oversized)
+    {
+        Interlocked.Add(ref _framesReceived, received);
+        Interlocked.Add(ref _framesDelivered, delivered);
+        Interlocked.Add(ref _refusals, refusals);
+        Interlocked.Add(ref _oversizedFrames, oversized);
     }
 
     internal void CountSendFailure() => Interlocked.Increment(ref _sendFailures);

@@ -1,11 +1,10 @@
 namespace Sandlot.Net.Server;
 
 /// <summary>
-/// A few threads that share out one flush: each sends the packets of a slice of the due recipients
-/// while the room thread sends the first slice, then all meet again. The room logic itself stays on
-/// one thread; only the per-recipient sending, about half of a busy server's own work, is spread.
+/// A few threads that share out one step of a poll (the rooms to handle, or the recipients to send
+/// to): each takes a slice while the polling thread takes the first, then all meet again.
 /// </summary>
-internal sealed class SendWorkerPool : IDisposable
+internal sealed class WorkerPool : IDisposable
 {
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim[] _go;
@@ -16,7 +15,7 @@ internal sealed class SendWorkerPool : IDisposable
     private volatile bool _stopping;
 
     /// <param name="workers">Threads besides the caller's.</param>
-    public SendWorkerPool(int workers)
+    public WorkerPool(int workers)
     {
         _threads = new Thread[workers];
         _go = new SemaphoreSlim[workers];
@@ -25,7 +24,7 @@ internal sealed class SendWorkerPool : IDisposable
         {
             _go[i] = new SemaphoreSlim(0);
             var slice = i + 1;
-            _threads[i] = new Thread(() => Serve(slice)) { IsBackground = true, Name = $"Sandlot room server sender {slice}" };
+            _threads[i] = new Thread(() => Serve(slice)) { IsBackground = true, Name = $"Sandlot room server worker {slice}" };
             _threads[i].Start();
         }
     }

@@ -4,6 +4,9 @@ namespace Sandlot.Net.Server;
 
 public sealed partial class RoomServer
 {
+    /// <summary>Below this many busy rooms in a poll, waking the workers costs more than it saves.</summary>
+    private const int ParallelRoomMinimum = 4;
+
     private readonly List<ServerRoom> _busyRooms = [];
     private readonly List<ClientSession> _leftOver = [];
 
@@ -37,7 +40,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (_workers is not null && _busyRooms.Count > 1)
+        if (_workers is not null && _busyRooms.Count >= ParallelRoomMinimum)
         {
             _workers.Run(_busyRooms.Count, _roomRange);
         }

@@ -23,10 +23,10 @@ internal sealed class BareRelay : ILiteNetEventListener
     private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
 
-    public BareRelay(bool gather, int port)
+    public BareRelay(bool gather, int port, bool nativeSockets)
     {
         _gather = gather;
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather };
+        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets };
         var started = gather
             ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port)
             : _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port);

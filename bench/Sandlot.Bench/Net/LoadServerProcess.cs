@@ -24,6 +24,7 @@ internal static class LoadServerProcess
                 {
                     Port = options.Port,
                     TransportThreads = options.TransportThreads,
+                    NativeSockets = options.NativeSockets,
                     WorkerThreads = options.WorkerThreads ?? new RoomServerHostOptions().WorkerThreads,
                     MaxPlayers = 20_000,
                     MaxRooms = 5_000,
@@ -39,7 +40,7 @@ internal static class LoadServerProcess
                 break;
             case "bare-immediate":
             case "bare-gather":
-                var relay = new BareRelay(options.Serve == "bare-gather", options.Port);
+                var relay = new BareRelay(options.Serve == "bare-gather", options.Port, options.NativeSockets);
                 port = relay.Port;
                 var thread = new Thread(relay.Run) { IsBackground = true };
                 thread.Start();

@@ -25,7 +25,7 @@ internal static class NetLoadCommand
 
         string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : [options.Mode];
         Console.WriteLine(NetLoadOptions.Usage);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}, our transport threads {options.TransportThreads}, our worker threads {options.WorkerThreads?.ToString(CultureInfo.InvariantCulture) ?? "default"}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}, our transport threads {options.TransportThreads}, our worker threads {options.WorkerThreads?.ToString(CultureInfo.InvariantCulture) ?? "default"}, native sockets (every server) {options.NativeSockets}"));
         Console.WriteLine(LoadResult.Header);
         foreach (var clients in options.Clients)
         {
@@ -41,7 +41,7 @@ internal static class NetLoadCommand
 
     private static LoadResult RunOne(NetLoadOptions options, string mode, int count)
     {
-        using var server = new ServerChild(mode, options.Port, options.FlushMs, options.TransportThreads, options.WorkerThreads);
+        using var server = new ServerChild(mode, options.Port, options.FlushMs, options.TransportThreads, options.WorkerThreads, options.NativeSockets);
         var port = server.Port;
         var control = new LoadControl();
         var clients = new List<ILoadClient>();

@@ -37,6 +37,9 @@ internal sealed class NetLoadOptions
     /// <summary>Threads that handle our server's rooms and send; null keeps the host's default.</summary>
     public int? WorkerThreads { get; private set; }
 
+    /// <summary>Every server under test, ours and the bare relays alike, lets the UDP library call the system's socket functions directly.</summary>
+    public bool NativeSockets { get; private set; } = true;
+
     /// <summary>Our server lets the UDP library use its own threads.</summary>
     public bool TransportThreads { get; private set; } = true;
 
@@ -65,6 +68,7 @@ internal sealed class NetLoadOptions
                 case "--flush-ms": options.FlushMs = Int(value); i++; break;
                 case "--align": options.Align = bool.Parse(value); i++; break;
                 case "--worker-threads": options.WorkerThreads = Int(value); i++; break;
+                case "--native-sockets": options.NativeSockets = bool.Parse(value); i++; break;
                 case "--transport-threads": options.TransportThreads = bool.Parse(value); i++; break;
                 case "--serve": options.Serve = value; i++; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
@@ -76,7 +80,7 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 5] [--align false] [--transport-threads true] [--worker-threads N]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 5] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
 
     private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
 }

@@ -9,7 +9,7 @@ internal sealed class ServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int? workerThreads)
+    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int? workerThreads, bool nativeSockets)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -23,7 +23,7 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         }
 
-        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString() })
+        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString(), "--native-sockets", nativeSockets.ToString() })
         {
             start.ArgumentList.Add(argument);
         }

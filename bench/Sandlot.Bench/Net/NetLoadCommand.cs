@@ -23,7 +23,7 @@ internal static class NetLoadCommand
             return LoadServerProcess.Run(options);
         }
 
-        string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : [options.Mode];
+        string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : options.Mode.Split(',');
         Console.WriteLine(NetLoadOptions.Usage);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}, our transport threads {options.TransportThreads}, our worker threads {options.WorkerThreads?.ToString(CultureInfo.InvariantCulture) ?? "default"}, native sockets (every server) {options.NativeSockets}"));
         Console.WriteLine(LoadResult.Header);

@@ -5,7 +5,7 @@ namespace Sandlot.Engine.Diagnostics;
 /// <summary>Removes colour and style tags (&lt;color=...&gt;, &lt;/color&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size=...&gt;) from text.</summary>
 public static class RichTextMarkup
 {
-    private static readonly string[] s_tagNames = ["color", "b", "i", "size"];
+    private static readonly string[] s_tagNames = ["color", "b", "i", "size", "noparse"];
 
     public static string Strip(string text)
     {

@@ -44,7 +44,7 @@ public sealed partial class NetworkClient
     {
         if (!_views.TryGetValue(call.ViewId, out var view))
         {
-            _world.Log.Warning($"Dropped remote call {call.Method} from actor {call.SenderActor}: no view {call.ViewId} here");
+            _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(call.Method)} from actor {call.SenderActor}: no view {call.ViewId} here");
             return;
         }
 
@@ -98,7 +98,7 @@ public sealed partial class NetworkClient
 
         if (!found)
         {
-            _world.Log.Warning($"Dropped remote call {call.Method} from actor {call.SenderActor} on \"{view.Name}\": no component there has a method of that name marked callable");
+            _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(call.Method)} from actor {call.SenderActor} on \"{view.Name}\": no component there has a method of that name marked callable");
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed class LocalRoomService : IDisposable
         _options = options ?? new LocalRoomServiceOptions();
         Network = new InMemoryNetwork(_options.Seed);
         ServerTransport = Network.CreateServer(ServerAddress);
-        Server = new RoomServer(ServerTransport, _options.Server);
+        Server = new RoomServer(ServerTransport, _options.Server, _options.ServerLogger);
         Server.Start();
         for (var i = 0; i < _options.Clients; i++)
         {

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Sandlot.Engine.Scene;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.InMemory;
@@ -19,6 +20,9 @@ public sealed class LocalRoomServiceOptions
     public InMemoryLinkOptions Link { get; init; } = InMemoryLinkOptions.Perfect;
 
     public RoomServerOptions Server { get; init; } = new();
+
+    /// <summary>Where the room server writes its log; nowhere when null.</summary>
+    public ILogger? ServerLogger { get; init; }
 
     public string GameVersion { get; init; } = "test";
 

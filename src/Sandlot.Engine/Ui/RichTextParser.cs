@@ -6,7 +6,8 @@ namespace Sandlot.Engine.Ui;
 /// <summary>
 /// Splits marked-up text into styled runs. Tags: <c>&lt;color=red&gt;</c>, <c>&lt;color=#rrggbb&gt;</c>,
 /// <c>&lt;color=#rrggbbaa&gt;</c> (also <c>#rgb</c>, <c>#rgba</c> and quoted values), <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>,
-/// <c>&lt;size=N&gt;</c> or <c>&lt;size=N%&gt;</c>, each closed by its <c>&lt;/name&gt;</c>. Tags may nest and overlap:
+/// <c>&lt;size=N&gt;</c> or <c>&lt;size=N%&gt;</c>, each closed by its <c>&lt;/name&gt;</c>, and <c>&lt;noparse&gt;</c>, whose
+/// text up to <c>&lt;/noparse&gt;</c> is shown as written (see <see cref="Escape"/>). Tags may nest and overlap:
 /// a closing tag ends the latest open tag of its name. A tag left open runs to the end; a closing tag with
 /// nothing to close is dropped. Anything that is not a well-formed known tag (an unknown name, a colour that
 /// does not parse, a lone '&lt;') stays in the text as written, so players see what was typed.
@@ -16,6 +17,8 @@ public static class RichTextParser
     private const int MaxDepth = 32;
     private const float MinSize = 1f;
     private const float MaxSize = 500f;
+    private const string NoParseClose = "</noparse>";
+    private const string EscapedLess = "<noparse><" + NoParseClose;
 
     /// <summary>Fills <paramref name="runs"/> (cleared first) with the visible runs of <paramref name="text"/>.</summary>
     public static void Parse(string text, Color baseColor, float baseSize, bool baseBold, bool baseItalic, List<TextRun> runs)
@@ -35,6 +38,25 @@ public static class RichTextParser
             }
 
             Flush(runStart, i, style, runs);
+            if (tag.Kind == RichTextTagKind.NoParse)
+            {
+                if (tag.Closing)
+                {
+                    // A closing tag with nothing open is dropped, as for the others.
+                    i = end + 1;
+                    runStart = i;
+                    continue;
+                }
+
+                var literalStart = end + 1;
+                var close = text.IndexOf(NoParseClose, literalStart, StringComparison.OrdinalIgnoreCase);
+                var literalEnd = close < 0 ? text.Length : close;
+                Flush(literalStart, literalEnd, style, runs);
+                i = close < 0 ? text.Length : close + NoParseClose.Length;
+                runStart = i;
+                continue;
+            }
+
             if (tag.Closing)
             {
                 for (var k = depth - 1; k >= 0; k--)
@@ -58,6 +80,50 @@ public static class RichTextParser
         }
 
         Flush(runStart, text.Length, style, runs);
+    }
+
+    /// <summary>The text shown exactly as written: every '&lt;' is wrapped in <c>&lt;noparse&gt;</c>, so nothing in it can open a tag or close one around it. The same instance when it holds no '&lt;'.</summary>
+    public static string Escape(string text) =>
+        text.Contains('<', StringComparison.Ordinal) ? text.Replace("<", EscapedLess, StringComparison.Ordinal) : text;
+
+    /// <summary>
+    /// The text with the well-formed tags that <paramref name="keep"/> refuses escaped (shown as written), and so are
+    /// closing tags with no kept tag of their kind open; kept tags, plain text and anything that is no tag stay as they are.
+    /// </summary>
+    public static string EscapeTags(string text, Func<RichTextTag, bool> keep, float baseSize = 14f)
+    {
+        if (!text.Contains('<', StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        var builder = new System.Text.StringBuilder(text.Length + 16);
+        Span<int> open = stackalloc int[(int)RichTextTagKind.NoParse + 1];
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] != '<' || !TryReadTag(text, i, baseSize, out var end, out var entry))
+            {
+                builder.Append(text[i]);
+                i++;
+                continue;
+            }
+
+            // The rest of a tag holds no '<', so escaping its opening character is enough.
+            var tag = new RichTextTag(entry.Kind, entry.Closing, entry.Color, entry.Size);
+            var kind = (int)entry.Kind;
+            var kept = keep(tag) && (!entry.Closing || open[kind] > 0);
+            if (kept)
+            {
+                open[kind] += entry.Closing ? -1 : 1;
+            }
+
+            builder.Append(kept ? "<" : EscapedLess);
+            builder.Append(text, i + 1, end - i);
+            i = end + 1;
+        }
+
+        return builder.ToString();
     }
 
     /// <summary>The text without its well-formed tags, as a reader sees it.</summary>
@@ -88,13 +154,13 @@ public static class RichTextParser
         {
             switch (entry.Kind)
             {
-                case TagKind.Color:
+                case RichTextTagKind.Color:
                     color = entry.Color;
                     break;
-                case TagKind.Size:
+                case RichTextTagKind.Size:
                     size = entry.Size;
                     break;
-                case TagKind.Bold:
+                case RichTextTagKind.Bold:
                     bold = true;
                     break;
                 default:
@@ -154,32 +220,36 @@ public static class RichTextParser
 
         switch (kind)
         {
-            case TagKind.Color:
+            case RichTextTagKind.Color:
                 return hasValue && TryColor(value, out tag.Color);
-            case TagKind.Size:
+            case RichTextTagKind.Size:
                 return hasValue && TrySize(value, baseSize, out tag.Size);
             default:
                 return !hasValue;
         }
     }
 
-    private static bool TryKind(ReadOnlySpan<char> name, out TagKind kind)
+    private static bool TryKind(ReadOnlySpan<char> name, out RichTextTagKind kind)
     {
         if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
         {
-            kind = TagKind.Color;
+            kind = RichTextTagKind.Color;
         }
         else if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
         {
-            kind = TagKind.Size;
+            kind = RichTextTagKind.Size;
         }
         else if (name.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
-            kind = TagKind.Bold;
+            kind = RichTextTagKind.Bold;
         }
         else if (name.Equals("i", StringComparison.OrdinalIgnoreCase))
         {
-            kind = TagKind.Italic;
+            kind = RichTextTagKind.Italic;
+        }
+        else if (name.Equals("noparse", StringComparison.OrdinalIgnoreCase))
+        {
+            kind = RichTextTagKind.NoParse;
         }
         else
         {
@@ -234,17 +304,9 @@ public static class RichTextParser
         return true;
     }
 
-    private enum TagKind : byte
-    {
-        Color,
-        Size,
-        Bold,
-        Italic,
-    }
-
     private struct StyleEntry
     {
-        public TagKind Kind;
+        public RichTextTagKind Kind;
         public bool Closing;
         public Color Color;
         public float Size;

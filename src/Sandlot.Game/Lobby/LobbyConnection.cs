@@ -1,6 +1,7 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 
@@ -48,7 +49,7 @@ public sealed class LobbyConnection
             SendRate = Settings.SendRate,
             LogLevel = LogLevel.Info,
             GameVersion = gameVersion,
-            Nickname = ServiceLimits.FitName(nickname),
+            Nickname = PlayerNames.CleanOrGenerate(nickname, 0, ServiceLimits.MaxNameBytes),
         };
         if (Connector != null)
         {

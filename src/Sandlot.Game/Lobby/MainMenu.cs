@@ -23,21 +23,29 @@ public sealed class MainMenu : Component, INetworkCallbacks
     /// <summary>A line under the buttons that says what the connection is doing; not part of the menu's logic.</summary>
     public Text? status_text;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => input_field?.SetValueWithoutNotify(StoredNickname(World));
+
+    /// <summary>Keeps what is typed, cleaned by the name rule (it may be empty until the player connects).</summary>
+    public void SetName(string name) => World.Store.SetString(StoreKeys.Nickname, PlayerNames.Clean(name, ServiceLimits.MaxNameBytes));
+
+    /// <summary>The stored nickname cleaned by the name rule; when none is stored or nothing is left of it, a generated one is stored.</summary>
+    public static string StoredNickname(World world)
     {
-        var store = World.Store;
-        if (store.HasKey(StoreKeys.Nickname))
+        var store = world.Store;
+        var stored = store.HasKey(StoreKeys.Nickname) ? store.GetString(StoreKeys.Nickname) : null;
+        var nickname = PlayerNames.Clean(stored, ServiceLimits.MaxNameBytes);
+        if (nickname.Length == 0)
         {
-            input_field?.SetValueWithoutNotify(store.GetString(StoreKeys.Nickname));
-            return;
+            nickname = PlayerNames.Generated(world.Random.Range(0, 10000));
         }
 
-        var nickname = "Player" + World.Random.Range(0, 10000);
-        store.SetString(StoreKeys.Nickname, nickname);
-        input_field?.SetValueWithoutNotify(nickname);
-    }
+        if (!string.Equals(stored, nickname, StringComparison.Ordinal))
+        {
+            store.SetString(StoreKeys.Nickname, nickname);
+        }
 
-    public void SetName(string name) => World.Store.SetString(StoreKeys.Nickname, name);
+        return nickname;
+    }
 
     public void Connect()
     {
@@ -56,7 +64,9 @@ public sealed class MainMenu : Component, INetworkCallbacks
 
         var connection = LobbyConnection.Of(World);
         SetStatus($"Connecting to {connection.Describe()}...");
-        connection.Connect(World, GameInfo.Version, World.Store.GetString(StoreKeys.Nickname));
+        var nickname = StoredNickname(World);
+        input_field?.SetValueWithoutNotify(nickname);
+        connection.Connect(World, GameInfo.Version, nickname);
         connecting = true;
     }
 
@@ -70,7 +80,7 @@ public sealed class MainMenu : Component, INetworkCallbacks
         }
 
         ShowMultiplayer();
-        World.Network.SetNickname(ServiceLimits.FitName(World.Store.GetString(StoreKeys.Nickname)));
+        World.Network.SetNickname(StoredNickname(World));
     }
 
     void INetworkCallbacks.OnDisconnected(DisconnectCause cause, string message)

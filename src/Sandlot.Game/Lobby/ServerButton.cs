@@ -21,12 +21,13 @@ public sealed class ServerButton : Component
         server_list = sl;
         if (room_name_text != null)
         {
-            room_name_text.Value = info.Name;
+            // Another player chose these texts: shown as typed, their markup never applied.
+            room_name_text.Value = RichTextParser.Escape(info.Name);
         }
 
         if (map_name_text != null)
         {
-            map_name_text.Value = info.ListedProperties.TryGetValue(PropiertiesKeys.MapKey, out var map) ? Convert.ToString(map, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty;
+            map_name_text.Value = RichTextParser.Escape(info.ListedProperties.TryGetValue(PropiertiesKeys.MapKey, out var map) ? Convert.ToString(map, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty);
         }
 
         if (players_text != null)

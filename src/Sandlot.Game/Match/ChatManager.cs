@@ -10,33 +10,61 @@ using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match;
 
-/// <summary>Short-lived rich-text lines in the HUD's chat area: chat, kills, players joining and leaving.</summary>
+/// <summary>
+/// Short-lived rich-text lines in the HUD's chat area: chat, kills, players joining and leaving. Names are shown
+/// as typed (their markup escaped); players' messages keep only colour, bold and italic.
+/// </summary>
 public sealed class ChatManager : SingletonComponent<ChatManager>, INetworkCallbacks
 {
     /// <summary>The template of one line; it carries a text label.</summary>
     public string message_template = "ChatLine";
     public float destroy_time = 2f;
 
-    [NetworkCallable]
+    /// <summary>Shows one line with the given text unchanged.</summary>
     public void PostMassage(string message) => Post(message, null);
 
-    public void SendMessagePlayer(string message)
+    /// <summary>A chat message from another player: the prefix is built here from the sender the service stamped, so no one can speak for another.</summary>
+    [NetworkCallable]
+    public void PostMassage(string message, NetworkCallInfo call)
     {
-        var line = "<color=red>" + World.Network.Nickname + ":</color> " + message;
-        PostMassage(line);
-        NetworkView.Get(this)?.RPC(RpcNames.PostMassage, RpcTarget.Others, line);
+        if (call.Sender == null)
+        {
+            World.Log.Warning($"Refused chat line from actor {call.SenderActor}: not in the room");
+            return;
+        }
+
+        if (!ChatText.IsAcceptable(message))
+        {
+            World.Log.Warning($"Refused chat line from {PlayerNames.ForLog(call.Sender.Nickname)} (actor {call.SenderActor}): longer than {ChatText.MaxMessageLength} characters or holds control characters");
+            return;
+        }
+
+        PostMassage(ChatLine(DisplayNames.Of(World, call.Sender), message));
     }
 
-    public void PostKillMessage(string killer, string killed) =>
-        Post("<color=green>" + killed + "</color>  was killed by <color=red>" + killer + "</color> ", null);
+    /// <summary>Sends the typed text; each receiver adds this player's name itself.</summary>
+    public void SendMessagePlayer(string message)
+    {
+        var text = ChatText.ForSending(message);
+        PostMassage(ChatLine(DisplayNames.Local(World), text));
+        NetworkView.Get(this)?.RPC(RpcNames.PostMassage, RpcTarget.Others, text);
+    }
+
+    public static string ChatLine(string sender, string message) =>
+        "<color=red>" + DisplayNames.Markup(sender) + ":</color> " + ChatText.ForDisplay(message);
+
+    public void PostKillMessage(string killer, string killed) => Post(KillLine(killer, killed), null);
+
+    public static string KillLine(string killer, string killed) =>
+        "<color=green>" + DisplayNames.Markup(killed) + "</color>  was killed by <color=red>" + DisplayNames.Markup(killer) + "</color> ";
 
     public void PostWarning(string message) => Post(message, new Color(1f, 0f, 0f, 1f));
 
     public void PostGreenMessage(string message) => Post(message, new Color(1f, 235f / 255f, 4f / 255f, 1f));
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => PostMassage(player.Nickname + " Connected");
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => PostMassage(DisplayNames.Markup(DisplayNames.Of(World, player)) + " Connected");
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => PostMassage(player.Nickname + " Disconnected");
+    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => PostMassage(DisplayNames.Markup(DisplayNames.Of(World, player)) + " Disconnected");
 
     private void Post(string text, Color? tint)
     {

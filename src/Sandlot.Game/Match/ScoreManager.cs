@@ -5,6 +5,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Net.Client;
+using Sandlot.Net.Protocol;
 using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match;
@@ -44,13 +45,36 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
         }
     }
 
+    /// <summary>
+    /// A kill reported by its victim: accepted only from the victim's own client (the stamped sender is the player
+    /// named as killed) for a killer who is in the room or a prop blast. The client named as killer credits itself.
+    /// </summary>
     [NetworkCallable]
-    public void KillMessage(string killer, string killed)
+    public void KillMessage(string killer, string killed, NetworkCallInfo call)
     {
-        var local = World.Network.LocalPlayer;
-        if (local != null && killer == local.Nickname && killed != local.Nickname)
+        var network = World.Network;
+        // Outside a room the call can only come from this client.
+        var reporter = !network.InRoom ? DisplayNames.Local(World) : call.Sender != null ? DisplayNames.Of(World, call.Sender) : null;
+        if (reporter == null || !string.Equals(reporter, killed, StringComparison.Ordinal))
         {
-            PlayerProperties.AddKills(local, 1);
+            World.Log.Warning($"Refused kill of \"{PlayerNames.ForLog(killed)}\" reported by actor {call.SenderActor}: only the victim's own client reports its death");
+            return;
+        }
+
+        if (killer != DisplayNames.Explosion && network.InRoom && DisplayNames.Find(World, killer) == null)
+        {
+            World.Log.Warning($"Refused kill of \"{PlayerNames.ForLog(killed)}\" by \"{PlayerNames.ForLog(killer)}\": no such player in the room");
+            return;
+        }
+
+        var local = network.LocalPlayer;
+        if (local != null)
+        {
+            var me = DisplayNames.Of(World, local);
+            if (killer == me && killed != me)
+            {
+                PlayerProperties.AddKills(local, 1);
+            }
         }
 
         ChatManager.Instance?.PostKillMessage(killer, killed);
@@ -104,7 +128,7 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
             players_button_list.Add(row);
             row.Transform.LocalScale = Vector3.One;
             var labels = row.GetComponentsInChildren<Text>(includeInactive: true);
-            labels[0].Value = player.Nickname;
+            labels[0].Value = DisplayNames.Markup(DisplayNames.Of(player, sorted));
             labels[1].Value = PlayerProperties.GetKills(player).ToString(CultureInfo.InvariantCulture);
             labels[2].Value = PlayerProperties.GetDeaths(player).ToString(CultureInfo.InvariantCulture);
         }

@@ -13,7 +13,8 @@ namespace Sandlot.Game.Player;
 
 /// <summary>
 /// The character's health. Every client runs the damage handler; only the owner changes the number, dies,
-/// reports the kill and opens the respawn panel. Also sets up the owner's camera and the others' name plate.
+/// reports the kill and opens the respawn panel. Damage is refused unless it is finite, positive and no more than
+/// one call can deal; it stops at 0 and once dead. Also sets up the owner's camera and the others' name plate.
 /// </summary>
 public sealed partial class PlayerManager : Component
 {
@@ -65,24 +66,64 @@ public sealed partial class PlayerManager : Component
                 var label = nick_name.GetComponentInChildren<Text>(includeInactive: true);
                 if (label != null)
                 {
-                    label.Value = _view?.Owner?.Nickname ?? string.Empty;
+                    var owner = _view?.Owner;
+                    label.Value = owner != null ? DisplayNames.Markup(DisplayNames.Of(World, owner)) : string.Empty;
                 }
             }
         }
     }
 
+    /// <summary>An area hit computed on this client (a prop blast, a rocket): the killer name is this client's own reading.</summary>
+    public void TakeDamage(float damage, string fromPlayerId) => ApplyDamage(damage, fromPlayerId, DamageLimits.MostPerBlast);
+
+    /// <summary>A shot reported by the shooter's client. The killer is the sender the service stamped, whatever name the call carries.</summary>
     [NetworkCallable]
-    public void TakeDamage(float damage, string fromPlayerId)
+    public void TakeDamage(float damage, string fromPlayerId, NetworkCallInfo call)
     {
+        // Outside a room the call can only come from this client.
+        var network = World.Network;
+        var shooter = !network.InRoom ? DisplayNames.Local(World) : call.Sender != null ? DisplayNames.Of(World, call.Sender) : null;
+        if (shooter == null)
+        {
+            if (IsMine)
+            {
+                World.Log.Warning($"Refused damage to \"{SceneObject.Name}\" from actor {call.SenderActor}: not in the room");
+            }
+
+            return;
+        }
+
+        ApplyDamage(damage, shooter, DamageLimits.MostPerShot);
+    }
+
+    private void ApplyDamage(float damage, string killer, float most)
+    {
+        // Only a finite, positive amount that one call can deal; the owner, who judges the health, says why not.
+        if (!float.IsFinite(damage) || damage <= 0f || damage > most)
+        {
+            if (IsMine)
+            {
+                World.Log.Warning($"Refused damage {damage.ToString(CultureInfo.InvariantCulture)} to \"{SceneObject.Name}\" from \"{PlayerNames.ForLog(killer)}\": not between 0 and {most.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            return;
+        }
+
         if (IsMine)
         {
-            current_hp -= damage;
-            UpdateHpText();
-            if (current_hp <= 0f && !death)
+            if (death)
             {
-                var victim = World.Network.Nickname;
+                // A dead character takes nothing more; a new one replaces it.
+                return;
+            }
+
+            current_hp = Math.Max(0f, current_hp - damage);
+            UpdateHpText();
+            if (current_hp <= 0f)
+            {
+                var victim = DisplayNames.Local(World);
                 var scores = ScoreManager.Instance != null ? NetworkView.Get(ScoreManager.Instance) : null;
-                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, fromPlayerId, victim);
+                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);
                 Death();
                 _view?.RPC(RpcNames.Death, RpcTarget.Others);
                 game_manager?.reklama?.ShowInterstitialTimer();
@@ -93,7 +134,19 @@ public sealed partial class PlayerManager : Component
         animator?.SetTrigger("Damaged");
     }
 
+    /// <summary>The owner's word that its character died; from anyone else it is refused, so no one can kill another's character by saying so.</summary>
     [NetworkCallable]
+    public void Death(NetworkCallInfo call)
+    {
+        if (World.Network.InRoom && call.SenderActor != call.View.OwnerActor)
+        {
+            World.Log.Warning($"Refused death of \"{SceneObject.Name}\" from actor {call.SenderActor}: only its owner reports it");
+            return;
+        }
+
+        Death();
+    }
+
     public void Death()
     {
         if (audio_source != null && death_audio != null)

@@ -7,6 +7,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
 using Sandlot.Game.Util;
 using Sandlot.Game.WorldObjects;
 using Sandlot.Net.Protocol;
@@ -163,7 +164,7 @@ public sealed partial class WeaponManager
 
         var position = muzzle.Transform.Position;
         var rotation = MathEx.ToEuler(camera.Transform.Rotation);
-        var nickname = World.Network.Nickname;
+        var nickname = DisplayNames.Local(World);
         spawn(position, rotation, nickname);
         _view?.RPC(procedure, RpcTarget.Others, position, rotation, nickname);
     }

@@ -14,7 +14,8 @@ public enum DisconnectCause : byte
     HandshakeTimeout = 8,
     ServerFull = 9,
     ConnectionLost = 10,
+    InvalidNickname = 11,
 
     /// <summary>The server could not send to this connection.</summary>
-    ServerError = 11,
+    ServerError = 12,
 }

@@ -27,10 +27,17 @@ public sealed partial class RoomServer
             return true;
         }
 
+        if (PlayerNames.HasForbiddenCharacters(nickname))
+        {
+            Kick(session, DisconnectCause.InvalidNickname, $"the nickname \"{PlayerNames.ForLog(nickname)}\" holds control characters");
+            return true;
+        }
+
         session.GameVersion = gameVersion;
-        session.Nickname = nickname;
+        session.Nickname = PlayerNames.CleanOrGenerate(nickname, session.ConnectionId, _limits.MaxNameLength);
         session.State = SessionState.Lobby;
-        ServerLog.InLobby(_log, session.ConnectionId, nickname, gameVersion);
+        var versionForLog = PlayerNames.ForLog(gameVersion);
+        ServerLog.InLobby(_log, session.ConnectionId, session.Nickname, versionForLog);
         var frame = BeginScratch(MessageType.Welcome);
         _scratch.WriteInt32(ProtocolInfo.Version);
         _scratch.WriteInt64(_now);
@@ -62,6 +69,12 @@ public sealed partial class RoomServer
         if (name.Length == 0)
         {
             FailJoin(session, JoinFailureCode.InvalidRequest, "a room needs a name");
+            return true;
+        }
+
+        if (PlayerNames.HasForbiddenCharacters(name))
+        {
+            FailJoin(session, JoinFailureCode.InvalidRequest, "a room name may not hold control characters");
             return true;
         }
 
@@ -162,7 +175,8 @@ public sealed partial class RoomServer
 
     private void FailJoin(ClientSession session, JoinFailureCode code, string message)
     {
-        ServerLog.JoinFailed(_log, session.Nickname, code, message);
+        var messageForLog = PlayerNames.ForLog(message);
+        ServerLog.JoinFailed(_log, session.Nickname, code, messageForLog);
         var frame = BeginScratch(MessageType.JoinFailed);
         _scratch.WriteByte((byte)code);
         _scratch.WriteString(message);

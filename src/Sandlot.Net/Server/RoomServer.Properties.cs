@@ -103,12 +103,18 @@ public sealed partial class RoomServer
             return false;
         }
 
-        session.Nickname = nickname;
+        if (PlayerNames.HasForbiddenCharacters(nickname))
+        {
+            Refuse(session, MessageType.SetNickname, RefusalCode.NotAllowed, $"the nickname \"{PlayerNames.ForLog(nickname)}\" holds control characters");
+            return true;
+        }
+
+        session.Nickname = PlayerNames.CleanOrGenerate(nickname, session.ConnectionId, _limits.MaxNameLength);
         if (session.Room is not null)
         {
             var frame = BeginScratch(MessageType.NicknameChanged);
             _scratch.WriteInt32(session.Actor);
-            _scratch.WriteString(nickname);
+            _scratch.WriteString(session.Nickname);
             SendToRoom(session.Room, EndScratch(frame), except: session);
         }
 

@@ -11,6 +11,7 @@ public sealed class SystemLinksTests
     [InlineData("file:///bin/sh", false)]
     [InlineData("xterm -e rm", false)]
     [InlineData("steam://run/1", false)]
+    [InlineData("https://example.com@evil.example", false)]
     public void Only_web_links_reach_the_browser(string url, bool launched)
     {
         var sink = new MemoryLogSink();

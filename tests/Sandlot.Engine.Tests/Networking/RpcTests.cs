@@ -51,6 +51,7 @@ public sealed class RpcTests
     [Theory]
     [InlineData(nameof(CallTarget.NotCallable), new object[] { 5 }, "marked callable")]
     [InlineData("NoSuchMethod", new object[] { }, "marked callable")]
+    [InlineData("No\nERROR forged\u001b[2J", new object[] { }, @"Dropped remote call No\nERROR forged\x1B[2J from")]
     [InlineData(nameof(CallTarget.Hit), new object[] { 1.5f, "rpg" }, "argument 0 must be Int32, got Single")]
     [InlineData(nameof(CallTarget.Hit), new object[] { 3 }, "takes 2 arguments, got 1")]
     public void A_call_that_does_not_fit_is_dropped_with_a_log_line(string method, object?[] arguments, string logged)
@@ -63,6 +64,7 @@ public sealed class RpcTests
 
         Assert.Empty(NetContent.View(service[1], id)!.GetComponent<CallTarget>()!.Calls);
         Assert.True(service.LogOf(service[1]).Contains(logged), string.Join("\n", service.LogOf(service[1]).Entries.Select(e => e.Message)));
+        Assert.DoesNotContain(service.LogOf(service[1]).Entries, e => e.Message.Contains('\n', StringComparison.Ordinal) || e.Message.Contains('\u001b', StringComparison.Ordinal));
         service.AssertNoErrors();
     }
 

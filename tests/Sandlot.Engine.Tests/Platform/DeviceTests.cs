@@ -62,6 +62,10 @@ public sealed class DeviceTests
     [InlineData("https://example.com/a b", false)]
     [InlineData(" https://example.com", false)]
     [InlineData("https://example.com/\n--flag", false)]
+    [InlineData("https://example.com@evil.example", false)]
+    [InlineData("https://user:pass@example.com/", false)]
+    [InlineData("http://@example.com", false)]
+    [InlineData("https://example.com/path?mail=a@b.example", true)]
     [InlineData("", false)]
     [InlineData(null, false)]
     public void Only_absolute_http_and_https_addresses_are_web_links(string? url, bool expected)

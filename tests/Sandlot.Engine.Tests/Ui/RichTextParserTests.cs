@@ -100,4 +100,40 @@ public class RichTextParserTests
     {
         Assert.Equal("bob: <hi>", RichTextParser.VisibleText("<color=red>bob:</color> <hi>"));
     }
+
+    [Theory]
+    [InlineData("<size=80>Big</size>")]
+    [InlineData("<color=red>x</color></noparse><size=9>")]
+    [InlineData("</noparse><b>")]
+    [InlineData("<noparse></noparse>")]
+    [InlineData("<<b>>")]
+    [InlineData("plain")]
+    public void Escaped_text_shows_exactly_as_written_in_one_style_whatever_it_holds(string text)
+    {
+        var line = "<color=red>" + RichTextParser.Escape(text) + "</color> after";
+        Assert.Equal(text + " after", RichTextParser.VisibleText(line));
+        var runs = Parse(line);
+        Assert.All(runs.Take(runs.Count - 1), r => Assert.Equal((NamedColorsRed, 20f, false), (r.Color, r.Size, r.Bold)));
+        Assert.Equal(Base, runs[^1].Color);
+    }
+
+    [Theory]
+    [InlineData("<b>x</b> <size=90>y</size>", "x <size=90>y</size>")]
+    [InlineData("<color=#ff000000>z</color>", "<color=#ff000000>z</color>")]
+    [InlineData("<color=blue>z</color></color></b>", "z</color></b>")]
+    [InlineData("a < b and c > d", "a < b and c > d")]
+    [InlineData("<noparse><b>", "<noparse>")]
+    public void Refused_tags_are_shown_as_typed_and_so_are_closing_tags_with_nothing_kept_open(string text, string visible)
+    {
+        var escaped = RichTextParser.EscapeTags(text, t => t.Kind switch
+        {
+            RichTextTagKind.Size or RichTextTagKind.NoParse => false,
+            RichTextTagKind.Color => t.Closing || t.Color.A > 0f,
+            _ => true,
+        });
+        Assert.Equal(visible, RichTextParser.VisibleText(escaped));
+        Assert.All(Parse(escaped), r => Assert.Equal(20f, r.Size));
+    }
+
+    private static Color NamedColorsRed => NamedColors.TryGet("red", out var red) ? red : default;
 }

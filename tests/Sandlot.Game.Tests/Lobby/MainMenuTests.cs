@@ -32,29 +32,42 @@ public sealed class MainMenuTests
         Assert.Equal(1, world.Store.GetInt(StoreKeys.FirstTimeBalance));
     }
 
-    [Fact]
-    public void An_empty_stored_nickname_stays_empty_and_enters_the_lobby_with_an_empty_name()
+    [Theory]
+    [InlineData("", null)]
+    [InlineData(" \t\n ", null)]
+    [InlineData("  Bob\n  ", "Bob")]
+    [InlineData("\u001b[31mRed<size=80>", "[31mRed<size=80>")]
+    public void A_stored_nickname_is_cleaned_by_the_name_rule_and_an_empty_one_replaced_before_the_lobby_sees_it(string stored, string? expected)
     {
         using var harness = new LobbyHarness();
-        var world = harness.AddPlayer("a", storedNickname: string.Empty);
-        Assert.Equal(string.Empty, world.Ui.FindElement<InputField>("NicknameInput")!.Value);
+        var world = harness.AddPlayer("a", storedNickname: stored);
+        var shown = world.Ui.FindElement<InputField>("NicknameInput")!.Value;
+        if (expected == null)
+        {
+            Assert.Matches("^Player[0-9]{1,4}$", shown);
+        }
+        else
+        {
+            Assert.Equal(expected, shown);
+        }
 
+        Assert.Equal(shown, world.Store.GetString(StoreKeys.Nickname));
         harness.OpenMultiplayer(world);
         world.Network.CreateRoom("r");
         harness.Service.StepUntilOrFail(() => world.Network.InRoom, "in the room");
-        Assert.Equal(string.Empty, world.Network.LocalPlayer!.Nickname);
+        Assert.Equal(shown, world.Network.LocalPlayer!.Nickname);
     }
 
     [Fact]
-    public void Typing_a_name_stores_it_unchanged_but_the_connected_player_keeps_the_old_name()
+    public void Typing_a_name_stores_it_cleaned_but_the_connected_player_keeps_the_old_name()
     {
         using var harness = new LobbyHarness();
         var world = harness.AddPlayer("a", storedNickname: "First");
         harness.OpenMultiplayer(world);
 
         var menu = world.FindComponent<MainMenu>()!;
-        menu.SetName("  Second <b>x</b>  ");
-        Assert.Equal("  Second <b>x</b>  ", world.Store.GetString(StoreKeys.Nickname));
+        menu.SetName("  Second\t<b>x</b>  ");
+        Assert.Equal("Second<b>x</b>", world.Store.GetString(StoreKeys.Nickname));
 
         world.Network.CreateRoom("r");
         harness.Service.StepUntilOrFail(() => world.Network.InRoom, "in the room");

@@ -124,6 +124,29 @@ public sealed class ServerListTests
     }
 
     [Fact]
+    public void Room_and_map_names_from_another_player_are_listed_as_typed()
+    {
+        using var harness = new LobbyHarness();
+        var host = harness.AddPlayer("host");
+        var viewer = harness.AddPlayer("viewer");
+        harness.OpenMultiplayer(host);
+        harness.OpenMultiplayer(viewer);
+        host.Network.CreateRoom("<size=300>Big</size>", new Net.Protocol.RoomOptions
+        {
+            Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = "<color=#0000>Desert" },
+            LobbyKeys = [PropiertiesKeys.MapKey],
+        });
+        harness.Service.StepUntilOrFail(() => host.Network.InRoom, "host in the room");
+        harness.Service.StepSeconds(1f);
+
+        Browser(viewer).UpdateServerList();
+        harness.Service.Step(2);
+        var entry = Assert.Single(LobbyHarness.Entries(viewer));
+        Assert.Equal("<size=300>Big</size>", entry.room_name_text!.VisibleText);
+        Assert.Equal("<color=#0000>Desert", entry.map_name_text!.VisibleText);
+    }
+
+    [Fact]
     public void A_room_created_on_Snow_for_8_is_listed_as_1_of_8_and_both_players_load_Snow()
     {
         using var harness = new LobbyHarness();

@@ -8,13 +8,14 @@ namespace Sandlot.Game.Tests.Match;
 public sealed class ChatAndScoreTests
 {
     [Fact]
-    public void A_chat_line_arrives_on_the_others_already_prefixed_and_with_its_markup_as_typed()
+    public void A_chat_line_arrives_on_the_others_prefixed_there_with_the_senders_name_shown_as_typed_and_its_colour_markup_applied()
     {
         using var match = new MatchHarness(3, nicknames: ["Ann", "<b>Bo</b>", "Cy"]);
-        MatchHarness.Do(match[1], () => MatchHarness.Hud(match[1])!.SendMessageChat("hi <color=blue>all</color>"));
+        MatchHarness.Do(match[1], () => MatchHarness.Hud(match[1])!.SendMessageChat("hi <color=blue>all</color> <size=90>big</size>"));
         match.Service.Step(5);
 
-        const string line = "<color=red><b>Bo</b>:</color> hi <color=blue>all</color>";
+        var line = ChatManager.ChatLine("<b>Bo</b>", "hi <color=blue>all</color> <size=90>big</size>");
+        Assert.Equal("<b>Bo</b>: hi all <size=90>big</size>", Engine.Ui.RichTextParser.VisibleText(line));
         Assert.Contains(line, MatchHarness.ChatLines(match[0]));
         Assert.Contains(line, MatchHarness.ChatLines(match[1]));
         Assert.Contains(line, MatchHarness.ChatLines(match[2]));
@@ -72,14 +73,14 @@ public sealed class ChatAndScoreTests
     }
 
     [Theory]
-    [InlineData("Ann", "Bo", 1, 0)]
-    [InlineData("Ann", "Ann", 0, 0)]
-    [InlineData("Explosion", "Bo", 0, 0)]
-    public void KillMessage_credits_the_client_whose_nickname_is_the_killer_unless_it_killed_itself(string killer, string killed, int annKills, int boKills)
+    [InlineData(1, "Ann", "Bo", 1, 0)]
+    [InlineData(0, "Ann", "Ann", 0, 0)]
+    [InlineData(1, "Explosion", "Bo", 0, 0)]
+    public void KillMessage_credits_the_client_whose_name_is_the_killer_unless_it_killed_itself(int victim, string killer, string killed, int annKills, int boKills)
     {
         using var match = new MatchHarness(2, nicknames: ["Ann", "Bo"]);
-        var view = Engine.Networking.NetworkView.Get(MatchHarness.Scores(match[1])!)!;
-        MatchHarness.Using(match[1], () =>
+        var view = Engine.Networking.NetworkView.Get(MatchHarness.Scores(match[victim])!)!;
+        MatchHarness.Using(match[victim], () =>
         {
             view.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed);
             return 0;
@@ -94,37 +95,23 @@ public sealed class ChatAndScoreTests
     }
 
     [Fact]
-    public void Two_players_with_the_killers_nickname_both_gain_and_a_player_called_Explosion_takes_prop_kills()
+    public void Two_players_with_one_nickname_are_told_apart_so_only_the_killer_gains_and_a_player_called_Explosion_takes_prop_kills()
     {
         using var match = new MatchHarness(3, nicknames: ["Same", "Same", "Explosion"]);
-        var scores = MatchHarness.Scores(match[2])!;
-        MatchHarness.Using(match[2], () =>
-        {
-            scores.KillMessage("Same", "Other");
-            return 0;
-        });
-        MatchHarness.Using(match[0], () =>
-        {
-            MatchHarness.Scores(match[0])!.KillMessage("Same", "Other");
-            return 0;
-        });
-        MatchHarness.Using(match[1], () =>
-        {
-            MatchHarness.Scores(match[1])!.KillMessage("Same", "Other");
-            return 0;
-        });
-        MatchHarness.Using(match[2], () =>
-        {
-            scores.KillMessage("Explosion", "Same");
-            return 0;
-        });
+        Assert.Equal(["Same", "Same (2)", "Explosion"], match[2].Network.Players.OrderBy(p => p.ActorNumber).Select(p => DisplayNames.Of(match[2], p)));
+
+        // Explosion dies to the second Same, then the first Same dies to a prop blast.
+        Report(match[2], "Same (2)", "Explosion");
+        Report(match[0], "Explosion", "Same");
         match.Service.StepSeconds(0.5f);
 
-        foreach (var player in match[2].Network.Players)
-        {
-            Assert.Equal(1, PlayerProperties.GetKills(player));
-        }
+        var players = match[2].Network.Players.OrderBy(p => p.ActorNumber).ToList();
+        Assert.Equal([0, 1, 1], players.Select(PlayerProperties.GetKills));
+        Assert.Contains("<color=green>Explosion</color>  was killed by <color=red>Same (2)</color> ", MatchHarness.ChatLines(match[1]));
     }
+
+    private static void Report(Engine.Scene.World victim, string killer, string killed) => MatchHarness.Do(victim, () =>
+        Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed));
 
     [Fact]
     public void The_scoreboard_sorts_by_kills_then_fewest_deaths_keeping_the_room_order_for_ties()

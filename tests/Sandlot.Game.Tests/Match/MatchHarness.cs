@@ -18,6 +18,7 @@ internal sealed class MatchHarness : IDisposable
         Service = new LocalRoomService(new LocalRoomServiceOptions
         {
             Clients = 0,
+            ServerLogger = ServerLog,
             Setup = world =>
             {
                 GameSetup.Register(world);
@@ -47,6 +48,9 @@ internal sealed class MatchHarness : IDisposable
     }
 
     public string Map { get; }
+
+    /// <summary>What the room server logged.</summary>
+    public RecordingLogger ServerLog { get; } = new();
 
     public LocalRoomService Service { get; }
 

@@ -16,10 +16,11 @@ public sealed class ShortMatchTests
         Assert.Contains("<color=red>Bo:</color> ready?", MatchHarness.ChatLines(ann));
         Assert.Contains("<color=red>Bo:</color> ready?", MatchHarness.ChatLines(cy));
 
-        // Cy's character takes a fatal shot from Ann.
+        // Cy's character takes two fatal sniper shots from Ann.
         var cyCharacter = MatchHarness.Manager(cy)!.player!;
         var viewId = Engine.Networking.NetworkView.Get(cyCharacter)!.ViewId;
-        MatchHarness.Do(ann, () => ann.Network.FindView(viewId)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 150f, "Ann"));
+        MatchHarness.Do(ann, () => ann.Network.FindView(viewId)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 80f, "Ann"));
+        MatchHarness.Do(ann, () => ann.Network.FindView(viewId)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 80f, "Ann"));
         match.Service.StepSeconds(0.5f);
         Assert.Contains("<color=green>Cy</color>  was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(bo));
 

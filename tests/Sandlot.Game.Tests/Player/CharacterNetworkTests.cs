@@ -47,7 +47,7 @@ public sealed class CharacterNetworkTests
     }
 
     [Fact]
-    public void Damage_to_exactly_zero_kills_once_with_the_right_names_and_later_damage_sends_nothing()
+    public void Damage_to_exactly_zero_kills_once_with_the_right_names_and_later_damage_changes_and_sends_nothing()
     {
         using var match = new MatchHarness(2, nicknames: ["Shooter", "Victim"]);
         var victim = match[1];
@@ -71,8 +71,8 @@ public sealed class CharacterNetworkTests
         var sent = victim.Network.RpcsSent;
         Damage(match[0], target, 10f, "Shooter");
         match.Service.StepSeconds(0.5f);
-        Assert.Equal(-10f, health.current_hp);
-        Assert.Equal("-10", MatchHarness.Hud(victim)!.hp_text!.Value);
+        Assert.Equal(0f, health.current_hp);
+        Assert.Equal("0", MatchHarness.Hud(victim)!.hp_text!.Value);
         Assert.Equal(sent, victim.Network.RpcsSent);
         Assert.Equal(1, PlayerProperties.GetDeaths(match[0].Network.Players.First(p => p.Nickname == "Victim")));
     }

@@ -85,7 +85,8 @@ public sealed class ProjectileTests
 
         Explode(offline.World, rocket);
 
-        Assert.Equal(100f - expected, offline.Health.current_hp, 3);
+        // Health stops at 0.
+        Assert.Equal(Math.Max(0f, 100f - expected), offline.Health.current_hp, 3);
     }
 
     [Theory]
@@ -155,7 +156,8 @@ public sealed class ProjectileTests
         Explode(ann, rocket);
         match.Service.StepSeconds(0.5f);
 
-        Assert.Equal(100f - ProjectileTemplates.GrenadeSettings.Damage, health.current_hp);
+        Assert.True(ProjectileTemplates.GrenadeSettings.Damage >= 100f);
+        Assert.Equal(0f, health.current_hp);
         Assert.True(health.death);
         Assert.Contains("<color=green>Ann</color>  was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(match[1]));
         Assert.Equal(1, PlayerProperties.GetDeaths(match[1].Network.Players.First(p => p.Nickname == "Ann")));

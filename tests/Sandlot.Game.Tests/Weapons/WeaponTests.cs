@@ -187,7 +187,8 @@ public sealed class WeaponTests
         copy.attack = true;
         copy.network_attack = true;
 
-        MatchHarness.Do(match[0], () => NetworkView.Get(copy)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 200f, "Shooter"));
+        victim.GetComponent<Game.Player.PlayerManager>()!.current_hp = 50f;
+        MatchHarness.Do(match[0], () => NetworkView.Get(copy)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 80f, "Shooter"));
         match.Service.StepSeconds(0.5f);
 
         Assert.False(own.attack);

@@ -93,7 +93,7 @@ public static partial class PlayerCanvasTemplate
         input.TextColor = HudStyle.Text;
         input.PlaceholderColor = HudStyle.Muted;
         input.GetComponent<Image>()!.CornerRadius = 8f;
-        input.CharacterLimit = 200;
+        input.CharacterLimit = ChatText.MaxMessageLength;
         input.Rect!.Place(BottomLeft, BottomLeft, new Vector2(20f, -20f), new Vector2(420f, 38f));
         input.OnSubmit.AddListener(text =>
         {

@@ -108,6 +108,7 @@ public static partial class MainMenuScene
         var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(460f, 340f)).SceneObject;
         MenuWidgets.Caption(panel, "NicknameLabel", "Nickname", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 24f));
         var nickname = MenuWidgets.TextInput(panel, "NicknameInput", "Your name", new Vector2(0f, 56f), new Vector2(380f, 44f));
+        nickname.CharacterLimit = Net.Protocol.PlayerNames.MaxCharacters;
         var multiplayer = MenuWidgets.ActionButton(panel, "MultiplayerButton", "Multiplayer", MenuStyle.Accent, new Vector2(0f, 132f), new Vector2(380f, 60f), 26f);
         var quit = MenuWidgets.ActionButton(panel, "QuitButton", "Quit", MenuStyle.Secondary, new Vector2(0f, 208f), new Vector2(380f, 48f));
         var status = MenuWidgets.Caption(panel, "Status", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 272f), new Vector2(400f, 90f), 16f, TextAnchor.UpperCenter);

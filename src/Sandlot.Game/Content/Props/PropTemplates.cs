@@ -74,11 +74,14 @@ public static class PropTemplates
         }));
     }
 
+    /// <summary>What the barrel's blast deals at its centre; the strongest prop blast.</summary>
+    public const float BarrelBlastDamage = 80f;
+
     /// <summary>An oil barrel: a strong blast that sets off the barrels around it.</summary>
     private static ExplodeSetup BarrelBlast() => new()
     {
         chain_reaction = true,
-        damage = 80f,
+        damage = BarrelBlastDamage,
         radius = 6f,
         explosion_particle = Explosion,
     };

@@ -23,6 +23,7 @@ public sealed partial class NetworkClient
         client.ObjectDestroyed += OnObjectDestroyed;
         client.RpcReceived += OnRpcReceived;
         client.StreamReceived += OnStreamReceived;
+        client.StreamEntryReceived += OnStreamEntryReceived;
         client.OwnershipChanged += OnOwnershipChanged;
         client.OwnershipRequested += OnOwnershipRequested;
         client.Disconnected += OnDisconnected;
@@ -30,6 +31,7 @@ public sealed partial class NetworkClient
 
     private void OnRoomJoined()
     {
+        _nonFiniteSenders.Clear();
         RequestKeyframes();
         Deliver(0, static (c, _) => c.OnJoinedRoom());
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
 using Sandlot.Net.Protocol;
 
@@ -193,7 +194,17 @@ public sealed partial class NetworkClient
             return;
         }
 
-        _world.Instantiate(info.Template, info.Position, info.Rotation, parent: null, prepare: root =>
+        var position = info.Position;
+        var rotation = info.Rotation;
+        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation))
+        {
+            // The object exists in the room, so it is built; its state stream brings the real pose.
+            ReportNonFinite(info.CreatorActor, "in the pose of the new object", info.Template);
+            position = MathEx.IsFinite(position) ? position : Vector3.Zero;
+            rotation = MathEx.IsFinite(rotation) ? rotation : Quaternion.Identity;
+        }
+
+        _world.Instantiate(info.Template, position, rotation, parent: null, prepare: root =>
         {
             var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
             view.AssignInstantiation(info);

@@ -6,7 +6,9 @@ namespace Sandlot.Engine.Networking;
 
 /// <summary>
 /// Reads one view's state as its controller wrote it. Reading past the end never throws: it returns
-/// zeros and sets <see cref="Failed"/>, and the view discards what such a payload produced.
+/// zeros and sets <see cref="Failed"/>, and the view discards what such a payload produced. A float that is
+/// not finite (NaN or an infinity) is refused the same way, with <see cref="NonFinite"/> set: a component
+/// applies what it read only when the read did not fail, so such a value never reaches the scene or the physics.
 /// </summary>
 public sealed class NetworkStreamReader
 {
@@ -18,6 +20,9 @@ public sealed class NetworkStreamReader
 
     public bool Failed { get; private set; }
 
+    /// <summary>The read failed because the sender wrote a float that is not finite.</summary>
+    public bool NonFinite { get; private set; }
+
     public int Remaining => _length - _position;
 
     /// <summary>When the controller wrote this state, on this world's unscaled clock (an estimate that absorbs latency jitter).</summary>
@@ -25,12 +30,23 @@ public sealed class NetworkStreamReader
 
     public int SenderActor { get; internal set; }
 
+    /// <summary>The controller's serialisation tick that wrote this state (it wraps at 256).</summary>
+    public byte Tick { get; internal set; }
+
+    /// <summary>
+    /// True when the controller left this component's state out as unchanged and the client hands it the state it
+    /// last read again, so the component sees its stream on every tick.
+    /// </summary>
+    public bool IsRepeat { get; internal set; }
+
     internal void Load(ReadOnlySpan<byte> payload)
     {
         payload.CopyTo(_buffer);
         _length = payload.Length;
         _position = 0;
         Failed = false;
+        NonFinite = false;
+        IsRepeat = false;
     }
 
     internal int Position
@@ -83,7 +99,14 @@ public sealed class NetworkStreamReader
         }
 
         var value = BinaryPrimitives.ReadSingleLittleEndian(bytes);
-        return float.IsFinite(value) ? value : 0f;
+        if (float.IsFinite(value))
+        {
+            return value;
+        }
+
+        NonFinite = true;
+        Failed = true;
+        return 0f;
     }
 
     public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());

@@ -24,7 +24,12 @@ public sealed class NetworkStreamWriter
     /// <summary>True on a keyframe: write everything, changed or not (a late joiner or lost packets need it).</summary>
     public bool IsKeyframe { get; internal set; }
 
+    /// <summary>This serialisation tick's number (it wraps at 256); the readers see the same number.</summary>
+    public byte Tick { get; internal set; }
+
     internal ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+    internal ReadOnlySpan<byte> WrittenFrom(int start) => _buffer.AsSpan(start, _length - start);
 
     internal void Reset(int length)
     {

@@ -64,6 +64,18 @@ public sealed partial class NetworkView : Component
 
     internal bool WarnedOverflow { get; set; }
 
+    /// <summary>Serialisation ticks in a row on which this client, controlling the object, had nothing to send.</summary>
+    internal int QuietTicks { get; set; }
+
+    /// <summary>Streamed components whose repeated bytes the client leaves out (those not marked <see cref="IWritesChangesOnly"/>).</summary>
+    internal int FilteredMask { get; private set; }
+
+    /// <summary>What the filtered components last sent; null when there are none.</summary>
+    internal StreamHistory? History { get; private set; }
+
+    /// <summary>What the filtered components last read from the controller; null when there are none.</summary>
+    internal ReceivedStreams? Received { get; private set; }
+
     internal List<IStreamSerializable> Streamed => _streamed;
 
     private NetworkClient Network => World.Network;
@@ -126,6 +138,7 @@ public sealed partial class NetworkView : Component
     private void CollectStreamed()
     {
         _streamed.Clear();
+        FilteredMask = 0;
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -137,8 +150,16 @@ public sealed partial class NetworkView : Component
                     continue;
                 }
 
+                if (streamed is not IWritesChangesOnly)
+                {
+                    FilteredMask |= 1 << _streamed.Count;
+                }
+
                 _streamed.Add(streamed);
             }
         }
+
+        History = FilteredMask != 0 ? new StreamHistory() : null;
+        Received = FilteredMask != 0 ? new ReceivedStreams() : null;
     }
 }

@@ -20,7 +20,13 @@ public sealed class V_LookSync : Component, IStreamSerializable
 
     public void OnDeserialize(NetworkStreamReader reader)
     {
-        v_look_angel_network = reader.ReadFloat();
-        aimingWeightControl_network = reader.ReadFloat();
+        var angle = reader.ReadFloat();
+        var aiming = reader.ReadFloat();
+        // A value that is not finite fails the read; the copy keeps what it had.
+        if (!reader.Failed)
+        {
+            v_look_angel_network = angle;
+            aimingWeightControl_network = aiming;
+        }
     }
 }

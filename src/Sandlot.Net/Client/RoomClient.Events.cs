@@ -38,6 +38,9 @@ public sealed partial class RoomClient
 
     public event StreamHandler? StreamReceived;
 
+    /// <summary>One entry of a batch of state streams, raised in the order the sender wrote them.</summary>
+    public event StreamEntryHandler? StreamEntryReceived;
+
     /// <summary>View id, new owner, previous owner. Owner 0: nobody, so the master client controls it.</summary>
     public event Action<int, int, int>? OwnershipChanged;
 

@@ -140,6 +140,7 @@ public sealed partial class RoomClient
             return;
         }
 
+        EndStreamBatch();
         if (_unreliableOut.Length > 0 && _unreliableOut.Length + payload.Length + 12 > _transport.MaxUnreliablePacketSize)
         {
             Flush();

@@ -117,6 +117,8 @@ public sealed partial class RoomClient
                 }
 
                 return true;
+            case MessageType.StreamBatchReceived:
+                return OnStreamBatch(room, ref reader);
             case MessageType.OwnershipChanged:
                 var ownedView = reader.ReadInt32();
                 var owner = reader.ReadInt32();

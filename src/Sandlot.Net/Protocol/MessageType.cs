@@ -16,6 +16,7 @@ public enum MessageType : byte
     Stream = 11,
     RequestOwnership = 12,
     TransferOwnership = 13,
+    StreamBatch = 14,
 
     Welcome = 64,
     RoomList = 65,
@@ -38,4 +39,5 @@ public enum MessageType : byte
     RoomPlayer = 82,
     JoinCompleted = 83,
     Goodbye = 84,
+    StreamBatchReceived = 85,
 }

@@ -32,6 +32,15 @@ public ref struct NetReader
 
     public void Fail() => Failed = true;
 
+    /// <summary>Moves past <paramref name="count"/> bytes that were checked by another reader.</summary>
+    public void Skip(int count)
+    {
+        if (Has(count))
+        {
+            _position += count;
+        }
+    }
+
     public readonly ReadOnlySpan<byte> Slice(int start, int length) => _data.Slice(start, length);
 
     public byte ReadByte()

@@ -14,7 +14,7 @@ public sealed partial class RoomServer
     /// Frames that touch only the sender's room and the sender: safe to handle on a room worker while
     /// other rooms are handled on others. Anything else (the lobby, names, leaving) waits for the polling thread.
     /// </summary>
-    private static bool IsRoomLocal(MessageType type) => type is MessageType.Stream or MessageType.Rpc
+    private static bool IsRoomLocal(MessageType type) => type is MessageType.Stream or MessageType.StreamBatch or MessageType.Rpc
         or MessageType.SetPlayerProperties or MessageType.Instantiate or MessageType.Destroy
         or MessageType.RequestOwnership or MessageType.TransferOwnership;
 

@@ -200,6 +200,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
             MessageType.Destroy => HandleDestroy(session, body),
             MessageType.Rpc => HandleRpc(session, body),
             MessageType.Stream => HandleStream(session, body),
+            MessageType.StreamBatch => HandleStreamBatch(session, body),
             MessageType.RequestOwnership => HandleRequestOwnership(session, body),
             MessageType.TransferOwnership => HandleTransferOwnership(session, body),
             _ => false,

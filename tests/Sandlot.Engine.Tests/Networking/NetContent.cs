@@ -16,6 +16,8 @@ public static class NetContent
     public const string Askable = "Askable";
     public const string Streamer = "Streamer";
     public const string Runner = "Runner";
+    public const string Poser = "Poser";
+    public const string Flagged = "Flagged";
     public const string Lobby = "Lobby";
     public const string Arena = "Arena";
     public const int ArenaViewId = 5;
@@ -40,6 +42,19 @@ public static class NetContent
             animator.AddBool("Grounded");
             animator.AddTrigger("Jump");
             o.AddComponent<AnimatorSync>();
+            return o;
+        });
+        world.Templates.Register(Poser, w =>
+        {
+            var o = Networked(w, Poser, OwnershipOption.Fixed);
+            o.AddComponent<PoseProbe>();
+            return o;
+        });
+        world.Templates.Register(Flagged, w =>
+        {
+            var o = Networked(w, Flagged, OwnershipOption.Takeover);
+            o.AddComponent<TransformSync>();
+            o.AddComponent<FlagProbe>();
             return o;
         });
         world.Scenes.Register(Lobby, w => new SceneObject(w, "lobby-probe").AddComponent<CallbackProbe>());

@@ -3,8 +3,8 @@ using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Tests.Networking;
 
-/// <summary>Streams a counter and a few typed values each tick; the reader records them.</summary>
-public sealed class StreamProbe : Component, IStreamSerializable
+/// <summary>Streams a counter and a few typed values each tick; the reader records what arrived (never a repeat: every tick differs).</summary>
+public sealed class StreamProbe : Component, IStreamSerializable, IWritesChangesOnly
 {
     public int Counter { get; set; }
 

@@ -65,10 +65,10 @@ public sealed class SyncTests
         service.StepSeconds(1f);
         var sent = service[0].Network.StreamsSent;
 
-        service.StepSeconds(3f);
+        service.StepSeconds(10f);
 
-        // One keyframe a second instead of twenty payloads.
-        Assert.InRange(service[0].Network.StreamsSent - sent, 2, 4);
+        // One keyframe every five seconds at rest instead of twenty payloads a second.
+        Assert.InRange(service[0].Network.StreamsSent - sent, 1, 3);
     }
 
     [Fact]

@@ -45,6 +45,17 @@ public sealed class FiringAtPropsTests
         Unlock(match);
         var shooter = MatchHarness.Manager(match[0])!.player!.GetComponent<WeaponManager>()!;
         MatchHarness.Do(match[0], () => shooter.AddWeapon(weapon));
+
+        // Two players may be given the same spawn point; the others step well clear of the shooter first, so on no
+        // client does a body stand where the projectile starts (it would go off there at once).
+        for (var i = 1; i < match.Service.Clients.Count; i++)
+        {
+            var other = MatchHarness.Manager(match[i])!.player!;
+            var aside = new Vector3(0f, 0f, 8f * i);
+            MatchHarness.Do(match[i], () => other.Transform.Position += aside);
+        }
+
+        match.Service.StepSeconds(0.5f);
         match[0].Input.PressButton(InputNames.Fire);
         match.Service.Step(1);
         match[0].Input.ReleaseButton(InputNames.Fire);

@@ -96,6 +96,13 @@ public sealed class FuzzTests
             w.WriteVarUInt((uint)view);
             w.WriteBytes(new byte[40]);
         });
+        Add(MessageType.StreamBatch, w =>
+        {
+            var previous = 0;
+            w.WriteByte(7);
+            StreamBatchCodec.WriteEntry(w, ref previous, view, new byte[12]);
+            StreamBatchCodec.WriteEntry(w, ref previous, view + 1, new byte[3]);
+        });
         Add(MessageType.Instantiate, w =>
         {
             w.WriteInt32(3001);

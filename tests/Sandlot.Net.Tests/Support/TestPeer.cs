@@ -25,6 +25,7 @@ internal sealed class TestPeer
         client.OwnershipRequested += (view, requester) => Events.Add($"ownership requested {view} by {requester}");
         client.RpcReceived += Rpcs.Add;
         client.StreamReceived += (sender, view, payload) => Streams.Add((sender, view, payload.ToArray()));
+        client.StreamEntryReceived += (sender, tick, view, payload) => BatchEntries.Add((sender, tick, view, payload.ToArray()));
         client.OperationRefused += (op, code, _) => Refusals.Add((op, code));
         client.Disconnected += (cause, _) => { Events.Add($"disconnected {cause}"); DisconnectCause = cause; };
     }
@@ -40,6 +41,9 @@ internal sealed class TestPeer
     public List<RpcCall> Rpcs { get; } = [];
 
     public List<(int Sender, int View, byte[] Payload)> Streams { get; } = [];
+
+    /// <summary>Entries of received stream batches, in order.</summary>
+    public List<(int Sender, byte Tick, int View, byte[] Payload)> BatchEntries { get; } = [];
 
     public List<(MessageType Operation, RefusalCode Code)> Refusals { get; } = [];
 

@@ -10,7 +10,7 @@ namespace Sandlot.Engine.Networking.Sync;
 /// effect when their snapshot's time comes. The parameter list is the animator's at creation (or
 /// <see cref="Parameters"/>), the same on every client since the template declares it.
 /// </summary>
-public sealed class AnimatorSync : Component, IStreamSerializable, ISyncReset
+public sealed class AnimatorSync : Component, IStreamSerializable, IWritesChangesOnly, ISyncReset
 {
     private const int SettleTicks = 3;
     private const int Capacity = 16;

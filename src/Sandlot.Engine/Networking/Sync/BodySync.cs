@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 
@@ -12,7 +13,7 @@ namespace Sandlot.Engine.Networking.Sync;
 /// <see cref="Velocity"/>, <see cref="AngularVelocity"/> and <see cref="ControllerKinematic"/>; with
 /// <see cref="SimulateRemotely"/> the body instead takes them and is simulated between packets.
 /// </summary>
-public sealed class BodySync : Component, IStreamSerializable, ISyncReset
+public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnly, ISyncReset
 {
     private const int SettleTicks = 3;
     private const byte VelocityBit = 1;
@@ -163,7 +164,7 @@ public sealed class BodySync : Component, IStreamSerializable, ISyncReset
         var flags = reader.ReadByte();
         var velocity = (flags & VelocityBit) != 0 ? reader.ReadQuantizedVector3(VelocityPrecision) : _receivedVelocity;
         var angular = (flags & AngularBit) != 0 ? reader.ReadQuantizedVector3(AngularPrecision) : _receivedAngular;
-        if (reader.Failed || flags > 15)
+        if (reader.Failed || flags > 15 || !MathEx.IsFinite(velocity) || !MathEx.IsFinite(angular))
         {
             return;
         }

@@ -10,12 +10,22 @@ namespace Sandlot.Engine.Networking.Sync;
 /// <see cref="InterpolationDelay"/> behind, interpolating between snapshots and extrapolating briefly
 /// when one is late. Configure it in the template; every client must use the same settings.
 /// </summary>
-public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
+public sealed class TransformSync : Component, IStreamSerializable, IWritesChangesOnly, ISyncReset
 {
     private const int SettleTicks = 3;
     private const byte PositionBit = 1;
     private const byte RotationBit = 2;
     private const byte ScaleBit = 4;
+
+    // An upright rotation (a turn about the vertical only, as a character's) goes as its yaw in two bytes.
+    private const byte YawBit = 8;
+    private const float YawStep = 0.1f * MathF.PI / 180f;
+    private const float UprightTolerance = 1e-3f;
+
+    // While moving, the position goes as its change since the previous tick (a byte an axis at running speed), and
+    // whole again every few ticks; a copy that missed the previous tick skips the changes until the whole one comes.
+    private const byte DeltaBit = 16;
+    private const int WholeEvery = 2;
 
     private readonly SnapshotTimeline _timeline = new(16);
     private readonly TransformPose[] _poses = new TransformPose[16];
@@ -25,6 +35,11 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
     private int _settle;
     private TransformPose _received;
     private bool _receivedAny;
+    private (int X, int Y, int Z) _sentSteps;
+    private int _sentStepsTick = -1;
+    private int _deltaRun;
+    private (int X, int Y, int Z) _receivedSteps;
+    private int _receivedStepsTick = -1;
 
     public bool SyncPosition { get; set; } = true;
 
@@ -80,6 +95,7 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
             flags |= ScaleBit;
         }
 
+        var moving = flags != 0 && _sentAny && !writer.IsKeyframe;
         if (flags != 0 && _sentAny)
         {
             _settle = SettleTicks;
@@ -101,14 +117,41 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
             return;
         }
 
+        var upright = (flags & RotationBit) != 0 && IsUpright(now.Rotation);
+        if (upright)
+        {
+            flags = (byte)((flags & ~RotationBit) | YawBit);
+        }
+
+        var steps = (0, 0, 0);
+        var delta = false;
+        if ((flags & PositionBit) != 0)
+        {
+            steps = (Quantization.Quantize(now.Position.X, PositionPrecision), Quantization.Quantize(now.Position.Y, PositionPrecision), Quantization.Quantize(now.Position.Z, PositionPrecision));
+            delta = moving && _deltaRun < WholeEvery - 1 && _sentStepsTick >= 0 && (byte)(_sentStepsTick + 1) == writer.Tick;
+            flags |= delta ? DeltaBit : (byte)0;
+        }
+
         writer.WriteByte(flags);
         if ((flags & PositionBit) != 0)
         {
-            writer.WriteQuantized(now.Position, PositionPrecision);
+            var (x, y, z) = delta ? (steps.Item1 - _sentSteps.X, steps.Item2 - _sentSteps.Y, steps.Item3 - _sentSteps.Z) : steps;
+            writer.WriteInt(x);
+            writer.WriteInt(y);
+            writer.WriteInt(z);
             _sent.Position = now.Position;
+            _sentSteps = steps;
+            _sentStepsTick = writer.Tick;
+            _deltaRun = delta ? _deltaRun + 1 : 0;
         }
 
-        if ((flags & RotationBit) != 0)
+        if (upright)
+        {
+            var q = now.Rotation.W < 0 ? -now.Rotation : now.Rotation;
+            writer.WriteQuantized(2f * MathF.Atan2(q.Y, q.W), YawStep);
+            _sent.Rotation = now.Rotation;
+        }
+        else if ((flags & RotationBit) != 0)
         {
             writer.WriteRotation(now.Rotation);
             _sent.Rotation = now.Rotation;
@@ -127,14 +170,34 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
     {
         var flags = reader.ReadByte();
         var pose = _receivedAny ? _received : new TransformPose(Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
+        var steps = _receivedSteps;
+        var missed = false;
         if ((flags & PositionBit) != 0)
         {
-            pose.Position = reader.ReadQuantizedVector3(PositionPrecision);
+            var (x, y, z) = (reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
+            if ((flags & DeltaBit) == 0)
+            {
+                steps = (x, y, z);
+            }
+            else if (_receivedStepsTick >= 0 && (byte)(_receivedStepsTick + 1) == reader.Tick)
+            {
+                steps = (steps.X + x, steps.Y + y, steps.Z + z);
+            }
+            else
+            {
+                missed = true;
+            }
+
+            pose.Position = new Vector3(steps.X * PositionPrecision, steps.Y * PositionPrecision, steps.Z * PositionPrecision);
         }
 
         if ((flags & RotationBit) != 0)
         {
             pose.Rotation = reader.ReadRotation();
+        }
+        else if ((flags & YawBit) != 0)
+        {
+            pose.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, reader.ReadQuantized(YawStep));
         }
 
         if ((flags & ScaleBit) != 0)
@@ -142,9 +205,24 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
             pose.Scale = reader.ReadQuantizedVector3(ScalePrecision);
         }
 
-        if (reader.Failed || flags > (PositionBit | RotationBit | ScaleBit))
+        // Quantised values are finite, but a precision set out of range must not make them otherwise.
+        if (reader.Failed || flags > (PositionBit | ScaleBit | YawBit | DeltaBit) + RotationBit || (flags & (RotationBit | YawBit)) == (RotationBit | YawBit)
+            || ((flags & DeltaBit) != 0 && (flags & PositionBit) == 0) || !MathEx.IsFinite(pose.Position) || !MathEx.IsFinite(pose.Scale))
         {
             return;
+        }
+
+        if (missed)
+        {
+            // The change is from a tick this copy did not get: wait for the next whole position.
+            _receivedStepsTick = -1;
+            return;
+        }
+
+        if ((flags & PositionBit) != 0)
+        {
+            _receivedSteps = steps;
+            _receivedStepsTick = reader.Tick;
         }
 
         Receive(reader.SentTime, pose);
@@ -224,11 +302,16 @@ public sealed class TransformSync : Component, IStreamSerializable, ISyncReset
         _timeline.DropBefore(renderTime);
     }
 
+    private static bool IsUpright(Quaternion q) => MathF.Abs(q.X) < UprightTolerance && MathF.Abs(q.Z) < UprightTolerance;
+
     void ISyncReset.OnControlChanged()
     {
         _timeline.Clear();
         _sentAny = false;
         _receivedAny = false;
         _settle = 0;
+        _sentStepsTick = -1;
+        _receivedStepsTick = -1;
+        _deltaRun = 0;
     }
 }

@@ -29,6 +29,14 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
     /// <summary>UDP bytes received, headers of the library included; counted when statistics are enabled.</summary>
     public long BytesReceived => _manager.Statistics.BytesReceived;
 
+    /// <summary>UDP datagrams received; counted when statistics are enabled.</summary>
+    public long PacketsReceived => _manager.Statistics.PacketsReceived;
+
+    /// <summary>UDP bytes sent, headers of the library included; counted when statistics are enabled.</summary>
+    public long BytesSent => _manager.Statistics.BytesSent;
+
+    public long PacketsSent => _manager.Statistics.PacketsSent;
+
     public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
 
     public int MaxReliablePacketSize => _settings.MaxReliablePacket;

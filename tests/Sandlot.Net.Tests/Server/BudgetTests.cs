@@ -9,9 +9,10 @@ namespace Sandlot.Net.Tests.Server;
 public sealed class BudgetTests
 {
     [Theory]
-    [InlineData(RpcTarget.Others, true)]
-    [InlineData(RpcTarget.MasterClient, false)]
-    public void The_fan_out_budget_stops_an_amplifier_that_stays_under_the_sending_limits(RpcTarget target, bool kicked)
+    [InlineData("calls to others", true)]
+    [InlineData("calls to the master", false)]
+    [InlineData("stream batches", true)]
+    public void The_fan_out_budget_stops_an_amplifier_that_stays_under_the_sending_limits(string how, bool kicked)
     {
         using var cluster = new TestCluster();
         var players = new List<TestPeer>();
@@ -21,15 +22,32 @@ public sealed class BudgetTests
         }
 
         var amplifier = players[1];
-        var view = amplifier.Client.Instantiate("MyPlayer", Vector3.Zero, Quaternion.Identity).ViewId;
+        var views = Enumerable.Range(0, 2).Select(_ => amplifier.Client.Instantiate("MyPlayer", Vector3.Zero, Quaternion.Identity).ViewId).ToList();
         cluster.Settle();
 
-        // 200 calls of 1.8 KB a second: under the message and byte rates a client may send, but fifteen times that to others.
+        // Calls: 200 a second of 1.8 KB. Batches: 300 a second of two 560-byte states. Either stays under the
+        // message and byte rates a client may send, and makes the server send fifteen times as much to others.
         var payload = new byte[1800];
-        for (var step = 0; step < 1200 && amplifier.DisconnectCause is null; step++)
+        var state = new byte[560];
+        for (var step = 0; step < 1500 && amplifier.DisconnectCause is null; step++)
         {
-            amplifier.Client.Rpc(view, "Shout", target, payload);
-            amplifier.Client.Rpc(view, "Shout", target, payload);
+            if (how == "stream batches")
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    amplifier.Client.BeginStreamBatch((byte)step);
+                    views.ForEach(v => amplifier.Client.AddToStreamBatch(v, state));
+                    amplifier.Client.EndStreamBatch();
+                    amplifier.Client.Flush();
+                }
+            }
+            else
+            {
+                var target = how == "calls to others" ? RpcTarget.Others : RpcTarget.MasterClient;
+                amplifier.Client.Rpc(views[0], "Shout", target, payload);
+                amplifier.Client.Rpc(views[0], "Shout", target, payload);
+            }
+
             cluster.Step();
         }
 
@@ -39,6 +57,11 @@ public sealed class BudgetTests
         Assert.False(cluster.ServerLog.Contains("message rate exceeded"));
         Assert.All(players.Where(p => p != amplifier), p => Assert.Equal(ClientState.InRoom, p.Client.State));
         Assert.Equal(kicked ? 1 : 0, cluster.Server.Stats.Kicks);
+        if (how == "stream batches")
+        {
+            // Relayed as batches until the budget ran out.
+            Assert.True(players[2].BatchEntries.Count > 1000);
+        }
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public static class GameSetup
         Register(world);
         LobbyConnection.Of(world).Settings = connection ?? new NetworkSettings();
         Advertising.Use(world, adverts ?? new InterstitialCard(world));
+        _ = LobbyNotice.Of(world);
         world.LoadScene(SceneNames.MainMenu);
     }
 
@@ -31,6 +32,7 @@ public static class GameSetup
         MainMenuScene.Register(world);
         MapCatalog.RegisterAll(world, MatchSceneObjects.Add);
         ServerButtonTemplate.Register(world);
+        LanHostButtonTemplate.Register(world);
         PlayerCanvasTemplate.Register(world);
         ChatLineTemplate.Register(world);
         ScoreRowTemplate.Register(world);

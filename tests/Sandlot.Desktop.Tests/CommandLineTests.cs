@@ -32,6 +32,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("snow", "Snow")]
+    [InlineData("CONSTRUCT_2", "Construct_2")]
+    [InlineData("Field", "Field")]
+    public void Map_names_match_without_case(string typed, string map)
+    {
+        var (exitCode, options) = Run("--play", typed);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(map, options!.Play);
+        Assert.Null(DesktopCommandLine.Check(options));
+    }
+
+    [Theory]
+    [InlineData("--play", "Moon")]
     [InlineData("--frames", "0")]
     [InlineData("--width", "10")]
     [InlineData("--quality", "7")]

@@ -89,7 +89,7 @@ internal static class DesktopCommandLine
             return "--port must be between 1 and 65535";
         }
 
-        if (options.Play != null && !Sandlot.Game.Lobby.Vocabulary.SceneNames.Maps.Contains(options.Play))
+        if (options.Play != null && Sandlot.Game.Lobby.Vocabulary.SceneNames.FindMap(options.Play) == null)
         {
             return "--play takes one of: " + string.Join(", ", Sandlot.Game.Lobby.Vocabulary.SceneNames.Maps);
         }
@@ -142,7 +142,7 @@ internal static class DesktopCommandLine
             MaxRooms = result.GetValue(MaxRooms),
             MaxPlayers = result.GetValue(MaxPlayers),
             LogLevel = result.GetValue(LogLevel),
-            Play = result.GetValue(Play),
+            Play = result.GetValue(Play) is { } play ? Sandlot.Game.Lobby.Vocabulary.SceneNames.FindMap(play) ?? play : null,
             NoAdverts = result.GetValue(NoAdverts),
             TouchControls = result.GetValue(TouchControls),
             DataFolder = result.GetValue(Data),

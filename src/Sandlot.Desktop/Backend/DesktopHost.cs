@@ -18,6 +18,10 @@ internal static class DesktopHost
     public const int ExitOk = 0;
     public const int ExitBadInput = 2;
     public const int ExitNoWindow = 3;
+
+    /// <summary>The smallest window: every screen of the game lays out without overlap from here up.</summary>
+    public const int MinWidth = 960;
+    public const int MinHeight = 540;
     private const float FixedFrameTime = 1f / 60f;
     private const int WarmUpFrames = 30;
 
@@ -101,7 +105,7 @@ internal static class DesktopHost
 
         try
         {
-            return Loop(world, options);
+            return Loop(world, options, sample ? null : Path.Combine(dataFolder, Input.KeyMapFile.FileName));
         }
         finally
         {
@@ -111,10 +115,10 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(World world, DesktopOptions options)
+    private static int Loop(World world, DesktopOptions options, string? keysPath)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var unattended = options.Frames != null;
         Raylib.SetTargetFPS(unattended || options.NoVsync ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
@@ -126,7 +130,8 @@ internal static class DesktopHost
             world.Log.Warning("A shader did not compile; shading and shadows are off");
         }
 
-        DesktopUi.Attach(world);
+        DesktopUi.Attach(world, keysPath);
+        var settings = new SettingsApplier(world, DesktopUi.Input(world), options);
         var timings = new PassTimings { Enabled = options.Stats };
         var frame = 0;
         var clock = Stopwatch.StartNew();
@@ -134,7 +139,12 @@ internal static class DesktopHost
         var exitCode = ExitOk;
         while (!Raylib.WindowShouldClose())
         {
-            ToggleFullscreenKeys();
+            if (FullscreenKeyPressed())
+            {
+                settings.ToggleFullscreen();
+            }
+
+            settings.Apply();
             var deltaTime = unattended ? FixedFrameTime : Raylib.GetFrameTime();
             world.Rendering.ScreenWidth = Raylib.GetScreenWidth();
             world.Rendering.ScreenHeight = Raylib.GetScreenHeight();
@@ -177,13 +187,10 @@ internal static class DesktopHost
         return exitCode;
     }
 
-    private static void ToggleFullscreenKeys()
+    private static bool FullscreenKeyPressed()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
     }
 
     private static void Report(PassTimings timings, TimeSpan elapsed, SceneRenderer renderer, World world)

@@ -14,10 +14,10 @@ internal static class DesktopUi
     private static readonly ConditionalWeakTable<World, DesktopUiState> s_states = [];
 
     /// <summary>Hooks the world to the keyboard and mouse, and registers every name of the key map so game code reading them before the first key press reads 0 quietly.</summary>
-    public static void Attach(World world)
+    public static void Attach(World world, string? keysPath = null)
     {
-        _ = State(world);
-        foreach (var binding in Sandlot.Desktop.Backend.Input.DefaultKeyMap.Bindings)
+        var state = s_states.GetValue(world, w => new DesktopUiState(w, keysPath));
+        foreach (var binding in state.Source.Map.Bindings)
         {
             switch (binding.Kind)
             {
@@ -36,5 +36,5 @@ internal static class DesktopUi
     /// <summary>The keyboard and mouse source feeding this world, for settings such as look sensitivity.</summary>
     public static Input.KeyboardMouseSource Input(World world) => State(world).Source;
 
-    private static DesktopUiState State(World world) => s_states.GetValue(world, static w => new DesktopUiState(w));
+    private static DesktopUiState State(World world) => s_states.GetValue(world, static w => new DesktopUiState(w, null));
 }

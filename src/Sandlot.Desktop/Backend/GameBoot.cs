@@ -25,6 +25,7 @@ internal static class GameBoot
             settings.Save(settingsPath, world.Log);
         }
 
+        settings.FilePath = settingsPath;
         GameSettings.Use(world, settings);
         var connection = settings.ToNetworkSettings();
         if (options.Connect != null && DesktopCommandLine.TryParseEndpoint(options.Connect, out var host, out var port))
@@ -50,6 +51,11 @@ internal static class GameBoot
         IAdvertisingService adverts = options.NoAdverts || !settings.Adverts || options.ScreenshotPath != null
             ? new RecordingAdvertisingService()
             : new InterstitialCard(world);
+        if (options.NoAdverts || !settings.Adverts)
+        {
+            Advertising.TurnOff(world);
+        }
+
         GameSetup.Install(world, connection, adverts);
         if (options.Play != null)
         {

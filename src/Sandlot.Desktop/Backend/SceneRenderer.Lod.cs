@@ -23,6 +23,7 @@ internal sealed partial class SceneRenderer
     private const float LodPixels = 24f;
 
     private const int LodMinTriangles = 40;
+
     private const int LodMaxTriangles = 2000;
 
     // Grid cells across the mesh's bounds for each level below the first.
@@ -55,12 +56,26 @@ internal sealed partial class SceneRenderer
     /// <summary>The level for a moving mesh whose bounding sphere's radius covers <paramref name="pixels"/> pixels.</summary>
     private static int LodForPixels(float pixels) => pixels >= LodPixels ? 0 : pixels >= LodPixels / 3f ? 1 : CoarseLevel;
 
-    private static EngineMesh Simplify(EngineMesh mesh, int cells)
-    {        var vertices = mesh.Vertices;
+    /// <summary>
+    /// The mesh clustered on a grid of <paramref name="cells"/> across its bounds, or the mesh itself when it is not a
+    /// closed surface. On a closed round mesh the small triangles that collapse leave gaps that their neighbours grow
+    /// over. An open surface cut into pieces (the terrain, one mesh per paint colour) has nothing to grow over its
+    /// gaps and no shared clusters along its cuts: its pieces lost most of their triangles, and the few kept ones
+    /// stretched and folded over, so the ground showed the sky through holes wherever it was drawn simpler, which is
+    /// everywhere when seen from the air.
+    /// </summary>
+    internal static EngineMesh Simplify(EngineMesh mesh, int cells)
+    {
+        var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         var uvs = mesh.Uvs;
         var min = mesh.Bounds.Min;
         var size = Vector3.Max(mesh.Bounds.Max - min, new Vector3(1e-6f));
+        if (!IsClosed(vertices, indices, size))
+        {
+            return mesh;
+        }
+
         var cellOf = new int[vertices.Length];
         var slots = new Dictionary<int, int>();
         var sums = new List<Vector3>();
@@ -108,5 +123,44 @@ internal sealed partial class SceneRenderer
         }
 
         return kept.Count == 0 ? mesh : new EngineMesh(mesh.Name + " (" + cells + " cells)", positions, [.. kept], coords);
+    }
+
+    /// <summary>
+    /// Whether every edge is shared by exactly two triangles, comparing corners by position (flat-shaded meshes give
+    /// each triangle its own vertices).
+    /// </summary>
+    private static bool IsClosed(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, Vector3 size)
+    {
+        var quantum = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 1e-4f;
+        var edges = new Dictionary<(long, long), int>();
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            for (var e = 0; e < 3; e++)
+            {
+                var p = Key(vertices[indices[t + e]], quantum);
+                var q = Key(vertices[indices[t + ((e + 1) % 3)]], quantum);
+                var key = p < q ? (p, q) : (q, p);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        foreach (var count in edges.Values)
+        {
+            if (count != 2)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static long Key(Vector3 v, float quantum)
+    {
+        // 21 bits an axis: positions within about a million quanta of the origin, ample for one mesh's bounds.
+        var x = (long)MathF.Round(v.X / quantum) & 0x1FFFFF;
+        var y = (long)MathF.Round(v.Y / quantum) & 0x1FFFFF;
+        var z = (long)MathF.Round(v.Z / quantum) & 0x1FFFFF;
+        return (x << 42) | (y << 21) | z;
     }
 }

@@ -14,13 +14,33 @@ public sealed class AudioMixer
     private readonly AudioVoice[] _voices = new AudioVoice[MaxVoices];
     private long _serial;
     private float _masterVolume = 1f;
+    private float _effectsVolume = 1f;
+    private float _musicVolume = 1f;
 
     /// <summary>0..1, applied to everything.</summary>
     public float MasterVolume
     {
         get => _masterVolume;
-        set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        set => _masterVolume = Volume(value);
     }
+
+    /// <summary>0..1, applied to the sources of <see cref="AudioChannel.Effects"/> on top of the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Volume(value);
+    }
+
+    /// <summary>0..1, applied to the sources of <see cref="AudioChannel.Music"/> on top of the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Volume(value);
+    }
+
+    /// <summary>The master volume times the volume of the source's channel.</summary>
+    public float VolumeOf(AudioSource source) =>
+        _masterVolume * (source.Channel == AudioChannel.Music ? _musicVolume : _effectsVolume);
 
     public int ActiveVoiceCount
     {
@@ -50,7 +70,7 @@ public sealed class AudioMixer
 
             var source = voice.Source!;
             var clip = voice.Clip!;
-            GainsFor(source, listener, voice.VolumeScale * _masterVolume, out var left, out var right);
+            GainsFor(source, listener, voice.VolumeScale * VolumeOf(source), out var left, out var right);
             var step = (double)clip.SampleRate / sampleRate * source.Pitch;
             var loop = !voice.OneShot && source.Loop;
             var samples = clip.Samples;
@@ -115,6 +135,8 @@ public sealed class AudioMixer
         left = gain * spatial * MathF.Min(1f, 1f - pan);
         right = gain * spatial * MathF.Min(1f, 1f + pan);
     }
+
+    private static float Volume(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
 
     public bool IsPlaying(AudioSource source) => FindMain(source) >= 0;
 

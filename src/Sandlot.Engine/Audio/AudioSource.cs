@@ -30,6 +30,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The mixer's volume control this source follows, beside the master volume.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
     /// <summary>Starts the clip when the source starts running.</summary>
     public bool PlayOnEnable { get; set; }
 

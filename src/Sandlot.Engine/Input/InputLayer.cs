@@ -7,7 +7,9 @@ namespace Sandlot.Engine.Input;
 /// Named virtual axes and buttons, raw keys and the pointer, written by input sources and on-screen controls and
 /// read by game code. Buttons and keys changed outside a frame's input phase take effect at the next one, so
 /// "went down this frame" and "went up this frame" hold for a whole frame. Reading a name nobody registered
-/// gives 0 or false and one log line per name.
+/// gives 0 or false and one log line per name. Inside a physics step a button's "went down" and "went up" mean
+/// "since the last physics step": frames without a step would otherwise swallow presses, so presses wait for
+/// the next step that can read them.
 /// </summary>
 public sealed class InputLayer(Log log)
 {
@@ -18,7 +20,9 @@ public sealed class InputLayer(Log log)
     private readonly HashSet<string> _reportedAxes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedButtons = new(StringComparer.Ordinal);
     private readonly List<QueuedChange> _queued = [];
+    private readonly List<ButtonSlot> _stepPending = [];
     private bool _inInputPhase;
+    private bool _inPhysicsStep;
     private int _frame;
 
     /// <summary>Sources applied in order at the start of every frame.</summary>
@@ -85,16 +89,28 @@ public sealed class InputLayer(Log log)
 
     public bool GetButton(string name) => Button(name)?.State.Held ?? false;
 
+    /// <summary>Went down this frame; inside a physics step, went down since the last physics step.</summary>
     public bool GetButtonDown(string name)
     {
         var slot = Button(name);
-        return slot != null && slot.State.DownFrame == _frame && _frame > 0;
+        if (slot == null)
+        {
+            return false;
+        }
+
+        return _inPhysicsStep ? slot.StepDown : slot.State.DownFrame == _frame && _frame > 0;
     }
 
+    /// <summary>Went up this frame; inside a physics step, went up since the last physics step.</summary>
     public bool GetButtonUp(string name)
     {
         var slot = Button(name);
-        return slot != null && slot.State.UpFrame == _frame && _frame > 0;
+        if (slot == null)
+        {
+            return false;
+        }
+
+        return _inPhysicsStep ? slot.StepUp : slot.State.UpFrame == _frame && _frame > 0;
     }
 
     /// <summary>Holds or lets go of a button, registering it first if nobody has.</summary>
@@ -112,7 +128,25 @@ public sealed class InputLayer(Log log)
             _buttons[name] = slot;
         }
 
+        if (slot.State.Held == held)
+        {
+            return;
+        }
+
         slot.State.Set(held, _frame);
+        if (!slot.StepDown && !slot.StepUp)
+        {
+            _stepPending.Add(slot);
+        }
+
+        if (held)
+        {
+            slot.StepDown = true;
+        }
+        else
+        {
+            slot.StepUp = true;
+        }
     }
 
     public void PressButton(string name) => SetButton(name, true);
@@ -206,6 +240,22 @@ public sealed class InputLayer(Log log)
 
     internal void EndInputPhase() => _inInputPhase = false;
 
+    /// <summary>From here until <see cref="EndPhysicsStep"/>, button edges are those gathered since the last step.</summary>
+    internal void BeginPhysicsStep() => _inPhysicsStep = true;
+
+    /// <summary>The step has seen the gathered edges; the next step sees only newer ones.</summary>
+    internal void EndPhysicsStep()
+    {
+        _inPhysicsStep = false;
+        for (var i = 0; i < _stepPending.Count; i++)
+        {
+            _stepPending[i].StepDown = false;
+            _stepPending[i].StepUp = false;
+        }
+
+        _stepPending.Clear();
+    }
+
     private ButtonSlot? Button(string name)
     {
         if (_buttons.TryGetValue(name, out var slot))
@@ -224,6 +274,12 @@ public sealed class InputLayer(Log log)
     private sealed class ButtonSlot
     {
         public ButtonState State;
+
+        /// <summary>Went down since the last physics step ended.</summary>
+        public bool StepDown;
+
+        /// <summary>Went up since the last physics step ended.</summary>
+        public bool StepUp;
     }
 
     private enum QueuedKind

@@ -7,7 +7,8 @@ namespace Sandlot.Engine.Scene;
 /// <item>network: received messages are dispatched;</item>
 /// <item>components that began running before this frame get their first-active callback;</item>
 /// <item>physics: as many fixed steps as the accumulated time allows, each running the step callbacks,
-/// then the physics engine, then trigger and collision reports;</item>
+/// then the physics engine, then trigger and collision reports; a button press is seen by the first step
+/// that runs after it, even when that step falls in a later frame;</item>
 /// <item>frame callbacks, then timed routines that are due, then after-frame callbacks;</item>
 /// <item>network: state streams are written and outgoing messages flushed;</item>
 /// <item>objects whose destruction is due are removed, then a requested scene is loaded.</item>
@@ -43,6 +44,7 @@ public sealed partial class World
         for (var i = 0; i < steps; i++)
         {
             Time.BeginStep();
+            Input.BeginPhysicsStep();
             try
             {
                 _physicsList.Walk(this, s_physicsStep);
@@ -51,6 +53,7 @@ public sealed partial class World
             }
             finally
             {
+                Input.EndPhysicsStep();
                 Time.EndStep();
             }
         }

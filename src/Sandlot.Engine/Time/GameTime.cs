@@ -42,6 +42,9 @@ public sealed class GameTime
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Physics steps completed since the world started; <see cref="FixedTime"/> is this many steps, counted exactly.</summary>
+    public long FixedStepCount { get; private set; }
+
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>How far the accumulator is into the next physics step, 0..1, for drawing bodies between steps.</summary>
@@ -99,5 +102,6 @@ public sealed class GameTime
     {
         InPhysicsStep = false;
         _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
     }
 }

@@ -29,6 +29,14 @@ public sealed class FpsDisplay : Component
         timer += dt;
         if (timer >= interval)
         {
+            if (!Platform.GameSettings.Of(World).ShowFrameTime)
+            {
+                // The player turned the counter off in the settings.
+                text!.Value = string.Empty;
+                timer = 0f;
+                return;
+            }
+
             text!.Value = string.Format(CultureInfo.InvariantCulture, s_format, deltaTime * 1000f, 1f / deltaTime);
             timer = 0f;
         }

@@ -16,6 +16,15 @@ public sealed class GraphicSettings : Component
         dropDown.SetValueWithoutNotify(quality.Level);
     }
 
+    // Another drop-down (the Settings screen's) may have changed the level while this one was hidden.
+    protected override void OnEnabled()
+    {
+        if (dropDown != null && dropDown.Options.Count > 0)
+        {
+            dropDown.SetValueWithoutNotify(World.Rendering.Quality.Level);
+        }
+    }
+
     public void SetQuality()
     {
         var level = dropDown!.Value;

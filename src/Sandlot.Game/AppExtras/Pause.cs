@@ -4,7 +4,7 @@ using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.AppExtras;
 
-/// <summary>The pause panel: "Pause" opens it, Escape or its resume button closes it. The match runs on meanwhile.</summary>
+/// <summary>The pause panel: "Pause" opens it, Escape or its resume button closes it, and it frees the pointer while it shows. The match runs on meanwhile.</summary>
 public sealed class Pause : Component
 {
     public bool isPaused;
@@ -35,6 +35,12 @@ public sealed class Pause : Component
         else
         {
             menu!.SetActive(isPaused);
+        }
+
+        // The panel is worked with the pointer, so a pointer locked for looking is let go while it shows.
+        if (isPaused)
+        {
+            World.Input.PointerLocked = false;
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class MainMenu : Component, INetworkCallbacks
         }
 
         var connection = LobbyConnection.Of(World);
+        LobbyNotice.Of(World).Clear();
         SetStatus($"Connecting to {connection.Describe()}...");
         var nickname = StoredNickname(World);
         input_field?.SetValueWithoutNotify(nickname);
@@ -85,13 +86,23 @@ public sealed class MainMenu : Component, INetworkCallbacks
 
     void INetworkCallbacks.OnDisconnected(DisconnectCause cause, string message)
     {
-        // The menu cannot do without the service: back to the main panel, saying what happened and where.
+        // The menu cannot do without the service: back to the main panel; the words follow from the notice.
         main_menu?.SetActive(true);
         multiplayer_menu?.SetActive(false);
-        var where = LobbyConnection.Of(World).Describe();
-        SetStatus(cause == DisconnectCause.ClientRequest
-            ? string.Empty
-            : $"<color=#ff6b5b>The room service at {where} could not be reached or went away</color> ({message}). Press Multiplayer to try again.");
+        if (cause == DisconnectCause.ClientRequest)
+        {
+            SetStatus(string.Empty);
+        }
+    }
+
+    // Says why the last connection ended, here or in the match this menu replaced (the host left, the server is full).
+    protected override void OnFrame()
+    {
+        var notice = LobbyNotice.Of(World);
+        if (notice.Pending.Length > 0)
+        {
+            SetStatus(notice.Take() + " Press Multiplayer to try again.");
+        }
     }
 
     private void ShowMultiplayer()

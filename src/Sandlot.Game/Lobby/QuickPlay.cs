@@ -7,17 +7,22 @@ namespace Sandlot.Game.Lobby;
 
 /// <summary>
 /// Plays the menu for the player: presses Multiplayer, then joins an open room on the chosen map or creates one.
-/// For unattended runs and screenshots; it goes away once a room is entered.
+/// For unattended runs and screenshots; it goes away once a room is entered, or after a few refused tries (or a
+/// lost connection) with the reason in the log, the menu showing the same words.
 /// </summary>
 public sealed class QuickPlay : Component, INetworkCallbacks
 {
+    /// <summary>Joins or creates tried before giving up with the service's reason.</summary>
+    public const int MaxAttempts = 3;
+
     public string map = SceneNames.Desert;
     private bool _asked;
+    private int _attempts;
 
     public static void Start(World world, string map)
     {
         var holder = new SceneObject(world, "QuickPlay") { KeepAcrossScenes = true };
-        holder.AddComponent<QuickPlay>().map = map;
+        holder.AddComponent<QuickPlay>().map = SceneNames.FindMap(map) ?? map;
     }
 
     protected override void OnFrame()
@@ -39,11 +44,12 @@ public sealed class QuickPlay : Component, INetworkCallbacks
 
     private System.Collections.IEnumerator ChooseRoom()
     {
+        _attempts++;
         // The room list arrives just after the lobby is joined.
         yield return new Engine.Time.WaitSeconds(0.5f);
         foreach (var room in World.Network.RoomList)
         {
-            if (room.IsOpen && room.PlayerCount < room.MaxPlayers && room.ListedProperties.TryGetValue(PropiertiesKeys.MapKey, out var value) && value as string == map)
+            if (room.IsOpen && room.PlayerCount < room.MaxPlayers && room.ListedProperties.TryGetValue(PropiertiesKeys.MapKey, out var value) && string.Equals(value as string, map, StringComparison.OrdinalIgnoreCase))
             {
                 World.Network.JoinRoom(room.Name);
                 yield break;
@@ -60,5 +66,25 @@ public sealed class QuickPlay : Component, INetworkCallbacks
 
     void INetworkCallbacks.OnJoinedRoom() => World.Destroy(SceneObject);
 
-    void INetworkCallbacks.OnJoinRoomFailed(JoinFailureCode code, string message) => StartRoutine(ChooseRoom());
+    void INetworkCallbacks.OnJoinRoomFailed(JoinFailureCode code, string message)
+    {
+        if (_attempts < MaxAttempts)
+        {
+            StartRoutine(ChooseRoom());
+            return;
+        }
+
+        // The room browser shows the same words on the form.
+        World.Log.Warning($"--play {map}: gave up after {_attempts} tries: {Engine.Ui.RichTextParser.VisibleText(RefusalWords.ForJoinFailure(code, message))}");
+        World.Destroy(SceneObject);
+    }
+
+    void INetworkCallbacks.OnDisconnected(DisconnectCause cause, string message)
+    {
+        if (cause != DisconnectCause.ClientRequest)
+        {
+            World.Log.Warning($"--play {map}: gave up: {Engine.Ui.RichTextParser.VisibleText(RefusalWords.ForDisconnect(cause, message, LobbyConnection.Of(World).Describe()))}");
+            World.Destroy(SceneObject);
+        }
+    }
 }

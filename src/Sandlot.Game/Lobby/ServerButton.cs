@@ -6,12 +6,15 @@ using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 
-/// <summary>One room of the lobby in the room list: its name, map and "players/limit"; a click joins it unless it was full at the last refresh.</summary>
+/// <summary>One room of the lobby in the room list: its name, map, mode and "players/limit"; a click joins it unless it was full at the last refresh (which it says).</summary>
 public sealed class ServerButton : Component
 {
     public Text? room_name_text;
     public Text? map_name_text;
     public Text? players_text;
+
+    /// <summary>The room's game mode by name; not part of the entry's logic.</summary>
+    public Text? mode_text;
     public RoomInfo? room_info;
     public ServerList? server_list;
 
@@ -30,10 +33,27 @@ public sealed class ServerButton : Component
             map_name_text.Value = RichTextParser.Escape(info.ListedProperties.TryGetValue(PropiertiesKeys.MapKey, out var map) ? Convert.ToString(map, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty);
         }
 
+        if (mode_text != null)
+        {
+            mode_text.Value = ModeName(info);
+        }
+
         if (players_text != null)
         {
             players_text.Value = info.PlayerCount.ToString(CultureInfo.InvariantCulture) + "/" + info.MaxPlayers.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>The name of the room's listed "GameMode", or "" when the room does not list it.</summary>
+    public static string ModeName(RoomInfo info)
+    {
+        if (!info.ListedProperties.TryGetValue(PropiertiesKeys.GameMode, out var value) || value is not int mode)
+        {
+            return string.Empty;
+        }
+
+        var modes = Content.Menu.MainMenuScene.GameModes;
+        return mode >= 0 && mode < modes.Length ? modes[mode] : "mode " + mode.ToString(CultureInfo.InvariantCulture);
     }
 
     public void JoinRoom()
@@ -50,6 +70,7 @@ public sealed class ServerButton : Component
         else
         {
             World.Log.Info($"Room \"{room_info.Name}\" was full at the last refresh; not joining");
+            server_list?.SetStatus(RefusalWords.ForJoinFailure(JoinFailureCode.RoomFull, string.Empty));
         }
     }
 }

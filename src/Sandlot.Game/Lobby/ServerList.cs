@@ -12,7 +12,7 @@ namespace Sandlot.Game.Lobby;
 /// The room browser: lists the lobby's rooms as <see cref="ServerButton"/> entries, creates a room from the form,
 /// and once a room is entered requests an advert and loads the room's map through the service.
 /// </summary>
-public sealed class ServerList : Component, INetworkCallbacks
+public sealed partial class ServerList : Component, INetworkCallbacks
 {
     private static readonly int[] s_playerLimits = [2, 4, 8, 12];
 
@@ -43,7 +43,8 @@ public sealed class ServerList : Component, INetworkCallbacks
         }
 
         buttons_list.Clear();
-        foreach (var room in rooms)
+        _sinceRefresh = 0f;
+        foreach (var room in Sorted(rooms))
         {
             var copy = World.Instantiate(server_button, Vector3.Zero, Quaternion.Identity, button_parent);
             if (copy == null)
@@ -85,7 +86,8 @@ public sealed class ServerList : Component, INetworkCallbacks
                 [PropiertiesKeys.MapKey] = map,
                 [PropiertiesKeys.GameMode] = gamemode,
             },
-            LobbyKeys = [PropiertiesKeys.MapKey],
+            // The mode is listed too, so the room list can show it.
+            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode],
         };
         World.Network.CreateRoom(name, options);
     }
@@ -120,10 +122,15 @@ public sealed class ServerList : Component, INetworkCallbacks
         World.Network.LoadLevel(mapName);
     }
 
-    void INetworkCallbacks.OnJoinRoomFailed(JoinFailureCode code, string message) =>
+    void INetworkCallbacks.OnJoinRoomFailed(JoinFailureCode code, string message)
+    {
         World.Log.Info($"Joining a room failed ({code}): {message}");
+        SetStatus(RefusalWords.ForJoinFailure(code, message));
+        UpdateServerList();
+    }
 
-    private void SetStatus(string text)
+    /// <summary>Writes the form's status line.</summary>
+    public void SetStatus(string text)
     {
         if (status_text != null)
         {

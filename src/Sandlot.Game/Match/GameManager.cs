@@ -26,6 +26,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
     /// <summary>Templates the master creates on request: the spawn menu's entries and nothing else.</summary>
     public HashSet<string> spawnable = new(StringComparer.Ordinal);
 
+    /// <summary>How far ahead of the character a spawn-menu object appears, for those too big for the usual 4 units.</summary>
+    public Dictionary<string, float> spawnReach = new(StringComparer.Ordinal);
+
     protected override void OnFirstActive()
     {
         StartRoutine(SpawnRoutine(0f));
@@ -70,8 +73,10 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
             return;
         }
 
+        // A helicopter's boom or an aeroplane's wing would reach through the character at the usual 4 units.
         var t = player.Transform;
-        SpawnObject(name, t.Position + (Vector3.UnitY * 2f) + (t.Forward * 4f));
+        var ahead = spawnReach.TryGetValue(name, out var reach) ? Math.Max(reach, 4f) : 4f;
+        SpawnObject(name, t.Position + (Vector3.UnitY * 2f) + (t.Forward * ahead));
     }
 
     public void SpawnObject(string name, Vector3 position)

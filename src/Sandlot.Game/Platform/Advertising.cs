@@ -6,6 +6,7 @@ namespace Sandlot.Game.Platform;
 public static class Advertising
 {
     private static readonly WorldLocal<IAdvertisingService?> s_service = new();
+    private static readonly WorldLocal<bool> s_off = new(false);
 
     public static IAdvertisingService? Service
     {
@@ -16,4 +17,9 @@ public static class Advertising
     public static void Use(World world, IAdvertisingService? service) => s_service.Set(world, service);
 
     public static IAdvertisingService? Of(World world) => s_service.Get(world);
+
+    /// <summary>The player turned adverts off (settings file or command line): no advert card of any kind shows, the menu's included.</summary>
+    public static bool IsOff(World world) => s_off.Get(world);
+
+    public static void TurnOff(World world) => s_off.Set(world, true);
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
@@ -7,10 +5,10 @@ namespace Sandlot.Game.Platform;
 
 /// <summary>
 /// The player's settings file (settings.json in the data folder): where the room service is, adverts, the
-/// on-screen controls, the mouse and the menu's external links. A missing file gives the defaults; an unreadable one is reported and
+/// on-screen controls, the mouse, sound, the window, hold-or-toggle keys and the menu's external links. A missing file gives the defaults; an unreadable one is reported and
 /// replaced by the defaults on the next save.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public NetworkHostingMode Hosting { get; set; } = NetworkHostingMode.Embedded;
 
@@ -23,7 +21,39 @@ public sealed class GameSettings
     /// <summary>The phone-style on-screen controls; on the desktop the keyboard and mouse play, so they start hidden.</summary>
     public bool ShowTouchControls { get; set; }
 
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+
+    /// <summary>Multiplies the look speed of the mouse; 1 is the game's own speed.</summary>
     public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the mouse up looks down.</summary>
+    public bool InvertMouseY { get; set; }
+
+    /// <summary>0..1, every sound.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>0..1, every sound that is not music, on top of the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    public bool Fullscreen { get; set; }
+
+    public bool Vsync { get; set; } = true;
+
+    /// <summary>Most frames drawn per second; 0 draws as fast as the screen (or the machine) allows.</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>The frame-time counter in the menu's and the match's top corner.</summary>
+    public bool ShowFrameTime { get; set; } = true;
+
+    /// <summary>Crouch only while its key is held (false: each press switches crouching on or off).</summary>
+    public bool HoldToCrouch { get; set; }
+
+    /// <summary>Run only while its key is held.</summary>
+    public bool HoldToRun { get; set; }
+
+    /// <summary>Aim only while its key or button is held.</summary>
+    public bool HoldToAim { get; set; }
 
     /// <summary>The maker's social page, behind the menu's first link button.</summary>
     public string MakerPageUrl { get; set; } = "https://example.com/sandlot/maker";
@@ -51,101 +81,35 @@ public sealed class GameSettings
         return settings;
     }
 
-    public static void Use(World world, GameSettings settings) => s_current.Set(world, settings);
+    public static void Use(World world, GameSettings settings)
+    {
+        s_current.Set(world, settings);
+        settings.ApplySound(world);
+    }
+
+    /// <summary>Where <see cref="Changed"/> writes; null keeps the settings in memory only (tests).</summary>
+    public string? FilePath { get; set; }
+
+    /// <summary>Grows by one on every change made through the game, so the program can apply window settings when it moves.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Marks a change made in the game: the sound takes it at once, the program applies the rest, and the file is written when there is one.</summary>
+    public void Changed(World world)
+    {
+        Version++;
+        ApplySound(world);
+        if (FilePath != null)
+        {
+            Save(FilePath, world.Log);
+        }
+    }
+
+    /// <summary>Sets the mixer's master and effects volumes from these settings.</summary>
+    public void ApplySound(World world)
+    {
+        world.Audio.Mixer.MasterVolume = MasterVolume;
+        world.Audio.Mixer.EffectsVolume = EffectsVolume;
+    }
 
     public NetworkSettings ToNetworkSettings() => new() { Hosting = Hosting, Address = Address, Port = Port };
-
-    public static GameSettings Load(string path, Log log)
-    {
-        if (!File.Exists(path))
-        {
-            return new GameSettings();
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = document.RootElement;
-            var settings = new GameSettings();
-            if (root.TryGetProperty("hosting", out var hosting) && Enum.TryParse<NetworkHostingMode>(hosting.GetString(), ignoreCase: true, out var mode))
-            {
-                settings.Hosting = mode;
-            }
-
-            if (root.TryGetProperty("address", out var address) && address.ValueKind == JsonValueKind.String)
-            {
-                settings.Address = address.GetString()!;
-            }
-
-            if (root.TryGetProperty("port", out var port) && port.TryGetInt32(out var portNumber) && portNumber is > 0 and < 65536)
-            {
-                settings.Port = portNumber;
-            }
-
-            if (root.TryGetProperty("adverts", out var adverts) && adverts.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                settings.Adverts = adverts.GetBoolean();
-            }
-
-            if (root.TryGetProperty("showTouchControls", out var touch) && touch.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                settings.ShowTouchControls = touch.GetBoolean();
-            }
-
-            if (root.TryGetProperty("mouseSensitivity", out var mouse) && mouse.TryGetSingle(out var sensitivity) && float.IsFinite(sensitivity) && sensitivity > 0f)
-            {
-                settings.MouseSensitivity = sensitivity;
-            }
-
-            settings.MakerPageUrl = ReadString(root, "makerPageUrl", settings.MakerPageUrl);
-            settings.FirstTitleUrl = ReadString(root, "firstTitleUrl", settings.FirstTitleUrl);
-            settings.SecondTitleUrl = ReadString(root, "secondTitleUrl", settings.SecondTitleUrl);
-            settings.CrossPromotionUrl = ReadString(root, "crossPromotionUrl", settings.CrossPromotionUrl);
-            return settings;
-        }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            log.Error($"The settings file \"{path}\" could not be read ({exception.Message}); the defaults are used");
-            return new GameSettings();
-        }
-    }
-
-    /// <summary>Writes the file through a temporary one, so a crash never leaves half a file.</summary>
-    public void Save(string path, Log log)
-    {
-        var temporary = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteString("hosting", Hosting.ToString());
-                    writer.WriteString("address", Address);
-                    writer.WriteNumber("port", Port);
-                    writer.WriteBoolean("adverts", Adverts);
-                    writer.WriteBoolean("showTouchControls", ShowTouchControls);
-                    writer.WriteNumber("mouseSensitivity", MouseSensitivity);
-                    writer.WriteString("makerPageUrl", MakerPageUrl);
-                    writer.WriteString("firstTitleUrl", FirstTitleUrl);
-                    writer.WriteString("secondTitleUrl", SecondTitleUrl);
-                    writer.WriteString("crossPromotionUrl", CrossPromotionUrl);
-                    writer.WriteEndObject();
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The settings file \"{path}\" could not be written: {exception.Message}");
-        }
-    }
-
-    private static string ReadString(JsonElement root, string name, string fallback) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : fallback;
 }

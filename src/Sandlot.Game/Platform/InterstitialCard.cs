@@ -17,10 +17,10 @@ public sealed class InterstitialCard(World world) : IAdvertisingService
 
     private static readonly string[] s_tips =
     [
-        "Tip: hold the right mouse button to aim, then fire with the left.",
-        "Tip: open the spawn menu and drop a crate for cover.",
+        "Tip: press the right mouse button to aim, then fire with the left.",
+        "Tip: press B for the spawn menu and drop a crate for cover.",
         "Tip: the gravity gun picks props up; throw them at your friends.",
-        "Tip: press Tab to see the scoreboard.",
+        "Tip: hold Tab to see the scoreboard; Settings change every key.",
     ];
 
     private int _shown;
@@ -40,6 +40,16 @@ public sealed class InterstitialCard(World world) : IAdvertisingService
         using var scope = world.Enter();
         var canvas = UiBuilder.Canvas(world, ObjectName, sortOrder: 1000).SceneObject;
         canvas.KeepAcrossScenes = true;
+        if (Match.GameManager.Instance?.player?.GetComponent<Player.PlayerManager>() is { death: true })
+        {
+            // On a death the card is a strip under the centre, clear of the respawn panel and of every control;
+            // it scales as the HUD does, so the two keep apart in every window shape.
+            Strip(canvas);
+            return;
+        }
+
+        canvas.AddComponent<AppExtras.CanvasFit>();
+
         var veil = UiBuilder.Panel(canvas, "Veil", new Color(0.05f, 0.06f, 0.09f, 0.96f));
         veil.Rect!.Stretch();
         var title = UiBuilder.Label(canvas, "CardTitle", "SANDLOT", 64f, TextAnchor.MiddleCenter);
@@ -51,6 +61,31 @@ public sealed class InterstitialCard(World world) : IAdvertisingService
         tip.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(900f, 40f));
         var close = UiBuilder.Button(canvas, "CloseCard", "Close", 18f);
         close.Rect!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(110f, 40f));
+        close.OnClick.AddListener(() => world.Destroy(canvas));
+        canvas.AddComponent<SelfClosing>().seconds = Seconds;
+    }
+
+    public const string StripName = "CardStrip";
+
+    /// <summary>The card's place on a death, in canvas pixels of the 1280 x 720 reference: below the respawn panel.</summary>
+    public static readonly Vector2 StripSize = new(640f, 88f);
+    public static readonly Vector2 StripCentre = new(0f, 170f);
+
+    private void Strip(SceneObject canvas)
+    {
+        var strip = UiBuilder.Panel(canvas, StripName, new Color(0.05f, 0.06f, 0.09f, 0.94f));
+        strip.CornerRadius = 12f;
+        strip.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), StripCentre, StripSize);
+        var title = UiBuilder.Label(strip.SceneObject, "CardTitle", "SANDLOT", 30f, TextAnchor.MiddleLeft);
+        title.Bold = true;
+        title.Color = new Color(0.96f, 0.55f, 0.20f);
+        title.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(170f, 50f));
+        var tip = UiBuilder.Label(strip.SceneObject, "CardTip", s_tips[_shown++ % s_tips.Length], 16f, TextAnchor.MiddleLeft);
+        tip.Color = new Color(0.9f, 0.9f, 0.95f);
+        tip.Wrap = true;
+        tip.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(330f, 76f));
+        var close = UiBuilder.Button(strip.SceneObject, "CloseCard", "Close", 16f);
+        close.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(96f, 38f));
         close.OnClick.AddListener(() => world.Destroy(canvas));
         canvas.AddComponent<SelfClosing>().seconds = Seconds;
     }

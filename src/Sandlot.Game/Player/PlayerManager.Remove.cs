@@ -22,7 +22,7 @@ public sealed partial class PlayerManager
     public void RemoveObject()
     {
         if (look_camera == null
-            || !World.Physics.Raycast(look_camera.Position, look_camera.Forward, out RaycastHit hit, RemoveReach)
+            || !World.Physics.Raycast(look_camera.Position, look_camera.Forward, out RaycastHit hit, RemoveReach, triggers: TriggerInteraction.Ignore)
             || hit.Collider.SceneObject.Tag != Tags.Prop)
         {
             return;

@@ -41,7 +41,10 @@ public sealed class PlayerMyController : Component, IStreamSerializable
     public IRotationMode? gravi_gun;
     public bool run = true;
     public bool crouching;
+    /// <summary>Whether the character aims: the "Aim" toggle, or "Fire" held, or a prop carried (the weapon manager adds the last two).</summary>
     public bool aiming;
+    /// <summary>The "Aim" toggle alone, kept apart so that releasing fire does not switch the toggle off.</summary>
+    public bool aimToggle;
     public bool IS_CROUCHING_Network;
 
     private NetworkView? _view;
@@ -115,7 +118,8 @@ public sealed class PlayerMyController : Component, IStreamSerializable
 
         if (input.GetButtonDown(InputNames.Aim))
         {
-            aiming = !aiming;
+            aimToggle = !aimToggle;
+            aiming = aimToggle || (weapon_manager?.AimHeld ?? false);
         }
 
         UpdateCollider(crouching);

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
@@ -30,6 +31,15 @@ public sealed class VehicleSeat
     private SceneObject? _enterButton;
     private SceneObject? _leaveButton;
     private SceneObject? _locked;
+    private readonly List<RaycastHit> _below = [];
+    private bool _handBackOnGrant;
+
+    /// <summary>Ground this far below an exit point still counts as standing there.</summary>
+    private const float StepHeight = 1f;
+
+    private const float GroundClearance = 0.05f;
+
+    private const float MaxDropToGround = 5000f;
 
     public VehicleSeat(Component vehicle, VehicleSeatNames names, Action getIn, Action getOut)
     {
@@ -170,6 +180,11 @@ public sealed class VehicleSeat
         {
             view.TransferOwnership(ParkedOwnerActor);
         }
+        else if (handBack && view != null)
+        {
+            // Out before the service granted the view asked for on entering: hand it on once the grant arrives.
+            _handBackOnGrant = true;
+        }
 
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, -1);
         BeforeLeaveHud?.Invoke();
@@ -202,7 +217,45 @@ public sealed class VehicleSeat
         var respawn = FindObject.Find(Root, VehicleNames.Respawn);
         var blocked = respawn?.GetComponent<IsInsideObject>() is { InsideObject: true };
         var point = blocked || respawn == null ? FindObject.Find(Root, VehicleNames.BackUpRespawn) ?? respawn : respawn;
-        return (point ?? Root).Transform.Position;
+        return OnTheGround((point ?? Root).Transform.Position);
+    }
+
+    /// <summary>
+    /// Beside an aircraft in the air the exit point is empty sky: the new character stands on whatever lies below it
+    /// instead. On the ground (nothing more than a step below) the exit point stays as it is.
+    /// </summary>
+    private System.Numerics.Vector3 OnTheGround(System.Numerics.Vector3 exit)
+    {
+        _below.Clear();
+        World.Physics.RaycastAll(new Ray(exit + (System.Numerics.Vector3.UnitY * 0.5f), -System.Numerics.Vector3.UnitY), _below, MaxDropToGround, triggers: TriggerInteraction.Ignore);
+        var ground = float.PositiveInfinity;
+        var found = false;
+        for (var i = 0; i < _below.Count; i++)
+        {
+            var hit = _below[i];
+            if (hit.Distance < ground && !IsPartOfVehicle(hit.Collider.SceneObject))
+            {
+                ground = hit.Distance;
+                found = true;
+            }
+        }
+
+        _below.Clear();
+        var drop = ground - 0.5f;
+        return found && drop > StepHeight ? exit - (System.Numerics.Vector3.UnitY * (drop - GroundClearance)) : exit;
+    }
+
+    private bool IsPartOfVehicle(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject == Root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A newcomer learns the occupancy from the master client.</summary>
@@ -243,6 +296,22 @@ public sealed class VehicleSeat
     public void OwnershipChanged(NetworkView view, int previousOwner)
     {
         var local = World.Network.LocalActor;
+        if (_handBackOnGrant && view.IsMine)
+        {
+            _handBackOnGrant = false;
+            // Someone else got in meanwhile and asked for it after us: it is theirs to take, not the parked owner's.
+            if (!canDrive && !occupied)
+            {
+                view.TransferOwnership(ParkedOwnerActor);
+            }
+
+            return;
+        }
+
+        if (view.OwnerActor != local)
+        {
+            _handBackOnGrant = false;
+        }
         if (canDrive && previousOwner == local && view.OwnerActor != local)
         {
             World.Log.Info($"\"{Root.Name}\" was taken over by actor {view.OwnerActor}; getting out");

@@ -7,6 +7,7 @@ using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Util;
+using Sandlot.Game.Vehicles;
 
 namespace Sandlot.Game.Weapons;
 
@@ -40,16 +41,20 @@ public sealed class IfHitExplode : Component
     {
         // The engine reuses the collision report, so the vehicle is taken before the wait.
         var vehicle = col.SceneObject;
+        var viewId = ViewIdOf(vehicle);
         yield return new WaitSeconds(WreckDelay);
-        Wreck(vehicle);
+        Wreck(vehicle, viewId);
     }
 
-    public void Explode(Collision col) => Wreck(col.SceneObject);
+    public void Explode(Collision col) => Wreck(col.SceneObject, ViewIdOf(col.SceneObject));
 
-    private void Wreck(SceneObject vehicle)
+    private static int ViewIdOf(SceneObject vehicle) => NetworkView.Get(vehicle)?.ViewId ?? 0;
+
+    private void Wreck(SceneObject vehicle, int viewId)
     {
-        // A client whose player still walks was not driving this vehicle: it keeps its controls and its character.
-        var driving = !HasLiveCharacter();
+        // Only the client whose player sits in this very vehicle gets its on-foot HUD and a new character back: a
+        // player walking, or sitting in another vehicle, keeps what it has.
+        var driving = IsLocalPlayersVehicle(viewId);
         if (driving && vehicle.Name.Contains("Heli", StringComparison.Ordinal))
         {
             SetHud(HudNames.HeliKeys, false);
@@ -82,13 +87,16 @@ public sealed class IfHitExplode : Component
         DestroyVehicle(vehicle);
         if (driving)
         {
+            // Out of the vehicle, as when leaving it.
+            World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, -1);
             SpawnLocalPlayer();
         }
 
         doOnce = true;
     }
 
-    private static bool HasLiveCharacter() => GameManager.Instance?.player is { IsDestroying: false };
+    private bool IsLocalPlayersVehicle(int viewId) =>
+        viewId > 0 && World.Network.LocalPlayer is { } player && VehicleSeat.VehicleViewIdOf(player) == viewId;
 
     private void DestroyVehicle(SceneObject vehicle)
     {

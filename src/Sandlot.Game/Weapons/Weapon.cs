@@ -29,11 +29,11 @@ public sealed class Weapon : Component
     public NetworkView? ownerView;
     public AudioClip? fire_sound;
 
-    public bool IS_ATTACKING => World.Time.FixedTime < NEXT_ATTACK_EVENT;
+    public bool IS_ATTACKING => !FixedSteps.Reached(World, NEXT_ATTACK_EVENT);
 
     public bool CLIP_EMPTY => AMMO_IN_CLIP <= 0;
 
-    public bool IS_RELOADING => World.Time.FixedTime < NEXT_RELOAD_EVENT;
+    public bool IS_RELOADING => !FixedSteps.Reached(World, NEXT_RELOAD_EVENT);
 
     public bool HAS_AMMO_BOOL => HAS_AMMO > 0;
 

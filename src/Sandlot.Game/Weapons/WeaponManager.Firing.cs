@@ -24,7 +24,9 @@ public sealed partial class WeaponManager
     private const float LongRange = 1000f;
     private const float FlameRange = 7f;
 
-    /// <summary>Whether "Fire" is held; reading it also makes the character aim while firing or carrying a prop.</summary>
+    /// <summary>
+    /// Whether "Fire" is held; reading it also sets the character's aim: the "Aim" toggle, or firing, or carrying a prop.
+    /// </summary>
     public bool ATTACK_CONDITION
     {
         get
@@ -32,12 +34,15 @@ public sealed partial class WeaponManager
             var fire = World.Input.GetButton(InputNames.Fire);
             if (player_controller != null)
             {
-                player_controller.aiming = fire || gravi_gun?.take == true;
+                player_controller.aiming = player_controller.aimToggle || fire || gravi_gun?.take == true;
             }
 
             return fire;
         }
     }
+
+    /// <summary>Whether firing or carrying makes the character aim, whatever its "Aim" toggle says.</summary>
+    public bool AimHeld => World.Input.GetButton(InputNames.Fire) || gravi_gun?.take == true;
 
     protected override void OnFrame()
     {
@@ -104,7 +109,7 @@ public sealed partial class WeaponManager
     public void TryAttack()
     {
         var weapon = Current;
-        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || World.Time.FixedTime < weapon.NEXT_ATTACK_EVENT || current_local_weapon == 0)
+        if (player_controller?.IS_AIMING != true || weapon.AMMO_IN_CLIP < 1 || !FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT) || current_local_weapon == 0)
         {
             return;
         }
@@ -117,7 +122,7 @@ public sealed partial class WeaponManager
             fire_audio_source.PlayOneShot(weapon.fire_sound);
         }
 
-        weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+        weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
         StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));
         UpdateBulletText();
         if (weapon.HAS_AMMO == 0 && weapon.AMMO_IN_CLIP == 0)
@@ -181,7 +186,8 @@ public sealed partial class WeaponManager
         }
 
         var aim = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0.5f + dx, 0.5f + dy);
-        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range))
+        // Shots pass through trigger zones (seat zones, bonuses, projectiles): they are not there to be hit.
+        if (!World.Physics.Raycast(camera.ViewportPointToRay(aim), out var hit, range, triggers: TriggerInteraction.Ignore))
         {
             return;
         }

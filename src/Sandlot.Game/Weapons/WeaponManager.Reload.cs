@@ -22,21 +22,21 @@ public sealed partial class WeaponManager
                 return false;
             }
 
-            return World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT;
+            return FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT);
         }
     }
 
     public void TryReload()
     {
         var weapon = Current;
-        if (weapon.HAS_AMMO < 1 || World.Time.FixedTime < weapon.NEXT_RELOAD_EVENT)
+        if (weapon.HAS_AMMO < 1 || !FixedSteps.Reached(World, weapon.NEXT_RELOAD_EVENT))
         {
             return;
         }
 
         reload = true;
         World.Log.Info("StartReload");
-        weapon.NEXT_RELOAD_EVENT = World.Time.FixedTime + weapon.RELOAD_RATE;
+        weapon.NEXT_RELOAD_EVENT = FixedSteps.After(World, weapon.RELOAD_RATE);
         StartRoutine(Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f));
     }
 

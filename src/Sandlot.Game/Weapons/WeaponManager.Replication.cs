@@ -15,7 +15,10 @@ public sealed partial class WeaponManager : IStreamSerializable
 
     public void OnSerialize(NetworkStreamWriter writer)
     {
-        writer.WriteBool(attack);
+        // The attack flag as the others see it: fired within the current weapon's interval. The bare flag drops 0.05 s
+        // before each next shot, so a fast weapon's (the flame thrower's 0.06 s) was up a sixth of the time and the
+        // stream's ticks rarely caught it: the copy's flame flickered and most shots were never replayed.
+        writer.WriteBool(attack || (weapons.Length > current_local_weapon && weapons[current_local_weapon].IS_ATTACKING));
         writer.WriteInt(current_local_weapon);
         var camo = weapons.Length > current_local_weapon ? weapons[current_local_weapon].GetComponent<ApplyCamoInGame>() : null;
         writer.WriteString(camo is { curCamo.Length: > 0 } ? camo.curCamo : null);
@@ -57,7 +60,7 @@ public sealed partial class WeaponManager : IStreamSerializable
     {
         FlameThrowerFlame?.SetActive(current_network_weapon == FlameThrowerIndex && network_attack);
         var weapon = weapons[current_network_weapon];
-        if (network_attack && !network_local_attack && World.Time.FixedTime >= weapon.NEXT_ATTACK_EVENT)
+        if (network_attack && !network_local_attack && FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT))
         {
             network_local_attack = true;
             if (fire_audio_source != null && weapon.fire_sound != null)
@@ -65,7 +68,7 @@ public sealed partial class WeaponManager : IStreamSerializable
                 fire_audio_source.PlayOneShot(weapon.fire_sound);
             }
 
-            weapon.NEXT_ATTACK_EVENT = World.Time.FixedTime + weapon.ATTACK_RATE;
+            weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
             StartRoutine(nameof(Delayed_AttackFinish_Network), weapon.ATTACK_RATE - 0.05f);
         }
 

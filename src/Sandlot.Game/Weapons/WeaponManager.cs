@@ -47,7 +47,7 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
 
     private Weapon Current => weapons[current_weapon];
 
-    public bool IS_RELOADING => World.Time.FixedTime < Current.NEXT_RELOAD_EVENT;
+    public bool IS_RELOADING => !FixedSteps.Reached(World, Current.NEXT_RELOAD_EVENT);
 
     public float MOTION_TYPE_MOVEMENT_DIRECTIONAL => Current.MOTION_TYPE_MOVEMENT_DIRECTIONAL;
 

@@ -160,7 +160,8 @@ public sealed class GraviGun : Component, IRotationMode
             return;
         }
 
-        if (!World.Physics.Raycast(camera.Position, camera.Forward, out var hit, max_distance))
+        // Seat zones, bonuses and other triggers in the line of sight must not stand in for the prop behind them.
+        if (!World.Physics.Raycast(camera.Position, camera.Forward, out var hit, max_distance, triggers: TriggerInteraction.Ignore))
         {
             return;
         }

@@ -18,13 +18,17 @@ public class KeyMapTests
     public static TheoryData<string, KeyboardKey> KeyButtons()
     {
         var data = new TheoryData<string, KeyboardKey>();
-        foreach (var binding in DefaultKeyMap.Bindings)
+        foreach (var binding in DefaultKeyMap.Create())
         {
-            if (binding.Kind == BindingKind.Button)
+            // The held-for-a-while buttons (the scoreboard) have their own test.
+            if (binding.Kind == BindingKind.Button && binding.Name != "Score")
             {
-                foreach (var key in binding.Keys)
+                foreach (var control in binding.Positive)
                 {
-                    data.Add(binding.Name, key);
+                    if (control.Kind == ControlKind.Key)
+                    {
+                        data.Add(binding.Name, (KeyboardKey)control.Code);
+                    }
                 }
             }
         }
@@ -36,15 +40,15 @@ public class KeyMapTests
     [MemberData(nameof(GameButtons))]
     public void Every_button_the_game_reads_has_a_key_or_mouse_button(string name)
     {
-        var binding = Assert.Single(DefaultKeyMap.Bindings, b => b.Name == name);
+        var binding = Assert.Single(DefaultKeyMap.Create(), b => b.Name == name);
         Assert.Equal(BindingKind.Button, binding.Kind);
-        Assert.True(binding.Keys.Length > 0 || binding.Mouse != null);
+        Assert.Contains(binding.Positive, c => !c.IsNone);
     }
 
     [Fact]
     public void No_key_drives_two_game_inputs()
     {
-        var keys = DefaultKeyMap.Bindings.Where(b => b.Kind != BindingKind.RawKey).SelectMany(b => b.Keys.Concat(b.NegativeKeys)).ToList();
+        var keys = DefaultKeyMap.Create().Where(b => b.Rebindable).SelectMany(b => b.Positive.Concat(b.Negative)).Where(c => !c.IsNone).ToList();
         Assert.Equal(keys.Count, keys.Distinct().Count());
     }
 
@@ -247,8 +251,10 @@ public class KeyMapTests
         fixture.Hold(KeyboardKey.F1);
         Assert.False(fixture.Source.ShowHelp);
 
-        var rows = HelpOverlayPainter.BuildRows();
-        foreach (var binding in DefaultKeyMap.Bindings)
+        var map = new KeyMap();
+        var rows = HelpOverlayPainter.BuildRows(map);
+        Assert.Contains(rows, r => r.Controls.Contains("F11", StringComparison.Ordinal) && r.Controls.Contains("Alt+Enter", StringComparison.Ordinal));
+        foreach (var binding in map.Bindings)
         {
             Assert.Contains(rows, r => r.Controls == binding.Controls && r.Meaning.StartsWith(binding.Name, StringComparison.Ordinal));
         }

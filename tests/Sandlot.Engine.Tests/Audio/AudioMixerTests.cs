@@ -47,4 +47,25 @@ public class AudioMixerTests
         Assert.Equal(AudioMixer.MaxVoices, world.Audio.Mixer.ActiveVoiceCount);
         Assert.All(buffer, s => Assert.InRange(s, -1f, 1f));
     }
+
+    [Theory]
+    [InlineData(AudioChannel.Effects, 0.5f, 0.8f, 0.3f, 0.25f * 0.5f * 0.8f)]
+    [InlineData(AudioChannel.Music, 0.5f, 0.8f, 0.3f, 0.25f * 0.5f * 0.3f)]
+    [InlineData(AudioChannel.Effects, 0f, 1f, 1f, 0f)]
+    [InlineData(AudioChannel.Music, 1f, 0f, 1f, 0.25f)]
+    public void A_source_plays_at_the_master_volume_times_its_channels_volume(AudioChannel channel, float master, float effects, float music, float expected)
+    {
+        var world = new World();
+        var source = Source(world, 100, loop: false, pitch: 1f);
+        source.Channel = channel;
+        world.Audio.Mixer.MasterVolume = master;
+        world.Audio.Mixer.EffectsVolume = effects;
+        world.Audio.Mixer.MusicVolume = music;
+        source.Play();
+
+        var buffer = new float[20];
+        world.Audio.Mix(buffer, 1000);
+
+        Assert.All(buffer, s => Assert.Equal(expected, s, 5));
+    }
 }

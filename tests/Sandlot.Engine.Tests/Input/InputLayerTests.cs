@@ -123,6 +123,75 @@ public sealed class InputLayerTests
         Assert.True(input.GetPointerButtonDown(0));
     }
 
+    [Theory]
+    [InlineData(50)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(30)]
+    public void Every_tap_reaches_exactly_one_physics_step_whatever_the_frame_rate(int fps)
+    {
+        var t = new TestWorld();
+        var input = t.World.Input;
+        input.RegisterButton("Jump");
+        var counter = t.Create("Counter").AddComponent<StepCounter>();
+        var script = new ScriptedInput();
+        // A one-frame tap every 7 frames: most of them fall on frames without a physics step at 144 fps.
+        for (var i = 0; i < 60; i++)
+        {
+            script.Press(2 + (i * 7), "Jump").Release(3 + (i * 7), "Jump");
+        }
+
+        input.Sources.Add(script);
+        for (var f = 0; f < (60 * 7) + 10; f++)
+        {
+            t.World.Frame(1f / fps);
+        }
+
+        Assert.Equal(60, counter.Downs);
+        Assert.Equal(60, counter.Ups);
+        Assert.Equal(60, counter.FrameDowns);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_steps_shows_both_edges_in_the_next_step_only()
+    {
+        var t = new TestWorld();
+        var input = t.World.Input;
+        input.RegisterButton("Jump");
+        var counter = t.Create("Counter").AddComponent<StepCounter>();
+        input.Sources.Add(new ScriptedInput().Press(2, "Jump").Release(3, "Jump"));
+
+        // Frames 2 and 3 carry no step; frame 4 carries two.
+        t.World.Frame(0.02f);
+        t.World.Frame(0.001f);
+        t.World.Frame(0.001f);
+        Assert.Equal(0, counter.Downs);
+        t.World.Frame(0.038f);
+
+        Assert.Equal(["1:--", "4:DU", "4:--"], counter.Steps);
+    }
+
+    private sealed class StepCounter : Component
+    {
+        public int Downs { get; private set; }
+
+        public int Ups { get; private set; }
+
+        public int FrameDowns { get; private set; }
+
+        public List<string> Steps { get; } = [];
+
+        protected internal override void OnPhysicsStep()
+        {
+            var i = World.Input;
+            Downs += i.GetButtonDown("Jump") ? 1 : 0;
+            Ups += i.GetButtonUp("Jump") ? 1 : 0;
+            Steps.Add($"{World.Time.FrameCount}:{(i.GetButtonDown("Jump") ? "D" : "-")}{(i.GetButtonUp("Jump") ? "U" : "-")}");
+        }
+
+        protected internal override void OnFrame() => FrameDowns += World.Input.GetButtonDown("Jump") ? 1 : 0;
+    }
+
     private sealed class Reader : Component
     {
         public List<string> Seen { get; } = [];

@@ -11,7 +11,8 @@ internal sealed class LobbyHarness : IDisposable
 {
     private readonly Dictionary<World, RecordingAdvertisingService> _adverts = [];
 
-    public LobbyHarness() => Service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, Connect = false });
+    public LobbyHarness(Net.Server.RoomServerOptions? server = null) =>
+        Service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, Connect = false, Server = server ?? new() });
 
     public LocalRoomService Service { get; }
 

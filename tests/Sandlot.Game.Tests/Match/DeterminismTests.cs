@@ -17,7 +17,7 @@ namespace Sandlot.Game.Tests.Match;
 public sealed class DeterminismTests(ITestOutputHelper output)
 {
     // Update only when a change of behaviour is intended, and say so in the commit.
-    private const string PinnedHash = "63997E98A76A788F";
+    private const string PinnedHash = "FFBB10530500F8B4";
 
     private static string PlayScriptedMatch()
     {

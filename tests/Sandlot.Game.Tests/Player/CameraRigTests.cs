@@ -24,6 +24,28 @@ public sealed class CameraRigTests
     /// <summary>Yaw (about world up) of the rig root, in degrees within (−180, 180].</summary>
     private static float RootYaw(FreeLookCam rig) => MathEx.ToEuler(rig.Transform.Rotation).Y;
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-135f)]
+    public void A_new_character_looks_and_walks_the_way_its_spawn_point_faces(float spawnYaw)
+    {
+        var character = new OfflineCharacter(facing: MathEx.Euler(0f, spawnYaw, 0f));
+        Assert.Equal(0f, MathEx.DeltaAngle(spawnYaw, RootYaw(character.Rig)), 1);
+        character.Step(20);
+        Assert.Equal(0f, MathEx.DeltaAngle(spawnYaw, character.Yaw), 1);
+
+        var start = character.Root.Transform.Position;
+        character.World.Input.SetAxis(InputNames.Vertical, 1f);
+        character.Step(30);
+        var moved = character.Root.Transform.Position - start;
+        var ahead = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0f, spawnYaw, 0f));
+        Assert.True(Vector3.Dot(moved, ahead) > 1.5f, $"walked {moved} instead of along {ahead}");
+        Assert.Equal(0f, MathEx.DeltaAngle(spawnYaw, character.Yaw), 1);
+        Assert.Equal(0, character.Log.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void A_steady_horizontal_look_input_builds_up_to_the_turn_speed_and_settles_back_to_zero()
     {

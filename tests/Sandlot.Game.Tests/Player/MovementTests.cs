@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Input;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Tests.Player;
@@ -76,6 +77,30 @@ public sealed class MovementTests
         world.World.Input.SetAxis(InputNames.MouseY, mouseY);
         world.Step(1);
         Assert.Equal(expected, world.Controller.V_LookAngle, 3);
+    }
+
+    [Theory]
+    [InlineData(144, 0)]
+    [InlineData(144, 1)]
+    [InlineData(144, 2)]
+    [InlineData(60, 0)]
+    [InlineData(60, 3)]
+    public void A_jump_tapped_for_one_frame_at_a_high_frame_rate_always_lifts_the_character(int fps, int offset)
+    {
+        var world = new OfflineCharacter();
+        world.World.Step(30 + offset, 1f / fps);
+        var ground = world.Root.Transform.Position.Y;
+        world.World.Input.PressButton(InputNames.Jump);
+        world.World.Step(1, 1f / fps);
+        world.World.Input.ReleaseButton(InputNames.Jump);
+        var top = ground;
+        for (var i = 0; i < fps / 2; i++)
+        {
+            world.World.Step(1, 1f / fps);
+            top = MathF.Max(top, world.Root.Transform.Position.Y);
+        }
+
+        Assert.True(top - ground > 0.5f, $"rose {top - ground:F2}");
     }
 
     [Fact]

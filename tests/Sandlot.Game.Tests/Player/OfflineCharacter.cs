@@ -15,7 +15,8 @@ internal sealed class OfflineCharacter
     public const float FrameTime = 0.02f;
 
     /// <param name="beforeSpawn">Runs before the character exists, e.g. to set what the store has unlocked.</param>
-    public OfflineCharacter(Action<World>? beforeSpawn = null)
+    /// <param name="facing">The spawn rotation; the world's forward by default.</param>
+    public OfflineCharacter(Action<World>? beforeSpawn = null, Quaternion? facing = null)
     {
         Log = new MemoryLogSink();
         World = new World(new WorldOptions { Name = "offline", LogSinks = [Log] });
@@ -29,7 +30,7 @@ internal sealed class OfflineCharacter
         }
 
         World.Instantiate(TemplateNames.PlayerCanvas);
-        Root = World.Instantiate(TemplateNames.MyPlayer, new Vector3(0f, 0.05f, 0f), Quaternion.Identity)!;
+        Root = World.Instantiate(TemplateNames.MyPlayer, new Vector3(0f, 0.05f, 0f), facing ?? Quaternion.Identity)!;
         Controller = Root.GetComponent<PlayerMyController>()!;
         Health = Root.GetComponent<PlayerManager>()!;
         Step(5);

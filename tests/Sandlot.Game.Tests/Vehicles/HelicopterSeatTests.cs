@@ -57,10 +57,13 @@ public sealed class HelicopterSeatTests
         Assert.Equal(masterRotor, seen.MainRotorController.Transform.LocalRotation);
         Assert.Equal(0f, seen.EngineForce);
 
+        // Four units up, the exit point is in the air: the new character stands on the ground below it.
         var respawn = HelicopterSeatWorld.Point(pilot, id, VehicleNames.Respawn);
         Assert.True(CarWorld.Click(pilot, HudNames.LeaveHeli));
         var character = CarWorld.Character(pilot)!;
-        Assert.Equal(respawn, character.Transform.Position);
+        Assert.Equal(new Vector2(respawn.X, respawn.Z), new Vector2(character.Transform.Position.X, character.Transform.Position.Z));
+        Assert.InRange(respawn.Y - character.Transform.Position.Y, 3f, 6f);
+        Assert.True(pilot.Physics.Raycast(character.Transform.Position + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 0.7f, triggers: TriggerInteraction.Ignore), "not on the ground");
         Assert.Equal(Quaternion.Identity, character.Transform.Rotation);
         Assert.Equal(-1, CarWorld.VehicleViewIdOf(pilot, pilot));
         Assert.False(heli.CAN_DRIVE);

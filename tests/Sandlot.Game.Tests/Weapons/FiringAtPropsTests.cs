@@ -36,6 +36,23 @@ public sealed class FiringAtPropsTests
         Assert.Equal(impacts, range.Count(ShotEffects.HitParticle));
     }
 
+    [Fact]
+    public void A_shot_passes_through_a_trigger_zone_to_the_prop_behind_it()
+    {
+        var range = new FiringRange();
+        range.Select(M4A1);
+        var from = new Vector3(20f, 1f, 0f);
+        var prop = range.World.Instantiate("Barrel", from + new Vector3(0f, 0f, 6f), Quaternion.Identity)!.GetComponent<Prop>()!;
+        prop.SetKinematic(true);
+        var zone = range.Target(from + new Vector3(0f, 0f, 3f));
+        zone.GetComponent<Engine.Physics.BoxCollider>()!.IsTrigger = true;
+        range.Step(2);
+        range.Aim(from, Vector3.Normalize(prop.Transform.Position + new Vector3(0f, 0.4f, 0f) - from));
+        range.Shoot();
+
+        Assert.True(prop.explode_setup.explode);
+    }
+
     [Theory]
     [InlineData(Rpg, TemplateNames.Rocket)]
     [InlineData(GrenadeLauncher, TemplateNames.GrenadeLauncherAmmo)]

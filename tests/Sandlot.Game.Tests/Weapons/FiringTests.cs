@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Weapons;
 using Sandlot.Game.Lobby.Vocabulary;
 
@@ -27,6 +28,66 @@ public sealed class FiringTests
         range.Step();
         Assert.False(range.Weapons.attack);
         Assert.False(range.Character.Controller.aiming);
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(3, true, true)]
+    public void The_aim_toggle_lasts_through_frames_and_through_firing(int aimPresses, bool fireAndRelease, bool expected)
+    {
+        var range = new FiringRange();
+        range.Select(M4A1);
+        for (var i = 0; i < aimPresses; i++)
+        {
+            range.Press(InputNames.Aim);
+        }
+
+        range.Step(10);
+        if (fireAndRelease)
+        {
+            range.HoldFire();
+            range.Step(5);
+            Assert.True(range.Character.Controller.IS_AIMING);
+            range.ReleaseFire();
+        }
+
+        range.Step(10);
+        Assert.Equal(expected, range.Character.Controller.IS_AIMING);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 15, 50)]
+    [InlineData(0.3f, 15, 60)]
+    [InlineData(0.1f, 5, 144)]
+    [InlineData(0.06f, 3, 50)]
+    [InlineData(0.35f, 18, 60)]
+    [InlineData(0.21f, 11, 50)]
+    public void Shot_intervals_are_whole_physics_steps_every_time(float rate, int steps, int fps)
+    {
+        var range = new FiringRange();
+        var m4 = range.Select(M4A1);
+        m4.ATTACK_RATE = rate;
+        m4.CLIP_SIZE = 200;
+        m4.AMMO_IN_CLIP = 200;
+        range.Step(400);
+        range.HoldFire();
+        var shotAt = new List<int>();
+        var ammo = m4.AMMO_IN_CLIP;
+        while (shotAt.Count < 40)
+        {
+            range.World.Step(1, 1f / fps);
+            if (m4.AMMO_IN_CLIP != ammo)
+            {
+                ammo = m4.AMMO_IN_CLIP;
+                shotAt.Add((int)MathF.Round(range.World.Time.FixedTime / range.World.Time.FixedDeltaTime));
+            }
+        }
+
+        var intervals = shotAt.Zip(shotAt.Skip(1), (a, b) => b - a).Distinct().ToList();
+        Assert.Equal([steps], intervals);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.Player;
 using Sandlot.Game.Util;
+using Sandlot.Game.Vehicles;
 using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Tests.Weapons;
@@ -241,6 +242,10 @@ public sealed class ProjectileTests
         return crate;
     }
 
+    /// <summary>What entering a seat records: the vehicle the player sits in.</summary>
+    private static void SitIn(World world, int viewId) =>
+        MatchHarness.Do(world, () => world.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, viewId));
+
     private static int Explosions(World world) => world.Roots.Count(r => r.Name == TemplateNames.Explosion1 + "(Clone)" && !r.IsDestroying);
 
     private static bool Shown(World world, string name) =>
@@ -283,6 +288,7 @@ public sealed class ProjectileTests
 
         var first = Drop(ann, top + new Vector3(0f, 1.5f, 0f), vehicle: true);
         var firstId = NetworkView.Get(first)!.ViewId;
+        SitIn(ann, firstId);
         match.Service.StepUntilOrFail(() => !trap.doOnce, "the first helicopter hit the trap", 120);
         var second = Drop(ann, top + new Vector3(6f, 1.5f, 0f), vehicle: true);
         var secondId = NetworkView.Get(second)!.ViewId;
@@ -318,6 +324,67 @@ public sealed class ProjectileTests
         match.Service.AssertNoErrors();
     }
 
+    public enum Seat
+    {
+        ThisVehicle,
+        AnotherVehicle,
+        OnFoot,
+    }
+
+    [Theory]
+    [InlineData(Seat.ThisVehicle, true)]
+    [InlineData(Seat.AnotherVehicle, false)]
+    [InlineData(Seat.OnFoot, false)]
+    public void A_wreck_gives_a_new_character_and_the_on_foot_HUD_only_to_the_player_sitting_in_that_vehicle(Seat seat, bool respawned)
+    {
+        using var match = new MatchHarness(2, nicknames: ["Ann", "Bo"]);
+        var (ann, bo) = (match[0], match[1]);
+        RegisterVehicles(match);
+        if (seat != Seat.OnFoot)
+        {
+            // Ann flies: no character, the flying controls up.
+            MatchHarness.Do(ann, () =>
+            {
+                ann.Network.Destroy(MatchHarness.Manager(ann)!.player!);
+                var canvas = ann.FindWithTag(Tags.PlayerCanvas)!;
+                FindObject.Find(canvas, HudNames.HeliControls)!.SetActive(true);
+                FindObject.Find(canvas, HudNames.Fire)!.SetActive(false);
+            });
+            match.Service.StepUntilOrFail(() => MatchHarness.CharactersSeenBy(bo) == 1, "Ann's character gone");
+        }
+
+        var top = new Vector3(0f, 200f, 0f);
+        var trap = BuildTrap(ann, top);
+        var wreck = Drop(ann, top + new Vector3(0f, 1.5f, 0f), vehicle: true);
+        var wreckId = NetworkView.Get(wreck)!.ViewId;
+        if (seat == Seat.ThisVehicle)
+        {
+            SitIn(ann, wreckId);
+        }
+        else if (seat == Seat.AnotherVehicle)
+        {
+            SitIn(ann, wreckId + 1000);
+        }
+
+        match.Service.StepUntilOrFail(() => !trap.doOnce, "the helicopter hit the trap", 120);
+        match.Service.StepSeconds(2.7f);
+
+        Assert.Null(ann.Network.FindView(wreckId));
+        var characters = seat == Seat.AnotherVehicle ? 1 : 2;
+        Assert.All(match.Service.Clients, w => Assert.Equal(characters, MatchHarness.CharactersSeenBy(w)));
+        Assert.Equal(respawned || seat == Seat.OnFoot, MatchHarness.HasCharacter(ann));
+        Assert.Equal(seat == Seat.AnotherVehicle, Shown(ann, HudNames.HeliControls));
+        Assert.Equal(seat != Seat.AnotherVehicle, Shown(ann, HudNames.Fire));
+        var expectedSeat = seat switch
+        {
+            Seat.ThisVehicle => -1,
+            Seat.AnotherVehicle => wreckId + 1000,
+            _ => 0,
+        };
+        Assert.Equal(expectedSeat, VehicleSeat.VehicleViewIdOf(ann.Network.LocalPlayer!));
+        match.Service.AssertNoErrors();
+    }
+
     [Fact]
     public void A_wrecked_plane_clears_its_overlay_once_skips_a_missing_HUD_object_and_respawns_only_its_driver()
     {
@@ -347,6 +414,7 @@ public sealed class ProjectileTests
         var traps = match.Service.Clients.Select(w => BuildTrap(w, top)).ToList();
         var plane = Drop(ann, top + new Vector3(0f, 1.5f, 0f), vehicle: true, Plane);
         var planeId = NetworkView.Get(plane)!.ViewId;
+        SitIn(ann, planeId);
         match.Service.StepUntilOrFail(() => traps.TrueForAll(t => !t.doOnce), "the plane hit the trap on both clients", 120);
         match.Service.StepSeconds(2.7f);
 

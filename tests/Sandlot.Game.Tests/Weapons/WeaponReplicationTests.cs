@@ -81,6 +81,43 @@ public sealed class WeaponReplicationTests
         Assert.False(copy.FlameThrowerFlame!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(FlameThrower, 0.06f)]
+    [InlineData(M4A1, 0.1f)]
+    public void While_the_owner_keeps_firing_the_copy_stays_lit_and_replays_nearly_every_shot(int weapon, float rate)
+    {
+        using var match = Match();
+        var owner = Owner(match);
+        var copy = CopyOnViewer(match);
+        MatchHarness.Do(match[0], () => owner.AddWeapon(weapon));
+        foreach (var side in new[] { owner, copy })
+        {
+            side.weapons[weapon].ATTACK_RATE = rate;
+            side.weapons[weapon].CLIP_SIZE = 1000;
+            side.weapons[weapon].AMMO_IN_CLIP = 1000;
+        }
+
+        match[0].Input.PressButton(InputNames.Fire);
+        match.Service.StepSeconds(0.5f);
+        var ownerShots = owner.weapons[weapon].AMMO_IN_CLIP;
+        var (lit, frames, mirrored, was) = (0, 150, 0, copy.network_local_attack);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            match.Service.Step(1);
+            lit += copy.FlameThrowerFlame!.ActiveSelf ? 1 : 0;
+            mirrored += copy.network_local_attack && !was ? 1 : 0;
+            was = copy.network_local_attack;
+        }
+
+        ownerShots -= owner.weapons[weapon].AMMO_IN_CLIP;
+        if (weapon == FlameThrower)
+        {
+            Assert.True(lit >= frames * 0.95f, $"the copy's flame lit {lit} of {frames} frames");
+        }
+
+        Assert.InRange(mirrored, ownerShots * 0.9f, ownerShots + 1f);
+    }
+
     [Fact]
     public void The_copy_replays_at_most_one_shot_per_its_own_attack_interval()
     {

@@ -35,6 +35,19 @@ public sealed class WeaponTests
         Assert.Equal(full, weapon.CLIP_FULL);
     }
 
+    [Theory]
+    [InlineData(0.3f, 15)]
+    [InlineData(0.21f, 11)]
+    [InlineData(0.06f, 3)]
+    [InlineData(0.02f * 180_000, 180_000)]
+    [InlineData(0.02f * 900_001, 900_001)]
+    public void A_span_in_seconds_counts_as_the_first_whole_step_at_or_after_it_even_far_into_a_match(float seconds, long steps)
+    {
+        BareWeapon(out var world);
+        Assert.Equal(steps, FixedSteps.ToSteps(world, seconds));
+        Assert.Equal(steps, FixedSteps.ToSteps(world, FixedSteps.After(world, seconds)));
+    }
+
     [Fact]
     public void A_new_weapon_is_neither_attacking_nor_reloading_and_its_timers_run_on_fixed_step_time()
     {

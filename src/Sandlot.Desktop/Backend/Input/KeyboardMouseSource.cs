@@ -7,20 +7,26 @@ using Sandlot.Engine.Ui;
 namespace Sandlot.Desktop.Backend.Input;
 
 /// <summary>
-/// Writes the keyboard and mouse into the input layer through <see cref="DefaultKeyMap"/> at the start of each frame.
+/// Writes the keyboard and mouse into the input layer through the live <see cref="KeyMap"/> at the start of each frame.
 /// It writes a button or a key axis only when its own reading changes (an axis while its keys are held, and 0 once
 /// on release), so on-screen controls that write the same names are not overwritten; the raw keys, the pointer
 /// position and the pointer buttons likewise only when the device's reading changes, so an input script's keys and
-/// clicks are not overwritten by an idle keyboard and mouse. Mouse movement becomes the
-/// look axes only while the pointer is locked; while it is free the mouse is the UI's finger. A click on the world
-/// locks the pointer, Escape releases it, and the game may lock or release it through
-/// <see cref="InputLayer.PointerLocked"/>. While an input field has the keyboard, game keys stay quiet.
+/// clicks are not overwritten by an idle keyboard and mouse. Mouse movement becomes the look axes only while the
+/// pointer is locked; while it is free the mouse is the UI's finger. A click on the world locks the pointer (that
+/// click neither fires nor reaches the UI), Escape releases it, and the game may lock or release it through
+/// <see cref="InputLayer.PointerLocked"/>. While an input field has the keyboard, game keys stay quiet; while a
+/// key is being captured for the key map, nothing reaches the game.
 /// </summary>
-internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = null) : IInputSource
+internal sealed partial class KeyboardMouseSource(IInputDevice device, UiSystem? ui = null, KeyMap? map = null) : IInputSource
 {
+    /// <summary>Look-axis units per pixel of mouse movement at sensitivity 1.</summary>
+    public const float BaseLookSensitivity = 0.1f;
+
     private static readonly Key[] s_rawKeys = Enum.GetValues<Key>();
+    private static readonly MouseButton[] s_mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
 
     private readonly Dictionary<string, bool> _buttonsWritten = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _buttonsHeld = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _axesWriting = new(StringComparer.Ordinal);
     private readonly StringBuilder _typed = new();
     private readonly bool[] _rawKeysHeld = new bool[s_rawKeys.Length];
@@ -29,9 +35,21 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
     private bool _deviceLocked;
     private bool _helpKeyHeld;
     private bool _primaryHeld;
+    private float _wheel;
+
+    public KeyMap Map { get; } = map ?? new KeyMap();
 
     /// <summary>Look-axis units per pixel of mouse movement.</summary>
-    public float LookSensitivity { get; set; } = 0.1f;
+    public float LookSensitivity { get; set; } = BaseLookSensitivity;
+
+    /// <summary>Moving the mouse up looks down.</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>
+    /// Buttons the game switches on each press (crouch, run, aim, the scoreboard) that the player wants held instead:
+    /// letting go of the key presses the button once more, so the game switches back.
+    /// </summary>
+    public HashSet<string> HoldButtons { get; } = new(StringComparer.Ordinal) { "Score" };
 
     /// <summary>Whether a click on the world (not on the UI) locks the pointer.</summary>
     public bool LockOnWorldClick { get; set; } = true;
@@ -41,37 +59,27 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
 
     public void Apply(InputLayer input, int frame, float time)
     {
-        ToggleHelp();
+        _wheel = device.WheelMove;
+        if (Capturing)
+        {
+            ApplyCapture(input);
+            return;
+        }
+
+        ToggleHelp(input);
         var lockedBefore = SyncPointerLock(input);
         WriteTyping(input);
         WriteRawKeys(input);
         WritePointer(input);
-        var keyboardFree = ui == null || !ui.HasKeyboardFocus;
-        var bindings = DefaultKeyMap.Bindings;
-        for (var i = 0; i < bindings.Count; i++)
-        {
-            var binding = bindings[i];
-            switch (binding.Kind)
-            {
-                case BindingKind.Button:
-                    WriteButton(input, binding.Name, keyboardFree && IsHeld(binding, lockedBefore));
-                    break;
-                case BindingKind.KeyAxis:
-                    WriteKeyAxis(input, binding, keyboardFree);
-                    break;
-                case BindingKind.MouseAxis:
-                    WriteLookAxis(input, binding.Name, lockedBefore && input.PointerLocked);
-                    break;
-                default:
-                    break;
-            }
-        }
+        WriteBindings(input, ui == null || !ui.HasKeyboardFocus, lockedBefore && input.PointerLocked);
     }
 
-    private void ToggleHelp()
+    // The device's help key, or an input script's (which writes the raw key before this source runs).
+    private void ToggleHelp(InputLayer input)
     {
         var held = device.IsKeyDown(DefaultKeyMap.HelpKey);
-        if (held && !_helpKeyHeld && (ui == null || !ui.HasKeyboardFocus))
+        var scripted = !held && input.GetKeyDown(Key.F1);
+        if (((held && !_helpKeyHeld) || scripted) && (ui == null || !ui.HasKeyboardFocus))
         {
             ShowHelp = !ShowHelp;
         }
@@ -83,7 +91,7 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
     private bool SyncPointerLock(InputLayer input)
     {
         var lockedBefore = _deviceLocked;
-        if (device.IsKeyDown(DefaultKeyMap.ReleasePointerKey))
+        if (Down(DefaultKeyMap.ReleasePointerKey))
         {
             input.PointerLocked = false;
         }
@@ -92,6 +100,8 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
         if (primary && !_primaryHeld && !input.PointerLocked && !input.PointerOverUi && LockOnWorldClick)
         {
             input.PointerLocked = true;
+            // The click that locks is not a shot: the button counts again once it has been let go.
+            Suppress(MouseButton.Left);
         }
 
         _primaryHeld = primary;
@@ -153,12 +163,16 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
                 continue;
             }
 
-            var held = device.IsKeyDown(deviceKey);
-            if (held != _rawKeysHeld[i])
-            {
-                input.SetKey(key, held);
-                _rawKeysHeld[i] = held;
-            }
+            WriteRawKey(input, i, Down(deviceKey));
+        }
+    }
+
+    private void WriteRawKey(InputLayer input, int index, bool held)
+    {
+        if (held != _rawKeysHeld[index])
+        {
+            input.SetKey(s_rawKeys[index], held);
+            _rawKeysHeld[index] = held;
         }
     }
 
@@ -172,87 +186,18 @@ internal sealed class KeyboardMouseSource(IInputDevice device, UiSystem? ui = nu
             _pointerWritten = position;
         }
 
-        WritePointerButton(input, 0, MouseButton.Left);
-        WritePointerButton(input, 1, MouseButton.Right);
-        WritePointerButton(input, 2, MouseButton.Middle);
-        input.SetAxis(UiSystem.ScrollAxisName, device.WheelMove);
+        WritePointerButton(input, 0, device.IsMouseButtonDown(MouseButton.Left));
+        WritePointerButton(input, 1, device.IsMouseButtonDown(MouseButton.Right));
+        WritePointerButton(input, 2, device.IsMouseButtonDown(MouseButton.Middle));
+        input.SetAxis(UiSystem.ScrollAxisName, input.PointerLocked ? 0f : _wheel);
     }
 
-    private void WritePointerButton(InputLayer input, int index, MouseButton button)
+    private void WritePointerButton(InputLayer input, int index, bool held)
     {
-        var held = device.IsMouseButtonDown(button);
         if (held != _pointerButtonsHeld[index])
         {
             input.SetPointerButton(index, held);
             _pointerButtonsHeld[index] = held;
         }
-    }
-
-    private bool IsHeld(KeyBinding binding, bool locked)
-    {
-        if (AnyDown(binding.Keys))
-        {
-            return true;
-        }
-
-        return binding.Mouse is { } mouse && locked && device.IsMouseButtonDown(mouse);
-    }
-
-    private void WriteButton(InputLayer input, string name, bool held)
-    {
-        var written = _buttonsWritten.TryGetValue(name, out var last) && last;
-        if (held != written)
-        {
-            input.SetButton(name, held);
-            _buttonsWritten[name] = held;
-        }
-    }
-
-    private void WriteKeyAxis(InputLayer input, KeyBinding binding, bool keyboardFree)
-    {
-        var positive = keyboardFree && AnyDown(binding.Keys);
-        var negative = keyboardFree && AnyDown(binding.NegativeKeys);
-        var value = (positive ? 1f : 0f) - (negative ? 1f : 0f);
-        var wasHeld = _axesWriting.TryGetValue(binding.Name, out var last) && last;
-        if (positive || negative || wasHeld)
-        {
-            input.SetAxis(binding.Name, value);
-        }
-
-        _axesWriting[binding.Name] = positive || negative;
-    }
-
-    private void WriteLookAxis(InputLayer input, string name, bool locked)
-    {
-        var wasWriting = _axesWriting.TryGetValue(name, out var last) && last;
-        if (!locked)
-        {
-            if (wasWriting)
-            {
-                input.SetAxis(name, 0f);
-                _axesWriting[name] = false;
-            }
-
-            return;
-        }
-
-        var delta = device.MouseDelta;
-        var value = name == DefaultKeyMap.LookXAxis ? delta.X * LookSensitivity : -delta.Y * LookSensitivity;
-        input.SetAxis(name, value);
-        // Remember that this source is writing, so unlocking writes 0 once.
-        _axesWriting[name] = true;
-    }
-
-    private bool AnyDown(KeyboardKey[] keys)
-    {
-        for (var i = 0; i < keys.Length; i++)
-        {
-            if (device.IsKeyDown(keys[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

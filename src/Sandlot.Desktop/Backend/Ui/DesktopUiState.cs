@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Sandlot.Desktop.Backend.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Desktop.Backend.Ui;
 
@@ -12,15 +13,19 @@ internal sealed class DesktopUiState
     private GuiLabelPainter? _labels;
     private HelpOverlayPainter? _help;
 
-    public DesktopUiState(World world)
+    public DesktopUiState(World world, string? keysPath)
     {
         _world = world;
         Source = new KeyboardMouseSource(new RaylibInputDevice(), world.Ui);
         world.Input.Sources.Add(Source);
         world.Ui.Clipboard = new RaylibClipboard();
+        Editor = new KeyMapEditor(Source, keysPath, world.Log);
+        ControlsEditing.Use(world, Editor);
     }
 
     public KeyboardMouseSource Source { get; }
+
+    public KeyMapEditor Editor { get; }
 
     public void Draw(int screenWidth, int screenHeight)
     {
@@ -32,7 +37,7 @@ internal sealed class DesktopUiState
             var text = new TextPainter(metrics);
             _ui = new UiPainter(text);
             _labels = new GuiLabelPainter(text);
-            _help = new HelpOverlayPainter(text);
+            _help = new HelpOverlayPainter(text, Source.Map);
             _world.Ui.Metrics = metrics;
         }
 

@@ -98,13 +98,16 @@ internal static class FontLoader
         }
     }
 
-    // Latin, Latin-1, Latin Extended and Cyrillic: the nicknames players are likely to type.
+    // Latin, Latin-1, Latin Extended and Cyrillic: the nicknames players are likely to type; and the two
+    // triangles the room list's sorted column shows.
     private static int[] Codepoints()
     {
         var list = new List<int>();
         AddRange(list, 32, 126);
         AddRange(list, 160, 591);
         AddRange(list, 1024, 1119);
+        list.Add(0x25B2);
+        list.Add(0x25BC);
         return [.. list];
     }
 

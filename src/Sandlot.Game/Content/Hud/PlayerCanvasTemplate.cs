@@ -28,6 +28,7 @@ public static partial class PlayerCanvasTemplate
         var canvas = UiBuilder.Canvas(world, TemplateNames.PlayerCanvas, sortOrder: 10).SceneObject;
         canvas.Tag = Tags.PlayerCanvas;
         var gui = canvas.AddComponent<GuiManager>();
+        canvas.AddComponent<Game.Match.Hud.HudKeys>();
 
         Crosshair(canvas);
         Status(canvas, gui);

@@ -2,6 +2,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Maps;
 using Sandlot.Game.Content.Props;
+using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
@@ -61,6 +62,9 @@ public static class MatchSceneObjects
         {
             manager.spawnable.Add(aeroplane.Template);
         }
+
+        manager.spawnReach[HelicopterTemplate.Name] = HelicopterTemplate.SpawnReach;
+        manager.spawnReach[AeroplaneTemplate.Name] = AeroplaneTemplate.SpawnReach;
 
         var bonuses = managerObject.AddComponent<BonusManager>();
         bonuses.spawn_points = map.BonusPoints;

@@ -20,20 +20,25 @@ public static partial class MainMenuScene
     private static readonly Vector2 BottomLeft = new(0f, 1f);
     private static readonly Vector2 BottomRight = new(1f, 1f);
 
-    private static void AppExtras(SceneObject canvas)
+    private static void AppExtras(SceneObject canvas, SceneObject mainPanel)
     {
         canvas.AddComponent<SleepNever>();
         // Before the drop-down's component, so the drop-down shows the level this choice made.
         canvas.AddComponent<GraphicSetting>();
-        SettingsPanel(canvas);
-        Banner(canvas);
+        var extras = SettingsPanel(canvas);
+        var banner = Banner(canvas);
+        // Both sit in the corners of the main page; the room browser needs the whole screen.
+        var visibility = canvas.AddComponent<MainPageExtras>();
+        visibility.main_panel = mainPanel;
+        visibility.extras = extras;
+        visibility.banner = banner;
         var fps = MenuWidgets.Caption(canvas, FpsLabelName, string.Empty, Vector2.Zero, new Vector2(12f, 8f), new Vector2(220f, 22f), 14f);
         fps.Rect!.Pivot = Vector2.Zero;
         fps.RaycastTarget = false;
         fps.SceneObject.AddComponent<FpsDisplay>().interval = 0.5f;
     }
 
-    private static void SettingsPanel(SceneObject canvas)
+    private static SceneObject SettingsPanel(SceneObject canvas)
     {
         var panel = MenuWidgets.RoundPanel(canvas, SettingsPanelName, MenuStyle.Panel, BottomLeft, new Vector2(20f, -20f), new Vector2(300f, 170f));
         panel.Rect!.Pivot = new Vector2(0f, 1f);
@@ -65,9 +70,10 @@ public static partial class MainMenuScene
         graphicsTab.OnClick.AddListener(() => tabs.ChangeCategory(0));
         linksTab.OnClick.AddListener(() => tabs.ChangeCategory(1));
         links.SceneObject.SetActive(false);
+        return root;
     }
 
-    private static void Banner(SceneObject canvas)
+    private static SceneObject Banner(SceneObject canvas)
     {
         var banner = MenuWidgets.RoundPanel(canvas, BannerName, MenuStyle.Panel, BottomRight, new Vector2(-20f, -40f), new Vector2(260f, 170f));
         banner.Rect!.Pivot = new Vector2(1f, 1f);
@@ -91,6 +97,7 @@ public static partial class MainMenuScene
         cycle.i = 1;
         var open = MenuWidgets.ActionButton(root, "PromoButton", "Get it", MenuStyle.Accent, new Vector2(0f, 126f), new Vector2(236f, 34f), 16f);
         open.OnClick.AddListener(cycle.CpAd);
+        return root;
     }
 
     /// <summary>A small flat picture: a sky of one colour over rolling hills of another, with a sun.</summary>

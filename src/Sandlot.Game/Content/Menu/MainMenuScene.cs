@@ -38,11 +38,16 @@ public static partial class MainMenuScene
         var browser = BuildMultiplayerPanel(canvas, out var multiplayerPanel);
         var menu = BuildMainPanel(canvas, browser, multiplayerPanel);
         multiplayerPanel.SetActive(false);
-        _ = menu;
+        canvas.AddComponent<AppExtras.CanvasFit>();
 
         var version = MenuWidgets.Caption(canvas, "Version", "v" + GameInfo.Version, new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(200f, 24f), 14f, TextAnchor.LowerRight);
         version.Rect!.Pivot = new Vector2(1f, 1f);
-        AppExtras(canvas);
+        AppExtras(canvas, menu.main_menu!);
+        // Last, so it draws over everything else of the menu.
+        var settings = SettingsScreenBuilder.Build(canvas, canvas);
+        canvas.GetComponent<MainPageExtras>()!.settings = settings;
+        settings.hide_while_open = [menu.main_menu!];
+        menu.main_menu!.Transform.FindChild(SettingsScreenBuilder.OpenButtonName)!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(settings.Open);
     }
 
     private static void Backdrop(SceneObject canvas)
@@ -92,26 +97,16 @@ public static partial class MainMenuScene
         rect.SizeDelta = Vector2.Zero;
     }
 
-    private static void HeaderCell(SceneObject header, string name, float from, float to, TextAnchor alignment)
-    {
-        var cell = UiBuilder.Label(header, name, name, 14f, alignment);
-        cell.Color = MenuStyle.Muted;
-        var rect = cell.Rect!;
-        rect.AnchorMin = new Vector2(from, 0f);
-        rect.AnchorMax = new Vector2(to, 1f);
-        rect.OffsetMin = new Vector2(14f, 0f);
-        rect.OffsetMax = new Vector2(-14f, 0f);
-    }
-
     private static MainMenu BuildMainPanel(SceneObject canvas, ServerList browser, SceneObject multiplayerPanel)
     {
-        var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(460f, 340f)).SceneObject;
+        var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(460f, 470f)).SceneObject;
         MenuWidgets.Caption(panel, "NicknameLabel", "Nickname", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 24f));
         var nickname = MenuWidgets.TextInput(panel, "NicknameInput", "Your name", new Vector2(0f, 56f), new Vector2(380f, 44f));
         nickname.CharacterLimit = Net.Protocol.PlayerNames.MaxCharacters;
         var multiplayer = MenuWidgets.ActionButton(panel, "MultiplayerButton", "Multiplayer", MenuStyle.Accent, new Vector2(0f, 132f), new Vector2(380f, 60f), 26f);
-        var quit = MenuWidgets.ActionButton(panel, "QuitButton", "Quit", MenuStyle.Secondary, new Vector2(0f, 208f), new Vector2(380f, 48f));
-        var status = MenuWidgets.Caption(panel, "Status", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 272f), new Vector2(400f, 90f), 16f, TextAnchor.UpperCenter);
+        MenuWidgets.ActionButton(panel, SettingsScreenBuilder.OpenButtonName, "Settings", MenuStyle.Secondary, new Vector2(0f, 208f), new Vector2(380f, 48f));
+        var quit = MenuWidgets.ActionButton(panel, "QuitButton", "Quit", MenuStyle.Secondary, new Vector2(0f, 272f), new Vector2(380f, 48f));
+        var status = MenuWidgets.Caption(panel, "Status", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 336f), new Vector2(400f, 120f), 16f, TextAnchor.UpperCenter);
         status.Wrap = true;
 
         // On the canvas, not on the panel it hides, so its routines outlive the panel switch.
@@ -143,27 +138,8 @@ public static partial class MainMenuScene
         var reklama = canvas.AddComponent<Reklama>();
         reklama.start_scene = true;
 
-        // Left: the rooms of the lobby.
-        var rooms = MenuWidgets.Caption(panel, "RoomsTitle", "Open rooms", new Vector2(0f, 0f), new Vector2(30f, 18f), new Vector2(300f, 36f), 26f);
-        rooms.Rect!.Pivot = Vector2.Zero;
-        rooms.Color = MenuStyle.Text;
-        rooms.Bold = true;
-        var refresh = MenuWidgets.ActionButton(panel, "RefreshButton", "Refresh", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
-        refresh.Rect!.Place(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(660f, 18f), new Vector2(130f, 36f));
-        // Column heads over the same columns as the rows below them.
-        var header = UiBuilder.Element(panel, "RoomsHeader");
-        header.Place(Vector2.Zero, Vector2.Zero, new Vector2(38f, 62f), new Vector2(614f, 24f));
-        HeaderCell(header.SceneObject, "Name", 0f, 0.55f, TextAnchor.MiddleLeft);
-        HeaderCell(header.SceneObject, "Map", 0.55f, 0.82f, TextAnchor.MiddleLeft);
-        HeaderCell(header.SceneObject, "Players", 0.82f, 1f, TextAnchor.MiddleRight);
-        var listBack = MenuWidgets.RoundPanel(panel, "RoomListBack", new Engine.Mathematics.Color(0f, 0f, 0f, 0.25f), new Vector2(0f, 0f), new Vector2(30f, 90f), new Vector2(630f, 322f), 8f);
-        listBack.Rect!.Pivot = Vector2.Zero;
-        var list = UiBuilder.ScrollList(listBack.SceneObject, "RoomList", spacing: 6f);
-        list.Rect!.Stretch(8f, 8f, 8f, 8f);
-        var empty = MenuWidgets.Caption(listBack.SceneObject, "EmptyHint", "No rooms yet: create one on the right, or press Refresh.", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 40f), 16f, TextAnchor.MiddleCenter);
-        empty.SceneObject.AddComponent<EmptyListHint>().list = list.Content!.Transform;
-        browser.button_parent = list.Content!.Transform;
-        refresh.OnClick.AddListener(browser.UpdateServerList);
+        // Left: the rooms of the lobby, or the hosts of the local network.
+        Browser(panel, browser);
 
         // Right: the creation form.
         var form = UiBuilder.Element(panel, "CreateForm");

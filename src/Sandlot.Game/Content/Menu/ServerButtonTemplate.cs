@@ -6,10 +6,13 @@ using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Content.Menu;
 
-/// <summary>One row of the room list: room name, map and player count; clicking it joins.</summary>
+/// <summary>One row of the room list: room name, map, game mode and player count; clicking it joins.</summary>
 public static class ServerButtonTemplate
 {
     public const string Name = "ServerButton";
+
+    /// <summary>Where the name, map, mode and player columns start and end, as fractions of the row (the header uses the same).</summary>
+    public static readonly float[] Columns = [0f, 0.42f, 0.62f, 0.82f, 1f];
 
     public static void Register(World world) => world.Templates.Register(Name, Build);
 
@@ -25,11 +28,13 @@ public static class ServerButtonTemplate
         button.HoverColor = new Engine.Mathematics.Color(1.25f, 1.25f, 1.3f);
 
         var entry = holder.AddComponent<ServerButton>();
-        entry.room_name_text = Cell(holder, "RoomName", 0f, 0.55f, TextAnchor.MiddleLeft, 20f);
+        entry.room_name_text = Cell(holder, "RoomName", Columns[0], Columns[1], TextAnchor.MiddleLeft, 20f);
         entry.room_name_text.Bold = true;
-        entry.map_name_text = Cell(holder, "MapName", 0.55f, 0.82f, TextAnchor.MiddleLeft, 18f);
+        entry.map_name_text = Cell(holder, "MapName", Columns[1], Columns[2], TextAnchor.MiddleLeft, 18f);
         entry.map_name_text.Color = MenuStyle.Muted;
-        entry.players_text = Cell(holder, "Players", 0.82f, 1f, TextAnchor.MiddleRight, 18f);
+        entry.mode_text = Cell(holder, "ModeName", Columns[2], Columns[3], TextAnchor.MiddleLeft, 18f);
+        entry.mode_text.Color = MenuStyle.Muted;
+        entry.players_text = Cell(holder, "Players", Columns[3], Columns[4], TextAnchor.MiddleRight, 18f);
         button.OnClick.AddListener(entry.JoinRoom);
         return holder;
     }

@@ -25,6 +25,9 @@ namespace Sandlot.Game.Content.Vehicles;
 public static partial class AeroplaneTemplate
 {
     public const string Name = "Aeroplane";
+
+    /// <summary>How far ahead of a character the spawn menu puts one: clear of its 10.4-unit wing and its tail, whichever way it faces.</summary>
+    public const float SpawnReach = 7f;
     public const string WindName = "Wind";
 
     /// <summary>Air drag the flight model starts from; it adds speed and brakes on top.</summary>
@@ -78,7 +81,7 @@ public static partial class AeroplaneTemplate
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2f, 0f, -1.6f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2f, 0f, -1.6f));
         Effects(root);
-        ChaseCamera(root, VehicleNames.PlaneCamera, new Vector3(0f, 4.2f, -13f), 12f);
+        ChaseCamera(root, VehicleNames.PlaneCamera, 14f, 4.5f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();

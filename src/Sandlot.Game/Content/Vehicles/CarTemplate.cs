@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
@@ -8,6 +9,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Scenery;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
@@ -66,11 +68,23 @@ public static class CarTemplate
 
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.1f, -0.3f, 0f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.1f, -0.3f, 0f));
-        ChaseCamera(root, VehicleNames.CarCamera, new Vector3(0f, 2.6f, -7f), 13f);
+        Radio(ChaseCamera(root, VehicleNames.CarCamera, 7.5f, 3f));
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();
         return root;
+    }
+
+    /// <summary>The car radio rides on the driver's camera, so only the driver hears it, and only while driving.</summary>
+    private static void Radio(SceneObject camera)
+    {
+        var music = camera.AddComponent<AudioSource>();
+        music.Clip = SoundBank.Shared[SoundNames.RadioMusicLoop];
+        music.Loop = true;
+        music.PlayOnEnable = true;
+        music.Volume = 0.5f;
+        music.SpatialBlend = 0f;
+        camera.AddComponent<CarMusic>();
     }
 
     /// <summary>The painted shell: a low body, a glass house with a roof panel, bumpers and lights.</summary>

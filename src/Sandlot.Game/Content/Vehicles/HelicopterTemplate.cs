@@ -24,6 +24,9 @@ public static class HelicopterTemplate
     public const string Name = "Helicopter";
     public const string MainRotorName = "MainRotor";
     public const string TailRotorName = "TailRotor";
+
+    /// <summary>How far ahead of a character the spawn menu puts one: clear of the 5-unit boom and the rotor, whichever way it faces.</summary>
+    public const float SpawnReach = 6.5f;
     public const float Mass = 1500f;
 
     private static readonly Material s_paint = new("Heli Paint", new Color(0.16f, 0.42f, 0.30f));
@@ -68,7 +71,7 @@ public static class HelicopterTemplate
         Probe(root, HelicopterController.GroundCheckName, new Vector3(0f, 0f, 0.1f), new Vector3(1.9f, 0.4f, 3f), Vector3.Zero);
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.4f, 0f, 0.2f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.4f, 0f, 0.2f));
-        ChaseCamera(root, VehicleNames.HeliCamera, new Vector3(0f, 4.5f, -13f), 14f);
+        ChaseCamera(root, VehicleNames.HeliCamera, 13f, 5f);
 
         root.AddComponent<TransformSync>();
         root.AddComponent<BodySync>();

@@ -7,6 +7,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Scenery;
 
 namespace Sandlot.Game.Content.Vehicles;
 
@@ -71,13 +72,21 @@ internal static class VehicleParts
         return sound;
     }
 
-    /// <summary>The vehicle's camera, behind and above it, off until its own driver gets in.</summary>
-    public static void ChaseCamera(SceneObject root, string name, Vector3 position, float pitch)
+    /// <summary>
+    /// The vehicle's chase camera, starting behind and above it, off until its own driver gets in; then it trails
+    /// the vehicle <paramref name="distance"/> behind and <paramref name="height"/> above.
+    /// </summary>
+    public static SceneObject ChaseCamera(SceneObject root, string name, float distance, float height)
     {
         var cameraObject = new SceneObject(root.World, name, root.Transform) { Tag = Tags.MainCamera };
-        cameraObject.Transform.LocalPosition = position;
-        cameraObject.Transform.LocalRotation = MathEx.Euler(pitch, 0f, 0f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, height, -distance);
+        cameraObject.Transform.LocalRotation = MathEx.Euler(MathF.Atan2(height, distance) * MathEx.Rad2Deg, 0f, 0f);
         cameraObject.AddComponent<Camera>().FieldOfView = 60f;
+        var chase = cameraObject.AddComponent<VehicleCameraControl>();
+        chase.playerCar = root.Transform;
+        chase.distance = distance;
+        chase.height = height;
         cameraObject.SetActive(false);
+        return cameraObject;
     }
 }

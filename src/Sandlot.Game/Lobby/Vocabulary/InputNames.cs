@@ -23,4 +23,18 @@ public static class InputNames
     public const string Plus = "Plus";
     public const string Minus = "Minus";
     public const string Music = "Music";
+
+    // Keys for what the phone version only offers as on-screen buttons.
+    public const string Use = "Use";
+    public const string SpawnMenu = "SpawnMenu";
+    public const string Scope = "Scope";
+    public const string Zoom = "Zoom";
+    public const string Engine = "Engine";
+    public const string AirBrakes = "AirBrakes";
+    public const string PreviousWeapon = "PreviousWeapon";
+
+    /// <summary>"Weapon1" to "Weapon9": pick a weapon by its number.</summary>
+    public const string WeaponPrefix = "Weapon";
+
+    public const int WeaponKeys = 9;
 }

@@ -15,4 +15,18 @@ public static class SceneNames
     public const string GameManagerObject = "GameManager";
 
     public static IReadOnlyList<string> Maps { get; } = [Desert, Field, Construct, Construct_2, Builders, Snow];
+
+    /// <summary>The map scene a player means, whatever the case ("snow" is "Snow"), or null.</summary>
+    public static string? FindMap(string name)
+    {
+        foreach (var map in Maps)
+        {
+            if (string.Equals(map, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return map;
+            }
+        }
+
+        return null;
+    }
 }

@@ -30,6 +30,18 @@ public class FreeLookCam : PivotRig
         World.Input.PointerLocked = lockCursor;
     }
 
+    protected override void OnFirstActive()
+    {
+        base.OnFirstActive();
+        // The view starts out the way the character was placed (its spawn point's facing), so walking forward
+        // does not first turn the character round to face an arbitrary world direction.
+        if (target != null)
+        {
+            lookAngle = target.EulerAngles.Y;
+            Transform.Rotation = MathEx.Euler(0f, lookAngle, 0f);
+        }
+    }
+
     protected override void OnFrame()
     {
         if (gravi_gun?.rotation == true)

@@ -8,7 +8,9 @@ namespace Sandlot.Game.Vehicles.Scenery;
 
 /// <summary>
 /// The chase camera of a vehicle: trails behind and above it, swings to the front while it reverses, looks at it,
-/// and widens the field of view with its speed.
+/// and widens the field of view with its speed. It follows after each frame, towards the vehicle as it is drawn
+/// (between its last two physics steps), and keeps its damped yaw and height to itself: as a child of the vehicle
+/// its transform is dragged along by every step, which would otherwise undo the damping and make it shake.
 /// </summary>
 public class VehicleCameraControl : Component
 {
@@ -25,6 +27,31 @@ public class VehicleCameraControl : Component
     public float rotationDamping = 3f;
     public float defaultFOV = 60f;
     public float zoomMultiplier = 0.3f;
+
+    private bool _following;
+    private float _currentYaw;
+    private float _currentHeight;
+    private bool _hasRestPose;
+    private Vector3 _restLocalPosition;
+    private Quaternion _restLocalRotation;
+
+    protected override void OnEnabled()
+    {
+        // Each drive starts from the template's place behind the vehicle, not from where the last drive ended.
+        if (!_hasRestPose)
+        {
+            _hasRestPose = true;
+            _restLocalPosition = Transform.LocalPosition;
+            _restLocalRotation = Transform.LocalRotation;
+        }
+        else if (Transform.Parent != null)
+        {
+            Transform.LocalPosition = _restLocalPosition;
+            Transform.LocalRotation = _restLocalRotation;
+        }
+
+        _following = false;
+    }
 
     protected override void OnFirstActive()
     {
@@ -62,36 +89,53 @@ public class VehicleCameraControl : Component
         camera.FieldOfView = defaultFOV + (playerRigid.Velocity.Length() * zoomMultiplier);
     }
 
-    protected override void OnPhysicsStep()
+    protected override void OnAfterFrame()
     {
         if (!IsPresent(playerCar) || !IsPresent(playerRigid))
         {
             return;
         }
 
-        var car = playerCar!;
-        var dt = World.Time.FixedDeltaTime;
-        var vz = playerRigid!.Transform.InverseTransformDirection(playerRigid.Velocity).Z;
+        var dt = World.Time.FrameDeltaTime;
+        DrawnPose(out var carPosition, out var carRotation);
+        var vz = Vector3.Transform(playerRigid!.Velocity, Quaternion.Conjugate(carRotation)).Z;
 
-        var carYaw = car.EulerAngles.Y;
+        if (!_following)
+        {
+            _following = true;
+            _currentYaw = Transform.EulerAngles.Y;
+            _currentHeight = Transform.Position.Y;
+        }
+
+        var carYaw = MathEx.ToEuler(carRotation).Y;
         var wantedYaw = carYaw;
-        var wantedHeight = car.Position.Y + height;
-        var currentYaw = Transform.EulerAngles.Y;
-        var currentHeight = Transform.Position.Y;
-
+        var wantedHeight = carPosition.Y + height;
         if (3f * vz < ReverseThreshold)
         {
             wantedYaw = carYaw + 180f;
         }
 
-        currentYaw = MathEx.LerpAngle(currentYaw, wantedYaw, MathEx.Clamp01(rotationDamping * dt));
-        currentHeight = MathEx.Lerp(currentHeight, wantedHeight, MathEx.Clamp01(heightDamping * dt));
+        _currentYaw = MathEx.LerpAngle(_currentYaw, wantedYaw, MathEx.Clamp01(rotationDamping * dt));
+        _currentHeight = MathEx.Lerp(_currentHeight, wantedHeight, MathEx.Clamp01(heightDamping * dt));
 
-        var behind = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0f, currentYaw, 0f));
-        var position = car.Position - (behind * distance);
-        position.Y = currentHeight + defaultHeight;
+        var behind = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0f, _currentYaw, 0f));
+        var position = carPosition - (behind * distance);
+        position.Y = _currentHeight + defaultHeight;
         Transform.Position = position;
-        Transform.LookAt(car);
+        Transform.LookAt(carPosition);
+    }
+
+    /// <summary>Where the vehicle is drawn this frame: between its last two physics steps when its body interpolates.</summary>
+    private void DrawnPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (playerRigid is IInterpolatedPose { InterpolatesPose: true } pose)
+        {
+            pose.GetInterpolatedPose(World.Time.StepInterpolation, out position, out rotation);
+            return;
+        }
+
+        position = playerCar!.Position;
+        rotation = playerCar.Rotation;
     }
 
     private static bool IsPresent(Transform? t) => t != null && !t.SceneObject.IsDestroyed;

@@ -68,8 +68,8 @@ public sealed class VehicleCameraControlTests
         Assert.Equal(20f, car.Velocity.Length(), 2);
         Assert.Equal(66f, camera.FieldOfView, 1);
         var offset = chase.Transform.Position - car.Transform.Position;
-        // The camera places itself before the step moves the car on, so it trails by one step's travel more.
-        Assert.Equal(-10.4f, Vector3.Dot(SceneryWorld.Flat(offset), car.Transform.Forward), 2);
+        // The camera places itself after the frame's step has moved the car on, so it trails by exactly its distance.
+        Assert.Equal(-10f, Vector3.Dot(SceneryWorld.Flat(offset), car.Transform.Forward), 2);
         Assert.Equal(5f, offset.Y, 2);
         Assert.True(SceneryWorld.AngleTo(chase.Transform, car.Transform.Position) < 2f);
     }
@@ -139,6 +139,44 @@ public sealed class VehicleCameraControlTests
 
         Assert.Equal(pose, (chase.Transform.Position, chase.Transform.Rotation));
         Assert.Equal(fov, camera.FieldOfView);
+        Assert.Equal(0, scene.Errors);
+    }
+    [Theory]
+    [InlineData(144f, 90f)]
+    [InlineData(60f, 0f)]
+    [InlineData(30f, 45f)]
+    public void As_a_child_of_a_moving_vehicle_the_camera_moves_smoothly_with_the_drawn_vehicle_every_frame(float fps, float turnRate)
+    {
+        var scene = new SceneryWorld();
+        var car = scene.Body("Car", Vector3.Zero);
+        car.Interpolate = true;
+        var obj = new SceneObject(scene.World, "Car Camera", car.Transform);
+        obj.Transform.LocalPosition = new Vector3(0f, 5f, -10f);
+        obj.AddComponent<Camera>();
+        var chase = new VehicleCameraControl { playerCar = car.Transform };
+        obj.AddComponent(chase);
+        car.Velocity = Vector3.UnitZ * 20f;
+        car.AngularVelocity = new Vector3(0f, turnRate * MathEx.Deg2Rad, 0f);
+        scene.Step((int)(fps * 4), 1f / fps);
+
+        // Between physics steps the vehicle is drawn where it is interpolated to; the camera must keep up with that every frame.
+        var offsets = new List<Vector3>();
+        for (var i = 0; i < (int)fps; i++)
+        {
+            scene.Step(1, 1f / fps);
+            var drawn = car.InterpolatedPosition(scene.World.Time.StepInterpolation);
+            offsets.Add(Quaternion.Inverse(car.InterpolatedRotation(scene.World.Time.StepInterpolation)) is var inverse
+                ? Vector3.Transform(chase.Transform.Position - drawn, inverse)
+                : default);
+        }
+
+        // The offset may drift smoothly as the damping catches up, but must not jerk from one frame to the next.
+        for (var i = 2; i < offsets.Count; i++)
+        {
+            var jerk = offsets[i] - (2f * offsets[i - 1]) + offsets[i - 2];
+            Assert.True(jerk.Length() < 0.01f, $"frame {i}: offsets {offsets[i - 2]}, {offsets[i - 1]}, {offsets[i]}");
+        }
+
         Assert.Equal(0, scene.Errors);
     }
 }

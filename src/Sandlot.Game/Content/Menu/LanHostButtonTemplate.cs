@@ -1,0 +1,53 @@
+using System.Numerics;
+using Sandlot.Engine.Gui;
+using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
+using Sandlot.Game.Lobby;
+
+namespace Sandlot.Game.Content.Menu;
+
+/// <summary>One row of the LAN tab: host name, address, version and ping; clicking it joins that host.</summary>
+public static class LanHostButtonTemplate
+{
+    public const string Name = "LanHostButton";
+
+    public static readonly float[] Columns = [0f, 0.36f, 0.66f, 0.84f, 1f];
+
+    public static void Register(World world) => world.Templates.Register(Name, Build);
+
+    private static SceneObject Build(World world)
+    {
+        var holder = new SceneObject(world, Name);
+        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 44f);
+        var background = holder.AddComponent<Image>();
+        background.Color = MenuStyle.PanelRow;
+        background.CornerRadius = 6f;
+        var button = holder.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.HoverColor = new Engine.Mathematics.Color(1.25f, 1.25f, 1.3f);
+
+        var entry = holder.AddComponent<LanHostButton>();
+        entry.name_text = Cell(holder, "HostName", 0, TextAnchor.MiddleLeft, 19f);
+        entry.name_text.Bold = true;
+        entry.address_text = Cell(holder, "HostAddress", 1, TextAnchor.MiddleLeft, 16f);
+        entry.address_text.Color = MenuStyle.Muted;
+        entry.version_text = Cell(holder, "HostVersion", 2, TextAnchor.MiddleLeft, 16f);
+        entry.version_text.Color = MenuStyle.Muted;
+        entry.ping_text = Cell(holder, "HostPing", 3, TextAnchor.MiddleRight, 16f);
+        button.OnClick.AddListener(entry.JoinHost);
+        return holder;
+    }
+
+    private static Text Cell(SceneObject row, string name, int column, TextAnchor alignment, float size)
+    {
+        var text = UiBuilder.Label(row, name, string.Empty, size, alignment);
+        text.Color = MenuStyle.Text;
+        text.Wrap = false;
+        var rect = text.Rect!;
+        rect.AnchorMin = new Vector2(Columns[column], 0f);
+        rect.AnchorMax = new Vector2(Columns[column + 1], 1f);
+        rect.OffsetMin = new Vector2(14f, 0f);
+        rect.OffsetMax = new Vector2(-14f, 0f);
+        return text;
+    }
+}

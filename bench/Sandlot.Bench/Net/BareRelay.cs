@@ -23,10 +23,11 @@ internal sealed class BareRelay : ILiteNetEventListener
     private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
 
+    /// <remarks>In manual mode the library reads at most a fixed number of packets per poll unless told otherwise; the gathering relay reads all there are, so it loses nothing to its own polling.</remarks>
     public BareRelay(bool gather, int port, bool nativeSockets)
     {
         _gather = gather;
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets };
+        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets, MaxPacketPerManualReceive = 0 };
         var started = gather
             ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port)
             : _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port);

@@ -2,15 +2,22 @@ namespace Sandlot.Net.Server;
 
 /// <summary>
 /// A few threads that share out one step of a poll (the rooms to handle, or the recipients to send
-/// to): each takes a slice while the polling thread takes the first, then all meet again.
+/// to). The step is cut into more slices than there are threads; the polling thread takes slices too
+/// and waits only for slices a worker has actually started, so a worker the system has not woken yet
+/// (a busy machine) never holds the poll up: the polling thread does its share instead.
 /// </summary>
 internal sealed class WorkerPool : IDisposable
 {
+    private const int SlicesPerThread = 4;
+
     private readonly Thread[] _threads;
-    private readonly SemaphoreSlim[] _go;
-    private readonly CountdownEvent _done;
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly object _gate = new();
     private Action<int, int>? _work;
     private int _count;
+    private int _slices;
+    private int _nextSlice;
+    private int _inFlight;
     private Exception? _failure;
     private volatile bool _stopping;
 
@@ -18,91 +25,128 @@ internal sealed class WorkerPool : IDisposable
     public WorkerPool(int workers)
     {
         _threads = new Thread[workers];
-        _go = new SemaphoreSlim[workers];
-        _done = new CountdownEvent(workers);
         for (var i = 0; i < workers; i++)
         {
-            _go[i] = new SemaphoreSlim(0);
-            var slice = i + 1;
-            _threads[i] = new Thread(() => Serve(slice)) { IsBackground = true, Name = $"Sandlot room server worker {slice}" };
+            _threads[i] = new Thread(Serve) { IsBackground = true, Name = $"Sandlot room server worker {i + 1}" };
             _threads[i].Start();
         }
     }
 
-    /// <summary>Runs <paramref name="work"/>(from, to) over <paramref name="count"/> items in slices, one on this thread; returns when all are done.</summary>
+    /// <summary>Runs <paramref name="work"/>(from, to) over <paramref name="count"/> items in slices; returns when all are done.</summary>
     public void Run(int count, Action<int, int> work)
     {
-        var slices = _threads.Length + 1;
-        _work = work;
-        _count = count;
-        _done.Reset(_threads.Length);
-        for (var i = 0; i < _go.Length; i++)
+        lock (_gate)
         {
-            _go[i].Release();
+            _work = work;
+            _count = count;
+            _slices = Math.Min(count, (_threads.Length + 1) * SlicesPerThread);
+            _nextSlice = 0;
+            _inFlight = 0;
         }
 
+        _wake.Release(_threads.Length);
         try
         {
-            work(0, count / slices);
+            while (TryClaim(out var from, out var to, out var claimed))
+            {
+                try
+                {
+                    claimed(from, to);
+                }
+                finally
+                {
+                    Finish();
+                }
+            }
         }
         finally
         {
-            _done.Wait();
-            _work = null;
+            lock (_gate)
+            {
+                while (_inFlight > 0)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                _work = null;
+            }
         }
 
-        // A fault on a sender thread surfaces on the room thread, whose loop logs it, rather than ending the process.
+        // A fault on a worker surfaces on the polling thread, whose loop logs it, rather than ending the process.
         if (Interlocked.Exchange(ref _failure, null) is { } failure)
         {
-            throw new InvalidOperationException("A sender thread failed.", failure);
+            throw new InvalidOperationException("A room server worker failed.", failure);
         }
     }
 
     public void Dispose()
     {
         _stopping = true;
-        foreach (var go in _go)
-        {
-            go.Release();
-        }
-
+        _wake.Release(_threads.Length);
         foreach (var thread in _threads)
         {
             thread.Join();
         }
 
-        foreach (var go in _go)
-        {
-            go.Dispose();
-        }
-
-        _done.Dispose();
+        _wake.Dispose();
     }
 
-    private void Serve(int slice)
+    private bool TryClaim(out int from, out int to, out Action<int, int> work)
     {
-        var slices = _threads.Length + 1;
+        lock (_gate)
+        {
+            if (_work is null || _nextSlice >= _slices)
+            {
+                from = to = 0;
+                work = null!;
+                return false;
+            }
+
+            var slice = _nextSlice++;
+            from = (int)((long)_count * slice / _slices);
+            to = (int)((long)_count * (slice + 1) / _slices);
+            work = _work;
+            _inFlight++;
+            return true;
+        }
+    }
+
+    private void Finish()
+    {
+        lock (_gate)
+        {
+            if (--_inFlight == 0)
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void Serve()
+    {
         while (true)
         {
-            _go[slice - 1].Wait();
+            _wake.Wait();
             if (_stopping)
             {
                 return;
             }
 
-            try
+            // Woken late, a worker finds the step done and goes back to sleep.
+            while (TryClaim(out var from, out var to, out var work))
             {
-                var from = (int)((long)_count * slice / slices);
-                var to = (int)((long)_count * (slice + 1) / slices);
-                _work!(from, to);
-            }
-            catch (Exception exception)
-            {
-                Interlocked.CompareExchange(ref _failure, exception, null);
-            }
-            finally
-            {
-                _done.Signal();
+                try
+                {
+                    work(from, to);
+                }
+                catch (Exception exception)
+                {
+                    Interlocked.CompareExchange(ref _failure, exception, null);
+                }
+                finally
+                {
+                    Finish();
+                }
             }
         }
     }

@@ -34,8 +34,8 @@ public sealed class RoomServerHostOptions
     /// </summary>
     public bool TransportThreads { get; init; } = true;
 
-    /// <summary>The UDP library calls the system's socket functions directly where it supports them (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>).</summary>
-    public bool NativeSockets { get; init; } = true;
+    /// <summary>The UDP library calls the system's socket functions directly (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>); on by default where it supports them, Linux and Windows.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 
     /// <summary>Threads that handle rooms side by side and send, the polling thread included; by default one per four cores, at most four.</summary>
     public int WorkerThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);

@@ -20,8 +20,8 @@ public sealed class LiteNetSettings
     public int PingIntervalMs { get; init; } = 1000;
 
     /// <summary>
-    /// Let the library call the system's socket functions directly where it can (Linux, Windows), which
-    /// costs a busy server about a fifth less time per packet; elsewhere it keeps the ordinary sockets.
+    /// Let the library call the system's socket functions directly (Linux and Windows only), which cost a
+    /// busy server about a fifth less time per packet in one measurement.
     /// </summary>
     public bool NativeSockets { get; init; }
 

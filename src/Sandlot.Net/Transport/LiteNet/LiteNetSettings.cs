@@ -20,7 +20,7 @@ public sealed class LiteNetSettings
     public int PingIntervalMs { get; init; } = 1000;
 
     /// <summary>
-    /// Let the library call the system's socket functions directly (Linux and Windows only), which cost a
+    /// Let the library call the system's socket functions directly (Linux and Windows only), which costs a
     /// busy server about a fifth less time per packet in one measurement.
     /// </summary>
     public bool NativeSockets { get; init; }

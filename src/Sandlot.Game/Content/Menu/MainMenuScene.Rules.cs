@@ -23,8 +23,8 @@ public static partial class MainMenuScene
         var open = MenuWidgets.ActionButton(form, HouseRulesButtonName, "Defaults", MenuStyle.Secondary, new Vector2(111f, 286f), new Vector2(208f, 40f), 17f);
         var openText = open.SceneObject.Transform.FindChild("Text")!.SceneObject.GetComponent<Text>()!;
 
-        // Over the form, in the panel's colour, so the form's own fields neither show nor take clicks meanwhile.
-        var page = MenuWidgets.RoundPanel(panel, HouseRulesPageName, MenuStyle.Panel, new Vector2(0f, 0f), new Vector2(700f, 18f), new Vector2(430f, 450f)).SceneObject;
+        // Opaque over the form, so the form's own fields neither show through nor take clicks meanwhile.
+        var page = MenuWidgets.RoundPanel(panel, HouseRulesPageName, new Engine.Mathematics.Color(0.10f, 0.11f, 0.16f, 1f), new Vector2(0f, 0f), new Vector2(700f, 18f), new Vector2(430f, 450f)).SceneObject;
         page.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
         var title = MenuWidgets.Caption(page, "HouseRulesTitle", "House rules", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(430f, 36f), 26f);
         title.Color = MenuStyle.Text;

@@ -1,13 +1,16 @@
 namespace Sandlot.Game.WorldObjects.Rules;
 
 /// <summary>
-/// The master's guard against bursts of spawn requests from clients that skip the menu's cooldown: each player has a
-/// bucket of <see cref="Burst"/> requests that refills at one per <see cref="RefillSeconds"/>, faster than the menu
-/// lets anyone press, so honest players never meet it and delayed requests arriving together still pass.
+/// The master's guard against bursts of requests from clients that skip the menu: each player has a bucket of
+/// <c>burst</c> requests that refills at one per <c>refillSeconds</c>. For spawns that is faster than the menu's
+/// cooldown lets anyone press, so honest players never meet it and delayed requests arriving together still pass.
 /// </summary>
-public sealed class SpawnRateGuard
+public sealed class SpawnRateGuard(int burst = SpawnRateGuard.Burst, double refillSeconds = SpawnRateGuard.RefillSeconds)
 {
+    /// <summary>Spawn requests taken at once.</summary>
     public const int Burst = 3;
+
+    /// <summary>Seconds for one more spawn request to be taken.</summary>
     public const float RefillSeconds = 0.5f;
 
     private readonly Dictionary<int, Bucket> _buckets = [];
@@ -18,12 +21,12 @@ public sealed class SpawnRateGuard
     {
         if (!_buckets.TryGetValue(actor, out var bucket))
         {
-            bucket = new Bucket { Tokens = Burst, Since = now };
+            bucket = new Bucket { Tokens = burst, Since = now };
         }
 
-        var refilled = Math.Min(Burst, bucket.Tokens + ((now - bucket.Since) / RefillSeconds));
+        var refilled = Math.Min(burst, bucket.Tokens + ((now - bucket.Since) / refillSeconds));
         bucket.Since = now;
-        if (refilled >= Burst)
+        if (refilled >= burst)
         {
             // A full bucket ends the burst: its next refusal is news again.
             bucket.Reported = false;

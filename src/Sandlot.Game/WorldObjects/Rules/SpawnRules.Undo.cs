@@ -30,6 +30,16 @@ public sealed partial class SpawnRules
             return;
         }
 
+        if (!_undoRate.TryTake(call.SenderActor, World.Time.UnscaledTime, out var firstRefusal))
+        {
+            if (firstRefusal)
+            {
+                World.Log.Warning($"Refused a burst of undo requests from {Describe(call.SenderActor)}");
+            }
+
+            return;
+        }
+
         UndoFor(call.SenderActor);
     }
 

@@ -18,6 +18,10 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
     public HashSet<string> vehicles = new(StringComparer.Ordinal);
 
     private readonly SpawnRateGuard _rate = new();
+
+    // Undo needs no cooldown of its own on an honest client, so its guard is looser: it only stops floods.
+    private readonly SpawnRateGuard _undoRate = new(burst: 10, refillSeconds: 0.2);
+    private GameManager? _manager;
     private readonly SpawnHistory _history = new();
     private readonly List<NetworkView> _scratch = [];
 
@@ -35,7 +39,7 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
     /// <summary>Whether the object is one the spawn menu makes (and so one these rules count).</summary>
     public bool IsSpawn(NetworkView view)
     {
-        var manager = GetComponent<GameManager>();
+        var manager = _manager ??= GetComponent<GameManager>();
         return view.IsInstantiated && view.IsRoomObject && !view.SceneObject.IsDestroying
             && manager != null && manager.spawnable.Contains(view.Template);
     }
@@ -45,6 +49,7 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
     void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player)
     {
         _rate.Forget(player.ActorNumber);
+        _undoRate.Forget(player.ActorNumber);
         _history.Forget(player.ActorNumber);
         if (Network.IsMasterClient && Rules.CleanUpOnLeave)
         {

@@ -84,6 +84,30 @@ public sealed class HostileSpawnTests
         match.Service.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_flood_of_undo_requests_takes_back_only_the_senders_own_spawns_and_is_logged_once()
+    {
+        using var match = new MatchHarness(3, nicknames: s_names);
+        var (ann, evil) = (match[Ann], match[Evil]);
+        var boProp = RulesWorld.SpawnFor(match, Bo, "Crate", 0);
+        RulesWorld.SpawnFor(match, Evil, "Crate", 1);
+        RulesWorld.SpawnFor(match, Evil, "Barrel", 2);
+        var view = ManagerView(evil);
+        MatchHarness.Do(evil, () =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                view.RPC(RpcNames.UndoSpawn, RpcTarget.MasterClient);
+            }
+        });
+        match.Service.StepSeconds(0.5f);
+
+        Assert.All(match.Service.Clients, w => Assert.Equal(0, RulesWorld.SpawnsOf(w, evil)));
+        Assert.All(match.Service.Clients, w => Assert.True(RulesWorld.Live(w, boProp)));
+        Assert.Equal(1, Warnings(match, ann, "Refused a burst of undo requests from \"Evil\""));
+        match.Service.AssertNoErrors();
+    }
+
     /// <summary>Calls only the master may make, made by Evil: each is refused where it lands, and nothing changes.</summary>
     public enum Forgery
     {

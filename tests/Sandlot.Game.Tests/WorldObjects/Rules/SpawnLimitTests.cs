@@ -19,7 +19,7 @@ public sealed class SpawnLimitTests
     // Vehicles per player, and vehicles are not props.
     [InlineData("Car", 0, 0, 0, 0, 0, false, "This room allows no vehicles")]
     [InlineData("Car", 0, 2, 0, 1, 0, true, "")]
-    [InlineData("Car", 0, 1, 0, 1, 0, false, "You have 1 of 1 vehicles")]
+    [InlineData("Car", 0, 1, 0, 1, 0, false, "You have 1 of 1 vehicle")]
     [InlineData("Car", 0, -1, 0, 3, 0, true, "")]
     // Props in the room, counting everyone's.
     [InlineData("Crate", -1, 3, 3, 1, 1, true, "")]

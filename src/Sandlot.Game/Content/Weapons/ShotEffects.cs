@@ -1,3 +1,5 @@
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
@@ -13,14 +15,19 @@ public static class ShotEffects
 
     public static void Register(World world)
     {
-        world.Templates.Register(HitParticle, w => Impact(w, HitParticle, new Color(1f, 0.86f, 0.45f), new Color(0.45f, 0.42f, 0.38f, 0f), 14, 0.08f));
-        world.Templates.Register(BloodParticle, w => Impact(w, BloodParticle, new Color(0.75f, 0.05f, 0.05f), new Color(0.35f, 0.02f, 0.02f, 0f), 18, 0.1f));
+        world.Templates.Register(HitParticle, w => Impact(w, HitParticle, new Color(1f, 0.86f, 0.45f), new Color(0.45f, 0.42f, 0.38f, 0f), 14, 0.08f, SoundNames.Hit));
+        world.Templates.Register(BloodParticle, w => Impact(w, BloodParticle, new Color(0.75f, 0.05f, 0.05f), new Color(0.35f, 0.02f, 0.02f, 0f), 18, 0.1f, SoundNames.BodyHit));
     }
 
-    /// <summary>A short burst thrown back along the surface normal (the object's forward), gone once its last particle dies.</summary>
-    private static SceneObject Impact(World world, string name, Color start, Color end, int count, float size)
+    /// <summary>A short burst thrown back along the surface normal (the object's forward) with its sound, gone once its last particle dies.</summary>
+    private static SceneObject Impact(World world, string name, Color start, Color end, int count, float size, string sound)
     {
         var obj = new SceneObject(world, name);
+        var audio = obj.AddComponent<AudioSource>();
+        audio.Clip = SoundBank.Shared[sound];
+        audio.Volume = 0.6f;
+        audio.MinDistance = 1.5f;
+        audio.PlayOnEnable = true;
         var burst = obj.AddComponent<ParticleEffect>();
         burst.Duration = 0.3f;
         burst.Bursts.Add(new ParticleBurst(0f, count));

@@ -75,6 +75,24 @@ public sealed class UndoTests
         match.Service.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_new_master_rebuilds_the_history_from_the_stamps_and_undo_goes_on_newest_first()
+    {
+        using var match = new MatchHarness(3, nicknames: ["Ann", "Bo", "Cy"]);
+        var (ann, bo, cy) = (match[Ann], match[Bo], match[Cy]);
+        var older = RulesWorld.SpawnFor(match, Cy, "Crate", 0);
+        var newer = RulesWorld.SpawnFor(match, Cy, "Barrel", 1);
+
+        ann.Network.LeaveRoom();
+        match.Service.StepUntilOrFail(() => bo.Network.IsMasterClient && cy.Network.Players.Count == 2, "Bo the master");
+        Undo(match, cy, Way.Call);
+        match.Service.StepUntilOrFail(() => !RulesWorld.Live(cy, newer), "the barrel taken back by the new master");
+        Assert.True(RulesWorld.Live(cy, older));
+        Undo(match, cy, Way.Call);
+        match.Service.StepUntilOrFail(() => !RulesWorld.Live(cy, older), "then the crate");
+        match.Service.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(Bo, true)]
     [InlineData(Bo, false)]

@@ -32,7 +32,7 @@ public sealed partial class ServerList : Component, INetworkCallbacks
 
     public void UpdateServerList()
     {
-        World.Log.Info("UpdateServerList");
+        World.Log.Debug("UpdateServerList");
         var rooms = World.Network.RoomList;
         foreach (var entry in buttons_list)
         {

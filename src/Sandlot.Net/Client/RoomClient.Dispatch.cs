@@ -53,6 +53,7 @@ public sealed partial class RoomClient
             MessageType.JoinFailed => OnJoinFailed(ref reader),
             MessageType.LeftRoom => OnLeftRoom(),
             MessageType.Refused => OnRefused(ref reader),
+            MessageType.ServerNotice => OnServerNotice(ref reader),
             _ => OnRoomFrame(type, ref reader),
         };
         return ok && reader.IsCompleteAndValid;

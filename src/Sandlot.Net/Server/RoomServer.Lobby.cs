@@ -32,6 +32,11 @@ public sealed partial class RoomServer
 
         session.GameVersion = gameVersion;
         session.Nickname = PlayerNames.CleanOrGenerate(nickname, session.ConnectionId, _limits.MaxNameLength);
+        if (RefuseBanned(session))
+        {
+            return true;
+        }
+
         session.State = SessionState.Lobby;
         var versionForLog = PlayerNames.ForLog(gameVersion);
         ServerLog.InLobby(_log, session.ConnectionId, session.Nickname, versionForLog);

@@ -57,6 +57,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         _now = nowMs;
+        RunAdminCalls();
         var pollStarted = Stopwatch.GetTimestamp();
         _transport.Poll(this);
         ExpireHandshakes();

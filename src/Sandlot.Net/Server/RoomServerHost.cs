@@ -57,6 +57,9 @@ public sealed class RoomServerHost : IDisposable
 
     public bool IsRunning => _thread is not null && !_stopping;
 
+    /// <summary>The server itself; from another thread reach it only through <see cref="RoomServer.Invoke{T}"/>.</summary>
+    public RoomServer Server => _server;
+
     /// <summary>Counters of the running server; read from another thread they are approximate.</summary>
     public RoomServerStats Stats => _server.Stats;
 

@@ -20,4 +20,7 @@ public interface IServerTransport : IDisposable
 
     /// <summary>Closes every connection with <paramref name="goodbye"/> and stops.</summary>
     void Stop(ReadOnlySpan<byte> goodbye);
+
+    /// <summary>The remote address of a connection (for ban lists and the operator's list), or null where there is none.</summary>
+    string? AddressOf(int connectionId) => null;
 }

@@ -122,6 +122,9 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
         request.AcceptIfKey(_settings.ConnectionKey);
     }
 
+    /// <summary>The peer's IP address, without the port.</summary>
+    public string? AddressOf(int connectionId) => _peers.TryGetValue(connectionId, out var peer) ? peer.Address.ToString() : null;
+
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {
         _peers[peer.Id] = peer;

@@ -30,6 +30,9 @@ public sealed partial class RoomClient
         {
             _incoming.Clear();
             _dispatched = 0;
+
+            // A big room list or a busy join grows the buffer; it is given back once read.
+            _incoming.Trim(64 * 1024);
         }
     }
 

@@ -21,4 +21,7 @@ public enum DisconnectCause : byte
 
     /// <summary>The player's name or address is on the server's ban list.</summary>
     Banned = 13,
+
+    /// <summary>The server could not send to this connection.</summary>
+    ServerError = 14,
 }

@@ -6,6 +6,9 @@ public interface IServerTransport : IDisposable
     /// <summary>Largest packet the unreliable channel carries without fragmenting.</summary>
     int MaxUnreliablePacketSize { get; }
 
+    /// <summary>Largest reliable packet the transport carries as one message; a larger one is refused with an exception.</summary>
+    int MaxReliablePacketSize => 64 * 1024;
+
     void Start();
 
     void Poll(ITransportListener listener);

@@ -13,7 +13,7 @@ public sealed class RelayAllocationTests
     public void Relaying_streams_and_calls_allocates_nothing_in_steady_state()
     {
         var transport = new ScriptedServerTransport();
-        using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9 });
+        using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9, ByteRate = 1e9, FanOutMessageRate = 1e9, FanOutByteRate = 1e9 });
         server.Start();
         for (var connection = 1; connection <= 12; connection++)
         {

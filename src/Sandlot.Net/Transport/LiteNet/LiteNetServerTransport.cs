@@ -38,6 +38,8 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
 
     public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
 
+    public int MaxReliablePacketSize => _settings.MaxReliablePacket;
+
     /// <summary>When set, answers discovery requests on the local network with these bytes.</summary>
     public Func<byte[]>? DiscoveryAnswer { get; set; }
 

@@ -14,10 +14,10 @@ public sealed record HouseRules
     /// <summary>The largest limit the room takes; anything above reads as this.</summary>
     public const int MostLimit = 10000;
 
-    /// <summary>Leaves a full 12-player room its 100 props and 3 vehicles.</summary>
+    /// <summary>Leaves a full 12-player room its 100 props and 3 vehicles, even when one player spawns them all.</summary>
     public static HouseRules Defaults { get; } = new();
 
-    public int PropsPerPlayer { get; init; } = 40;
+    public int PropsPerPlayer { get; init; } = 100;
 
     public int VehiclesPerPlayer { get; init; } = 3;
 

@@ -7,15 +7,15 @@ namespace Sandlot.Game.Tests.WorldObjects.Rules;
 public sealed class HouseRulesTests
 {
     [Theory]
-    [InlineData(null, 40)]
+    [InlineData(null, 100)]
     [InlineData(-1, -1)]
     [InlineData(0, 0)]
     [InlineData(7, 7)]
-    [InlineData(-2, 40)]
-    [InlineData(int.MinValue, 40)]
+    [InlineData(-2, 100)]
+    [InlineData(int.MinValue, 100)]
     [InlineData(int.MaxValue, HouseRules.MostLimit)]
-    [InlineData("12", 40)]
-    [InlineData(12f, 40)]
+    [InlineData("12", 100)]
+    [InlineData(12f, 100)]
     public void A_limit_reads_from_the_room_and_falls_back_to_the_default_when_missing_or_malformed(object? value, int expected)
     {
         var properties = new Dictionary<string, object?>();
@@ -48,11 +48,11 @@ public sealed class HouseRulesTests
     }
 
     [Theory]
-    [InlineData(-1, 40)]
+    [InlineData(-1, 100)]
     [InlineData(0, -1)]
     [InlineData(1, 0)]
     [InlineData(5, 100)]
-    [InlineData(6, 40)]
+    [InlineData(6, 100)]
     public void The_forms_props_choice_maps_its_entries_and_ignores_the_rest(int index, int expected)
     {
         var browser = new ServerList();

@@ -53,7 +53,8 @@ public static partial class PlayerCanvasTemplate
         killer.RaycastTarget = false;
         feedback.killer_text = killer;
 
-        feedback.on_foot = [FindObject.Find(canvas, CrosshairName)!, FindObject.Find(canvas, AmmoPanelName)!];
+        feedback.crosshair = FindObject.Find(canvas, CrosshairName);
+        feedback.on_foot = [FindObject.Find(canvas, AmmoPanelName)!];
         feedback.vehicle_signs = [FindObject.Find(canvas, HudNames.LeaveCar)!, FindObject.Find(canvas, HudNames.LeaveHeli)!, FindObject.Find(canvas, HudNames.LeavePlane)!];
         feedback.scope_clear = [FindObject.Find(canvas, ChatName)!, FindObject.Find(canvas, ChatInputName)!];
         feedback.sniper_panel = FindObject.Find(canvas, HudNames.SniperPanel);

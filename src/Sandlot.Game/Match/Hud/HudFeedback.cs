@@ -34,6 +34,9 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     /// <summary>Shown on foot only.</summary>
     public SceneObject[] on_foot = [];
 
+    /// <summary>Shown on foot and not through the scope, which has its own reticle.</summary>
+    public SceneObject? crosshair;
+
     /// <summary>Any of these active means the local player sits in a vehicle.</summary>
     public SceneObject[] vehicle_signs = [];
 
@@ -156,8 +159,10 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
         Show(weapon_name?.SceneObject, _weaponLeft > 0f && !_driving);
         foreach (var piece in on_foot)
         {
-            Show(piece, !_driving && !_scoped);
+            Show(piece, !_driving);
         }
+
+        Show(crosshair, !_driving && !_scoped);
 
         PlaceDamageHint();
     }

@@ -38,6 +38,9 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform int lit;
+        // One short light (a blast, a muzzle): position and reach, and colour times brightness (black when none).
+        uniform vec4 flashPos;
+        uniform vec3 flashColor;
         // The shadow map's texel in texture units, its size in texels, and a texel's width in its depth units.
         uniform vec3 shadowTexel;
         // The face's colour under sky and ambient light, and alpha.
@@ -71,7 +74,12 @@ internal static class Shaders
                 float ndl = max(dot(n, -sunDir), 0.0);
                 // A little sky light from above keeps faces turned from the sun readable.
                 float sky = 0.15 * (n.y * 0.5 + 0.5);
-                fragBase = vec4(color.rgb * (ambient + sky), color.a);
+                vec3 toFlash = flashPos.xyz - world.xyz;
+                float flashDistance = length(toFlash);
+                float reach = clamp(1.0 - flashDistance / max(flashPos.w, 0.001), 0.0, 1.0);
+                float facing = max(dot(n, toFlash / max(flashDistance, 0.001)), 0.0) * 0.8 + 0.2;
+                vec3 flash = flashColor * (reach * reach * facing);
+                fragBase = vec4(color.rgb * (ambient + sky + flash), color.a);
                 // Depth bias: half a texel, plus the depth the face climbs over the texel and a half the filter
                 // reaches (its slope towards the sun), at most a few texels so steep faces do not lose their shadows.
                 float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05);

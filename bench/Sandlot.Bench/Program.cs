@@ -14,6 +14,11 @@ if (args.Length > 0 && args[0] == "match-bandwidth")
     return MatchBandwidthCommand.Run(args[1..]);
 }
 
+if (args.Length > 0 && args[0] == "copy-smoothness")
+{
+    return CopySmoothnessCommand.Run(args[1..]);
+}
+
 if (args.Length > 0 && args[0] == "room-bandwidth")
 {
     return Sandlot.Bench.Networking.Room.RoomBandwidthCommand.Run(args[1..]);

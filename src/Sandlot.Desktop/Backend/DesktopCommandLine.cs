@@ -40,12 +40,13 @@ internal static class DesktopCommandLine
     public static readonly Option<bool> NoAdverts = new("--no-adverts") { Description = "Never show the game's advert cards" };
     public static readonly Option<bool> TouchControls = new("--touch-controls") { Description = "Show the on-screen stick and buttons in matches" };
     public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the game's random choices (the spawn point, for one) so an unattended run repeats" };
+    public static readonly Option<string?> Spectrograms = new("--spectrograms") { Description = "Write a spectrogram PNG of each weapon sound into this folder and exit" };
     public static readonly Option<string?> Data = new("--data") { Description = "Folder for the store, the settings and the log (default: the user's data folder)" };
 
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Play, NoAdverts, TouchControls, Data, Seed];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -147,6 +148,7 @@ internal static class DesktopCommandLine
             TouchControls = result.GetValue(TouchControls),
             DataFolder = result.GetValue(Data),
             Seed = result.GetValue(Seed),
+            SpectrogramFolder = result.GetValue(Spectrograms),
         };
     }
 }

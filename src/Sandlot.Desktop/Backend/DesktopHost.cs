@@ -32,6 +32,11 @@ internal static class DesktopHost
             return DedicatedServer.Run(options);
         }
 
+        if (options.SpectrogramFolder != null)
+        {
+            return Spectrograms.Write(options.SpectrogramFolder);
+        }
+
         ScriptedInput? script = null;
         if (options.ScriptPath != null)
         {
@@ -122,7 +127,7 @@ internal static class DesktopHost
         var unattended = options.Frames != null;
         Raylib.SetTargetFPS(unattended || options.NoVsync ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
-        using var audio = DesktopAudio.Open(world.Log);
+        using var audio = DesktopAudio.Open(world);
         world.Audio.HasDevice = audio.IsOpen;
         using var renderer = new SceneRenderer();
         if (!renderer.ShadersValid)

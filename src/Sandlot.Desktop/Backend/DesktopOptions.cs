@@ -14,6 +14,9 @@ internal sealed record DesktopOptions
 
     public bool Sample { get; init; }
 
+    /// <summary>Write the weapon sounds' spectrograms here and exit.</summary>
+    public string? SpectrogramFolder { get; init; }
+
     /// <summary>The heavy sample scene for measuring: 2,000 meshes of 10 kinds and about 500 particles.</summary>
     public bool Stress { get; init; }
 

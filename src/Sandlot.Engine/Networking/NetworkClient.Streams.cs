@@ -10,11 +10,17 @@ public sealed partial class NetworkClient
     private float _tickClock;
     private int _tick;
 
-    /// <summary>Serialisation ticks per second: how often controllers write their objects' state streams.</summary>
+    /// <summary>Fewest serialisation ticks a second: copies interpolate across a few intervals, so fewer would lag them too far.</summary>
+    public const int MinSendRate = 5;
+
+    /// <summary>Most serialisation ticks a second: the tick number wraps at 256, and a copy must tell the gaps of a resting object apart.</summary>
+    public const int MaxSendRate = 60;
+
+    /// <summary>Serialisation ticks per second: how often controllers write their objects' state streams (every client of a room should use the same).</summary>
     public int SendRate
     {
         get => _sendRate;
-        set => _sendRate = Math.Clamp(value, 1, 60);
+        set => _sendRate = Math.Clamp(value, MinSendRate, MaxSendRate);
     }
 
     /// <summary>Seconds between two keyframes of an object that is changing, when every streamed component writes its whole state.</summary>
@@ -60,6 +66,7 @@ public sealed partial class NetworkClient
             _tickClock = 0;
         }
 
+        _writer.TickAge = Math.Max(0f, _tickClock);
         AlignTicks(interval);
         _tick++;
         var keyframeTicks = Math.Max(1, (int)MathF.Round(KeyframeInterval * _sendRate));

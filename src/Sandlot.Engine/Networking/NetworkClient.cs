@@ -127,6 +127,12 @@ public sealed partial class NetworkClient : IDisposable
         _client = new RoomClient(transport, _clientLog);
         Subscribe(_client);
         _tickClock = 0;
+        if (settings.SendRate < MinSendRate || settings.SendRate > MaxSendRate)
+        {
+            _world.Log.Warning($"A send rate of {settings.SendRate} ticks a second is outside {MinSendRate} to {MaxSendRate}; using {Math.Clamp(settings.SendRate, MinSendRate, MaxSendRate)}");
+        }
+
+        SendRate = settings.SendRate;
         _client.Connect(address, settings.Port, settings.GameVersion, settings.Nickname);
     }
 

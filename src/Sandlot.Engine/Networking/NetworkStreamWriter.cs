@@ -27,6 +27,12 @@ public sealed class NetworkStreamWriter
     /// <summary>This serialisation tick's number (it wraps at 256); the readers see the same number.</summary>
     public byte Tick { get; internal set; }
 
+    /// <summary>
+    /// Seconds this frame is past the tick's own moment (ticks fall on frames, so a little late). Readers take a state as
+    /// it was at that moment; a component that can tell its value at an earlier time may write that one.
+    /// </summary>
+    public float TickAge { get; internal set; }
+
     internal ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
     internal ReadOnlySpan<byte> WrittenFrom(int start) => _buffer.AsSpan(start, _length - start);

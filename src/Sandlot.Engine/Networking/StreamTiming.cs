@@ -19,7 +19,8 @@ internal sealed class StreamTiming
     public double Arrive(byte tick, double now, double interval)
     {
         long full;
-        if (!_started || now - _lastArrival > ResetAfterSeconds)
+        // The tick wraps at 256 and a gap is read as at most 127 ticks, so a longer silence starts the count afresh.
+        if (!_started || now - _lastArrival > Math.Min(ResetAfterSeconds, 100 * interval))
         {
             full = tick;
             _lastTick = tick;
@@ -40,7 +41,7 @@ internal sealed class StreamTiming
         var sent = full * interval;
         var sample = now - sent;
         // Drop fast to the quickest arrival; creep up slowly so a clock that drifts is followed.
-        _offset = sample < _offset ? sample : _offset + ((sample - _offset) * 0.02);
+        _offset = sample < _offset ? sample : _offset + ((sample - _offset) * 0.005);
         return sent + _offset;
     }
 }

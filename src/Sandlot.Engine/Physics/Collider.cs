@@ -60,6 +60,12 @@ public abstract class Collider : Component
         get => _material;
         set
         {
+            if (value != null && !(float.IsFinite(value.Friction) && float.IsFinite(value.Bounciness)))
+            {
+                LogRefusal($"material \"{value.Name}\" with friction {value.Friction} and bounciness {value.Bounciness}");
+                return;
+            }
+
             _material = value;
             Rebuild();
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -17,8 +18,23 @@ public sealed class FixedJoint : Component
     private JBody? _bodyA;
     private JBody? _bodyB;
 
-    /// <summary>The anchor in this object's local axes.</summary>
-    public Vector3 Anchor { get; set; }
+    private Vector3 _anchor;
+
+    /// <summary>The anchor in this object's local axes; a non-finite one is refused.</summary>
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            if (!MathEx.IsFinite(value))
+            {
+                World.Log.Error($"FixedJoint on \"{Name}\" refused anchor {value}");
+                return;
+            }
+
+            _anchor = value;
+        }
+    }
 
     /// <summary>The anchor in the connected body's local axes, as it was when connected.</summary>
     public Vector3 ConnectedAnchor { get; private set; }

@@ -5,7 +5,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Parallelization;
 using JParallel = Jitter2.Parallelization.Parallel;
-using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics.Internal;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -123,6 +122,17 @@ public sealed partial class PhysicsWorld
         }
 
         ref var data = ref j.Data;
+        if (!IsFinite(in data))
+        {
+            // Putting it back moves it in Jitter2's tree and writes a log line: the main thread's work.
+            if (concurrent)
+            {
+                return false;
+            }
+
+            Recover(j, link);
+        }
+
         if (_guarded && data.MotionType == MotionType.Dynamic && TerrainUnder(data.Position, out var terrain, out var height))
         {
             if (concurrent)
@@ -153,12 +163,6 @@ public sealed partial class PhysicsWorld
         if (com != Vector3.Zero)
         {
             position -= Vector3.Transform(com, rotation);
-        }
-
-        // A non-finite pose is refused with a log line, which is the main thread's to write.
-        if (concurrent && !(MathEx.IsFinite(position) && MathEx.IsFinite(rotation)))
-        {
-            return false;
         }
 
         t.SetWorldPose(position, rotation);

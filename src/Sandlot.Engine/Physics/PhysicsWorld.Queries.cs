@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        hit = new RaycastHit(ray.GetPoint(lambda), Vector3.Normalize(Conv.V(normal)), lambda, shape.Collider);
+        hit = new RaycastHit(ray.GetPoint(lambda), HitNormal(normal, ray.Direction), lambda, shape.Collider);
         return true;
     }
 
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            AddNearest(results, start, new RaycastHit(ray.GetPoint(lambda), Vector3.Normalize(Conv.V(normal)), lambda, ((IColliderShape)proxy).Collider));
+            AddNearest(results, start, new RaycastHit(ray.GetPoint(lambda), HitNormal(normal, ray.Direction), lambda, ((IColliderShape)proxy).Collider));
         }
 
         SortByDistance(results, start);
@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
-            hit = new RaycastHit(origin + (direction * lambda), Vector3.Normalize(Conv.V(normal)), lambda, shape.Collider);
+            hit = new RaycastHit(origin + (direction * lambda), HitNormal(normal, direction), lambda, shape.Collider);
             return true;
         }
         finally
@@ -304,6 +304,22 @@ public sealed partial class PhysicsWorld
 
         _world.Log.Error($"Physics refused a ray from {origin} along {direction} for {maxDistance}");
         return false;
+    }
+
+    /// <summary>
+    /// The unit normal of a ray hit. Jitter2 reports a zero normal for a ray that starts inside a shape; normalising it
+    /// would give NaN, so such a hit faces back along the ray.
+    /// </summary>
+    internal static Vector3 HitNormal(in JVector normal, Vector3 direction)
+    {
+        var n = Conv.V(normal);
+        var lengthSquared = n.LengthSquared();
+        if (lengthSquared > 1e-12f && float.IsFinite(lengthSquared))
+        {
+            return Vector3.Normalize(n);
+        }
+
+        return direction.LengthSquared() > 1e-12f ? Vector3.Normalize(-direction) : Vector3.UnitY;
     }
 
     private bool CheckRadius(float radius)

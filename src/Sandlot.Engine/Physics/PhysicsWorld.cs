@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld : IDisposable
         StepJoints();
         StepWheels(deltaTime);
         ApplyForces();
-        _jitter.Step(deltaTime, Multithreaded);
+        StepJitter(deltaTime);
     }
 
     private void ApplyMoves(float dt)
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var j = link.Body;
             var targetCom = body.MoveTargetPosition + Vector3.Transform(link.CenterOfMass, body.MoveTargetRotation);
-            j.Velocity = Conv.J((targetCom - Conv.V(j.Position)) / dt);
+            var velocity = (targetCom - Conv.V(j.Position)) / dt;
             var delta = body.MoveTargetRotation * Quaternion.Inverse(Conv.Q(j.Orientation));
             if (delta.W < 0f)
             {
@@ -187,7 +187,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
             var axis = new Vector3(delta.X, delta.Y, delta.Z);
-            j.AngularVelocity = axis.LengthSquared() > 1e-12f ? Conv.J(Vector3.Normalize(axis) * (angle / dt)) : default;
+            var angular = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : default;
+            if (!MathEx.IsFinite(velocity) || !MathEx.IsFinite(angular))
+            {
+                // A target so far off that the speed to reach it in one step overflows.
+                body.Refuse($"a move to {body.MoveTargetPosition}");
+                body.HasMoveTarget = false;
+                continue;
+            }
+
+            j.Velocity = Conv.J(velocity);
+            j.AngularVelocity = Conv.J(angular);
             j.SetActivationState(true);
             _moved.Add(body);
         }
@@ -237,8 +247,17 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
 
-            j.Velocity = Conv.J(Restrict(Conv.V(j.Velocity) + dv, body.Constraints, linear: true));
-            j.AngularVelocity = Conv.J(Restrict(Conv.V(j.AngularVelocity) + dw, body.Constraints, linear: false));
+            var velocity = Conv.V(j.Velocity) + dv;
+            var angular = Conv.V(j.AngularVelocity) + dw;
+            if (!MathEx.IsFinite(velocity) || !MathEx.IsFinite(angular))
+            {
+                // Each force was finite, but their sum overflowed.
+                body.Refuse($"forces adding up to a velocity change of {dv} and {dw}");
+                continue;
+            }
+
+            j.Velocity = Conv.J(Restrict(velocity, body.Constraints, linear: true));
+            j.AngularVelocity = Conv.J(Restrict(angular, body.Constraints, linear: false));
             j.SetActivationState(true);
         }
 

@@ -378,7 +378,7 @@ public sealed partial class RigidBody : Component, ITransformWatcher
 
     internal void RefreshDamping() => ApplyDamping();
 
-    private void Refuse(string what)
+    internal void Refuse(string what)
     {
         var obj = SceneObject;
         (obj?.World ?? World.CurrentOrNull)?.Log.Error($"RigidBody on \"{obj?.Name ?? "?"}\" refused {what}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 
@@ -37,6 +38,10 @@ public sealed class WheelCollider : Component
     private float _motorImpulse;
     private float _accumulatedForward;
     private float _accumulatedSide;
+    private WheelFrictionCurve _forwardFriction = WheelFrictionCurve.DefaultForward;
+    private WheelFrictionCurve _sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+    private float _rollingResistance = 0.015f;
+    private bool _reportedNonFinite;
 
     public float Radius { get => _radius; set => SetPositive(ref _radius, value, "radius"); }
 
@@ -63,12 +68,14 @@ public sealed class WheelCollider : Component
     /// <summary>Steer angle in degrees about the body's up axis; positive turns right.</summary>
     public float SteerAngle { get => _steerAngle; set => SetFinite(ref _steerAngle, value, "steer angle"); }
 
-    public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
+    /// <summary>Grip along the wheel; a curve with a negative or non-finite number is refused.</summary>
+    public WheelFrictionCurve ForwardFriction { get => _forwardFriction; set => SetCurve(ref _forwardFriction, value, "forward friction"); }
 
-    public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+    /// <summary>Grip across the wheel; a curve with a negative or non-finite number is refused.</summary>
+    public WheelFrictionCurve SidewaysFriction { get => _sidewaysFriction; set => SetCurve(ref _sidewaysFriction, value, "sideways friction"); }
 
     /// <summary>Rolling resistance as a fraction of the load.</summary>
-    public float RollingResistance { get; set; } = 0.015f;
+    public float RollingResistance { get => _rollingResistance; set => SetNonNegative(ref _rollingResistance, value, "rolling resistance"); }
 
     /// <summary>Spin in revolutions per minute.</summary>
     public float Rpm => _angularVelocity * 60f / (2f * MathF.PI);
@@ -137,7 +144,9 @@ public sealed class WheelCollider : Component
         var top = Transform.Position;
         var length = _suspensionDistance + _radius;
         _lastCompression = _compression;
-        if (!World.Physics.RaycastExcluding(top, -up, length, link, out var ground))
+        // A mount inside another collider (a car spawned into a crate or onto another car) has nothing to roll on: the
+        // body's own colliders meet that one and are pushed apart, and the wheel waits in the air until it is clear.
+        if (!World.Physics.RaycastExcluding(top, -up, length, link, out var ground) || ground.Distance <= 0f)
         {
             _grounded = false;
             _compression = 0f;
@@ -175,9 +184,9 @@ public sealed class WheelCollider : Component
         if (!_grounded)
         {
             var inertia = 0.5f * _mass * _radius * _radius;
-            _angularVelocity += (_motorTorque - (MathF.Sign(_angularVelocity) * _brakeTorque)) / inertia * dt;
+            _angularVelocity += (_motorTorque - (SignOf(_angularVelocity) * _brakeTorque)) / inertia * dt;
             _angularVelocity *= 0.99f;
-            _spinAngle = (_spinAngle + (_angularVelocity * dt)) % (2f * MathF.PI);
+            Spin(dt);
             return;
         }
 
@@ -280,9 +289,27 @@ public sealed class WheelCollider : Component
             _angularVelocity = vl / _radius;
         }
 
-        _spinAngle = (_spinAngle + (_angularVelocity * dt)) % (2f * MathF.PI);
+        Spin(dt);
         _hit = _hit with { ForwardDir = _forward, SidewaysDir = _side, ForwardSlip = forwardSlip, SidewaysSlip = sideSlip };
     }
+
+    /// <summary>Turns the wheel by its spin; a spin that overflowed stops rather than reaching the pose.</summary>
+    private void Spin(float dt)
+    {
+        if (!float.IsFinite(_angularVelocity))
+        {
+            _angularVelocity = 0f;
+        }
+
+        _spinAngle = (_spinAngle + (_angularVelocity * dt)) % (2f * MathF.PI);
+        if (!float.IsFinite(_spinAngle))
+        {
+            _spinAngle = 0f;
+        }
+    }
+
+    /// <summary>The sign of a number, 0 for NaN (<see cref="MathF.Sign(float)"/> throws there).</summary>
+    private static float SignOf(float value) => value > 0f ? 1f : value < 0f ? -1f : 0f;
 
     private static Vector3 PointVelocity(BodyLink link, Vector3 point)
     {
@@ -290,17 +317,30 @@ public sealed class WheelCollider : Component
         return Conv.V(j.Velocity) + Vector3.Cross(Conv.V(j.AngularVelocity), point - Conv.V(j.Position));
     }
 
-    /// <summary>Changes the body's velocity at once, so the next wheel in the round sees it.</summary>
-    private static void ApplyNow(BodyLink link, Vector3 impulse, Vector3 point)
+    /// <summary>Changes the body's velocity at once, so the next wheel in the round sees it; a non-finite result is dropped.</summary>
+    private void ApplyNow(BodyLink link, Vector3 impulse, Vector3 point)
     {
         var j = link.Body;
         var r = point - Conv.V(j.Position);
         var dv = impulse / j.Mass;
         var dw = Conv.V(Jitter2.LinearMath.JVector.Transform(Conv.J(Vector3.Cross(r, impulse)), j.Data.InverseInertiaWorld));
+        var velocity = Conv.V(j.Velocity) + dv;
+        var angular = Conv.V(j.AngularVelocity) + dw;
+        if (!MathEx.IsFinite(velocity) || !MathEx.IsFinite(angular))
+        {
+            if (!_reportedNonFinite)
+            {
+                _reportedNonFinite = true;
+                World.Log.Error($"WheelCollider on \"{Name}\" dropped a non-finite push on \"{link.Owner.Name}\"");
+            }
+
+            return;
+        }
+
         var constraints = link.Component!.Constraints;
         var physics = link.Component.World.Physics;
-        j.Velocity = Conv.J(physics.Restrict(Conv.V(j.Velocity) + dv, constraints, linear: true));
-        j.AngularVelocity = Conv.J(physics.Restrict(Conv.V(j.AngularVelocity) + dw, constraints, linear: false));
+        j.Velocity = Conv.J(physics.Restrict(velocity, constraints, linear: true));
+        j.AngularVelocity = Conv.J(physics.Restrict(angular, constraints, linear: false));
     }
 
     private static float LimitSpin(float spin, float rolling) => Math.Clamp(spin, rolling - 200f, rolling + 200f);
@@ -333,6 +373,17 @@ public sealed class WheelCollider : Component
     private void SetNonNegative(ref float field, float value, string what)
     {
         if (!float.IsFinite(value) || value < 0f)
+        {
+            World.Log.Error($"WheelCollider on \"{Name}\" refused {what} {value}");
+            return;
+        }
+
+        field = value;
+    }
+
+    private void SetCurve(ref WheelFrictionCurve field, WheelFrictionCurve value, string what)
+    {
+        if (!value.IsValid)
         {
             World.Log.Error($"WheelCollider on \"{Name}\" refused {what} {value}");
             return;

@@ -10,6 +10,11 @@ public readonly record struct WheelFrictionCurve(float ExtremumSlip, float Extre
 
     public static WheelFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
+    /// <summary>Every number finite and none negative: a wheel takes no other curve.</summary>
+    public bool IsValid =>
+        float.IsFinite(ExtremumSlip) && float.IsFinite(ExtremumValue) && float.IsFinite(AsymptoteSlip) && float.IsFinite(AsymptoteValue) && float.IsFinite(Stiffness)
+        && ExtremumSlip >= 0f && ExtremumValue >= 0f && AsymptoteSlip >= 0f && AsymptoteValue >= 0f && Stiffness >= 0f;
+
     /// <summary>The grip coefficient at a slip (sign ignored).</summary>
     public float Evaluate(float slip)
     {

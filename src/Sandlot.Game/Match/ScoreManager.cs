@@ -75,6 +75,7 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
             {
                 PlayerProperties.AddKills(local, 1);
                 Hud.HudFeedback.Instance?.ShowHit(kill: true);
+                Sound.InterfaceSound.Play(World, Engine.Audio.Synth.SoundNames.KillConfirm);
             }
         }
 

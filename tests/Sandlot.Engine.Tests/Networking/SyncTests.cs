@@ -17,8 +17,8 @@ public sealed class SyncTests
         ReorderChance = 0.1,
     };
 
-    // 100 ms on each of the two links (to the server and on), 100 ms of interpolation delay, and the tick phase.
-    private const int LagFrames = 20;
+    // 100 ms on each of the two links (to the server and on), 65 ms of interpolation delay, and the tick phase.
+    private const int LagFrames = 16;
 
     [Theory]
     [InlineData(0)]
@@ -118,7 +118,8 @@ public sealed class SyncTests
 
         var lagMetres = source.Position.X - copy.Position.X;
         var lagSeconds = lagMetres / 3f;
-        Assert.InRange(lagSeconds, 0.08f, 0.2f);
+        var delay = copy.SceneObject.GetComponent<TransformSync>()!.InterpolationDelay;
+        Assert.InRange(lagSeconds, delay - 0.01f, delay + 0.1f);
         Assert.True(copy.SceneObject.GetComponent<TransformSync>() is { BufferedSnapshots: > 0 and < 8 });
     }
 

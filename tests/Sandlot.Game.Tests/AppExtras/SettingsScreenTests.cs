@@ -44,16 +44,19 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     /// <summary>The loudest sample the mixer makes of a full-scale, non-spatial source.</summary>
+    /// <summary>The gain a half-scale tone comes out at, once the buttons' clicks and the limiter's look-ahead have passed.</summary>
     private static float Loudness(World world)
     {
+        world.Audio.Mix(new float[800 * 2], 8000);
         var source = new SceneObject(world, "Probe").AddComponent<AudioSource>();
         source.SpatialBlend = 0f;
-        source.Clip = new AudioClip("probe", [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f], 8000);
+        source.Loop = true;
+        source.Clip = new AudioClip("probe", Enumerable.Repeat(0.5f, 400).ToArray(), 8000, loopable: true);
         source.Play();
-        var stereo = new float[8];
+        var stereo = new float[200 * 2];
         world.Audio.Mix(stereo, 8000);
         source.Stop();
-        return stereo.Max();
+        return stereo[^1] / 0.5f;
     }
 
     [Fact]

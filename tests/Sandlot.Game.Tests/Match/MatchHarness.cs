@@ -12,12 +12,13 @@ internal sealed class MatchHarness : IDisposable
 {
     private readonly Dictionary<World, RecordingAdvertisingService> _adverts = [];
 
-    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null)
+    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1)
     {
         Map = map;
         Service = new LocalRoomService(new LocalRoomServiceOptions
         {
             Clients = 0,
+            Seed = seed,
             ServerLogger = ServerLog,
             Setup = world =>
             {

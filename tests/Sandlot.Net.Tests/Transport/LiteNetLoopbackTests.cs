@@ -3,7 +3,7 @@ using System.Numerics;
 using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
-using Sandlot.Net.Tests.Support;
+using Sandlot.Net.Transport.Faults;
 using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Net.Tests.Transport;
@@ -74,11 +74,11 @@ public sealed class LiteNetLoopbackTests
     }
 
     [Fact]
-    public void Through_a_relay_that_drops_a_tenth_of_all_datagrams_calls_still_arrive_once_and_in_order()
+    public void Through_a_proxy_that_drops_a_tenth_of_all_datagrams_and_doubles_and_reorders_some_calls_still_arrive_once_and_in_order()
     {
         using var host = new RoomServerHost(new RoomServerHostOptions { Port = 0 });
         host.Start();
-        using var relay = new LossyUdpRelay(host.Port, 0.1, seed: 3);
+        using var relay = new UdpFaultProxy(host.Port, new UdpFaultOptions { Loss = 0.1, DuplicateChance = 0.05, ReorderChance = 0.1, LatencyMs = 5, JitterMs = 3, Seed = 3 });
         using var lossy = RoomClient.CreateUdp();
         using var direct = RoomClient.CreateUdp();
         var atDirect = new List<int>();
@@ -109,6 +109,8 @@ public sealed class LiteNetLoopbackTests
         Assert.Equal(Enumerable.Range(0, 200), atDirect);
         Assert.Equal(Enumerable.Range(0, 200), atLossy);
         Assert.True(relay.Dropped > 0);
+        Assert.True(relay.Duplicated > 0);
+        Assert.True(relay.Reordered > 0);
     }
 
     private static bool ResendStream(RoomClient client, int view)

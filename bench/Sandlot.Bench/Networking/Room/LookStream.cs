@@ -3,7 +3,7 @@ using Sandlot.Engine.Scene;
 
 namespace Sandlot.Bench.Networking.Room;
 
-/// <summary>The look sync's stream: the vertical look angle and the aiming blend, two plain floats.</summary>
+/// <summary>The look sync's stream as the game writes it: the vertical look angle in tenths of a degree and the aiming blend in a byte.</summary>
 internal sealed class LookStream : Component, IStreamSerializable
 {
     public float LookAngle { get; set; }
@@ -12,13 +12,13 @@ internal sealed class LookStream : Component, IStreamSerializable
 
     public void OnSerialize(NetworkStreamWriter writer)
     {
-        writer.WriteFloat(LookAngle);
-        writer.WriteFloat(AimingWeight);
+        writer.WriteQuantized(LookAngle, 0.1f);
+        writer.WriteByte((byte)MathF.Round(Math.Clamp(AimingWeight, 0f, 1f) * 255f));
     }
 
     public void OnDeserialize(NetworkStreamReader reader)
     {
-        LookAngle = reader.ReadFloat();
-        AimingWeight = reader.ReadFloat();
+        LookAngle = reader.ReadQuantized(0.1f);
+        AimingWeight = reader.ReadByte() / 255f;
     }
 }

@@ -38,7 +38,8 @@ public sealed class AnimatorSync : Component, IStreamSerializable, IWritesChange
     /// <summary>Change a float must make before it is sent again.</summary>
     public float FloatThreshold { get; set; } = 0.02f;
 
-    public float InterpolationDelay { get; set; } = 0.1f;
+    /// <summary>Seconds the shown values lag behind the controller's: the same as <see cref="TransformSync.InterpolationDelay"/>, so the legs go with the pose.</summary>
+    public float InterpolationDelay { get; set; } = 0.065f;
 
     protected internal override void OnCreated()
     {

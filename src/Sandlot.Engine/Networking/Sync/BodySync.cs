@@ -9,8 +9,9 @@ namespace Sandlot.Engine.Networking.Sync;
 /// Streams the object's <see cref="RigidBody"/> velocity, angular velocity and kinematic flag from its
 /// controller, quantised and only when they changed beyond a threshold; pair it with a
 /// <see cref="TransformSync"/> for the pose. On the other clients the body is held kinematic (the pose
-/// comes from the stream, and local bodies still bounce off it) and the received values are kept in
-/// <see cref="Velocity"/>, <see cref="AngularVelocity"/> and <see cref="ControllerKinematic"/>; with
+/// comes from the stream, and local bodies still bounce off it) and the received values are shown in
+/// <see cref="Velocity"/>, <see cref="AngularVelocity"/> and <see cref="ControllerKinematic"/> as late as the
+/// <see cref="TransformSync"/> beside it shows the pose, so wheel spin and sounds go with the car one sees; with
 /// <see cref="SimulateRemotely"/> the body instead takes them and is simulated between packets.
 /// </summary>
 public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnly, ISyncReset
@@ -20,8 +21,11 @@ public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnl
     private const byte AngularBit = 2;
     private const byte KinematicBit = 4;
 
+    private readonly SnapshotTimeline _timeline = new(16);
+    private readonly (Vector3 Velocity, Vector3 Angular, bool Kinematic)[] _states = new (Vector3, Vector3, bool)[16];
     private NetworkView? _view;
     private RigidBody? _body;
+    private TransformSync? _pose;
     private Vector3 _sentVelocity;
     private Vector3 _sentAngular;
     private bool _sentKinematic;
@@ -43,17 +47,21 @@ public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnl
     /// <summary>Simulate the body on the other clients with the received values instead of holding it kinematic.</summary>
     public bool SimulateRemotely { get; set; }
 
-    /// <summary>The velocity as the controller last sent it (here, the body's own while this client controls it).</summary>
-    public Vector3 Velocity => _controlledHere && _body is not null ? _body.Velocity : _receivedVelocity;
+    /// <summary>Seconds the shown values lag behind the controller's when no <see cref="TransformSync"/> sets the lag.</summary>
+    public float InterpolationDelay { get; set; } = 0.1f;
 
-    public Vector3 AngularVelocity => _controlledHere && _body is not null ? _body.AngularVelocity : _receivedAngular;
+    /// <summary>The velocity the controller sent for the moment the copy shows (here, the body's own while this client controls it).</summary>
+    public Vector3 Velocity => _controlledHere && _body is not null ? _body.Velocity : _shown.Velocity;
+
+    public Vector3 AngularVelocity => _controlledHere && _body is not null ? _body.AngularVelocity : _shown.Angular;
 
     /// <summary>Whether the body is kinematic on the controlling client.</summary>
-    public bool ControllerKinematic => _controlledHere && _body is not null ? _body.IsKinematic : _receivedKinematic;
+    public bool ControllerKinematic => _controlledHere && _body is not null ? _body.IsKinematic : _shown.Kinematic;
 
     private Vector3 _receivedVelocity;
     private Vector3 _receivedAngular;
     private bool _receivedKinematic;
+    private (Vector3 Velocity, Vector3 Angular, bool Kinematic) _shown;
 
     protected internal override void OnCreated()
     {
@@ -66,6 +74,29 @@ public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnl
         }
 
         _ownKinematic = _body.IsKinematic;
+        _pose = GetComponent<TransformSync>();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_controlledHere || _timeline.Count == 0)
+        {
+            return;
+        }
+
+        // The newest state sent at or before the moment the pose shows; a state holds until the next one.
+        var renderTime = World.Time.UnscaledTime - (_pose?.InterpolationDelay ?? InterpolationDelay);
+        _timeline.Locate(renderTime, out var older, out _, out _);
+        var state = _states[_timeline.Slot(older)];
+        if (state != _shown && _body is not null && SimulateRemotely)
+        {
+            _body.IsKinematic = state.Kinematic;
+            _body.Velocity = state.Velocity;
+            _body.AngularVelocity = state.Angular;
+        }
+
+        _shown = state;
+        _timeline.DropBefore(renderTime);
     }
 
     protected internal override void OnPhysicsStep()
@@ -172,11 +203,10 @@ public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnl
         _receivedVelocity = velocity;
         _receivedAngular = angular;
         _receivedKinematic = (flags & 8) != 0;
-        if (_body is not null && SimulateRemotely && !_controlledHere)
+        var slot = _timeline.Push(reader.SentTime);
+        if (slot >= 0)
         {
-            _body.IsKinematic = _receivedKinematic;
-            _body.Velocity = velocity;
-            _body.AngularVelocity = angular;
+            _states[slot] = (velocity, angular, _receivedKinematic);
         }
     }
 
@@ -184,5 +214,6 @@ public sealed class BodySync : Component, IStreamSerializable, IWritesChangesOnl
     {
         _sentAny = false;
         _settle = 0;
+        _timeline.Clear();
     }
 }

@@ -31,6 +31,9 @@ internal sealed class BodyLink(JBody body, SceneObject owner, RigidBody? compone
 
     public FrictionCombine FrictionCombine { get; set; }
 
+    /// <summary>Whether this body's going non-finite has been logged (once per body).</summary>
+    public bool ReportedNonFinite { get; set; }
+
     /// <summary>The collider owning a Jitter2 shape id.</summary>
     public Collider? FindCollider(ulong shapeId)
     {

@@ -65,6 +65,7 @@ public static class MyPlayerTemplate
         capsule.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
         var animator = Animator(root);
         var audio = root.AddComponent<AudioSource>();
+        root.AddComponent<Sound.Footsteps>().source = audio;
         var health = root.AddComponent<PlayerManager>();
         var controller = root.AddComponent<PlayerMyController>();
         root.AddComponent<V_LookSync>().player_controller = controller;
@@ -92,6 +93,8 @@ public static class MyPlayerTemplate
 
         var rig = CameraRig(root, controller);
         var graviGun = weapons.weapons[0].SceneObject.AddComponent<GraviGun>();
+        graviGun.hum = weapons.weapons[0].SceneObject.AddComponent<AudioSource>();
+        graviGun.hum.Volume = 0.7f;
         graviGun.camera = rig.cam;
         graviGun.max_distance = GraviGunReach;
         GraviGunLook(graviGun);

@@ -100,6 +100,7 @@ public static class PropTemplates
         shape(root);
         root.AddComponent<TransformSync>();
         var prop = root.AddComponent<Prop>();
+        Sound.ImpactSound.AddTo(root, Engine.Audio.Synth.SoundNames.PropImpact, 1.5f, 12f);
         if (blast != null)
         {
             prop.prop_type = PropType.Explode;

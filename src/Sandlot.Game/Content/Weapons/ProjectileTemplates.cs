@@ -85,6 +85,13 @@ public static class ProjectileTemplates
 
     private static void RocketBody(SceneObject visual)
     {
+        // The rocket hisses while it flies; hiding the body at the explosion fades it out.
+        var flight = visual.AddComponent<AudioSource>();
+        flight.Clip = SoundBank.Shared[SoundNames.RocketFlightLoop];
+        flight.Loop = true;
+        flight.PlayOnEnable = true;
+        flight.Volume = 0.6f;
+        flight.MinDistance = 3f;
         // Shapes stand along y; lying them down points them along the flight (+z).
         var along = MathEx.Euler(90f, 0f, 0f);
         Part(visual, "Tube", Mesh.Cylinder, s_tube, new Vector3(0f, 0f, -0.1f), along, new Vector3(0.12f, 0.6f, 0.12f));

@@ -1,3 +1,5 @@
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
@@ -14,13 +16,18 @@ public static class ShotEffects
     public static void Register(World world)
     {
         world.Templates.Register(HitParticle, SurfaceImpact);
-        world.Templates.Register(BloodParticle, w => Impact(w, BloodParticle, new Color(0.75f, 0.05f, 0.05f), new Color(0.35f, 0.02f, 0.02f, 0f), 18, 0.1f));
+        world.Templates.Register(BloodParticle, w => Impact(w, BloodParticle, new Color(0.75f, 0.05f, 0.05f), new Color(0.35f, 0.02f, 0.02f, 0f), 18, 0.1f, SoundNames.BodyHit));
     }
 
-    /// <summary>A short burst thrown back along the surface normal (the object's forward), gone once its last particle dies.</summary>
-    private static SceneObject Impact(World world, string name, Color start, Color end, int count, float size)
+    /// <summary>A short burst thrown back along the surface normal (the object's forward) with its sound, gone once its last particle dies.</summary>
+    private static SceneObject Impact(World world, string name, Color start, Color end, int count, float size, string sound)
     {
         var obj = new SceneObject(world, name);
+        var audio = obj.AddComponent<AudioSource>();
+        audio.Clip = SoundBank.Shared[sound];
+        audio.Volume = 0.6f;
+        audio.MinDistance = 1.5f;
+        audio.PlayOnEnable = true;
         var burst = obj.AddComponent<ParticleEffect>();
         burst.Duration = 0.3f;
         burst.Bursts.Add(new ParticleBurst(0f, count));
@@ -43,6 +50,11 @@ public static class ShotEffects
     private static SceneObject SurfaceImpact(World world)
     {
         var obj = new SceneObject(world, HitParticle);
+        var audio = obj.AddComponent<AudioSource>();
+        audio.Clip = SoundBank.Shared[SoundNames.Hit];
+        audio.Volume = 0.6f;
+        audio.MinDistance = 1.5f;
+        audio.PlayOnEnable = true;
         var dust = obj.AddComponent<ParticleEffect>();
         dust.CosmeticRandom = true;
         dust.Duration = 0.2f;

@@ -16,6 +16,10 @@ internal sealed class InMemoryLane
     {
         var now = network.NowMs;
         var at = now + options.LatencyMs;
+        if (options.JitterMs > 0)
+        {
+            at = Math.Max(now, at + network.Random.Next(-options.JitterMs, options.JitterMs + 1));
+        }
         if (kind != InMemoryPacketKind.Data || channel == DeliveryChannel.ReliableOrdered)
         {
             while (options.ReliableLoss > 0 && network.Random.NextDouble() < options.ReliableLoss)

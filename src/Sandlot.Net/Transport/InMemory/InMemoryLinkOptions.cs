@@ -8,6 +8,9 @@ public sealed class InMemoryLinkOptions
     /// <summary>One-way delay.</summary>
     public int LatencyMs { get; init; }
 
+    /// <summary>Each packet's one-way delay varies by up to this much either way (uniformly), never below zero.</summary>
+    public int JitterMs { get; init; }
+
     /// <summary>Chance that an unreliable packet is lost.</summary>
     public double UnreliableLoss { get; init; }
 

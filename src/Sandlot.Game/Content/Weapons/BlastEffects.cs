@@ -22,8 +22,8 @@ public static class BlastEffects
         smoke.PlayOnEnable = playOnEnable;
         smoke.CosmeticRandom = true;
         smoke.Duration = 0.5f;
-        smoke.Bursts.Add(new ParticleBurst(0.08f, 16));
-        smoke.Bursts.Add(new ParticleBurst(0.3f, 10));
+        smoke.Bursts.Add(new ParticleBurst(0.08f, 10));
+        smoke.Bursts.Add(new ParticleBurst(0.3f, 6));
         smoke.MinLifetime = 1.6f;
         smoke.MaxLifetime = 2.8f;
         smoke.MinSpeed = 0.6f * size;
@@ -37,11 +37,11 @@ public static class BlastEffects
         smoke.StartRadius = 0.6f * size;
         smoke.GravityScale = -0.14f;
         smoke.Drag = 1.2f;
-        smoke.MaxParticles = 30;
+        smoke.MaxParticles = 16;
 
         var flash = Layer(host, FlashName, playOnEnable);
         flash.Duration = 0.05f;
-        flash.Bursts.Add(new ParticleBurst(0f, 5));
+        flash.Bursts.Add(new ParticleBurst(0f, 3));
         flash.MinLifetime = 0.08f;
         flash.MaxLifetime = 0.16f;
         flash.MinSpeed = 0f;
@@ -52,12 +52,12 @@ public static class BlastEffects
         flash.StartColor = new Color(1f, 0.97f, 0.85f, 1f);
         flash.EndColor = new Color(1f, 0.65f, 0.25f, 0f);
         flash.ConeAngle = 180f;
-        flash.MaxParticles = 8;
+        flash.MaxParticles = 4;
 
         var fire = Layer(host, FireballName, playOnEnable);
         fire.Duration = 0.1f;
-        fire.Bursts.Add(new ParticleBurst(0f, 28));
-        fire.Bursts.Add(new ParticleBurst(0.06f, 12));
+        fire.Bursts.Add(new ParticleBurst(0f, 16));
+        fire.Bursts.Add(new ParticleBurst(0.06f, 8));
         fire.MinLifetime = 0.35f;
         fire.MaxLifetime = 0.75f;
         fire.MinSpeed = 1.5f * size;
@@ -71,11 +71,11 @@ public static class BlastEffects
         fire.StartRadius = 0.3f * size;
         fire.GravityScale = -0.1f;
         fire.Drag = 3f;
-        fire.MaxParticles = 48;
+        fire.MaxParticles = 24;
 
         var sparks = Layer(host, SparksName, playOnEnable);
         sparks.Duration = 0.05f;
-        sparks.Bursts.Add(new ParticleBurst(0f, 24));
+        sparks.Bursts.Add(new ParticleBurst(0f, 18));
         sparks.MinLifetime = 0.4f;
         sparks.MaxLifetime = 0.9f;
         sparks.MinSpeed = 8f * size;
@@ -88,7 +88,7 @@ public static class BlastEffects
         sparks.ConeAngle = 180f;
         sparks.GravityScale = 1.2f;
         sparks.Drag = 0.6f;
-        sparks.MaxParticles = 32;
+        sparks.MaxParticles = 18;
 
         smoke.Together.Add(flash);
         smoke.Together.Add(fire);

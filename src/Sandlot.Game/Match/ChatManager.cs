@@ -14,7 +14,7 @@ namespace Sandlot.Game.Match;
 /// Short-lived rich-text lines in the HUD's chat area: chat, kills, players joining and leaving. Names are shown
 /// as typed (their markup escaped); players' messages keep only colour, bold and italic.
 /// </summary>
-public sealed class ChatManager : SingletonComponent<ChatManager>, INetworkCallbacks
+public sealed partial class ChatManager : SingletonComponent<ChatManager>, INetworkCallbacks
 {
     /// <summary>The template of one line; it carries a text label.</summary>
     public string message_template = "ChatLine";

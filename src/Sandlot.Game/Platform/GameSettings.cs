@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
@@ -6,7 +7,8 @@ namespace Sandlot.Game.Platform;
 /// <summary>
 /// The player's settings file (settings.json in the data folder): where the room service is, adverts, the
 /// on-screen controls, the mouse, sound, the window, hold-or-toggle keys and the menu's external links. A missing file gives the defaults; an unreadable one is reported and
-/// replaced by the defaults on the next save.
+/// reported and replaced by the defaults on the next save; a single bad or unknown field is reported by name and
+/// only that field falls back.
 /// </summary>
 public sealed partial class GameSettings
 {
@@ -87,10 +89,12 @@ public sealed partial class GameSettings
         settings.ApplySound(world);
     }
 
-    /// <summary>Where <see cref="Changed"/> writes; null keeps the settings in memory only (tests).</summary>
+    /// <summary>Where <see cref="Changed"/> writes; null keeps the settings in memory only (tests, or a second copy on one data folder).</summary>
+    [JsonIgnore]
     public string? FilePath { get; set; }
 
     /// <summary>Grows by one on every change made through the game, so the program can apply window settings when it moves.</summary>
+    [JsonIgnore]
     public int Version { get; private set; }
 
     /// <summary>Marks a change made in the game: the sound takes it at once, the program applies the rest, and the file is written when there is one.</summary>

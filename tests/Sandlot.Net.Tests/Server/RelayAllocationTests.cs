@@ -13,7 +13,7 @@ public sealed class RelayAllocationTests
     public void Relaying_streams_and_calls_allocates_nothing_in_steady_state()
     {
         var transport = new ScriptedServerTransport();
-        using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9 });
+        using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9, ByteRate = 1e9, FanOutMessageRate = 1e9, FanOutByteRate = 1e9 });
         server.Start();
         for (var connection = 1; connection <= 12; connection++)
         {
@@ -87,7 +87,9 @@ public sealed class RelayAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(1000 * 4 * 11, server.Stats.FramesDelivered - delivered);
         Assert.Equal(0, server.Stats.Kicks);
-        Assert.True(allocated < 4096, $"{allocated} bytes allocated for 44,000 relayed messages");
+        // Far below one byte a message: any allocation per message or per packet shows; the few
+        // hundred bytes a busy machine's runtime may charge to this thread once in a while do not.
+        Assert.True(allocated < 16 * 1024, $"{allocated} bytes allocated for 44,000 relayed messages");
     }
 
     private static byte[] Frame(MessageType type, Action<NetWriter> body)

@@ -33,6 +33,7 @@ public static partial class PlayerCanvasTemplate
         Crosshair(canvas);
         Status(canvas, gui);
         TopBar(canvas, gui);
+        HouseRules(canvas);
         Chat(canvas, gui);
         gui.mobile_panel = MobilePanel(canvas, gui, HudOptions.ShowTouchControls(world));
         VehicleControls(canvas);

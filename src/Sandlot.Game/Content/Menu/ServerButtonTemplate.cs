@@ -6,7 +6,7 @@ using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Content.Menu;
 
-/// <summary>One row of the room list: room name, map, game mode and player count; clicking it joins.</summary>
+/// <summary>One row of the room list: room name over its house rules, map, game mode and player count; clicking it joins.</summary>
 public static class ServerButtonTemplate
 {
     public const string Name = "ServerButton";
@@ -19,7 +19,7 @@ public static class ServerButtonTemplate
     private static SceneObject Build(World world)
     {
         var holder = new SceneObject(world, Name);
-        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 44f);
+        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 52f);
         var background = holder.AddComponent<Image>();
         background.Color = MenuStyle.PanelRow;
         background.CornerRadius = 6f;
@@ -35,6 +35,17 @@ public static class ServerButtonTemplate
         entry.mode_text = Cell(holder, "ModeName", Columns[2], Columns[3], TextAnchor.MiddleLeft, 18f);
         entry.mode_text.Color = MenuStyle.Muted;
         entry.players_text = Cell(holder, "Players", Columns[3], Columns[4], TextAnchor.MiddleRight, 18f);
+
+        // The columns take the top of the row; the house rules run along its foot in small type.
+        foreach (var cell in new[] { entry.room_name_text, entry.map_name_text, entry.mode_text, entry.players_text })
+        {
+            cell.Rect!.AnchorMin = new Vector2(cell.Rect.AnchorMin.X, 0f);
+            cell.Rect.AnchorMax = new Vector2(cell.Rect.AnchorMax.X, 0.62f);
+        }
+
+        entry.rules_text = Cell(holder, "RoomRules", 0f, 1f, TextAnchor.MiddleLeft, 13f);
+        entry.rules_text.Color = MenuStyle.Sun;
+        entry.rules_text.Rect!.AnchorMin = new Vector2(0f, 0.56f);
         button.OnClick.AddListener(entry.JoinRoom);
         return holder;
     }

@@ -49,6 +49,9 @@ internal sealed record DesktopOptions
 
     public string? LogLevel { get; init; }
 
+    /// <summary>The dedicated server's configuration file (server.json in the current folder when not given).</summary>
+    public string? ConfigPath { get; init; }
+
     /// <summary>A map to join or create a room on, skipping the menu.</summary>
     public string? Play { get; init; }
 

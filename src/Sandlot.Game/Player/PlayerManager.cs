@@ -30,10 +30,23 @@ public sealed partial class PlayerManager : Component
     public AudioSource? audio_source;
     public bool death;
 
+    /// <summary>On another client's copy: its owner announced the death.</summary>
+    public bool death_heard;
+
+    /// <summary>This life's kill was reported and credited; a life yields one kill at most.</summary>
+    public bool kill_reported;
+
+    /// <summary>Dead as this client knows it: its own character's health ran out, or the owner announced it.</summary>
+    public bool IsDead => death || death_heard;
+
     /// <summary>Told when the character dies; the weapons stop their attack state.</summary>
     public IPlayerDeathListener? weapon_manager;
 
     private NetworkView? _view;
+
+    /// <summary>What each shooter's shots and each player's blasts may still deal to this character.</summary>
+    private readonly DamageRate _shots = new(DamageLimits.ShotsPerSecond, DamageLimits.ShotAllowance);
+    private readonly DamageRate _blasts = new(DamageLimits.BlastsPerSecond, DamageLimits.BlastAllowance);
 
     private bool IsMine => _view == null || _view.IsMine;
 
@@ -75,7 +88,8 @@ public sealed partial class PlayerManager : Component
     }
 
     /// <summary>An area hit computed on this client (a prop blast, a rocket): the killer name is this client's own reading.</summary>
-    public void TakeDamage(float damage, string fromPlayerId) => ApplyDamage(damage, fromPlayerId, DamageLimits.MostPerBlast);
+    public void TakeDamage(float damage, string fromPlayerId) =>
+        ApplyDamage(damage, fromPlayerId, DamageLimits.MostPerBlast, fromPlayerId == DisplayNames.Explosion ? null : _blasts);
 
     /// <summary>A shot reported by the shooter's client. The killer is the sender the service stamped, whatever name the call carries.</summary>
     [NetworkCallable]
@@ -94,10 +108,10 @@ public sealed partial class PlayerManager : Component
             return;
         }
 
-        ApplyDamage(damage, shooter, DamageLimits.MostPerShot);
+        ApplyDamage(damage, shooter, DamageLimits.MostPerShot, _shots);
     }
 
-    private void ApplyDamage(float damage, string killer, float most)
+    private void ApplyDamage(float damage, string killer, float most, DamageRate? rate)
     {
         // Only a finite, positive amount that one call can deal; the owner, who judges the health, says why not.
         if (!float.IsFinite(damage) || damage <= 0f || damage > most)
@@ -118,6 +132,17 @@ public sealed partial class PlayerManager : Component
                 return;
             }
 
+            // Faster than the sender's weapons can deal it: told once per sender, counted after.
+            if (rate != null && !rate.TryTake(killer, damage, World.Time.TimeAsDouble, out var first))
+            {
+                if (first)
+                {
+                    World.Log.Warning($"Refused damage to \"{SceneObject.Name}\" from \"{PlayerNames.ForLog(killer)}\": faster than its weapons can deal it; more such hits are counted, not logged");
+                }
+
+                return;
+            }
+
             current_hp = Math.Max(0f, current_hp - damage);
             UpdateHpText();
             HudFeedback.Instance?.OnLocalDamage(killer);
@@ -126,9 +151,10 @@ public sealed partial class PlayerManager : Component
                 HudFeedback.Instance?.OnLocalDeath(killer);
                 var victim = DisplayNames.Local(World);
                 var scores = ScoreManager.Instance != null ? NetworkView.Get(ScoreManager.Instance) : null;
-                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);
+                // The death is announced before the kill is reported, so every receiver knows this life ended when the report arrives.
                 Death();
                 _view?.RPC(RpcNames.Death, RpcTarget.Others);
+                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);
                 game_manager?.reklama?.ShowInterstitialTimer();
                 GuiManager.Instance?.RespawnPanelActive();
             }
@@ -147,6 +173,7 @@ public sealed partial class PlayerManager : Component
             return;
         }
 
+        death_heard = true;
         Death();
     }
 
@@ -178,9 +205,19 @@ public sealed partial class PlayerManager : Component
 
     protected override void OnDisabled()
     {
+        LogRefusedTotals(_shots, "shots");
+        LogRefusedTotals(_blasts, "blasts");
         if (camera != null && !camera.IsDestroying)
         {
             World.Destroy(camera);
+        }
+    }
+
+    private void LogRefusedTotals(DamageRate rate, string kind)
+    {
+        foreach (var (sender, count) in rate.Refusals())
+        {
+            World.Log.Info($"\"{SceneObject.Name}\" refused {count.ToString(CultureInfo.InvariantCulture)} {kind} from \"{PlayerNames.ForLog(sender)}\" in all");
         }
     }
 

@@ -113,6 +113,7 @@ public sealed class HostileClientTests
     {
         using var match = new MatchHarness(3, nicknames: s_names);
         var sender = match[reporter];
+        MatchHarness.AnnounceDeath(sender);
         Call(sender, NetworkView.Get(MatchHarness.Scores(sender)!)!, RpcNames.KillMessage, killer, killed);
         match.Service.StepSeconds(0.5f);
 

@@ -213,6 +213,9 @@ public sealed partial class PlayerManager : Component
         }
     }
 
+    /// <summary>How many shots and blasts from the sender this character refused for coming faster than its weapons deal them.</summary>
+    public int RefusedHitsFrom(string sender) => _shots.RefusedFrom(sender) + _blasts.RefusedFrom(sender);
+
     private void LogRefusedTotals(DamageRate rate, string kind)
     {
         foreach (var (sender, count) in rate.Refusals())

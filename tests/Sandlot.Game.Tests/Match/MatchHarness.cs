@@ -74,7 +74,7 @@ internal sealed class MatchHarness : IDisposable
     {
         var health = Manager(world)!.player!.GetComponent<Game.Player.PlayerManager>()!;
         health.Death();
-        Engine.Networking.NetworkView.Get(health)!.RPC(Lobby.Vocabulary.RpcNames.Death, Net.Protocol.RpcTarget.Others);
+        Engine.Networking.NetworkView.Get(health)!.RPC(RpcNames.Death, RpcTarget.Others);
     });
 
     /// <summary>The texts of the chat lines now shown on a client, oldest first.</summary>

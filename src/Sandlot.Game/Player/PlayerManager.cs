@@ -15,7 +15,8 @@ namespace Sandlot.Game.Player;
 /// <summary>
 /// The character's health. Every client runs the damage handler; only the owner changes the number, dies,
 /// reports the kill and opens the respawn panel. Damage is refused unless it is finite, positive and no more than
-/// one call can deal; it stops at 0 and once dead. Also sets up the owner's camera and the others' name plate.
+/// one call can deal, or when one sender deals it faster than its weapons can; it stops at 0 and once dead. Also sets
+/// up the owner's camera and the others' name plate.
 /// </summary>
 public sealed partial class PlayerManager : Component
 {

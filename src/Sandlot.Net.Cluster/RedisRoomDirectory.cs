@@ -135,6 +135,11 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     /// <summary>Leaves the cluster: the record goes at once, so this process's rooms leave every lobby now.</summary>
     public void Dispose()
     {
+        if (_stopping)
+        {
+            return;
+        }
+
         StopThread();
         try
         {
@@ -152,6 +157,11 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     /// <summary>Stops without a word to Redis, as a process killed outright does: the record stays until it expires.</summary>
     public void Abandon()
     {
+        if (_stopping)
+        {
+            return;
+        }
+
         StopThread();
         Close();
     }
@@ -165,11 +175,6 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     private void StopThread()
     {
-        if (_stopping)
-        {
-            return;
-        }
-
         _stopping = true;
         _wake.Set();
         _thread.Join();

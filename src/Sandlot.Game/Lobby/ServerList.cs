@@ -76,18 +76,20 @@ public sealed partial class ServerList : Component, INetworkCallbacks
         }
 
         SetStatus(string.Empty);
+        var properties = new Dictionary<string, object?>
+        {
+            [PropiertiesKeys.MapKey] = map,
+            [PropiertiesKeys.GameMode] = gamemode,
+        };
+        house_rules.WriteTo(properties);
         var options = new RoomOptions
         {
             MaxPlayers = (byte)max_players,
             IsVisible = true,
             IsOpen = true,
-            Properties = new Dictionary<string, object?>
-            {
-                [PropiertiesKeys.MapKey] = map,
-                [PropiertiesKeys.GameMode] = gamemode,
-            },
-            // The mode is listed too, so the room list can show it.
-            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode],
+            Properties = properties,
+            // The mode and the house rules are listed too, so the room list can show them.
+            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode, .. HouseRuleKeys.All],
         };
         World.Network.CreateRoom(name, options);
     }

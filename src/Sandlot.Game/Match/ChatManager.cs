@@ -55,8 +55,9 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>, INetw
 
     public void PostKillMessage(string killer, string killed) => Post(KillLine(killer, killed), null);
 
+    /// <summary>One space between the victim and "was": the doubled space the line once had showed as a gap.</summary>
     public static string KillLine(string killer, string killed) =>
-        "<color=green>" + DisplayNames.Markup(killed) + "</color>  was killed by <color=red>" + DisplayNames.Markup(killer) + "</color> ";
+        "<color=green>" + DisplayNames.Markup(killed) + "</color> was killed by <color=red>" + DisplayNames.Markup(killer) + "</color> ";
 
     public void PostWarning(string message) => Post(message, new Color(1f, 0f, 0f, 1f));
 

@@ -113,6 +113,7 @@ public sealed partial class GameSettings
 
         MasterVolume = Fraction(name, "masterVolume", MasterVolume, log);
         EffectsVolume = Fraction(name, "effectsVolume", EffectsVolume, log);
+        MusicVolume = Fraction(name, "musicVolume", MusicVolume, log);
         if (FrameCap is < 0 or > 1000)
         {
             log.Warning($"{name}: \"frameCap\" {FrameCap} is not between 0 and 1000; {defaults.FrameCap} is used");

@@ -38,6 +38,12 @@ public sealed partial class GameSettings
     /// <summary>0..1, every sound that is not music, on top of the master volume.</summary>
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>0..1, the car radio and any other music, on top of the master volume.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Silences every sound without losing the volumes.</summary>
+    public bool Muted { get; set; }
+
     public bool Fullscreen { get; set; }
 
     public bool Vsync { get; set; } = true;
@@ -108,11 +114,13 @@ public sealed partial class GameSettings
         }
     }
 
-    /// <summary>Sets the mixer's master and effects volumes from these settings.</summary>
+    /// <summary>Sets the mixer's volumes and mute from these settings.</summary>
     public void ApplySound(World world)
     {
         world.Audio.Mixer.MasterVolume = MasterVolume;
         world.Audio.Mixer.EffectsVolume = EffectsVolume;
+        world.Audio.Mixer.MusicVolume = MusicVolume;
+        world.Audio.Mixer.Muted = Muted;
     }
 
     public NetworkSettings ToNetworkSettings() => new() { Hosting = Hosting, Address = Address, Port = Port };

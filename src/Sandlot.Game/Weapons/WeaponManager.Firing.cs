@@ -9,6 +9,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Sound;
 using Sandlot.Game.Util;
 using Sandlot.Game.WorldObjects;
@@ -238,6 +239,10 @@ public sealed partial class WeaponManager
         }
 
         victim.RPC(RpcNames.TakeDamage, RpcTarget.All, weapon.damage, World.Network.Nickname);
+        if (!victim.IsMine)
+        {
+            HudFeedback.Instance?.ShowHit(kill: false);
+        }
     }
 
     private void HitProp(Weapon weapon, RaycastHit hit, SceneObject target)

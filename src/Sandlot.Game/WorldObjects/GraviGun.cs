@@ -10,6 +10,7 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Sound;
+using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.WorldObjects;
 
@@ -180,7 +181,7 @@ public sealed class GraviGun : Component, IRotationMode
         }
 
         current_prop = body.GetComponent<Prop>();
-        if (current_prop == null)
+        if (current_prop == null || PropProtection.RefuseLocally(World, NetworkView.Get(current_prop)))
         {
             return;
         }

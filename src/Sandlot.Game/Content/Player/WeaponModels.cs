@@ -60,6 +60,11 @@ internal static class WeaponModels
             weapon.MOTION_TYPE_RELOAD = settings.Move;
             weapon.fire_sound = SoundBank.Shared[settings.Sound];
             Shape(obj, settings.Name);
+            if (Muzzle(settings.Name) is { } muzzle)
+            {
+                Content.Weapons.MuzzleEffects.Add(obj, weapon, muzzle);
+            }
+
             obj.AddComponent<ApplyCamoInGame>();
             obj.SetActive(i == 0);
             weapons[i] = weapon;
@@ -67,6 +72,20 @@ internal static class WeaponModels
 
         return weapons;
     }
+
+    /// <summary>The end of the barrel in the weapon's own space; none for the gravity gun and the flame thrower, which have their own look.</summary>
+    private static Vector3? Muzzle(string name) => name switch
+    {
+        "M4A1" or "AK47" => new Vector3(0f, 0f, 0.8f),
+        "Shotgun" => new Vector3(0f, 0.02f, 0.72f),
+        "RPG" => new Vector3(0f, 0.05f, 0.45f),
+        "UZI" => new Vector3(0f, 0f, 0.3f),
+        "Sniper" => new Vector3(0f, 0.01f, 1f),
+        "Pistol" => new Vector3(0f, 0.02f, 0.2f),
+        "MachineGun" => new Vector3(0f, 0f, 0.97f),
+        "GrenadeLauncher" => new Vector3(0f, 0.02f, 0.47f),
+        _ => null,
+    };
 
     private static void Shape(SceneObject weapon, string name)
     {

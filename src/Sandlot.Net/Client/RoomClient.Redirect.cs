@@ -60,7 +60,9 @@ public sealed partial class RoomClient
         _clockSynced = false;
         _seatToUse = redirect;
         Nickname = redirect.Nickname;
-        State = ClientState.Connecting;
+
+        // Still joining, as far as the game can tell: the connection changes underneath.
+        State = ClientState.Joining;
         _transportOpen = true;
         try
         {

@@ -67,6 +67,9 @@ public sealed partial class RoomClient
         try
         {
             _transport.Connect(redirect.Address, redirect.Port);
+
+            // The connection request leaves now rather than at the transport's next update: the player is waiting.
+            _transport.Flush();
         }
         catch (Exception exception) when (exception is System.Net.Sockets.SocketException or ArgumentException)
         {

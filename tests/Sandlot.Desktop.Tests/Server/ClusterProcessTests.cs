@@ -18,8 +18,8 @@ public sealed class ClusterProcessTests
         using var redis = new RedisServer();
         var portA = RedisServer.FreePort();
         var portB = RedisServer.FreePort();
-        using var a = StartServer(redis.Url, portA);
-        using var b = StartServer(redis.Url, portB);
+        using var a = new ChildServer(StartServer(redis.Url, portA));
+        using var b = new ChildServer(StartServer(redis.Url, portB));
         using var host = Client(portA, "Host");
         using var guest = Client(portB, "Guest");
         PollUntil(() => host.State == ClientState.InLobby && guest.State == ClientState.InLobby, "both clients in a lobby", host, guest);
@@ -39,8 +39,8 @@ public sealed class ClusterProcessTests
         PollUntil(() => watcher.RoomList.Count == 1, "the watcher sees the room", watcher);
 
         // SIGKILL: no goodbye to anyone; the record in Redis expires by itself within 3 s.
-        a.Kill();
-        a.WaitForExit();
+        a.Process.Kill();
+        a.Process.WaitForExit();
         PollUntil(() => watcher.RoomList.Count == 0, "the killed server's room leaves the lobby", watcher);
         Assert.Equal(ClientState.InLobby, watcher.State);
     }
@@ -59,6 +59,25 @@ public sealed class ClusterProcessTests
         }
         finally
         {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>A server process that is killed with the test, whatever the test's outcome.</summary>
+    private sealed class ChildServer(Process process) : IDisposable
+    {
+        public Process Process { get; } = process;
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+                Process.WaitForExit();
+            }
+
+            var data = Process.StartInfo.WorkingDirectory;
+            Process.Dispose();
             Directory.Delete(data, recursive: true);
         }
     }

@@ -35,14 +35,28 @@ public sealed class RedisServer : IDisposable
         }
 
         _process = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
+        try
+        {
+            WaitUntilReady(_process);
+        }
+        catch
+        {
+            // A server that never became ready must not outlive the test run.
+            Stop();
+            throw;
+        }
+    }
+
+    private static void WaitUntilReady(Process process)
+    {
         for (var line = 0; line < 200; line++)
         {
-            var text = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("redis-server ended: " + _process.StandardError.ReadToEnd());
+            var text = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("redis-server ended: " + process.StandardError.ReadToEnd());
             if (text.Contains("Ready to accept connections", StringComparison.Ordinal))
             {
                 // Keep reading its output so a full pipe never stalls it.
-                var output = _process.StandardOutput;
-                var errors = _process.StandardError;
+                var output = process.StandardOutput;
+                var errors = process.StandardError;
                 _ = Task.Run(output.ReadToEnd);
                 _ = Task.Run(errors.ReadToEnd);
                 return;

@@ -33,7 +33,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     private ClusterProcess? _written;
     private long _nextHeartbeat;
     private long _lastSuccess = Stopwatch.GetTimestamp();
-    private bool _down;
+    private volatile bool _down;
 
     private RedisRoomDirectory(RedisDirectoryOptions options, ILogger log, ConnectionMultiplexer redis)
     {

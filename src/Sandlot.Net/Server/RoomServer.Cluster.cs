@@ -231,6 +231,8 @@ public sealed partial class RoomServer
         var key = RoomKey(request.GameVersion, request.RoomName);
         var (code, text) = request.Seat switch
         {
+            // However many requests arrive, the seats held stay bounded by what the server may hold at all.
+            _ when _seats.Count >= _options.MaxConnections => (JoinFailureCode.ServerFull, "the server holds as many seats as it may"),
             SeatKind.Join => CanSeat(key, request.RoomName),
             _ => CanCreate(key, request.RoomName),
         };

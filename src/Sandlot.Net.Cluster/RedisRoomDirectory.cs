@@ -80,7 +80,10 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         }
         catch (Exception e) when (e is RedisException or RedisConnectionException or RedisTimeoutException or TimeoutException)
         {
-            throw new ClusterUnavailableException($"the cluster's Redis at {options.Url} does not answer: {e.Message.Split('\n')[0]}", e);
+            // The client library's first sentence says what failed; the rest is advice for its own settings.
+            var reason = e.Message.Split('\n')[0];
+            var end = reason.IndexOf(". ", StringComparison.Ordinal);
+            throw new ClusterUnavailableException($"the cluster's Redis at {options.Url} does not answer within {options.ConnectTimeoutMs} ms: {(end > 0 ? reason[..(end + 1)] : reason)}", e);
         }
 
         var directory = new RedisRoomDirectory(options, log, redis);

@@ -153,6 +153,25 @@ public sealed class ClusterTests
         bed.StepUntil(() => watcher.Client.RoomList.All(r => r.Name != "Doomed"), "the dead process's room is gone");
     }
 
+    [Fact]
+    public void Another_process_with_hundreds_of_rooms_is_listed_in_frames_within_the_limit_and_an_oversized_entry_is_left_out()
+    {
+        using var bed = new ClusterBed(1);
+        using var big = bed.Hub.Join();
+        var rooms = Enumerable.Range(0, 300)
+            .Select(i => new ClusterRoom(ClusterBed.GameVersion, $"Room {i:D3} {new string('x', 40)}", i % 8, 8, true, true, new Dictionary<string, object?> { ["map"] = "Field" }))
+            .Append(new ClusterRoom(ClusterBed.GameVersion, "Bloated", 1, 8, true, true, new Dictionary<string, object?> { ["junk"] = new string('j', 1000) }))
+            .Append(new ClusterRoom("other version", "Foreign", 1, 8, true, true, new Dictionary<string, object?>()))
+            .ToList();
+        big.Publish(new ClusterProcess(big.ProcessId, "big", 1, 0, rooms));
+
+        var peer = bed.Connect("Viewer", 0);
+        bed.StepUntil(() => peer.Client.RoomList.Count == 300, "every room of the other process listed");
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => $"Room {i:D3} {new string('x', 40)}"), peer.Client.RoomList.Select(r => r.Name));
+        Assert.DoesNotContain(peer.Client.RoomList, r => r.Name is "Bloated" or "Foreign");
+        Assert.True(peer.Transport.BytesReceived > ProtocolInfo.MaxFrameSize, "the list needed more than one frame");
+    }
+
     /// <summary>A seat request as another process would send it; the owner's token.</summary>
     private static string AskForSeat(ClusterBed bed, string nickname)
     {

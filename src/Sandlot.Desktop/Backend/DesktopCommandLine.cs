@@ -36,6 +36,7 @@ internal static class DesktopCommandLine
     public static readonly Option<int?> MaxRooms = new("--max-rooms") { Description = "Dedicated server: most rooms at once" };
     public static readonly Option<int?> MaxPlayers = new("--max-players") { Description = "Dedicated server: most connected players" };
     public static readonly Option<string?> LogLevel = new("--log-level") { Description = "Dedicated server log level: trace, debug, information, warning, error" };
+    public static readonly Option<string?> Cluster = new("--cluster") { Description = "Dedicated server: join the cluster whose directory is the Redis at redis://HOST:PORT" };
     public static readonly Option<string?> Config = new("--config") { Description = "Dedicated server: the configuration file (default: server.json in the current folder)" };
     public static readonly Option<string?> Play = new("--play") { Description = "Skip the menu: join or create a room on this map (Desert, Field, Construct, Construct_2, Builders, Snow)" };
     public static readonly Option<bool> NoAdverts = new("--no-adverts") { Description = "Never show the game's advert cards" };
@@ -47,7 +48,7 @@ internal static class DesktopCommandLine
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Cluster, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -145,6 +146,7 @@ internal static class DesktopCommandLine
             MaxPlayers = result.GetValue(MaxPlayers),
             LogLevel = result.GetValue(LogLevel),
             ConfigPath = result.GetValue(Config),
+            Cluster = result.GetValue(Cluster),
             Play = result.GetValue(Play) is { } play ? Sandlot.Game.Lobby.Vocabulary.SceneNames.FindMap(play) ?? play : null,
             NoAdverts = result.GetValue(NoAdverts),
             TouchControls = result.GetValue(TouchControls),

@@ -49,6 +49,9 @@ internal sealed record DesktopOptions
 
     public string? LogLevel { get; init; }
 
+    /// <summary>The dedicated server's cluster: the Redis that holds its directory, redis://HOST:PORT.</summary>
+    public string? Cluster { get; init; }
+
     /// <summary>The dedicated server's configuration file (server.json in the current folder when not given).</summary>
     public string? ConfigPath { get; init; }
 

@@ -8,6 +8,8 @@ using Microsoft.Extensions.Logging;
 using Sandlot.Desktop.Backend;
 using Sandlot.Desktop.Logging;
 using Sandlot.Game;
+using Sandlot.Net.Cluster;
+using Sandlot.Net.Cluster.Redis;
 using Sandlot.Net.Server;
 
 namespace Sandlot.Desktop.Server;
@@ -55,6 +57,23 @@ internal static class ServerProgram
         }
 
         var host = new RoomServerHost(Options(config), logger);
+        IRoomDirectory? directory = null;
+        if (config.Cluster.Length > 0)
+        {
+            try
+            {
+                directory = ServerCluster.Join(host, config, logger);
+            }
+            catch (ClusterUnavailableException e)
+            {
+                host.Dispose();
+                ServerLogMessages.ClusterUnavailable(logger, e.Message);
+                errors.WriteLine("error: " + e.Message);
+                return ServerExitCodes.ClusterUnavailable;
+            }
+        }
+
+        using var leaveCluster = directory;
         try
         {
             host.Start();
@@ -124,6 +143,11 @@ internal static class ServerProgram
         if (options.LogLevel is { } level)
         {
             layer[nameof(ServerConfig.LogLevel)] = level;
+        }
+
+        if (options.Cluster is { } cluster)
+        {
+            layer[nameof(ServerConfig.Cluster)] = cluster;
         }
 
         return layer;

@@ -40,6 +40,13 @@ internal static class DedicatedServer
         try
         {
             using var host = ServerHosting.StartDedicated(settings, logger);
+            using var bots = options.Bots > 0
+                ? new Bots.BotHost(NetworkSettings.Loopback, settings.Port, new Game.Bots.BotSupervisorOptions
+                {
+                    FillTo = options.Bots.Value,
+                    Skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal,
+                })
+                : null;
             Console.WriteLine($"Sandlot room server {GameInfo.Version} on UDP port {settings.Port}; press Ctrl+C to stop.");
             stop.Wait();
             Console.WriteLine("Stopping: telling every player goodbye.");

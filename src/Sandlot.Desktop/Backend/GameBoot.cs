@@ -12,6 +12,15 @@ namespace Sandlot.Desktop.Backend;
 /// <summary>Puts the game into the desktop's world: the data folder, the settings file with the command line over it, adverts, the first scene.</summary>
 internal static class GameBoot
 {
+    private static Bots.BotHost? s_bots;
+
+    /// <summary>Stops this process's bots, if it runs any.</summary>
+    public static void StopBots()
+    {
+        s_bots?.Dispose();
+        s_bots = null;
+    }
+
     public static string DataFolder(DesktopOptions options) =>
         options.DataFolder ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Sandlot");
 
@@ -59,7 +68,16 @@ internal static class GameBoot
         GameSetup.Install(world, connection, adverts);
         if (options.Play != null)
         {
-            QuickPlay.Start(world, options.Play);
+            var skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal;
+            QuickPlay.Start(world, options.Play, options.Bots ?? 0, skill);
+            if (options.Bots > 0)
+            {
+                // The bots live in this process, on their own thread, and join the room through the same service.
+                s_bots = new Bots.BotHost(
+                    connection.Hosting == NetworkHostingMode.Join ? connection.Address : NetworkSettings.Loopback,
+                    connection.Port,
+                    new Game.Bots.BotSupervisorOptions { Skill = skill, Seed = options.Seed ?? 1 });
+            }
         }
 
         world.Log.Info($"Sandlot {GameInfo.Version}: data in \"{dataFolder}\", room service at {LobbyConnection.Of(world).Describe()}");

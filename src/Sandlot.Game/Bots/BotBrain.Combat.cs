@@ -63,7 +63,7 @@ public sealed partial class BotBrain
     /// <summary>Turns the view towards a point through the look axes, as a mouse would; the angle in degrees still between them.</summary>
     private float AimAt(InputLayer input, Vector3 point)
     {
-        var view = _world.Rendering.MainCamera?.Transform ?? _character!.Transform;
+        var view = View(_character!);
         var forward = view.Forward;
         var wanted = point - view.Position;
         if (wanted.LengthSquared() < 1e-4f)

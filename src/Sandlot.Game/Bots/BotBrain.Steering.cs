@@ -48,7 +48,7 @@ public sealed partial class BotBrain
         }
 
         // Looks up and down a little as it walks, as a player does.
-        var view = _world.Rendering.MainCamera?.Transform.Forward ?? me.Transform.Forward;
+        var view = ViewForward(me);
         var wantedPitch = 0.15f * MathF.Sin(_frame * FrameTime * 0.7f);
         input.SetAxis(InputNames.MouseY, Math.Clamp((wantedPitch - MathF.Asin(Math.Clamp(view.Y, -1f, 1f))) / 0.3f, -1f, 1f));
     }
@@ -71,15 +71,16 @@ public sealed partial class BotBrain
         if (stuck)
         {
             // Back off to one side for a moment and jump, then try another way.
-            _backOffUntil = _frame + 40;
+            _backOffUntil = _frame + 50 + _random.Range(0, 40);
+            _heading = -_heading;
             _strafeSign = -_strafeSign;
             input.PressButton(InputNames.Jump);
             _jumpReleaseFrame = _frame + 2;
         }
 
-        var view = _world.Rendering.MainCamera?.Transform.Forward ?? me.Transform.Forward;
+        var view = MoveForward(me);
         var backing = _frame < _backOffUntil;
-        input.SetAxis(InputNames.MouseX, backing ? 0f : Math.Clamp(Wrap(MathF.Atan2(_heading.X, _heading.Z) - MathF.Atan2(view.X, view.Z)) / 0.5f, -1f, 1f));
+        input.SetAxis(InputNames.MouseX, backing ? 0f : Math.Clamp(Wrap(MathF.Atan2(_heading.X, _heading.Z) - MathF.Atan2(view.X, view.Z)) / 2f, -1f, 1f));
         input.SetAxis(InputNames.Vertical, backing ? -1f : 1f);
         input.SetAxis(InputNames.Horizontal, backing ? _strafeSign : 0f);
         return stuck;
@@ -132,11 +133,11 @@ public sealed partial class BotBrain
         return best;
     }
 
-    /// <summary>How far the bot can walk this way before a wall at knee or chest height, or 0 when there is no ground two steps ahead.</summary>
+    /// <summary>How far the bot can walk this way before a wall at knee or chest height, or 0 when there is no ground (within a safe drop) two steps ahead.</summary>
     private float FreeDistance(Vector3 position, Vector3 direction)
     {
         var ahead = position + (direction * 2f) + (Vector3.UnitY * 1.5f);
-        if (!_world.Physics.Raycast(ahead, -Vector3.UnitY, out _, 4f, triggers: TriggerInteraction.Ignore))
+        if (!_world.Physics.Raycast(ahead, -Vector3.UnitY, out _, 10f, triggers: TriggerInteraction.Ignore))
         {
             return 0f;
         }
@@ -252,4 +253,14 @@ public sealed partial class BotBrain
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The way "Vertical" walks: the camera rig's flat forward.</summary>
+    private static Vector3 MoveForward(SceneObject me) =>
+        me.GetComponent<Player.PlayerMyController>() is { } controller && controller.cameraForward.LengthSquared() > 1e-4f ? controller.cameraForward : me.Transform.Forward;
+
+    /// <summary>The character's own camera, through whose centre its weapons shoot.</summary>
+    private static Transform View(SceneObject me) =>
+        me.GetComponent<Player.PlayerManager>()?.look_camera ?? me.Transform;
+
+    private static Vector3 ViewForward(SceneObject me) => View(me).Forward;
 }

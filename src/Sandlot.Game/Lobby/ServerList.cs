@@ -27,6 +27,10 @@ public sealed partial class ServerList : Component, INetworkCallbacks
     public int max_players = 10;
     public int gamemode;
 
+    /// <summary>Bots the new room asks the hosting process for (0 to 11), and their skill.</summary>
+    public int bots;
+    public Bots.BotSkill bot_skill = Bots.BotSkill.Normal;
+
     /// <summary>A line of the form that explains a name the service would refuse; not part of the browser's logic.</summary>
     public Text? status_text;
 
@@ -85,9 +89,11 @@ public sealed partial class ServerList : Component, INetworkCallbacks
             {
                 [PropiertiesKeys.MapKey] = map,
                 [PropiertiesKeys.GameMode] = gamemode,
+                [Bots.BotRoomKeys.Bots] = Math.Clamp(bots, 0, Bots.BotNames.MaxPerRoom),
+                [Bots.BotRoomKeys.BotSkill] = (int)bot_skill,
             },
-            // The mode is listed too, so the room list can show it.
-            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode],
+            // The mode is listed too, so the room list can show it; the bots so the host's bot watcher sees them.
+            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode, Bots.BotRoomKeys.Bots, Bots.BotRoomKeys.BotSkill],
         };
         World.Network.CreateRoom(name, options);
     }

@@ -30,7 +30,7 @@ internal sealed class BotRig : IDisposable
     public BotSupervisor Supervisor { get; }
 
     /// <summary>A human who creates a room on the map asking for bots and loads the map.</summary>
-    public World Host(string map, int bots, int maxPlayers, BotSkill skill = BotSkill.Normal, string name = "Ann")
+    public World Host(string map, int bots, int maxPlayers, BotSkill skill = BotSkill.Normal, string name = "Ann", bool play = true)
     {
         var human = Service.AddClient(name);
         StepUntil(() => human.Network.InLobby, "host in the lobby");
@@ -47,7 +47,11 @@ internal sealed class BotRig : IDisposable
             LobbyKeys = [PropiertiesKeys.MapKey, BotRoomKeys.Bots, BotRoomKeys.BotSkill],
         });
         StepUntil(() => human.Network.InRoom, "host in the room");
-        human.Network.LoadLevel(map);
+        if (play)
+        {
+            human.Network.LoadLevel(map);
+        }
+
         return human;
     }
 

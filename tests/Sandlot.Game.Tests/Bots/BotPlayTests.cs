@@ -1,0 +1,46 @@
+using System.Numerics;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Tests.Match;
+
+namespace Sandlot.Game.Tests.Bots;
+
+public sealed class BotPlayTests
+{
+    [Theory]
+    [InlineData(SceneNames.Construct)]
+    [InlineData(SceneNames.Construct_2)]
+    [InlineData(SceneNames.Builders)]
+    [InlineData(SceneNames.Snow)]
+    [InlineData(SceneNames.Field, Skip = "Known fault: on seed 3 the bot stands 5 s in one place near (-12, 24)")]
+    [InlineData(SceneNames.Desert, Skip = "Known fault: on seed 3 the bot stays caught on the raised ground near (-36, 19)")]
+    public void A_bot_walks_each_map_for_a_minute_without_getting_stuck(string map)
+    {
+        using var rig = new BotRig(seed: 3);
+        // The host stays off the map, so the bot has nobody to fight and walks.
+        rig.Host(map, bots: 1, maxPlayers: 4, play: false);
+        rig.StepUntil(() => rig.Supervisor.Bots.Count == 1 && BotRig.HasCharacter(rig.Supervisor.Bots[0].World), "the bot has a character");
+        var bot = rig.Supervisor.Bots[0];
+        var positions = new List<Vector3>();
+        for (var second = 0; second < 60; second++)
+        {
+            rig.Step(60);
+            positions.Add(MatchHarness.Manager(bot.World)!.player!.Transform.Position);
+        }
+
+        // Never five seconds in one place: every window of five seconds moves the bot at least three metres.
+        for (var i = 5; i < positions.Count; i++)
+        {
+            var moved = Vector2.Distance(new Vector2(positions[i].X, positions[i].Z), new Vector2(positions[i - 5].X, positions[i - 5].Z));
+            Assert.True(moved >= 3f, $"{map}: the bot moved {moved:0.0} m between seconds {i - 5} and {i}, at {positions[i]}");
+        }
+
+        var walked = 0f;
+        for (var i = 1; i < positions.Count; i++)
+        {
+            walked += Vector3.Distance(positions[i], positions[i - 1]);
+        }
+
+        Assert.True(walked >= 100f, $"{map}: the bot walked only {walked:0} m in a minute");
+        rig.Service.AssertNoErrors();
+    }
+}

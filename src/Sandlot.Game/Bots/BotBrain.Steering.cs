@@ -21,9 +21,21 @@ public sealed partial class BotBrain
     private int _stuckFrames;
     private int _backOffUntil;
     private int _jumpReleaseFrame = -1;
+    private int _stuckInARow;
+    private int _slowFrames;
+    private int _committedUntil;
+    private Vector3 _goalFor;
+    private int _goalSince;
+    private float _goalDistance;
 
     /// <summary>Windows of two seconds in which the bot wanted to move and did not get a metre further; each picks a new way.</summary>
     public int StuckWindows { get; private set; }
+
+    /// <summary>The flat way the bot means to walk.</summary>
+    public Vector3 Heading => _heading;
+
+    /// <summary>Where the bot walks to, when it roams.</summary>
+    public Vector3? Waypoint => _waypoint;
 
     /// <summary>Waypoints reached.</summary>
     public int WaypointsReached { get; private set; }
@@ -42,9 +54,11 @@ public sealed partial class BotBrain
             goal = _waypoint.Value;
         }
 
-        if (Walk(input, me, goal))
+        var stuck = Walk(input, me, goal);
+        if (stuck || NoCloser(position, goal))
         {
-            _waypoint = NextWaypoint(position);
+            // Stuck, or sliding along something without getting nearer: a spawn point of the map, open ground, instead.
+            _waypoint = RandomSpawnPoint(position);
         }
 
         // Looks up and down a little as it walks, as a player does.
@@ -62,7 +76,18 @@ public sealed partial class BotBrain
             input.ReleaseButton(InputNames.Jump);
         }
 
-        if (_frame % SteerEvery == 0)
+        // Pinned against something the feelers missed: half a second without walking pace turns it away for a while.
+        var speed = me.GetComponent<Engine.Physics.RigidBody>() is { } body ? Flat(body.Velocity).Length() : 1f;
+        _slowFrames = speed < 1f && _frame >= _backOffUntil ? _slowFrames + 1 : 0;
+        if (_slowFrames > 30)
+        {
+            _slowFrames = 0;
+            var turn = _random.Range(90f, 270f) * MathF.PI / 180f;
+            _heading = Vector3.Transform(_heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+            _committedUntil = _frame + 60 + _random.Range(0, 60);
+        }
+
+        if (_frame % SteerEvery == 0 && _frame >= _committedUntil)
         {
             _heading = Steer(position, goal);
         }
@@ -72,7 +97,8 @@ public sealed partial class BotBrain
         {
             // Back off to one side for a moment and jump, then try another way.
             _backOffUntil = _frame + 50 + _random.Range(0, 40);
-            _heading = -_heading;
+            var turn = _random.Range(90f, 270f) * MathF.PI / 180f;
+            _heading = Vector3.Transform(_heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
             _strafeSign = -_strafeSign;
             input.PressButton(InputNames.Jump);
             _jumpReleaseFrame = _frame + 2;
@@ -84,6 +110,37 @@ public sealed partial class BotBrain
         input.SetAxis(InputNames.Vertical, backing ? -1f : 1f);
         input.SetAxis(InputNames.Horizontal, backing ? _strafeSign : 0f);
         return stuck;
+    }
+
+    /// <summary>True once every few seconds in which the bot has not come two metres nearer its goal.</summary>
+    private bool NoCloser(Vector3 position, Vector3 goal)
+    {
+        var distance = Flat(goal - position).Length();
+        if (_goalSince == 0 || _goalFor != goal)
+        {
+            _goalFor = goal;
+            _goalSince = _frame;
+            _goalDistance = distance;
+            return false;
+        }
+
+        if (_frame - _goalSince < 240)
+        {
+            return false;
+        }
+
+        var closer = _goalDistance - distance >= 2f;
+        _goalSince = _frame;
+        _goalDistance = distance;
+        return !closer;
+    }
+
+    private Vector3 RandomSpawnPoint(Vector3 position)
+    {
+        var spawns = GameManager.Instance?.spawn_points ?? [];
+        return spawns.Length == 0
+            ? position + new Vector3(_random.Range(-20f, 20f), 0f, _random.Range(-20f, 20f))
+            : spawns[_random.Range(0, spawns.Length)].Position;
     }
 
     private bool TrackProgress(Vector3 position)
@@ -98,9 +155,11 @@ public sealed partial class BotBrain
         _lastProgressPosition = position;
         if (moved >= 1f)
         {
+            _stuckInARow = 0;
             return false;
         }
 
+        _stuckInARow++;
         StuckWindows++;
         return true;
     }
@@ -110,6 +169,13 @@ public sealed partial class BotBrain
     {
         var wanted = Flat(goal - position);
         wanted = wanted.LengthSquared() < 1e-4f ? _heading : Vector3.Normalize(wanted);
+        // Keeps the way it walks while that stays clear and roughly right, so it does not waver between two gaps.
+        if (Vector3.Dot(_heading, wanted) > 0.2f && FreeDistance(position, _heading) >= ClearEnough && Vector3.Dot(_heading, wanted) < 0.97f
+            && FreeDistance(position, wanted) < ClearEnough)
+        {
+            return _heading;
+        }
+
         var best = wanted;
         var bestFree = -1f;
         for (var k = 0; k <= 14; k++)

@@ -8,7 +8,7 @@ namespace Sandlot.Game.Bots;
 /// One bot: a real room client with its own headless game world, which joins a room by name from the lobby,
 /// loads the room's map as the room browser does, and is then played by its <see cref="BotBrain"/>.
 /// </summary>
-public sealed class BotClient
+public sealed class BotClient : Engine.Networking.INetworkCallbacks
 {
     private const int RetryFrames = 300;
     private bool _loaded;
@@ -21,6 +21,7 @@ public sealed class BotClient
         Room = room;
         BotInput.Register(world);
         Brain = new BotBrain(world, skill, seed);
+        world.Network.AddCallbackTarget(this);
     }
 
     public World World { get; }
@@ -51,17 +52,26 @@ public sealed class BotClient
             network.JoinRoom(Room);
         }
 
-        if (network.Room is { } room && !_loaded)
+        Brain.BeforeFrame();
+    }
+
+    /// <summary>
+    /// Loads the room's map at once, in the join callback as the room browser does, so the objects the room already
+    /// holds are created in the map rather than in the scene the load then replaces.
+    /// </summary>
+    void Engine.Networking.INetworkCallbacks.OnJoinedRoom()
+    {
+        if (_loaded || World.Network.Room is not { } room)
         {
-            _loaded = true;
-            var map = room.Properties.TryGetValue(PropiertiesKeys.MapKey, out var value) ? Convert.ToString(value, CultureInfo.InvariantCulture) : null;
-            if (!string.IsNullOrEmpty(map))
-            {
-                network.LoadLevel(map);
-            }
+            return;
         }
 
-        Brain.BeforeFrame();
+        _loaded = true;
+        var map = room.Properties.TryGetValue(PropiertiesKeys.MapKey, out var value) ? Convert.ToString(value, CultureInfo.InvariantCulture) : null;
+        if (!string.IsNullOrEmpty(map))
+        {
+            World.Network.LoadLevel(map);
+        }
     }
 
     /// <summary>Leaves the room and the service.</summary>

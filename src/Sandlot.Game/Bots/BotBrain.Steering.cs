@@ -203,7 +203,7 @@ public sealed partial class BotBrain
     private float FreeDistance(Vector3 position, Vector3 direction)
     {
         var ahead = position + (direction * 2f) + (Vector3.UnitY * 1.5f);
-        if (!_world.Physics.Raycast(ahead, -Vector3.UnitY, out _, 10f, triggers: TriggerInteraction.Ignore))
+        if (!_world.Physics.Raycast(ahead, -Vector3.UnitY, out _, 4.5f, triggers: TriggerInteraction.Ignore))
         {
             return 0f;
         }

@@ -66,18 +66,26 @@ internal static class GameBoot
         }
 
         GameSetup.Install(world, connection, adverts);
+        var skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal;
+        var botOptions = new Game.Bots.BotSupervisorOptions { Skill = skill, Seed = options.Seed ?? 1 };
+        if (connection.Hosting == NetworkHostingMode.Join)
+        {
+            if (options.Play != null && options.Bots > 0)
+            {
+                // A service elsewhere: the bots --play asks for run here, on their own thread, through that service.
+                s_bots = new Bots.BotHost(connection.Address, connection.Port, botOptions);
+            }
+        }
+        else
+        {
+            // Hosting: bots start with the service, for every room on it that asks for them.
+            var starter = new SceneObject(world, "BotHost") { KeepAcrossScenes = true };
+            starter.AddComponent<Bots.BotHostStarter>().options = botOptions;
+        }
+
         if (options.Play != null)
         {
-            var skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal;
             QuickPlay.Start(world, options.Play, options.Bots ?? 0, skill);
-            if (options.Bots > 0)
-            {
-                // The bots live in this process, on their own thread, and join the room through the same service.
-                s_bots = new Bots.BotHost(
-                    connection.Hosting == NetworkHostingMode.Join ? connection.Address : NetworkSettings.Loopback,
-                    connection.Port,
-                    new Game.Bots.BotSupervisorOptions { Skill = skill, Seed = options.Seed ?? 1 });
-            }
         }
 
         world.Log.Info($"Sandlot {GameInfo.Version}: data in \"{dataFolder}\", room service at {LobbyConnection.Of(world).Describe()}");

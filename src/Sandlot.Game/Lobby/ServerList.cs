@@ -110,6 +110,16 @@ public sealed partial class ServerList : Component, INetworkCallbacks
 
     public void SetMode(int i) => gamemode = i;
 
+    public void SetBots(int count) => bots = Math.Clamp(count, 0, Bots.BotNames.MaxPerRoom);
+
+    public void SetBotSkill(int skill)
+    {
+        if (skill is >= 0 and <= 2)
+        {
+            bot_skill = (Bots.BotSkill)skill;
+        }
+    }
+
     public void SetMaxPlayers(int i)
     {
         if (i >= 0 && i < s_playerLimits.Length)

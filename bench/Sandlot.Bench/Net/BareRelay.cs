@@ -8,7 +8,8 @@ namespace Sandlot.Bench.Net;
 
 /// <summary>
 /// The comparison relays: plain LiteNetLib that forwards each message to the rest of its room, either
-/// at once (one library send per message and recipient) or gathered per recipient into one packet per 50 ms tick.
+/// at once, used the ordinary way (the library's own threads, each message sent from the receive
+/// callback, no loop of ours), or gathered per recipient into one packet per 50 ms tick on one thread.
 /// </summary>
 internal sealed class BareRelay : ILiteNetEventListener
 {
@@ -18,19 +19,38 @@ internal sealed class BareRelay : ILiteNetEventListener
     private readonly LiteNetManager _manager;
     private readonly Dictionary<int, List<LiteNetPeer>> _rooms = [];
     private readonly Dictionary<int, Recipient> _recipients = [];
+    private readonly Lock _lock = new();
+    private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
 
-    public BareRelay(bool gather, int port)
+    /// <remarks>In manual mode the library reads at most a fixed number of packets per poll unless told otherwise; the gathering relay reads all there are, so it loses nothing to its own polling.</remarks>
+    public BareRelay(bool gather, int port, bool nativeSockets)
     {
         _gather = gather;
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true };
-        _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port);
+        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets, MaxPacketPerManualReceive = 0 };
+        var started = gather
+            ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port)
+            : _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port);
+        if (!started)
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
     }
+
+    public int Port => _manager.LocalPort;
 
     public long Delivered;
 
     public void Run()
     {
+        if (!_gather)
+        {
+            // The library's threads do everything, events included; this one only waits to be told to stop.
+            _stopped.Wait();
+            _manager.Stop(true);
+            return;
+        }
+
         var last = Stopwatch.GetTimestamp();
         var lastGather = last;
         while (!_stop)
@@ -54,23 +74,44 @@ internal sealed class BareRelay : ILiteNetEventListener
         _manager.Stop(true);
     }
 
-    public void Stop() => _stop = true;
+    public void Stop()
+    {
+        _stop = true;
+        _stopped.Set();
+    }
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey("bench");
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _recipients[peer.Id] = new Recipient(peer);
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        lock (_lock)
+        {
+            _recipients[peer.Id] = new Recipient(peer);
+        }
+    }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (_recipients.Remove(peer.Id, out var recipient) && recipient.Room >= 0)
+        lock (_lock)
         {
-            _rooms[recipient.Room].Remove(peer);
+            if (_recipients.Remove(peer.Id, out var recipient) && recipient.Room >= 0)
+            {
+                _rooms[recipient.Room].Remove(peer);
+            }
         }
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        var data = reader.GetRemainingBytesSpan();
+        // Events come from the library's threads when it runs them itself; uncontended, the lock costs little.
+        lock (_lock)
+        {
+            Relay(peer, reader.GetRemainingBytesSpan(), deliveryMethod);
+        }
+    }
+
+    private void Relay(LiteNetPeer peer, ReadOnlySpan<byte> data, DeliveryMethod deliveryMethod)
+    {
         if (data.Length == 5 && data[0] == 0)
         {
             var room = BinaryPrimitives.ReadInt32LittleEndian(data[1..]);

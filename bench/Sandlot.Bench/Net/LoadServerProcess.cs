@@ -16,6 +16,7 @@ internal static class LoadServerProcess
         Func<string> extra = () => string.Empty;
         Action reset = () => { };
         Action stop;
+        int port;
         switch (options.Serve)
         {
             case "ours":
@@ -23,12 +24,15 @@ internal static class LoadServerProcess
                 {
                     Port = options.Port,
                     TransportThreads = options.TransportThreads,
+                    NativeSockets = options.NativeSockets,
+                    WorkerThreads = options.WorkerThreads ?? new RoomServerHostOptions().WorkerThreads,
                     MaxPlayers = 20_000,
                     MaxRooms = 5_000,
                     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                     Server = new RoomServerOptions { MaxPlayersPerRoom = 64, FlushIntervalMs = options.FlushMs },
                 });
                 host.Start();
+                port = host.Port;
                 delivered = () => host.Stats.FramesDelivered;
                 extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms");
                 stop = host.Dispose;
@@ -36,7 +40,8 @@ internal static class LoadServerProcess
                 break;
             case "bare-immediate":
             case "bare-gather":
-                var relay = new BareRelay(options.Serve == "bare-gather", options.Port);
+                var relay = new BareRelay(options.Serve == "bare-gather", options.Port, options.NativeSockets);
+                port = relay.Port;
                 var thread = new Thread(relay.Run) { IsBackground = true };
                 thread.Start();
                 delivered = () => Interlocked.Read(ref relay.Delivered);
@@ -51,7 +56,7 @@ internal static class LoadServerProcess
                 return 2;
         }
 
-        Console.WriteLine("READY");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"READY {port}"));
         string? line;
         while ((line = Console.ReadLine()) is not null && line != "quit")
         {

@@ -23,16 +23,15 @@ internal static class NetLoadCommand
             return LoadServerProcess.Run(options);
         }
 
-        string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : [options.Mode];
+        string[] modes = options.Mode == "all" ? ["bare-immediate", "bare-gather", "ours"] : options.Mode.Split(',');
         Console.WriteLine(NetLoadOptions.Usage);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}, our transport threads {options.TransportThreads}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms of {options.RoomSize}, {options.ObjectsPerClient} objects x {options.StreamHz} Hz x {options.PayloadBytes} B, {options.RpcPerSecond} calls/s, {options.Workers} client threads, {Environment.ProcessorCount} cores, warm-up {options.WarmupSeconds} s, measured {options.Seconds} s, our flush interval {options.FlushMs} ms, our streams on server ticks {options.Align}, our transport threads {options.TransportThreads}, our worker threads {options.WorkerThreads?.ToString(CultureInfo.InvariantCulture) ?? "default"}, native sockets (every server) {options.NativeSockets}"));
         Console.WriteLine(LoadResult.Header);
-        var port = options.Port;
         foreach (var clients in options.Clients)
         {
             foreach (var mode in modes)
             {
-                var result = RunOne(options, mode, clients, port++);
+                var result = RunOne(options, mode, clients);
                 Console.WriteLine(result.Row);
             }
         }
@@ -40,9 +39,10 @@ internal static class NetLoadCommand
         return 0;
     }
 
-    private static LoadResult RunOne(NetLoadOptions options, string mode, int count, int port)
+    private static LoadResult RunOne(NetLoadOptions options, string mode, int count)
     {
-        using var server = new ServerChild(mode, port, options.FlushMs, options.TransportThreads);
+        using var server = new ServerChild(mode, options.Port, options.FlushMs, options.TransportThreads, options.WorkerThreads, options.NativeSockets);
+        var port = server.Port;
         var control = new LoadControl();
         var clients = new List<ILoadClient>();
         var workers = Enumerable.Range(0, options.Workers).Select(i => new LoadWorker(control, options, port, i + 1)).ToList();
@@ -93,6 +93,7 @@ internal static class NetLoadCommand
             result.BytesPerClientPerSecond = (bytesAfter - bytesBefore) / seconds / count;
             result.ExpectedStreams = (long)(count * (options.RoomSize - 1) * options.ObjectsPerClient * options.StreamHz * seconds);
             result.Failed = clients.Count(c => c.Failed);
+            result.ServerAddedP99 = AddedP99(server.LastExtra);
             foreach (var client in clients)
             {
                 result.Add(client.Check);
@@ -135,6 +136,20 @@ internal static class NetLoadCommand
         }
 
         return missing;
+    }
+
+    private static double? AddedP99(string extra)
+    {
+        const string Key = "added-p99=";
+        var at = extra.IndexOf(Key, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+
+        var text = extra[(at + Key.Length)..];
+        var end = text.IndexOf("ms", StringComparison.Ordinal);
+        return double.Parse(text[..end], CultureInfo.InvariantCulture);
     }
 
     private static void WaitFor(Func<bool> condition, int seconds, string what)

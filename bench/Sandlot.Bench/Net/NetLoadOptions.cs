@@ -25,13 +25,20 @@ internal sealed class NetLoadOptions
 
     public int Workers { get; private set; } = Math.Max(2, Environment.ProcessorCount - 4);
 
-    public int Port { get; private set; } = 7790;
+    /// <summary>0 lets the system pick a free port for each server under test.</summary>
+    public int Port { get; private set; }
 
     /// <summary>Our server's shortest time between two sends to one recipient.</summary>
     public int FlushMs { get; private set; } = 5;
 
-    /// <summary>Our clients write their streams on whole ticks of the server's clock.</summary>
-    public bool Align { get; private set; } = true;
+    /// <summary>Our clients write their streams on whole ticks of the server's clock; by default each keeps its own clock, as the game does.</summary>
+    public bool Align { get; private set; }
+
+    /// <summary>Threads that handle our server's rooms and send; null keeps the host's default.</summary>
+    public int? WorkerThreads { get; private set; }
+
+    /// <summary>Every server under test, ours and the bare relays alike, lets the UDP library call the system's socket functions directly.</summary>
+    public bool NativeSockets { get; private set; } = true;
 
     /// <summary>Our server lets the UDP library use its own threads.</summary>
     public bool TransportThreads { get; private set; } = true;
@@ -60,6 +67,8 @@ internal sealed class NetLoadOptions
                 case "--port": options.Port = Int(value); i++; break;
                 case "--flush-ms": options.FlushMs = Int(value); i++; break;
                 case "--align": options.Align = bool.Parse(value); i++; break;
+                case "--worker-threads": options.WorkerThreads = Int(value); i++; break;
+                case "--native-sockets": options.NativeSockets = bool.Parse(value); i++; break;
                 case "--transport-threads": options.TransportThreads = bool.Parse(value); i++; break;
                 case "--serve": options.Serve = value; i++; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
@@ -70,8 +79,8 @@ internal sealed class NetLoadOptions
     }
 
     public static string Usage =>
-        "net-load [--mode ours|bare-immediate|bare-gather|all] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 7790] [--flush-ms 5] [--align true] [--transport-threads true]";
+        "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 5] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
 
     private static int Int(string value) => int.Parse(value, CultureInfo.InvariantCulture);
 }

@@ -9,7 +9,7 @@ internal sealed class ServerChild : IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port, int flushMs, bool transportThreads)
+    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int? workerThreads, bool nativeSockets)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -23,17 +23,29 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         }
 
-        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString() })
+        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString(), "--native-sockets", nativeSockets.ToString() })
         {
             start.ArgumentList.Add(argument);
         }
 
+        if (workerThreads is { } threads)
+        {
+            start.ArgumentList.Add("--worker-threads");
+            start.ArgumentList.Add(threads.ToString(CultureInfo.InvariantCulture));
+        }
+
         _process = Process.Start(start)!;
-        if (_process.StandardOutput.ReadLine() != "READY")
+        var ready = _process.StandardOutput.ReadLine()?.Split(' ');
+        if (ready is not ["READY", var bound])
         {
             throw new InvalidOperationException($"server {mode} did not start");
         }
+
+        Port = int.Parse(bound, CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The port the server bound: the one asked for, or one the system picked for 0.</summary>
+    public int Port { get; }
 
     public string LastExtra { get; private set; } = string.Empty;
 

@@ -1,20 +1,25 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
-using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
-/// The sound device: a stereo stream the world's mixer fills on the game thread whenever the device has played a buffer.
-/// Without a device the mixer is still pulled at the frame rate into a scratch buffer, so playback state moves on in silence.
+/// The sound device: a float stereo stream that the device's own thread fills by calling the world's mixer whenever it
+/// needs more, so a slow game frame never starves it. The game thread only reads the sources into the mixer once a
+/// frame. Without a device the mixer is pulled at the frame rate into a scratch buffer, so playback moves on in silence.
 /// </summary>
 internal sealed unsafe class DesktopAudio : IDisposable
 {
     private const int SampleRate = 44100;
     private const int BufferFrames = 1024;
 
+    // The device calls back with no state of ours, so the one open device is found here.
+    private static AudioMixer? s_mixer;
+
     private readonly float[] _mix = new float[BufferFrames * 2];
-    private readonly short[] _pcm = new short[BufferFrames * 2];
     private readonly AudioStream _stream;
     private float _silentDebt;
 
@@ -26,8 +31,9 @@ internal sealed unsafe class DesktopAudio : IDisposable
 
     public bool IsOpen { get; }
 
-    public static DesktopAudio Open(Log log)
+    public static DesktopAudio Open(World world)
     {
+        var log = world.Log;
         try
         {
             Raylib.InitAudioDevice();
@@ -37,8 +43,10 @@ internal sealed unsafe class DesktopAudio : IDisposable
                 return new DesktopAudio(false, default);
             }
 
+            s_mixer = world.Audio.Mixer;
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            var stream = Raylib.LoadAudioStream(SampleRate, 16, 2);
+            var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+            Raylib.SetAudioStreamCallback(stream, &FillFromDevice);
             Raylib.PlayAudioStream(stream);
             return new DesktopAudio(true, stream);
         }
@@ -49,19 +57,12 @@ internal sealed unsafe class DesktopAudio : IDisposable
         }
     }
 
+    /// <summary>Once a frame on the game thread: the sources are read; the device thread mixes.</summary>
     public void Pump(World world, float deltaTime)
     {
+        world.Audio.Update();
         if (IsOpen)
         {
-            while (Raylib.IsAudioStreamProcessed(_stream))
-            {
-                FillBuffer(world, BufferFrames);
-                fixed (short* pcm = _pcm)
-                {
-                    Raylib.UpdateAudioStream(_stream, pcm, BufferFrames);
-                }
-            }
-
             return;
         }
 
@@ -69,19 +70,26 @@ internal sealed unsafe class DesktopAudio : IDisposable
         while (_silentDebt >= 1f)
         {
             var frames = (int)MathF.Min(_silentDebt, BufferFrames);
-            FillBuffer(world, frames);
+            var span = _mix.AsSpan(0, frames * 2);
+            span.Clear();
+            world.Audio.Mixer.Render(span, SampleRate);
             _silentDebt -= frames;
         }
     }
 
-    private void FillBuffer(World world, int frames)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillFromDevice(void* buffer, uint frames)
     {
-        var span = _mix.AsSpan(0, frames * 2);
+        var span = new Span<float>(buffer, (int)frames * 2);
         span.Clear();
-        world.Audio.Mix(span, SampleRate);
-        for (var i = 0; i < span.Length; i++)
+        try
         {
-            _pcm[i] = (short)(span[i] * short.MaxValue);
+            s_mixer?.Render(span, SampleRate);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread; a failed block plays as silence.
+            span.Clear();
         }
     }
 
@@ -89,8 +97,10 @@ internal sealed unsafe class DesktopAudio : IDisposable
     {
         if (IsOpen)
         {
+            Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
+            s_mixer = null;
         }
     }
 }

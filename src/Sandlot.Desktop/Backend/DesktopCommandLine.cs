@@ -36,18 +36,20 @@ internal static class DesktopCommandLine
     public static readonly Option<int?> MaxRooms = new("--max-rooms") { Description = "Dedicated server: most rooms at once" };
     public static readonly Option<int?> MaxPlayers = new("--max-players") { Description = "Dedicated server: most connected players" };
     public static readonly Option<string?> LogLevel = new("--log-level") { Description = "Dedicated server log level: trace, debug, information, warning, error" };
+    public static readonly Option<string?> Config = new("--config") { Description = "Dedicated server: the configuration file (default: server.json in the current folder)" };
     public static readonly Option<string?> Play = new("--play") { Description = "Skip the menu: join or create a room on this map (Desert, Field, Construct, Construct_2, Builders, Snow)" };
     public static readonly Option<bool> NoAdverts = new("--no-adverts") { Description = "Never show the game's advert cards" };
     public static readonly Option<bool> TouchControls = new("--touch-controls") { Description = "Show the on-screen stick and buttons in matches" };
     public static readonly Option<int?> Bots = new("--bots") { Description = "With --play: bots in the room it creates (0 to 11); with --server: fill every room to this many players with bots" };
     public static readonly Option<string?> BotSkill = new("--bot-skill") { Description = "The bots' skill: easy, normal or hard" };
     public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the game's random choices (the spawn point, for one) so an unattended run repeats" };
+    public static readonly Option<string?> Spectrograms = new("--spectrograms") { Description = "Write a spectrogram PNG of each weapon sound into this folder and exit" };
     public static readonly Option<string?> Data = new("--data") { Description = "Folder for the store, the settings and the log (default: the user's data folder)" };
 
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Play, NoAdverts, TouchControls, Data, Seed, Bots, BotSkill];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms, Bots, BotSkill];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -86,7 +88,7 @@ internal static class DesktopCommandLine
             return "--connect takes HOST:PORT, for example 192.168.1.20:7777";
         }
 
-        if (options.Port is < 1 or > 65535)
+        if (options.Port is < 1 or > 65535 && !options.Server)
         {
             return "--port must be between 1 and 65535";
         }
@@ -154,6 +156,7 @@ internal static class DesktopCommandLine
             MaxRooms = result.GetValue(MaxRooms),
             MaxPlayers = result.GetValue(MaxPlayers),
             LogLevel = result.GetValue(LogLevel),
+            ConfigPath = result.GetValue(Config),
             Play = result.GetValue(Play) is { } play ? Sandlot.Game.Lobby.Vocabulary.SceneNames.FindMap(play) ?? play : null,
             NoAdverts = result.GetValue(NoAdverts),
             TouchControls = result.GetValue(TouchControls),
@@ -161,6 +164,7 @@ internal static class DesktopCommandLine
             Seed = result.GetValue(Seed),
             Bots = result.GetValue(Bots),
             BotSkill = result.GetValue(BotSkill),
+            SpectrogramFolder = result.GetValue(Spectrograms),
         };
     }
 }

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Sandlot.Desktop.Sample;
-using Sandlot.Engine.Diagnostics;
+using Sandlot.Desktop.Logging;
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Storage;
 using Sandlot.Game.AppExtras;
 
 namespace Sandlot.Desktop.Backend;
@@ -32,6 +33,11 @@ internal static class DesktopHost
             return DedicatedServer.Run(options);
         }
 
+        if (options.SpectrogramFolder != null)
+        {
+            return Spectrograms.Write(options.SpectrogramFolder);
+        }
+
         ScriptedInput? script = null;
         if (options.ScriptPath != null)
         {
@@ -55,14 +61,18 @@ internal static class DesktopHost
 
         var sample = options.Sample || options.Stress;
         var dataFolder = GameBoot.DataFolder(options);
-        var fileLog = sample ? null : GameBoot.OpenLogFile(dataFolder);
-        ILogSink[] sinks = fileLog == null ? [new TextWriterLogSink(Console.Out)] : [new TextWriterLogSink(Console.Out), fileLog];
+        using var folderLock = sample ? null : DataFolderLock.TryTake(dataFolder);
+        using var loggers = DesktopLogging.Create(
+            Microsoft.Extensions.Logging.LogLevel.Information,
+            sample ? null : dataFolder,
+            console: true,
+            folderLock != null ? DesktopLogging.FileName : DesktopLogging.SecondCopyFileName);
         var world = new World(new WorldOptions
         {
             Name = "desktop",
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
             StorePath = sample ? null : Path.Combine(dataFolder, "store.json"),
-            LogSinks = sinks,
+            LogSinks = [new EngineLogBridge(loggers.CreateLogger("Sandlot.Game"))],
         });
         world.Physics.Multithreaded = true;
         if (script != null)
@@ -84,7 +94,7 @@ internal static class DesktopHost
         }
         else
         {
-            GameBoot.Install(world, options, dataFolder);
+            GameBoot.Install(world, options, dataFolder, ownsDataFolder: folderLock != null);
         }
 
 
@@ -111,7 +121,7 @@ internal static class DesktopHost
         {
             world.Network.Dispose();
             Raylib.CloseWindow();
-            (fileLog as IDisposable)?.Dispose();
+            BackgroundFileWriter.FlushAll();
         }
     }
 
@@ -122,7 +132,7 @@ internal static class DesktopHost
         var unattended = options.Frames != null;
         Raylib.SetTargetFPS(unattended || options.NoVsync ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
-        using var audio = DesktopAudio.Open(world.Log);
+        using var audio = DesktopAudio.Open(world);
         world.Audio.HasDevice = audio.IsOpen;
         using var renderer = new SceneRenderer();
         if (!renderer.ShadersValid)

@@ -14,6 +14,9 @@ internal sealed record DesktopOptions
 
     public bool Sample { get; init; }
 
+    /// <summary>Write the weapon sounds' spectrograms here and exit.</summary>
+    public string? SpectrogramFolder { get; init; }
+
     /// <summary>The heavy sample scene for measuring: 2,000 meshes of 10 kinds and about 500 particles.</summary>
     public bool Stress { get; init; }
 
@@ -45,6 +48,9 @@ internal sealed record DesktopOptions
     public int? MaxPlayers { get; init; }
 
     public string? LogLevel { get; init; }
+
+    /// <summary>The dedicated server's configuration file (server.json in the current folder when not given).</summary>
+    public string? ConfigPath { get; init; }
 
     /// <summary>A map to join or create a room on, skipping the menu.</summary>
     public string? Play { get; init; }

@@ -1,4 +1,3 @@
-using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game;
@@ -24,17 +23,27 @@ internal static class GameBoot
     public static string DataFolder(DesktopOptions options) =>
         options.DataFolder ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Sandlot");
 
-    public static void Install(World world, DesktopOptions options, string dataFolder)
+    public static void Install(World world, DesktopOptions options, string dataFolder, bool ownsDataFolder = true)
     {
         var settingsPath = Path.Combine(dataFolder, "settings.json");
         var settings = GameSettings.Load(settingsPath, world.Log);
-        if (!File.Exists(settingsPath))
+        if (!ownsDataFolder)
         {
-            // Written once with the defaults, so a player can find and edit it.
-            settings.Save(settingsPath, world.Log);
+            // Two copies writing one folder would each overwrite the other's values: the second reads, never writes.
+            world.Store.ReadOnly = true;
+            world.Log.Warning($"Another copy of Sandlot is using the data folder \"{dataFolder}\": this copy reads its settings and store but saves neither (give it its own folder with --data DIR)");
+        }
+        else
+        {
+            if (!File.Exists(settingsPath))
+            {
+                // Written once with the defaults, so a player can find and edit it.
+                settings.Save(settingsPath, world.Log);
+            }
+
+            settings.FilePath = settingsPath;
         }
 
-        settings.FilePath = settingsPath;
         GameSettings.Use(world, settings);
         var connection = settings.ToNetworkSettings();
         if (options.Connect != null && DesktopCommandLine.TryParseEndpoint(options.Connect, out var host, out var port))
@@ -89,18 +98,5 @@ internal static class GameBoot
         }
 
         world.Log.Info($"Sandlot {GameInfo.Version}: data in \"{dataFolder}\", room service at {LobbyConnection.Of(world).Describe()}");
-    }
-
-    public static ILogSink? OpenLogFile(string dataFolder)
-    {
-        try
-        {
-            return new FileLogSink(Path.Combine(dataFolder, "sandlot.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"warning: no log file in \"{dataFolder}\": {e.Message}");
-            return null;
-        }
     }
 }

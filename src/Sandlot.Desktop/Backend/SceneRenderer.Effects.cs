@@ -10,37 +10,20 @@ internal sealed partial class SceneRenderer
     private readonly FrameList<Matrix4x4> _blobs = new();
     private readonly Dictionary<object, Bounds> _blobBounds = new(ReferenceEqualityComparer.Instance);
     private Texture2D _blobTexture;
+    private Texture2D _softDot;
 
     private void DrawEffects(RenderScene scene, Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_white.Id);
         var right = GlSpace.Mirror(camera.Transform.Right);
         var up = GlSpace.Mirror(camera.Transform.Up);
         var eye = GlSpace.Mirror(camera.Transform.Position);
         var frustum = camera.Frustum;
 
+        Rlgl.SetTexture(_white.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var e = 0; e < scene.ParticleEffects.Count; e++)
-        {
-            var particles = scene.ParticleEffects[e].Particles;
-            for (var i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                if (!frustum.Intersects(p.Position, p.Size))
-                {
-                    continue;
-                }
-
-                var c = GlSpace.ToRaylib(p.Color);
-                var center = GlSpace.Mirror(p.Position);
-                var h = p.Size * 0.5f;
-                Quad(center - (right * h) - (up * h), center + (right * h) - (up * h), center + (right * h) + (up * h), center - (right * h) + (up * h), c);
-            }
-        }
-
         for (var l = 0; l < scene.Lines.Count; l++)
         {
             var line = scene.Lines[l];
@@ -71,17 +54,99 @@ internal sealed partial class SceneRenderer
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+
+        // Smoke and dust cover what lies behind; fire, flashes and sparks then add their light on top.
+        // Flushing a batch (as a change of blend mode does) forgets its texture, so each pass names its own.
+        var dot = SoftDot().Id;
+        DrawParticles(scene, dot, frustum, right, up, additive: false);
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawParticles(scene, dot, frustum, right, up, additive: true);
+        DrawTracers(scene, _white.Id, eye);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    private static void DrawParticles(RenderScene scene, uint texture, Frustum frustum, Vector3 right, Vector3 up, bool additive)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var e = 0; e < scene.ParticleEffects.Count; e++)
+        {
+            var effect = scene.ParticleEffects[e];
+            if (effect.Additive != additive)
+            {
+                continue;
+            }
+
+            var particles = effect.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (!frustum.Intersects(p.Position, p.Size))
+                {
+                    continue;
+                }
+
+                var c = GlSpace.ToRaylib(p.Color);
+                var center = GlSpace.Mirror(p.Position);
+                var h = p.Size * 0.5f;
+                SpriteQuad(center - (right * h) - (up * h), center + (right * h) - (up * h), center + (right * h) + (up * h), center - (right * h) + (up * h), c);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Each tracer's streak, brightest at its head.</summary>
+    private static void DrawTracers(RenderScene scene, uint texture, Vector3 eye)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var t = 0; t < scene.Tracers.Count; t++)
+        {
+            var tracers = scene.Tracers[t];
+            var color = tracers.Color;
+            for (var i = 0; i < tracers.Count; i++)
+            {
+                tracers.GetStreak(i, out var head, out var tail, out var fade);
+                var bright = GlSpace.ToRaylib(color.WithAlpha(color.A * fade));
+                var dim = GlSpace.ToRaylib(color.WithAlpha(0f));
+                Ribbon(GlSpace.Mirror(tail), GlSpace.Mirror(head), tracers.Width * 0.5f, tracers.Width, dim, bright, eye);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A round, soft-edged white dot that particles are drawn with, so they read as puffs and sparks rather than squares.</summary>
+    private Texture2D SoftDot()
+    {
+        if (_softDot.Id == 0)
+        {
+            var image = Raylib.GenImageGradientRadial(32, 32, 0.25f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+            _softDot = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+        }
+
+        return _softDot;
+    }
+
+    private static void SpriteQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 1f);
         Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 0f);
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 

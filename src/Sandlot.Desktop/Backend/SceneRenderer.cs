@@ -106,10 +106,12 @@ internal sealed partial class SceneRenderer : IDisposable
         timings.Lap(2);
 
         var position = camera.Transform.Position;
+        PickFlash(scene, position);
+        var shake = ShakeOffset(scene, camera, world.Time.UnscaledTime);
         var view = new Camera3D
         {
-            Position = GlSpace.Mirror(position),
-            Target = GlSpace.Mirror(position + camera.Transform.Forward),
+            Position = GlSpace.Mirror(position + shake),
+            Target = GlSpace.Mirror(position + camera.Transform.Forward + (shake * 1.5f)),
             Up = GlSpace.Mirror(camera.Transform.Up),
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
@@ -201,6 +203,8 @@ internal sealed partial class SceneRenderer : IDisposable
         program.Set(program.ShadowMap, ShadowSlot);
         program.Set(_farScaleLocation[index], _shadowFarScale);
         program.Set(_farOffsetLocation[index], _shadowFarOffset);
+        program.Set(program.FlashPos, _flashPosition);
+        program.Set(program.FlashColor, _flashColor);
     }
 
     /// <summary>Picks the shader for a texture (or none) and sets the colour, texture and lighting of what is drawn next.</summary>
@@ -343,6 +347,11 @@ internal sealed partial class SceneRenderer : IDisposable
 
         _gpuMeshes.Clear();
         ReleaseTextures();
+        if (_softDot.Id != 0)
+        {
+            Raylib.UnloadTexture(_softDot);
+        }
+
         if (_blobTexture.Id != 0)
         {
             Raylib.UnloadTexture(_blobTexture);

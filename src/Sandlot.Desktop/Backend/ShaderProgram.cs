@@ -33,6 +33,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
         ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
         LightVp = Raylib.GetShaderLocation(Shader, "lightVP");
         ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        FlashPos = Raylib.GetShaderLocation(Shader, "flashPos");
+        FlashColor = Raylib.GetShaderLocation(Shader, "flashColor");
     }
 
     public Shader Shader { get; }
@@ -62,6 +64,11 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int LightVp { get; }
 
     public int ShadowMap { get; }
+
+    /// <summary>The brightest short light of the frame: its position and reach, and its colour times its brightness.</summary>
+    public int FlashPos { get; }
+
+    public int FlashColor { get; }
 
     public void SetColor(Color color) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
@@ -96,6 +103,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (location >= 0)
         {
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    public void Set(int location, Vector4 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec4);
         }
     }
 

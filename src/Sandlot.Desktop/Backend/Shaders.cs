@@ -38,6 +38,9 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform int lit;
+        // One short light (a blast, a muzzle): position and reach, and colour times brightness (black when none).
+        uniform vec4 flashPos;
+        uniform vec3 flashColor;
         // The shadow map's texel in texture units, its size in texels, and a texel's width in its depth units.
         uniform vec3 shadowTexel;
         // The face's colour under sky and ambient light, and alpha.
@@ -71,11 +74,16 @@ internal static class Shaders
                 float ndl = max(dot(n, -sunDir), 0.0);
                 // A little sky light from above keeps faces turned from the sun readable.
                 float sky = 0.15 * (n.y * 0.5 + 0.5);
-                fragBase = vec4(color.rgb * (ambient + sky), color.a);
-                // Depth bias: half a texel, plus the depth the face climbs over the texel and a half the filter
+                vec3 toFlash = flashPos.xyz - world.xyz;
+                float flashDistance = length(toFlash);
+                float reach = clamp(1.0 - flashDistance / max(flashPos.w, 0.001), 0.0, 1.0);
+                float facing = max(dot(n, toFlash / max(flashDistance, 0.001)), 0.0) * 0.8 + 0.2;
+                vec3 flash = flashColor * (reach * reach * facing);
+                fragBase = vec4(color.rgb * (ambient + sky + flash), color.a);
+                // Depth bias: half a texel, plus the depth the face climbs over the two texels the filter
                 // reaches (its slope towards the sun), at most a few texels so steep faces do not lose their shadows.
                 float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05);
-                fragSun = vec4(color.rgb * sunColor * ndl, shadowTexel.z * (0.5 + min(1.5 * slope, 4.0)));
+                fragSun = vec4(color.rgb * sunColor * ndl, shadowTexel.z * (0.5 + min(2.0 * slope, 5.0)));
             }
             else
             {
@@ -120,8 +128,14 @@ internal static class Shaders
         float sunLight(vec2 uv, float z, float side)
         {
         #ifdef SHADOW_COMPARE
-            // The texture compares and blends the four texels itself.
-            return texture(shadowMap, vec3(uv.x * 0.5 + side, uv.y, z));
+            // The texture compares and blends the four texels around each of two taps half a texel off the point
+            // on opposite diagonals: an edge fades over a texel and a half and its stair steps blur into a slope,
+            // for one more lookup a pixel (more would cost a software rasteriser the frame budget).
+            float t = shadowTexel.x * 0.5;
+            vec2 c = vec2(uv.x * 0.5 + side, uv.y);
+            float s = texture(shadowMap, vec3(c + vec2(-0.5 * t, -t), z))
+                + texture(shadowMap, vec3(c + vec2(0.5 * t, t), z));
+            return s * 0.5;
         #else
             float t = shadowTexel.x;
             vec2 g = uv * shadowTexel.y - 0.5;
@@ -143,7 +157,7 @@ internal static class Shaders
             // The near map where the point and the texels the filter reaches lie inside it, else the far one; one
             // lookup through chosen coordinates, since a software rasteriser pays for both sides of a split branch.
             vec3 p = fragLight.xyz;
-            float inner = 0.5 - shadowTexel.x;
+            float inner = 0.5 - 1.5 * shadowTexel.x;
             vec2 edge = abs(p.xy - 0.5);
             bool near = max(edge.x, edge.y) < inner && p.z < 1.0;
             vec3 f = vec3(p.xy * shadowFarScale.x, p.z * shadowFarScale.y) + shadowFarOffset;

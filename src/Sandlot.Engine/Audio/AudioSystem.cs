@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Random;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Audio;
@@ -6,9 +7,22 @@ namespace Sandlot.Engine.Audio;
 /// <summary>One world's sound: its clips by name, its mixer, and the listener on the main camera.</summary>
 public sealed class AudioSystem
 {
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    public const string InterfaceObjectName = "Interface Audio";
 
-    internal AudioSystem(World world) => World = world;
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private AudioSource? _interface;
+
+    internal AudioSystem(World world, ulong seed)
+    {
+        World = world;
+        Random = new RandomSource(seed ^ 0xA0D10A0D10UL);
+    }
+
+    /// <summary>
+    /// Small random changes of pitch and level, drawn from the world's seed but apart from its game random source, so
+    /// that sound never shifts the sequence the game logic draws.
+    /// </summary>
+    public RandomSource Random { get; }
 
     public World World { get; }
 
@@ -23,8 +37,40 @@ public sealed class AudioSystem
         get
         {
             var camera = World.Rendering.MainCamera;
-            return camera == null ? AudioListenerPose.None : new AudioListenerPose(camera.Transform.Position, camera.Transform.Right);
+            return camera == null
+                ? AudioListenerPose.None
+                : new AudioListenerPose(camera.Transform.Position, camera.Transform.Right, true, camera.Transform.Forward);
         }
+    }
+
+    /// <summary>What a button plays when clicked; null keeps buttons silent. By default the synthesised click.</summary>
+    public string? ClickClipName { get; set; } = SoundNames.UiClick;
+
+    /// <summary>Plays a clip for this client's player alone, the same in both ears (clicks, confirmations).</summary>
+    public void PlayInterface(AudioClip clip, float volume = 1f) => InterfaceSource().PlayOneShot(clip, volume);
+
+    /// <summary>A button was clicked.</summary>
+    public void Click()
+    {
+        if (ClickClipName != null && (_clips.TryGetValue(ClickClipName, out var clip) || SoundBank.Shared.TryGet(ClickClipName, out clip)))
+        {
+            PlayInterface(clip, 0.6f);
+        }
+    }
+
+    private AudioSource InterfaceSource()
+    {
+        if (_interface is { IsDestroyed: false } existing && !existing.SceneObject.IsDestroying)
+        {
+            return existing;
+        }
+
+        var source = new SceneObject(World, InterfaceObjectName).AddComponent<AudioSource>();
+        source.SpatialBlend = 0f;
+        // What a player listens for in a fight keeps its voice.
+        source.Priority = 4f;
+        _interface = source;
+        return source;
     }
 
     public void RegisterClip(AudioClip clip) => _clips[clip.Name] = clip;
@@ -41,6 +87,9 @@ public sealed class AudioSystem
         return null;
     }
 
-    /// <summary>Mixes the next <c>stereo.Length / 2</c> frames for the current listener.</summary>
+    /// <summary>Reads the sources for the current listener; once a frame, on the game thread.</summary>
+    public void Update() => Mixer.Update(Listener);
+
+    /// <summary>Updates and mixes the next <c>stereo.Length / 2</c> frames, all on the calling thread.</summary>
     public void Mix(Span<float> stereo, int sampleRate) => Mixer.Mix(stereo, sampleRate, Listener);
 }

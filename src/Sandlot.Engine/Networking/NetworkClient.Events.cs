@@ -27,6 +27,7 @@ public sealed partial class NetworkClient
         client.OwnershipChanged += OnOwnershipChanged;
         client.OwnershipRequested += OnOwnershipRequested;
         client.Disconnected += OnDisconnected;
+        client.ServerNoticeReceived += OnServerNotice;
     }
 
     private void OnRoomJoined()

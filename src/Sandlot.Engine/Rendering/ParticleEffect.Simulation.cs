@@ -19,7 +19,7 @@ public sealed partial class ParticleEffect
             Array.Resize(ref _particles, Math.Max(16, MaxParticles));
         }
 
-        var random = World.Random;
+        var random = CosmeticRandom ? World.Rendering.EffectsRandom : World.Random;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cosCone = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathEx.Deg2Rad);

@@ -13,6 +13,7 @@ public sealed partial class ParticleEffect : Component, ISceneSlot
     private const float Gravity = 9.81f;
 
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<ParticleEffect> _together = [];
     private Particle[] _particles = [];
     private int _count;
     private int _sceneSlot = -1;
@@ -30,6 +31,9 @@ public sealed partial class ParticleEffect : Component, ISceneSlot
     public float RatePerSecond { get; set; }
 
     public IList<ParticleBurst> Bursts => _bursts;
+
+    /// <summary>Other effects that start whenever this one is played (the layers of one blast).</summary>
+    public IList<ParticleEffect> Together => _together;
 
     public float MinLifetime { get; set; } = 1f;
 
@@ -69,6 +73,15 @@ public sealed partial class ParticleEffect : Component, ISceneSlot
     /// <summary>Destroys the object once the effect has stopped and its last particle has died (impacts, explosions).</summary>
     public bool DestroyWhenFinished { get; set; }
 
+    /// <summary>Adds its light to what lies behind instead of covering it: fire, flashes and sparks glow, smoke does not.</summary>
+    public bool Additive { get; set; }
+
+    /// <summary>Draws from the scene's effects random source instead of the world's, so the effect never shifts what play draws next.</summary>
+    public bool CosmeticRandom { get; set; }
+
+    /// <summary>Counts the starts of a cycle by <see cref="Play"/>, so a light can start with the effect.</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>True while emitting.</summary>
     public bool IsPlaying { get; private set; }
 
@@ -85,11 +98,19 @@ public sealed partial class ParticleEffect : Component, ISceneSlot
     public void Play()
     {
         IsPlaying = true;
+        PlayCount++;
         _playTime = 0f;
         _emitDebt = 0f;
         _nextBurst = 0;
         SortBursts();
         EmitDueBursts();
+        for (var i = 0; i < _together.Count; i++)
+        {
+            if (_together[i] != this)
+            {
+                _together[i].Play();
+            }
+        }
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them now.</summary>

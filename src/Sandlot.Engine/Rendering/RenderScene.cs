@@ -21,6 +21,9 @@ public sealed class RenderScene
 
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>The random source of purely visual effects, apart from the world's, so adding one changes no outcome of play.</summary>
+    public Random.RandomSource EffectsRandom { get; } = new(0x5EEDu);
+
     public SlotList<MeshRenderer> MeshRenderers { get; } = new();
 
     public SlotList<Camera> Cameras { get; } = new();
@@ -30,6 +33,10 @@ public sealed class RenderScene
     public SlotList<LineRenderer> Lines { get; } = new();
 
     public SlotList<TrailRenderer> Trails { get; } = new();
+
+    public SlotList<LightFlash> Flashes { get; } = new();
+
+    public SlotList<ShotTracers> Tracers { get; } = new();
 
     /// <summary>Changes whenever the set of static renderers changes, so merged static meshes are rebuilt.</summary>
     public int StaticVersion { get; private set; }
@@ -109,4 +116,12 @@ public sealed class RenderScene
     internal void Add(TrailRenderer trail) => Trails.Add(trail);
 
     internal void Remove(TrailRenderer trail) => Trails.Remove(trail);
+
+    internal void Add(LightFlash flash) => Flashes.Add(flash);
+
+    internal void Remove(LightFlash flash) => Flashes.Remove(flash);
+
+    internal void Add(ShotTracers tracers) => Tracers.Add(tracers);
+
+    internal void Remove(ShotTracers tracers) => Tracers.Remove(tracers);
 }

@@ -10,10 +10,10 @@ public sealed partial class World
 
     public AudioSystem Audio { get; private set; } = null!;
 
-    partial void CreateMedia()
+    partial void CreateMedia(ulong seed)
     {
         Rendering = new RenderScene(this);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem(this, seed);
         // Each scene sets its own light and fog; one that sets nothing gets the defaults, not the last scene's.
         SceneUnloading += _ => Rendering.Lighting.Reset();
     }

@@ -43,7 +43,7 @@ public sealed partial class World
         CreatePhysics();
         CreateNetwork();
         CreateUi();
-        CreateMedia();
+        CreateMedia(options.Seed);
     }
 
     /// <summary>The world whose frame or callback is running on this thread.</summary>
@@ -119,7 +119,7 @@ public sealed partial class World
 
     partial void CreateUi();
 
-    partial void CreateMedia();
+    partial void CreateMedia(ulong seed);
 
     public override string ToString() => Name;
 }

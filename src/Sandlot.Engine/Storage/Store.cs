@@ -1,20 +1,20 @@
-using System.Text.Json;
 using Sandlot.Engine.Diagnostics;
 
 namespace Sandlot.Engine.Storage;
 
 /// <summary>
-/// Persistent strings and integers by key, kept in one JSON file. Every change is written at once: to a
-/// temporary file first, which then replaces the old one, so a crash mid-write leaves the previous state whole.
-/// A file that cannot be read is moved aside, a log line says where, and the store starts empty.
+/// Persistent strings and integers by key, kept in one JSON file. Every change is saved off the caller's thread
+/// (see <see cref="BackgroundFileWriter"/>): a temporary file, forced to the disk, then renamed over the old one,
+/// so a crash mid-write leaves the previous state whole. A file that cannot be read at all is moved aside; an entry
+/// of the wrong kind is copied to a side file with a warning naming it, and the rest of the store is kept.
 /// </summary>
-public sealed class Store
+public sealed partial class Store
 {
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Log _log;
-
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    private readonly BackgroundFileWriter? _writer;
+    private bool _toldReadOnly;
 
     public Store(string? path, Log log)
     {
@@ -22,12 +22,20 @@ public sealed class Store
         _log = log;
         if (path != null)
         {
+            _writer = BackgroundFileWriter.For(path);
+            _writer.Flush();
             Load(path);
         }
     }
 
     /// <summary>The JSON file, or null for a store that lives in memory only.</summary>
     public string? Path { get; }
+
+    /// <summary>
+    /// Set when another copy of the program owns the data folder: values still change in memory, but the file is
+    /// left to the owner, so neither copy overwrites what the other wrote.
+    /// </summary>
+    public bool ReadOnly { get; set; }
 
     public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key);
 
@@ -74,131 +82,30 @@ public sealed class Store
         Save();
     }
 
-    /// <summary>Writes the store to its file; false (and a log line) when the disk refuses.</summary>
+    /// <summary>Queues the store for writing; false when this copy does not write the file.</summary>
     public bool Save()
     {
-        if (Path == null)
+        if (_writer == null)
         {
             return true;
         }
 
-        var temporary = Path + ".tmp";
-        try
+        if (ReadOnly)
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(folder))
+            if (!_toldReadOnly)
             {
-                Directory.CreateDirectory(folder);
+                _toldReadOnly = true;
+                _log.Warning($"The store \"{Path}\" belongs to another copy of the game; changes are kept until this copy closes, not saved");
             }
 
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteNumber("version", 1);
-                    writer.WriteStartObject("strings");
-                    foreach (var (key, value) in _strings)
-                    {
-                        writer.WriteString(key, value);
-                    }
-
-                    writer.WriteEndObject();
-                    writer.WriteStartObject("ints");
-                    foreach (var (key, value) in _ints)
-                    {
-                        writer.WriteNumber(key, value);
-                    }
-
-                    writer.WriteEndObject();
-                    writer.WriteEndObject();
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, Path, overwrite: true);
-            return true;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"The store could not be saved to \"{Path}\": {exception.Message}");
             return false;
         }
+
+        var snapshot = new StoreSnapshot { Strings = new(_strings, StringComparer.Ordinal), Ints = new(_ints, StringComparer.Ordinal) };
+        _writer.Save(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(snapshot, StoreJsonContext.Default.StoreSnapshot), _log);
+        return true;
     }
 
-    private void Load(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
-        try
-        {
-            // A file saved by a text editor may start with a byte order mark, which the parser refuses.
-            var bytes = File.ReadAllBytes(path).AsMemory();
-            if (bytes.Span.StartsWith(Utf8Bom))
-            {
-                bytes = bytes[Utf8Bom.Length..];
-            }
-
-            using var document = JsonDocument.Parse(bytes);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("the top level is not an object");
-            }
-
-            if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var entry in strings.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind == JsonValueKind.String)
-                    {
-                        _strings[entry.Name] = entry.Value.GetString()!;
-                    }
-                }
-            }
-
-            if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var entry in ints.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var value))
-                    {
-                        _ints[entry.Name] = value;
-                    }
-                }
-            }
-        }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            _strings.Clear();
-            _ints.Clear();
-            var aside = SetAside(path);
-            _log.Error($"The store \"{path}\" could not be read ({exception.Message}); it was kept as \"{aside}\" and the store starts empty");
-        }
-    }
-
-    private static string SetAside(string path)
-    {
-        for (var n = 1; ; n++)
-        {
-            var aside = $"{path}.unreadable-{n}";
-            if (!File.Exists(aside))
-            {
-                try
-                {
-                    File.Move(path, aside);
-                }
-                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-                {
-                    return "(it could not be moved)";
-                }
-
-                return aside;
-            }
-        }
-    }
+    /// <summary>Waits until every queued save is on the disk.</summary>
+    public void Flush() => _writer?.Flush();
 }

@@ -1,9 +1,13 @@
 namespace Sandlot.Engine.Ui;
 
-/// <summary>A push button: a click (press and release over it) while interactable runs <see cref="OnClick"/>.</summary>
+/// <summary>A push button: a click (press and release over it) while interactable clicks audibly and runs <see cref="OnClick"/>.</summary>
 public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
 
-    public override void Activate() => OnClick.Invoke();
+    public override void Activate()
+    {
+        World.Audio.Click();
+        OnClick.Invoke();
+    }
 }

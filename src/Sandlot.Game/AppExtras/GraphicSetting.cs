@@ -22,7 +22,7 @@ public sealed class GraphicSetting : Component
         }
 
         var memory = World.Device.SystemMemoryMegabytes;
-        World.Log.Info("my Ram is " + memory);
+        World.Log.Debug("my Ram is " + memory);
         quality.SetLevel(memory >= MemoryForMediumMegabytes ? 1 : 0, true);
     }
 }

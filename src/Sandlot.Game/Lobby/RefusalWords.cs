@@ -31,6 +31,8 @@ public static class RefusalWords
         DisconnectCause.ProtocolMismatch => $"{Red}Version mismatch: this game (v{GameInfo.Version}) cannot play with the server at {where}{End} ({message}).",
         DisconnectCause.ServerStopping => $"{Red}The host left the game:{End} the room service at {where} has stopped.",
         DisconnectCause.ConnectionFailed or DisconnectCause.HandshakeTimeout => $"{Red}The room service at {where} could not be reached{End} ({message}).",
+        DisconnectCause.Kicked => $"{Red}The server at {where} removed you{End} ({message}).",
+        DisconnectCause.Banned => $"{Red}You are banned from the server at {where}{End} ({message}).",
         _ => $"{Red}The connection to the room service at {where} was lost{End} ({message}).",
     };
 

@@ -6,7 +6,7 @@ using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 
-/// <summary>One room of the lobby in the room list: its name, map, mode and "players/limit"; a click joins it unless it was full at the last refresh (which it says).</summary>
+/// <summary>One room of the lobby in the room list: its name and house rules, map, mode and "players/limit"; a click joins it unless it was full at the last refresh (which it says).</summary>
 public sealed class ServerButton : Component
 {
     public Text? room_name_text;
@@ -15,6 +15,9 @@ public sealed class ServerButton : Component
 
     /// <summary>The room's game mode by name; not part of the entry's logic.</summary>
     public Text? mode_text;
+
+    /// <summary>The room's house rules (limits, protection, clean-up) in one short line.</summary>
+    public Text? rules_text;
     public RoomInfo? room_info;
     public ServerList? server_list;
 
@@ -36,6 +39,11 @@ public sealed class ServerButton : Component
         if (mode_text != null)
         {
             mode_text.Value = ModeName(info);
+        }
+
+        if (rules_text != null)
+        {
+            rules_text.Value = HouseRulesText.Line(WorldObjects.Rules.HouseRules.From(info.ListedProperties));
         }
 
         if (players_text != null)

@@ -36,7 +36,7 @@ public sealed partial class ServerList : Component, INetworkCallbacks
 
     public void UpdateServerList()
     {
-        World.Log.Info("UpdateServerList");
+        World.Log.Debug("UpdateServerList");
         var rooms = World.Network.RoomList;
         foreach (var entry in buttons_list)
         {
@@ -80,20 +80,22 @@ public sealed partial class ServerList : Component, INetworkCallbacks
         }
 
         SetStatus(string.Empty);
+        var properties = new Dictionary<string, object?>
+        {
+            [PropiertiesKeys.MapKey] = map,
+            [PropiertiesKeys.GameMode] = gamemode,
+        };
+        house_rules.WriteTo(properties);
+        properties[Bots.BotRoomKeys.Bots] = Math.Clamp(bots, 0, Bots.BotNames.MaxPerRoom);
+        properties[Bots.BotRoomKeys.BotSkill] = (int)bot_skill;
         var options = new RoomOptions
         {
             MaxPlayers = (byte)max_players,
             IsVisible = true,
             IsOpen = true,
-            Properties = new Dictionary<string, object?>
-            {
-                [PropiertiesKeys.MapKey] = map,
-                [PropiertiesKeys.GameMode] = gamemode,
-                [Bots.BotRoomKeys.Bots] = Math.Clamp(bots, 0, Bots.BotNames.MaxPerRoom),
-                [Bots.BotRoomKeys.BotSkill] = (int)bot_skill,
-            },
-            // The mode is listed too, so the room list can show it; the bots so the host's bot watcher sees them.
-            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode, Bots.BotRoomKeys.Bots, Bots.BotRoomKeys.BotSkill],
+            Properties = properties,
+            // The mode and the house rules are listed too, so the room list can show them; the bots so the host's bot watcher sees them.
+            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode, .. HouseRuleKeys.All, Bots.BotRoomKeys.Bots, Bots.BotRoomKeys.BotSkill],
         };
         World.Network.CreateRoom(name, options);
     }

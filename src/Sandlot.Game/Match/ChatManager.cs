@@ -14,7 +14,7 @@ namespace Sandlot.Game.Match;
 /// Short-lived rich-text lines in the HUD's chat area: chat, kills, players joining and leaving. Names are shown
 /// as typed (their markup escaped); players' messages keep only colour, bold and italic.
 /// </summary>
-public sealed class ChatManager : SingletonComponent<ChatManager>, INetworkCallbacks
+public sealed partial class ChatManager : SingletonComponent<ChatManager>, INetworkCallbacks
 {
     /// <summary>The template of one line; it carries a text label.</summary>
     public string message_template = "ChatLine";
@@ -55,8 +55,9 @@ public sealed class ChatManager : SingletonComponent<ChatManager>, INetworkCallb
 
     public void PostKillMessage(string killer, string killed) => Post(KillLine(killer, killed), null);
 
+    /// <summary>One space between the victim and "was": the doubled space the line once had showed as a gap.</summary>
     public static string KillLine(string killer, string killed) =>
-        "<color=green>" + DisplayNames.Markup(killed) + "</color>  was killed by <color=red>" + DisplayNames.Markup(killer) + "</color> ";
+        "<color=green>" + DisplayNames.Markup(killed) + "</color> was killed by <color=red>" + DisplayNames.Markup(killer) + "</color> ";
 
     public void PostWarning(string message) => Post(message, new Color(1f, 0f, 0f, 1f));
 

@@ -7,6 +7,7 @@ using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Net.Protocol;
 using Sandlot.Game.Util;
+using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.Match;
 
@@ -89,7 +90,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         StartRoutine(SpawnCooldown());
         if (World.Network.IsMasterClient)
         {
-            SpawnObjectMaster(name, position);
+            SpawnObjectMaster(name, position, World.Network.LocalActor);
         }
         else
         {
@@ -104,8 +105,11 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         spawn_process = false;
     }
 
+    /// <summary>A spawn request; the requester is the sender the service stamped, never a name the call carries.</summary>
     [NetworkCallable]
-    public void SpawnObjectMaster(string name, Vector3 position)
+    public void SpawnObjectMaster(string name, Vector3 position, NetworkCallInfo call) => SpawnObjectMaster(name, position, call.SenderActor);
+
+    public void SpawnObjectMaster(string name, Vector3 position, int requester)
     {
         // Any client may ask; only the spawn menu's own templates are made, at a real position.
         if (!spawnable.Contains(name) || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
@@ -114,7 +118,16 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
             return;
         }
 
-        World.Network.InstantiateRoomObject(name, position, Quaternion.Identity);
+        // The house rules judge it (limits, bursts) and stamp the object with its requester.
+        var rules = GetComponent<SpawnRules>();
+        if (rules != null)
+        {
+            rules.Spawn(name, position, requester);
+        }
+        else
+        {
+            World.Network.InstantiateRoomObject(name, position, Quaternion.Identity);
+        }
     }
 
     void INetworkCallbacks.OnDisconnected(DisconnectCause cause, string message) => World.LoadScene(SceneNames.MainMenu);

@@ -74,6 +74,8 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
             if (killer == me && killed != me)
             {
                 PlayerProperties.AddKills(local, 1);
+                Hud.HudFeedback.Instance?.ShowHit(kill: true);
+                Sound.InterfaceSound.Play(World, Engine.Audio.Synth.SoundNames.KillConfirm);
             }
         }
 

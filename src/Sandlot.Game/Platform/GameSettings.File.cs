@@ -1,14 +1,35 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Sandlot.Engine.Diagnostics;
-using Sandlot.Engine.Networking;
+using Sandlot.Engine.Storage;
 
 namespace Sandlot.Game.Platform;
 
-/// <summary>Reading and writing settings.json: a field that is missing or out of range keeps its default.</summary>
+/// <summary>
+/// Reading and writing settings.json. Each field is read on its own through the generated metadata, so one
+/// wrong-typed or out-of-range value falls back to its default with a warning naming it and the others hold;
+/// an unknown key is reported with the nearest known name.
+/// </summary>
 public sealed partial class GameSettings
 {
+    private static JsonTypeInfo<GameSettings> TypeInfo => GameSettingsJsonContext.Default.GameSettings;
+
+    /// <summary>The names the file may hold, as written.</summary>
+    public static IEnumerable<string> FieldNames
+    {
+        get
+        {
+            foreach (var property in TypeInfo.Properties)
+            {
+                yield return property.Name;
+            }
+        }
+    }
+
     public static GameSettings Load(string path, Log log)
     {
+        BackgroundFileWriter.For(path).Flush();
         if (!File.Exists(path))
         {
             return new GameSettings();
@@ -16,118 +37,134 @@ public sealed partial class GameSettings
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = document.RootElement;
-            var settings = new GameSettings();
-            if (root.TryGetProperty("hosting", out var hosting) && Enum.TryParse<NetworkHostingMode>(hosting.GetString(), ignoreCase: true, out var mode))
+            using var document = JsonDocument.Parse(AtomicFile.WithoutByteOrderMark(File.ReadAllBytes(path)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                settings.Hosting = mode;
+                throw new JsonException("the top level is not an object");
             }
 
-            if (root.TryGetProperty("address", out var address) && address.ValueKind == JsonValueKind.String)
-            {
-                settings.Address = address.GetString()!;
-            }
-
-            if (root.TryGetProperty("port", out var port) && port.TryGetInt32(out var portNumber) && portNumber is > 0 and < 65536)
-            {
-                settings.Port = portNumber;
-            }
-
-            if (root.TryGetProperty("adverts", out var adverts) && adverts.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                settings.Adverts = adverts.GetBoolean();
-            }
-
-            if (root.TryGetProperty("showTouchControls", out var touch) && touch.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                settings.ShowTouchControls = touch.GetBoolean();
-            }
-
-            if (root.TryGetProperty("mouseSensitivity", out var mouse) && mouse.TryGetSingle(out var sensitivity) && float.IsFinite(sensitivity) && sensitivity > 0f)
-            {
-                settings.MouseSensitivity = Math.Clamp(sensitivity, MinSensitivity, MaxSensitivity);
-            }
-
-            settings.InvertMouseY = ReadBool(root, "invertMouseY", settings.InvertMouseY);
-            settings.MasterVolume = ReadFraction(root, "masterVolume", settings.MasterVolume);
-            settings.EffectsVolume = ReadFraction(root, "effectsVolume", settings.EffectsVolume);
-            settings.Fullscreen = ReadBool(root, "fullscreen", settings.Fullscreen);
-            settings.Vsync = ReadBool(root, "vsync", settings.Vsync);
-            if (root.TryGetProperty("frameCap", out var cap) && cap.TryGetInt32(out var capValue) && capValue is >= 0 and <= 1000)
-            {
-                settings.FrameCap = capValue;
-            }
-
-            settings.ShowFrameTime = ReadBool(root, "showFrameTime", settings.ShowFrameTime);
-            settings.HoldToCrouch = ReadBool(root, "holdToCrouch", settings.HoldToCrouch);
-            settings.HoldToRun = ReadBool(root, "holdToRun", settings.HoldToRun);
-            settings.HoldToAim = ReadBool(root, "holdToAim", settings.HoldToAim);
-            settings.MakerPageUrl = ReadString(root, "makerPageUrl", settings.MakerPageUrl);
-            settings.FirstTitleUrl = ReadString(root, "firstTitleUrl", settings.FirstTitleUrl);
-            settings.SecondTitleUrl = ReadString(root, "secondTitleUrl", settings.SecondTitleUrl);
-            settings.CrossPromotionUrl = ReadString(root, "crossPromotionUrl", settings.CrossPromotionUrl);
-            return settings;
+            return Read(document.RootElement, path, log);
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Error($"The settings file \"{path}\" could not be read ({exception.Message}); the defaults are used");
             return new GameSettings();
         }
     }
 
-    /// <summary>Writes the file through a temporary one, so a crash never leaves half a file.</summary>
-    public void Save(string path, Log log)
+    /// <summary>The settings in <paramref name="root"/>, field by field.</summary>
+    public static GameSettings Read(JsonElement root, string path, Log log)
     {
-        var temporary = path + ".tmp";
-        try
+        var settings = new GameSettings();
+        var name = Path.GetFileName(path);
+        foreach (var entry in root.EnumerateObject())
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+            var field = FindField(entry.Name);
+            if (field == null)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteString("hosting", Hosting.ToString());
-                    writer.WriteString("address", Address);
-                    writer.WriteNumber("port", Port);
-                    writer.WriteBoolean("adverts", Adverts);
-                    writer.WriteBoolean("showTouchControls", ShowTouchControls);
-                    writer.WriteNumber("mouseSensitivity", MouseSensitivity);
-                    writer.WriteBoolean("invertMouseY", InvertMouseY);
-                    writer.WriteNumber("masterVolume", MasterVolume);
-                    writer.WriteNumber("effectsVolume", EffectsVolume);
-                    writer.WriteBoolean("fullscreen", Fullscreen);
-                    writer.WriteBoolean("vsync", Vsync);
-                    writer.WriteNumber("frameCap", FrameCap);
-                    writer.WriteBoolean("showFrameTime", ShowFrameTime);
-                    writer.WriteBoolean("holdToCrouch", HoldToCrouch);
-                    writer.WriteBoolean("holdToRun", HoldToRun);
-                    writer.WriteBoolean("holdToAim", HoldToAim);
-                    writer.WriteString("makerPageUrl", MakerPageUrl);
-                    writer.WriteString("firstTitleUrl", FirstTitleUrl);
-                    writer.WriteString("secondTitleUrl", SecondTitleUrl);
-                    writer.WriteString("crossPromotionUrl", CrossPromotionUrl);
-                    writer.WriteEndObject();
-                }
-
-                stream.Flush(flushToDisk: true);
+                var nearest = NearestName.Find(entry.Name, FieldNames);
+                log.Warning(nearest != null
+                    ? $"{name}: unknown setting \"{entry.Name}\" is ignored; did you mean \"{nearest}\"?"
+                    : $"{name}: unknown setting \"{entry.Name}\" is ignored");
+                continue;
             }
 
-            File.Move(temporary, path, overwrite: true);
+            try
+            {
+                var value = entry.Value.ValueKind == JsonValueKind.Null
+                    ? throw new JsonException("it is null")
+                    : entry.Value.Deserialize(GameSettingsJsonContext.Default.GetTypeInfo(field.PropertyType)!);
+                field.Set!(settings, value);
+            }
+            catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException)
+            {
+                log.Warning($"{name}: \"{entry.Name}\" cannot be {Shorten(entry.Value)} ({Reason(exception)}); its default {DefaultText(field)} is used");
+            }
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        settings.Repair(name, log);
+        return settings;
+    }
+
+    /// <summary>Queues the file for writing off the frame loop (a temporary file, forced to disk, then renamed over the old one).</summary>
+    public void Save(string path, Log log) => BackgroundFileWriter.For(path).Save(JsonSerializer.SerializeToUtf8Bytes(this, TypeInfo), log);
+
+    /// <summary>Puts values the type allows but the game does not (a port of 0, a volume of 3) back in range, saying which.</summary>
+    private void Repair(string name, Log log)
+    {
+        var defaults = new GameSettings();
+        if (Port is < 1 or > 65535)
         {
-            log.Error($"The settings file \"{path}\" could not be written: {exception.Message}");
+            log.Warning($"{name}: \"port\" {Port} is not between 1 and 65535; {defaults.Port} is used");
+            Port = defaults.Port;
+        }
+
+        if (!float.IsFinite(MouseSensitivity) || MouseSensitivity <= 0f)
+        {
+            log.Warning($"{name}: \"mouseSensitivity\" must be above 0; {defaults.MouseSensitivity} is used");
+            MouseSensitivity = defaults.MouseSensitivity;
+        }
+        else if (MouseSensitivity is < MinSensitivity or > MaxSensitivity)
+        {
+            var clamped = Math.Clamp(MouseSensitivity, MinSensitivity, MaxSensitivity);
+            log.Warning($"{name}: \"mouseSensitivity\" {Invariant(MouseSensitivity)} is outside {Invariant(MinSensitivity)} to {Invariant(MaxSensitivity)}; {Invariant(clamped)} is used");
+            MouseSensitivity = clamped;
+        }
+
+        MasterVolume = Fraction(name, "masterVolume", MasterVolume, log);
+        EffectsVolume = Fraction(name, "effectsVolume", EffectsVolume, log);
+        MusicVolume = Fraction(name, "musicVolume", MusicVolume, log);
+        if (FrameCap is < 0 or > 1000)
+        {
+            log.Warning($"{name}: \"frameCap\" {FrameCap} is not between 0 and 1000; {defaults.FrameCap} is used");
+            FrameCap = defaults.FrameCap;
         }
     }
 
-    private static bool ReadBool(JsonElement root, string name, bool fallback) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : fallback;
+    private static float Fraction(string name, string field, float value, Log log)
+    {
+        if (value is >= 0f and <= 1f)
+        {
+            return value;
+        }
 
-    private static float ReadFraction(JsonElement root, string name, float fallback) =>
-        root.TryGetProperty(name, out var value) && value.TryGetSingle(out var number) && float.IsFinite(number) ? Math.Clamp(number, 0f, 1f) : fallback;
+        var clamped = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        log.Warning($"{name}: \"{field}\" {Invariant(value)} is not between 0 and 1; {Invariant(clamped)} is used");
+        return clamped;
+    }
 
-    private static string ReadString(JsonElement root, string name, string fallback) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : fallback;
+    private static JsonPropertyInfo? FindField(string name)
+    {
+        foreach (var property in TypeInfo.Properties)
+        {
+            if (string.Equals(property.Name, name, StringComparison.Ordinal))
+            {
+                return property;
+            }
+        }
+
+        return null;
+    }
+
+    private static string DefaultText(JsonPropertyInfo field)
+    {
+        var value = field.Get!(new GameSettings());
+        return value is string text ? $"\"{text}\"" : value is bool flag ? (flag ? "true" : "false") : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "null";
+    }
+
+    private static string Reason(Exception exception)
+    {
+        // The serializer's own text names a path and a .NET type; the first clause is what a player can act on.
+        var message = exception.Message;
+        var cut = message.IndexOf(". Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static string Shorten(JsonElement value)
+    {
+        var text = value.GetRawText();
+        return text.Length > 40 ? text[..40] + "..." : text;
+    }
+
+    private static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
@@ -6,7 +7,8 @@ namespace Sandlot.Game.Platform;
 /// <summary>
 /// The player's settings file (settings.json in the data folder): where the room service is, adverts, the
 /// on-screen controls, the mouse, sound, the window, hold-or-toggle keys and the menu's external links. A missing file gives the defaults; an unreadable one is reported and
-/// replaced by the defaults on the next save.
+/// reported and replaced by the defaults on the next save; a single bad or unknown field is reported by name and
+/// only that field falls back.
 /// </summary>
 public sealed partial class GameSettings
 {
@@ -35,6 +37,12 @@ public sealed partial class GameSettings
 
     /// <summary>0..1, every sound that is not music, on top of the master volume.</summary>
     public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>0..1, the car radio and any other music, on top of the master volume.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Silences every sound without losing the volumes.</summary>
+    public bool Muted { get; set; }
 
     public bool Fullscreen { get; set; }
 
@@ -87,10 +95,12 @@ public sealed partial class GameSettings
         settings.ApplySound(world);
     }
 
-    /// <summary>Where <see cref="Changed"/> writes; null keeps the settings in memory only (tests).</summary>
+    /// <summary>Where <see cref="Changed"/> writes; null keeps the settings in memory only (tests, or a second copy on one data folder).</summary>
+    [JsonIgnore]
     public string? FilePath { get; set; }
 
     /// <summary>Grows by one on every change made through the game, so the program can apply window settings when it moves.</summary>
+    [JsonIgnore]
     public int Version { get; private set; }
 
     /// <summary>Marks a change made in the game: the sound takes it at once, the program applies the rest, and the file is written when there is one.</summary>
@@ -104,11 +114,13 @@ public sealed partial class GameSettings
         }
     }
 
-    /// <summary>Sets the mixer's master and effects volumes from these settings.</summary>
+    /// <summary>Sets the mixer's volumes and mute from these settings.</summary>
     public void ApplySound(World world)
     {
         world.Audio.Mixer.MasterVolume = MasterVolume;
         world.Audio.Mixer.EffectsVolume = EffectsVolume;
+        world.Audio.Mixer.MusicVolume = MusicVolume;
+        world.Audio.Mixer.Muted = Muted;
     }
 
     public NetworkSettings ToNetworkSettings() => new() { Hosting = Hosting, Address = Address, Port = Port };

@@ -2,6 +2,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Rules;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
@@ -35,6 +36,11 @@ public sealed partial class PlayerManager
         }
 
         var view = NetworkView.Get(prop);
+        if (PropProtection.RefuseLocally(World, view))
+        {
+            return;
+        }
+
         if (view == null || view.IsMine)
         {
             World.Network.Destroy(prop.SceneObject);

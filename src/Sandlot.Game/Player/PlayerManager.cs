@@ -7,6 +7,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
@@ -119,8 +120,10 @@ public sealed partial class PlayerManager : Component
 
             current_hp = Math.Max(0f, current_hp - damage);
             UpdateHpText();
+            HudFeedback.Instance?.OnLocalDamage(killer);
             if (current_hp <= 0f)
             {
+                HudFeedback.Instance?.OnLocalDeath(killer);
                 var victim = DisplayNames.Local(World);
                 var scores = ScoreManager.Instance != null ? NetworkView.Get(ScoreManager.Instance) : null;
                 scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);

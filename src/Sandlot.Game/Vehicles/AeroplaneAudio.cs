@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Vehicles.Flight;
@@ -5,12 +6,16 @@ using Sandlot.Game.Vehicles.Flight;
 namespace Sandlot.Game.Vehicles;
 
 /// <summary>
-/// The aeroplane's engine and wind sounds. While <see cref="sound"/> is set the engine note follows the throttle and
-/// the wind follows the airspeed; while it is clear both are silenced every frame, whatever else set their volume.
+/// The aeroplane's engine and wind sounds. While <see cref="sound"/> is set (its pilot's client) the engine note follows
+/// the throttle and the wind the airspeed. While <see cref="heard"/> is set (someone else flies it) the same sounds follow
+/// the speed this client sees. With neither, both are silenced every frame, whatever else set their volume.
 /// </summary>
 public sealed class AeroplaneAudio : Component
 {
     public bool sound;
+
+    /// <summary>Someone flies the aeroplane, so everyone near it hears it.</summary>
+    public bool heard;
 
     public AudioSource? engineSource;
     public AudioSource? windSource;
@@ -25,21 +30,33 @@ public sealed class AeroplaneAudio : Component
     public float windFullSpeed = 60f;
 
     private AeroplaneController? _flight;
+    private Vector3 _lastPosition;
+    private float _seenSpeed;
 
     protected override void OnCreated() => _flight = GetComponent<AeroplaneController>();
 
     protected override void OnFrame()
     {
-        if (!sound)
+        var position = Transform.Position;
+        var dt = World.Time.DeltaTime;
+        if (dt > 0f)
+        {
+            var measured = Vector3.Distance(position, _lastPosition) / dt;
+            _seenSpeed += (MathF.Min(measured, 400f) - _seenSpeed) * MathF.Min(1f, dt * 4f);
+        }
+
+        _lastPosition = position;
+        if (!sound && !heard)
         {
             SetVolume(engineSource, 0f);
             SetVolume(windSource, 0f);
             return;
         }
 
-        var throttle = _flight?.Throttle ?? 0f;
-        var speed = _flight?.ForwardSpeed ?? 0f;
+        var speed = sound ? _flight?.ForwardSpeed ?? 0f : _seenSpeed;
         var airflow = windFullSpeed > 0f ? Math.Clamp(speed / windFullSpeed, 0f, 1f) : 0f;
+        // Only the pilot knows the throttle; the others hear an engine working as hard as the aeroplane is fast.
+        var throttle = sound ? _flight?.Throttle ?? 0f : MathF.Max(0.5f, airflow);
         if (engineSource != null)
         {
             engineSource.Volume = engineIdleVolume + ((1f - engineIdleVolume) * throttle);

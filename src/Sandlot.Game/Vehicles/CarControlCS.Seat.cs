@@ -47,10 +47,10 @@ public sealed partial class CarControlCS : IVehicleSeatZone, INetworkCallbacks, 
     public void GetOutCar() => _seat.Leave();
 
     [NetworkCallable]
-    public void carTaken() => _seat.occupied = true;
+    public void carTaken() => _seat.SetOccupied(true);
 
     [NetworkCallable]
-    public void carFree() => _seat.occupied = false;
+    public void carFree() => _seat.SetOccupied(false);
 
     void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
 

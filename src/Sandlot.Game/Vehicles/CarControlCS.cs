@@ -33,8 +33,16 @@ public sealed partial class CarControlCS : Component
     private int gear;
     private Vector3 localCurrentSpeed;
 
+    /// <summary>The tyres' squeal, louder the faster the car slides sideways; heard by everyone near it.</summary>
+    public AudioSource? skidAudio;
+
     private RigidBody? _body;
     private AudioSource? _audio;
+    private float _slide;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+    private float _heardSpeed;
+    private float _load;
 
     public CarControlCS()
     {
@@ -63,12 +71,6 @@ public sealed partial class CarControlCS : Component
 
     protected override void OnPhysicsStep()
     {
-        // Only the driver's client knows the speed, so only it can tune the engine to it.
-        if (canDrive)
-        {
-            EnginePitch();
-        }
-
         if (canDrive && _body != null)
         {
             if (_body.CenterOfMass != centerOfGravity)
@@ -89,7 +91,18 @@ public sealed partial class CarControlCS : Component
             currentSpeed = velocity.Length() * MphPerMetrePerSecond;
             localCurrentSpeed = Transform.InverseTransformDirection(velocity);
         }
+        else
+        {
+            // Every client hears the car: the others take its speed from how far it moved.
+            var dt = World.Time.FixedDeltaTime;
+            var measured = dt > 0f && _hasLastPosition ? Vector3.Distance(Transform.Position, _lastPosition) / dt * MphPerMetrePerSecond : 0f;
+            _heardSpeed += (MathF.Min(measured, maxSpeed * 1.5f) - _heardSpeed) * 0.2f;
+        }
 
+        Skid();
+        _lastPosition = Transform.Position;
+        _hasLastPosition = true;
+        EnginePitch();
         AlignWheels();
     }
 
@@ -103,6 +116,7 @@ public sealed partial class CarControlCS : Component
     public void Drive(float throttle, float steer, bool handBrake)
     {
         throttle = float.IsFinite(throttle) ? Math.Clamp(throttle, -1f, 1f) : 0f;
+        _load += (MathF.Abs(throttle) - _load) * 0.15f;
         steer = float.IsFinite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
         var limit = reversing ? maxReverseSpeed : maxSpeed;
         var factor = currentSpeed < limit ? 1f : 0f;
@@ -141,8 +155,8 @@ public sealed partial class CarControlCS : Component
     }
 
     /// <summary>
-    /// The engine note: rises through each gear's speed band, a step higher per gear. Above the last threshold the
-    /// note stays at the top of the last band, as there is no next one to climb towards.
+    /// The engine note, on every client: it climbs with the speed through each gear and starts the next gear a step
+    /// lower (see <see cref="EngineNote.Car"/>); the driver's throttle lifts it a little.
     /// </summary>
     public void EnginePitch()
     {
@@ -151,28 +165,22 @@ public sealed partial class CarControlCS : Component
             return;
         }
 
-        for (var i = 0; i < GearRatio.Length; i++)
+        _audio.Pitch = EngineNote.Car(canDrive ? currentSpeed : _heardSpeed, GearRatio, canDrive ? _load : 0f, out gear);
+    }
+
+    /// <summary>The sideways speed of the car, from how far it moved, turned into the squeal's volume.</summary>
+    private void Skid()
+    {
+        if (skidAudio == null)
         {
-            if (GearRatio[i] > currentSpeed)
-            {
-                break;
-            }
-
-            var low = i == 0 ? 0f : GearRatio[i];
-            float fraction;
-            if (i + 1 < GearRatio.Length)
-            {
-                var high = GearRatio[i + 1];
-                fraction = high > low ? (currentSpeed - low) / (high - low) : 0f;
-            }
-            else
-            {
-                fraction = 1f;
-            }
-
-            _audio.Pitch = fraction + ((gear + 1) * 0.3f);
-            gear = i;
+            return;
         }
+
+        var dt = World.Time.FixedDeltaTime;
+        var sideways = dt > 0f && _hasLastPosition ? MathF.Abs(Vector3.Dot(Transform.Position - _lastPosition, Transform.Right)) / dt : 0f;
+        _slide += (MathF.Min(sideways, 30f) - _slide) * 0.25f;
+        skidAudio.Volume = carOccupied ? Math.Clamp((_slide - 2.5f) / 6f, 0f, 1f) * 0.7f : 0f;
+        skidAudio.Pitch = 0.9f + (0.2f * Math.Clamp(_slide / 15f, 0f, 1f));
     }
 
     /// <summary>The named wheels take the colliders' rotation only; the extra axles follow position and rotation.</summary>

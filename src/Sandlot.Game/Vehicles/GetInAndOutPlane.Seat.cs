@@ -47,10 +47,18 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatZone, INetworkCallbac
     public void GetOutPlane() => _seat.Leave();
 
     [NetworkCallable]
-    public void planeTaken() => _seat.occupied = true;
+    public void planeTaken()
+    {
+        _seat.SetOccupied(true);
+        HeardFlying(true);
+    }
 
     [NetworkCallable]
-    public void planeFree() => _seat.occupied = false;
+    public void planeFree()
+    {
+        _seat.SetOccupied(false);
+        HeardFlying(false);
+    }
 
     void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
 

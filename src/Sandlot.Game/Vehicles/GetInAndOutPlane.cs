@@ -176,6 +176,15 @@ public sealed partial class GetInAndOutPlane : Component
         FindObject.Find(SceneObject, TrailsName)?.SetActive(flying);
     }
 
+    /// <summary>Everyone near an aeroplane that someone flies hears it, not only its pilot.</summary>
+    private void HeardFlying(bool flown)
+    {
+        if (_flightSound != null)
+        {
+            _flightSound.heard = flown;
+        }
+    }
+
     /// <summary>The overlay this client just made, or whatever other object carries the tag.</summary>
     private SceneObject? PlaneControls()
     {

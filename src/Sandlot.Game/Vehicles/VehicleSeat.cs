@@ -61,6 +61,16 @@ public sealed class VehicleSeat
     /// <summary>This client drives it.</summary>
     public bool canDrive;
 
+    /// <summary>Whether the vehicle is driven, as every client hears it: the engine sounds for everyone near it.</summary>
+    public void SetOccupied(bool value)
+    {
+        occupied = value;
+        if (engineAudio != null)
+        {
+            engineAudio.Volume = value ? _names.EngineVolume : 0f;
+        }
+    }
+
     public AudioSource? engineAudio;
 
     /// <summary>Vehicle-specific steps: before the HUD on entering, last on entering, before the HUD on leaving, last on leaving.</summary>
@@ -203,7 +213,8 @@ public sealed class VehicleSeat
 
         FindObject.Find(Root, _names.CameraChild)?.SetActive(false);
         curPlayer = null;
-        if (engineAudio != null)
+        // Taken over, the vehicle is still driven and still heard; handed back, it falls silent.
+        if (engineAudio != null && handBack)
         {
             engineAudio.Volume = 0f;
         }

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 
 namespace Sandlot.Game.Weapons;
@@ -115,6 +118,13 @@ public sealed class Rocket : Component
         {
             World.Log.Warning($"\"{target.Name}\" is tagged \"{Tags.Player}\" but has no health; the blast skips it");
             return;
+        }
+
+        // The shooter's own copy of the blast tells it that it hit someone else.
+        var view = NetworkView.Get(target);
+        if (view is { IsMine: false } && !health.death && from_player_id == DisplayNames.Local(World))
+        {
+            HudFeedback.Instance?.ShowHit(kill: false);
         }
 
         health.TakeDamage(dealt, from_player_id);

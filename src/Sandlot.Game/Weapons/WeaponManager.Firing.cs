@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
@@ -8,6 +9,8 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
+using Sandlot.Game.Sound;
 using Sandlot.Game.Util;
 using Sandlot.Game.WorldObjects;
 using Sandlot.Net.Protocol;
@@ -23,6 +26,8 @@ public sealed partial class WeaponManager
     private const int SniperIndex = 6;
     private const float LongRange = 1000f;
     private const float FlameRange = 7f;
+
+    private float _nextHitMarker;
 
     /// <summary>
     /// Whether "Fire" is held; reading it also sets the character's aim: the "Aim" toggle, or firing, or carrying a prop.
@@ -61,6 +66,10 @@ public sealed partial class WeaponManager
         {
             OwnerFrame();
         }
+        else
+        {
+            ShotSound.Hold(fire_audio_source, null, firing: false);
+        }
 
         if (animator != null)
         {
@@ -80,6 +89,7 @@ public sealed partial class WeaponManager
         // hundredth of a second after each): the jet would flicker otherwise.
         var flaming = FlameThrower != null && Current == FlameThrower && (attack || (World.Input.GetButton(InputNames.Fire) && FlameThrower.IS_ATTACKING));
         FlameThrowerFlame?.SetActive(flaming);
+        ShotSound.Hold(fire_audio_source, FlameThrower, flaming);
 
         if (RELOAD_CONDITION)
         {
@@ -96,6 +106,12 @@ public sealed partial class WeaponManager
             }
 
             ChangeWeapon(current_local_weapon);
+        }
+
+        // Fire on an empty weapon clicks (the gravity gun has no clip to be empty).
+        if (input.GetButtonDown(InputNames.Fire) && current_local_weapon != 0 && Current.AMMO_IN_CLIP < 1)
+        {
+            GameSounds.Play(fire_audio_source, SoundNames.EmptyClick, 0.8f);
         }
 
         if (input.GetButtonUp(InputNames.Fire))
@@ -117,10 +133,7 @@ public sealed partial class WeaponManager
         attack = true;
         Fire(weapon);
         weapon.AMMO_IN_CLIP--;
-        if (fire_audio_source != null && weapon.fire_sound != null)
-        {
-            fire_audio_source.PlayOneShot(weapon.fire_sound);
-        }
+        ShotSound.Shot(fire_audio_source, weapon);
 
         weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
         StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));
@@ -218,7 +231,18 @@ public sealed partial class WeaponManager
             return;
         }
 
+        // The shooter hears a hit land; the flame thrower's many rays make one tick at a time.
+        if (!victim.IsMine && World.Time.Time >= _nextHitMarker)
+        {
+            _nextHitMarker = World.Time.Time + 0.07f;
+            InterfaceSound.Play(World, SoundNames.HitMarker, 0.8f);
+        }
+
         victim.RPC(RpcNames.TakeDamage, RpcTarget.All, weapon.damage, World.Network.Nickname);
+        if (!victim.IsMine)
+        {
+            HudFeedback.Instance?.ShowHit(kill: false);
+        }
     }
 
     private void HitProp(Weapon weapon, RaycastHit hit, SceneObject target)

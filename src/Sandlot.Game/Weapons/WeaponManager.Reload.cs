@@ -1,4 +1,6 @@
 using System.Collections;
+using Sandlot.Engine.Audio.Synth;
+using Sandlot.Game.Sound;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 
@@ -36,6 +38,7 @@ public sealed partial class WeaponManager
 
         reload = true;
         World.Log.Info("StartReload");
+        GameSounds.Play(fire_audio_source, SoundNames.ReloadStart, 0.7f);
         weapon.NEXT_RELOAD_EVENT = FixedSteps.After(World, weapon.RELOAD_RATE);
         StartRoutine(Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f));
     }
@@ -60,6 +63,7 @@ public sealed partial class WeaponManager
             }
 
             UpdateBulletText();
+            GameSounds.Play(fire_audio_source, SoundNames.ReloadEnd, 0.7f);
         }
 
         yield return new WaitSeconds(0.1f);

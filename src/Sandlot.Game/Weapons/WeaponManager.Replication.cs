@@ -58,15 +58,14 @@ public sealed partial class WeaponManager : IStreamSerializable
     /// <summary>A copy's frame: the flame while the owner fires the flame thrower, and one mirrored shot per interval.</summary>
     private void CopyFrame()
     {
-        FlameThrowerFlame?.SetActive(current_network_weapon == FlameThrowerIndex && network_attack);
+        var flaming = current_network_weapon == FlameThrowerIndex && network_attack;
+        FlameThrowerFlame?.SetActive(flaming);
+        ShotSound.Hold(fire_audio_source, weapons[current_network_weapon], flaming);
         var weapon = weapons[current_network_weapon];
         if (network_attack && !network_local_attack && FixedSteps.Reached(World, weapon.NEXT_ATTACK_EVENT))
         {
             network_local_attack = true;
-            if (fire_audio_source != null && weapon.fire_sound != null)
-            {
-                fire_audio_source.PlayOneShot(weapon.fire_sound);
-            }
+            ShotSound.Shot(fire_audio_source, weapon);
 
             weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
             StartRoutine(nameof(Delayed_AttackFinish_Network), weapon.ATTACK_RATE - 0.05f);

@@ -147,7 +147,14 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
             }
         }
 
+        // Drawing a weapon that was put away is heard by everyone near the character.
+        var drawn = !weapons[number_weapon].SceneObject.ActiveSelf;
         weapons[number_weapon].SceneObject.SetActive(true);
+        if (drawn)
+        {
+            Sound.GameSounds.Play(fire_audio_source, Engine.Audio.Synth.SoundNames.WeaponSwitch, 0.6f);
+        }
+
         if (IsMine)
         {
             UpdateBulletText();

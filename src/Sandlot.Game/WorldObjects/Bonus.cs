@@ -92,6 +92,7 @@ public sealed class Bonus : Component, INetworkCallbacks
         }
 
         got = true;
+        Sound.InterfaceSound.Play(World, Engine.Audio.Synth.SoundNames.PickUp);
         BonusManager.Instance?.UseBonus((int)type);
         _view?.RPC(RpcNames.PickUp, RpcTarget.All);
     }

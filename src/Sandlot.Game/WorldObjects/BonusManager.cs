@@ -48,7 +48,7 @@ public sealed class BonusManager : SingletonComponent<BonusManager>, INetworkCal
 
     void INetworkCallbacks.OnMasterClientSwitched(NetPlayer newMaster)
     {
-        World.Log.Info("SwithMasterClient");
+        World.Log.Debug("SwithMasterClient");
         if (newMaster.IsLocal)
         {
             StartSpawner();

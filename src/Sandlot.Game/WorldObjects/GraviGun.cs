@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Sandlot.Engine.Audio;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
@@ -7,6 +9,8 @@ using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
+using Sandlot.Game.Sound;
+using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.WorldObjects;
 
@@ -41,6 +45,9 @@ public sealed class GraviGun : Component, IRotationMode
     public bool rotation { get; private set; }
 
     public bool take_process;
+
+    /// <summary>The gun's own sound: a pulse on an empty grab, the grab, a hum while it holds, the throw.</summary>
+    public AudioSource? hum;
 
     private NetworkView? _view;
     private Routine? _pickUp;
@@ -163,6 +170,7 @@ public sealed class GraviGun : Component, IRotationMode
         // Seat zones, bonuses and other triggers in the line of sight must not stand in for the prop behind them.
         if (!World.Physics.Raycast(camera.Position, camera.Forward, out var hit, max_distance, triggers: TriggerInteraction.Ignore))
         {
+            GameSounds.Play(hum, SoundNames.GravityPulse, 0.6f);
             return;
         }
 
@@ -173,7 +181,7 @@ public sealed class GraviGun : Component, IRotationMode
         }
 
         current_prop = body.GetComponent<Prop>();
-        if (current_prop == null)
+        if (current_prop == null || PropProtection.RefuseLocally(World, NetworkView.Get(current_prop)))
         {
             return;
         }
@@ -221,6 +229,11 @@ public sealed class GraviGun : Component, IRotationMode
             point_joint.Anchor = Vector3.Zero;
             point_joint.ConnectedBody = body;
             point_joint.Enabled = true;
+            GameSounds.Play(hum, SoundNames.GravityGrab, 0.8f);
+            if (hum != null && SoundBank.Shared.TryGet(SoundNames.GravityHoldLoop, out var loop))
+            {
+                hum.PlayLoop(loop);
+            }
         }
 
         take_process = false;
@@ -239,6 +252,7 @@ public sealed class GraviGun : Component, IRotationMode
         rotation = false;
         take = false;
         Disconnect();
+        GameSounds.Play(hum, SoundNames.GravityThrow, 0.8f);
         if (current_prop != null && !current_prop.IsDestroyed)
         {
             current_prop.SetKinematic(false);
@@ -290,6 +304,11 @@ public sealed class GraviGun : Component, IRotationMode
 
     private void Disconnect()
     {
+        if (hum is { IsActiveAndEnabled: true })
+        {
+            hum.Stop();
+        }
+
         if (point_joint == null || point_joint.IsDestroyed)
         {
             return;

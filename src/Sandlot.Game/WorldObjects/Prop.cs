@@ -6,6 +6,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
+using Sandlot.Game.WorldObjects.Rules;
 using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
@@ -16,7 +17,7 @@ namespace Sandlot.Game.WorldObjects;
 /// simulates the body; every other copy is kinematic and follows the synchronised pose. A blast is worked out
 /// by every client, and each one applies it only to what it owns, so it lands once.
 /// </summary>
-public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks
+public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, INetworkViewCallbacks
 {
     public const string ExplosionName = "Explosion";
 
@@ -185,13 +186,47 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks
         }
     }
 
+    /// <summary>A player's remove button aimed at a prop this client controls; with prop protection only from those allowed.</summary>
     [NetworkCallable]
+    public void Remove(NetworkCallInfo call)
+    {
+        if (!IsMine || SceneObject.IsDestroying)
+        {
+            return;
+        }
+
+        if (World.Network.InRoom && !PropProtection.MayTouch(World, _view, call.SenderActor))
+        {
+            World.Log.Warning($"Refused to remove \"{SceneObject.Name}\" (view {_view?.ViewId}) for actor {call.SenderActor}: the prop is protected");
+            return;
+        }
+
+        Remove();
+    }
+
     public void Remove()
     {
         if (IsMine && !SceneObject.IsDestroying)
         {
             World.Network.Destroy(SceneObject);
         }
+    }
+
+    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetPlayer? requester)
+    {
+        // Protected props are handed on by their controller, and only to those the protection allows.
+        if (view.GrantOwnershipRequests || !HouseRules.Of(World).PropProtection || requester == null)
+        {
+            return;
+        }
+
+        if (local_take || !PropProtection.MayTouch(World, view, requester.ActorNumber))
+        {
+            World.Log.Warning($"Refused \"{SceneObject.Name}\" (view {view.ViewId}) to actor {requester.ActorNumber}: {(local_take ? "it is carried" : "the prop is protected")}");
+            return;
+        }
+
+        view.TransferOwnership(requester.ActorNumber);
     }
 
     public void OnSerialize(NetworkStreamWriter writer)

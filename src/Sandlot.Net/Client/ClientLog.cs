@@ -16,4 +16,10 @@ internal static partial class ClientLog
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "No free view id left for actor {Actor}")]
     public static partial void NoViewId(ILogger logger, int actor);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Type} of {Size} bytes not sent: over the frame limit of {Limit} bytes")]
+    public static partial void TooLarge(ILogger logger, MessageType type, int size, int limit);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Sending {Bytes} bytes to the server failed; disconnecting")]
+    public static partial void SendFailed(ILogger logger, int bytes, Exception exception);
 }

@@ -30,6 +30,9 @@ public sealed partial class RoomClient
         {
             _incoming.Clear();
             _dispatched = 0;
+
+            // A big room list or a busy join grows the buffer; it is given back once read.
+            _incoming.Trim(64 * 1024);
         }
     }
 
@@ -53,6 +56,7 @@ public sealed partial class RoomClient
             MessageType.JoinFailed => OnJoinFailed(ref reader),
             MessageType.LeftRoom => OnLeftRoom(),
             MessageType.Refused => OnRefused(ref reader),
+            MessageType.ServerNotice => OnServerNotice(ref reader),
             _ => OnRoomFrame(type, ref reader),
         };
         return ok && reader.IsCompleteAndValid;

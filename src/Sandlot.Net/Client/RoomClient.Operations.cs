@@ -134,6 +134,12 @@ public sealed partial class RoomClient
     /// <summary>Queues one state-stream payload of a view this client controls; streams travel unreliable and sequenced.</summary>
     public void SendStream(int viewId, ReadOnlySpan<byte> payload)
     {
+        if (payload.Length > _limits.MaxStreamPayload)
+        {
+            ClientLog.TooLarge(_log, MessageType.Stream, payload.Length, _limits.MaxStreamPayload);
+            return;
+        }
+
         EndStreamBatch();
         if (_unreliableOut.Length > 0 && _unreliableOut.Length + payload.Length + 12 > _transport.MaxUnreliablePacketSize)
         {
@@ -199,12 +205,18 @@ public sealed partial class RoomClient
 
     private int BeginReliable(MessageType type) => _reliableOut.BeginFrame(type);
 
-    private void EndReliable(int frame)
+    /// <summary>Closes a frame; one over the frame limit the server and every client share is dropped here with an error, reaching nobody.</summary>
+    private bool EndReliable(int frame)
     {
-        if (!_reliableOut.EndFrame(frame))
+        var size = _reliableOut.Length - frame - 2;
+        if (size > _limits.MaxMessageSize || !_reliableOut.EndFrame(frame))
         {
-            throw new ArgumentException("The message is too large to send.");
+            ClientLog.TooLarge(_log, (MessageType)_reliableOut.WrittenSpan[frame + 2], size, _limits.MaxMessageSize);
+            _reliableOut.Truncate(frame);
+            return false;
         }
+
+        return true;
     }
 
     private static void Apply(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> changes)

@@ -134,19 +134,62 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
             return;
         }
 
-        if (_reliableOut.Length > 0)
+        try
         {
-            _transport.Send(_reliableOut.WrittenSpan, DeliveryChannel.ReliableOrdered);
+            if (_reliableOut.Length > 0)
+            {
+                SendReliableInPieces(_reliableOut.WrittenSpan);
+            }
+
+            if (_unreliableOut.Length > 0)
+            {
+                _transport.Send(_unreliableOut.WrittenSpan, DeliveryChannel.UnreliableSequenced);
+            }
+
+            _transport.Flush();
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // A reliable packet lost here would leave this client's room apart from everyone's: it leaves instead.
+            ClientLog.SendFailed(_log, _reliableOut.Length + _unreliableOut.Length, exception);
             _reliableOut.Clear();
-        }
-
-        if (_unreliableOut.Length > 0)
-        {
-            _transport.Send(_unreliableOut.WrittenSpan, DeliveryChannel.UnreliableSequenced);
             _unreliableOut.Clear();
+            _transport.Disconnect();
+            Close(DisconnectCause.ConnectionLost, "sending to the server failed");
+            return;
         }
 
-        _transport.Flush();
+        _reliableOut.Clear();
+        _unreliableOut.Clear();
+    }
+
+    /// <summary>Sends queued frames in packets the transport carries, cut between frames.</summary>
+    private void SendReliableInPieces(ReadOnlySpan<byte> frames)
+    {
+        var limit = _transport.MaxReliablePacketSize;
+        while (frames.Length > limit)
+        {
+            var cut = 0;
+            while (cut + 2 <= frames.Length)
+            {
+                var next = cut + 2 + System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(frames[cut..]);
+                if (next > limit && cut > 0)
+                {
+                    break;
+                }
+
+                cut = next;
+            }
+
+            cut = Math.Min(cut, frames.Length);
+            _transport.Send(frames[..cut], DeliveryChannel.ReliableOrdered);
+            frames = frames[cut..];
+        }
+
+        if (!frames.IsEmpty)
+        {
+            _transport.Send(frames, DeliveryChannel.ReliableOrdered);
+        }
     }
 
     /// <summary>Holds back received messages, for example while a scene loads; they wait in order.</summary>

@@ -15,4 +15,13 @@ public enum DisconnectCause : byte
     ServerFull = 9,
     ConnectionLost = 10,
     InvalidNickname = 11,
+
+    /// <summary>The server's operator removed the player.</summary>
+    Kicked = 12,
+
+    /// <summary>The player's name or address is on the server's ban list.</summary>
+    Banned = 13,
+
+    /// <summary>The server could not send to this connection.</summary>
+    ServerError = 14,
 }

@@ -40,4 +40,7 @@ public enum MessageType : byte
     JoinCompleted = 83,
     Goodbye = 84,
     StreamBatchReceived = 85,
+
+    /// <summary>A line from the server's operator to every player.</summary>
+    ServerNotice = 86,
 }

@@ -5,8 +5,8 @@ public sealed class NetLimits
 {
     public static NetLimits Default { get; } = new();
 
-    /// <summary>Largest frame (type byte and body).</summary>
-    public int MaxMessageSize { get; init; } = 8 * 1024;
+    /// <summary>Largest frame (type byte and body), built or accepted, by the server and by the client alike.</summary>
+    public int MaxMessageSize { get; init; } = ProtocolInfo.MaxFrameSize;
 
     /// <summary>Largest packet a client may send; a packet holds one or more frames.</summary>
     public int MaxPacketSize { get; init; } = 64 * 1024;
@@ -30,4 +30,7 @@ public sealed class NetLimits
     public int MaxStreamPayload { get; init; } = 1024;
 
     public int MaxLobbyKeys { get; init; } = 16;
+
+    /// <summary>Encoded bytes of the properties one room shows in the lobby's list, so a full lobby stays small.</summary>
+    public int MaxListedBytes { get; init; } = 256;
 }

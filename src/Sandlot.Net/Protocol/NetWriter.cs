@@ -130,6 +130,44 @@ public sealed class NetWriter : IDisposable
         WriteFloat(value.W);
     }
 
+    /// <summary>Bytes a variable-length integer takes.</summary>
+    public static int VarUIntSize(uint value)
+    {
+        var size = 1;
+        while (value >= 0x80)
+        {
+            value >>= 7;
+            size++;
+        }
+
+        return size;
+    }
+
+    /// <summary>Bytes <see cref="WriteString"/> writes for this text.</summary>
+    public static int StringSize(string value)
+    {
+        var bytes = Encoding.UTF8.GetByteCount(value);
+        return VarUIntSize((uint)bytes) + bytes;
+    }
+
+    /// <summary>Capacity of the buffer now held.</summary>
+    public int Capacity => _buffer.Length;
+
+    /// <summary>
+    /// Gives back a buffer that a burst made large, once it is empty, and keeps a small one, so one
+    /// burst does not hold memory for the rest of the connection's life.
+    /// </summary>
+    public void Trim(int keep)
+    {
+        if (_length > 0 || _buffer.Length <= keep)
+        {
+            return;
+        }
+
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = ArrayPool<byte>.Shared.Rent(keep);
+    }
+
     public void Dispose()
     {
         var buffer = _buffer;

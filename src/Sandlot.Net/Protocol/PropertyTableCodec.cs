@@ -13,6 +13,47 @@ public static class PropertyTableCodec
         }
     }
 
+    /// <summary>Bytes <see cref="Write"/> takes for this table.</summary>
+    public static int SizeOf(IReadOnlyDictionary<string, object?> table)
+    {
+        var size = NetWriter.VarUIntSize((uint)table.Count);
+        foreach (var pair in table)
+        {
+            size += NetWriter.StringSize(pair.Key) + ValueCodec.SizeOf(pair.Value);
+        }
+
+        return size;
+    }
+
+    /// <summary>Bytes of the entries whose keys are listed, written as a table of their own.</summary>
+    public static int SizeOfListed(IReadOnlyDictionary<string, object?> table, IReadOnlySet<string> listed)
+    {
+        var count = 0;
+        var size = 0;
+        foreach (var pair in table)
+        {
+            if (listed.Contains(pair.Key))
+            {
+                count++;
+                size += NetWriter.StringSize(pair.Key) + ValueCodec.SizeOf(pair.Value);
+            }
+        }
+
+        return NetWriter.VarUIntSize((uint)count) + size;
+    }
+
+    /// <summary>Bytes <see cref="WriteKeys"/> takes.</summary>
+    public static int SizeOfKeys(IReadOnlyCollection<string> keys)
+    {
+        var size = NetWriter.VarUIntSize((uint)keys.Count);
+        foreach (var key in keys)
+        {
+            size += NetWriter.StringSize(key);
+        }
+
+        return size;
+    }
+
     public static Dictionary<string, object?> Read(ref NetReader reader, NetLimits limits)
     {
         // Each entry takes at least two bytes: an empty key and a tag.

@@ -50,6 +50,18 @@ public static class ValueCodec
         }
     }
 
+    /// <summary>Bytes <see cref="Write"/> takes for this value.</summary>
+    public static int SizeOf(object? value) => value switch
+    {
+        null or bool => 1,
+        int or float => 5,
+        string s => 1 + NetWriter.StringSize(s),
+        byte[] bytes => 1 + NetWriter.VarUIntSize((uint)bytes.Length) + bytes.Length,
+        Vector3 => 13,
+        Quaternion => 17,
+        _ => throw new ArgumentException($"Values of type {value.GetType().Name} cannot be sent.", nameof(value)),
+    };
+
     public static object? Read(ref NetReader reader, NetLimits limits)
     {
         var tag = (ValueTag)reader.ReadByte();

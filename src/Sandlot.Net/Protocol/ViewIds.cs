@@ -8,6 +8,9 @@ public static class ViewIds
 {
     public const int PerActor = 1000;
 
+    /// <summary>Highest actor number whose whole range of view ids fits in a 32-bit id.</summary>
+    public const int MaxActor = (int.MaxValue / PerActor) - 1;
+
     public static bool IsSceneView(int viewId) => viewId > 0 && viewId < PerActor;
 
     public static int ActorOf(int viewId) => viewId / PerActor;

@@ -5,16 +5,27 @@ namespace Sandlot.Net.Server;
 /// <summary>The server's record of one connection and, once it has joined a room, of that player.</summary>
 internal sealed class ClientSession : IDisposable
 {
-    public ClientSession(int connectionId, TokenBucket bucket, long handshakeDeadline)
+    /// <summary>Outgoing buffers larger than this are given back once a flush empties them.</summary>
+    private const int KeepBuffer = 16 * 1024;
+
+    public ClientSession(int connectionId, ConnectionBudget budget, long handshakeDeadline)
     {
         ConnectionId = connectionId;
-        Bucket = bucket;
+        Budget = budget;
         HandshakeDeadline = handshakeDeadline;
     }
 
     public int ConnectionId { get; }
 
-    public TokenBucket Bucket { get; }
+    public ConnectionBudget Budget { get; }
+
+    /// <summary>Deliveries to others gathered while handling this connection's current frame.</summary>
+    public long FanOutMessages { get; set; }
+
+    public long FanOutBytes { get; set; }
+
+    /// <summary>The transport refused a packet for this connection; it is closed after the flush.</summary>
+    public bool SendFailed { get; set; }
 
     public long HandshakeDeadline { get; }
 
@@ -41,9 +52,28 @@ internal sealed class ClientSession : IDisposable
     /// <summary>Timestamp of the poll before the one that gathered this recipient's oldest pending frame.</summary>
     public long PendingSince { get; set; }
 
+    /// <summary>The same moment on the server's millisecond clock, which decides when the flush is due.</summary>
+    public long PendingSinceMs { get; set; }
+
+    /// <summary>Packets received this poll while in a room, waiting for the room phase.</summary>
+    public NetWriter Inbox { get; } = new(256);
+
+    /// <summary>Where the room phase stopped in <see cref="Inbox"/>: the rest needs the polling thread.</summary>
+    public int InboxOffset { get; set; } = -1;
+
+    /// <summary>A kick decided on a room worker, carried out by the polling thread.</summary>
+    public (DisconnectCause Cause, string Reason)? DeferredKick { get; set; }
+
+    public void TrimBuffers()
+    {
+        ReliableOut.Trim(KeepBuffer);
+        UnreliableOut.Trim(KeepBuffer);
+    }
+
     public void Dispose()
     {
         ReliableOut.Dispose();
         UnreliableOut.Dispose();
+        Inbox.Dispose();
     }
 }

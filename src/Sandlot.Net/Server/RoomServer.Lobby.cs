@@ -5,7 +5,10 @@ namespace Sandlot.Net.Server;
 public sealed partial class RoomServer
 {
     private readonly HashSet<string> _dirtyRoomLists = new(StringComparer.Ordinal);
-    private long _lastRoomListPush = long.MinValue / 2;
+    private long _nextRoomListPush = long.MinValue;
+
+    /// <summary>The client reads at most this many rooms from one frame.</summary>
+    private const int RoomsPerListFrame = 64;
 
     private bool HandleHello(ClientSession session, ReadOnlySpan<byte> body)
     {
@@ -32,6 +35,11 @@ public sealed partial class RoomServer
 
         session.GameVersion = gameVersion;
         session.Nickname = PlayerNames.CleanOrGenerate(nickname, session.ConnectionId, _limits.MaxNameLength);
+        if (RefuseBanned(session))
+        {
+            return true;
+        }
+
         session.State = SessionState.Lobby;
         var versionForLog = PlayerNames.ForLog(gameVersion);
         ServerLog.InLobby(_log, session.ConnectionId, session.Nickname, versionForLog);
@@ -104,6 +112,12 @@ public sealed partial class RoomServer
             room.LobbyKeys.Add(lobbyKey);
         }
 
+        if (RoomStateTooLarge(room, room.Properties) is { } tooLarge)
+        {
+            FailJoin(session, JoinFailureCode.InvalidRequest, tooLarge);
+            return true;
+        }
+
         _rooms[key] = room;
         ServerLog.RoomCreated(_log, session.Nickname, name, limit);
         EnterRoom(session, room);
@@ -134,6 +148,10 @@ public sealed partial class RoomServer
         else if (room.Players.Count >= room.MaxPlayers)
         {
             FailJoin(session, JoinFailureCode.RoomFull, $"room {name} is full");
+        }
+        else if (PlayerFrameSize(session.Properties) > _limits.MaxMessageSize)
+        {
+            FailJoin(session, JoinFailureCode.InvalidRequest, "this player's properties are too large to share");
         }
         else
         {
@@ -172,8 +190,23 @@ public sealed partial class RoomServer
 
     private void EnterRoom(ClientSession session, ServerRoom room)
     {
+        var actor = NextActor(room);
+        if (actor == 0)
+        {
+            FailJoin(session, JoinFailureCode.RoomFull, $"room {room.Name} has no free actor number");
+            if (room.Players.Count == 0)
+            {
+                _rooms.Remove(room.Key);
+            }
+
+            return;
+        }
+
+        // An object handed to a number nobody had (a fixed parking number, say) must not pass to the
+        // newcomer who now gets that number: it goes back to nobody first, for everyone.
+        ReleaseObjectsOf(room, actor);
         session.Room = room;
-        session.Actor = room.NextActor++;
+        session.Actor = actor;
         session.State = SessionState.InRoom;
         room.Players.Add(session);
         MarkRoomListDirty(room);
@@ -214,6 +247,29 @@ public sealed partial class RoomServer
         {
             SendOwnershipChanged(session, pair.Key, pair.Value, 0);
         }
+    }
+
+    /// <summary>
+    /// Numbers count up, so a player who left is not mistaken for a newcomer; once the highest number
+    /// whose view ids fit is reached, the lowest free one is reused. 0 when every number is taken.
+    /// </summary>
+    private int NextActor(ServerRoom room)
+    {
+        var max = Math.Clamp(_options.MaxActorNumber, 1, ViewIds.MaxActor);
+        if (room.NextActor <= max)
+        {
+            return room.NextActor++;
+        }
+
+        for (var candidate = 1; candidate <= max; candidate++)
+        {
+            if (room.FindPlayer(candidate) is null)
+            {
+                return candidate;
+            }
+        }
+
+        return 0;
     }
 
     private void WritePlayer(ClientSession player)
@@ -269,36 +325,51 @@ public sealed partial class RoomServer
 
     private void PushRoomLists()
     {
-        if (_dirtyRoomLists.Count == 0 || _now - _lastRoomListPush < _options.RoomListIntervalMs)
+        if (_dirtyRoomLists.Count == 0 || _now < _nextRoomListPush)
         {
             return;
         }
 
-        _lastRoomListPush = _now;
+        var largest = 0;
         foreach (var version in _dirtyRoomLists)
         {
-            var frames = EncodeRoomList(version);
+            using var frames = EncodeRoomList(version);
+            largest = Math.Max(largest, frames.Length);
             foreach (var session in _sessions.Values)
             {
                 if (session.State == SessionState.Lobby && session.GameVersion == version)
                 {
-                    SendReliable(session, frames.WrittenSpan);
+                    SendFrames(session, frames.WrittenSpan);
                 }
             }
-
-            frames.Dispose();
         }
 
+        // A big lobby is pushed less often, so each lobby client receives a bounded byte rate however many rooms there are.
+        var spacing = Math.Max(_options.RoomListIntervalMs, (long)(largest * 1000.0 / _options.RoomListBytesPerSecond));
+        _nextRoomListPush = _now + spacing;
         _dirtyRoomLists.Clear();
     }
 
     private void SendRoomList(ClientSession session)
     {
         using var frames = EncodeRoomList(session.GameVersion);
-        SendReliable(session, frames.WrittenSpan);
+        SendFrames(session, frames.WrittenSpan);
     }
 
-    /// <summary>The visible rooms of one game version, split over as many frames as their size needs.</summary>
+    /// <summary>Gathers frames one by one, so a long list leaves in packets the transport carries.</summary>
+    private void SendFrames(ClientSession session, ReadOnlySpan<byte> frames)
+    {
+        var reader = new FrameReader(frames, int.MaxValue);
+        var offset = 0;
+        while (reader.TryNext(out _, out var body))
+        {
+            var size = body.Length + 3;
+            SendReliable(session, frames.Slice(offset, size));
+            offset += size;
+        }
+    }
+
+    /// <summary>The visible rooms of one game version, in as many frames as the frame limit needs; the client puts them back together.</summary>
     private NetWriter EncodeRoomList(string gameVersion)
     {
         var output = new NetWriter(1024);
@@ -311,11 +382,25 @@ public sealed partial class RoomServer
             }
         }
 
-        const int PerFrame = 64;
+        // Header: two flags and a count of at most two bytes.
+        var budget = _limits.MaxMessageSize - 1 - 4;
         var index = 0;
         do
         {
-            var count = Math.Min(PerFrame, rooms.Count - index);
+            var count = 0;
+            var size = 0;
+            while (index + count < rooms.Count && count < RoomsPerListFrame)
+            {
+                var entry = RoomEntrySize(rooms[index + count]);
+                if (count > 0 && size + entry > budget)
+                {
+                    break;
+                }
+
+                size += entry;
+                count++;
+            }
+
             var frame = output.BeginFrame(MessageType.RoomList);
             output.WriteBool(index == 0);
             output.WriteBool(index + count >= rooms.Count);
@@ -345,6 +430,31 @@ public sealed partial class RoomServer
         while (index < rooms.Count);
 
         return output;
+    }
+
+    private static int RoomEntrySize(ServerRoom room) =>
+        NetWriter.StringSize(room.Name) + 4 + PropertyTableCodec.SizeOfListed(room.Properties, room.LobbyKeys);
+
+    /// <summary>Bytes of the frame that tells a player about another: actor, nickname (at its longest) and properties.</summary>
+    private int PlayerFrameSize(IReadOnlyDictionary<string, object?> properties) =>
+        1 + 4 + 1 + _limits.MaxNameLength + PropertyTableCodec.SizeOf(properties);
+
+    /// <summary>
+    /// Why a room with these properties cannot be shared, or null: the join frame must fit the frame
+    /// limit and the listed entries the lobby's bound.
+    /// </summary>
+    private string? RoomStateTooLarge(ServerRoom room, IReadOnlyDictionary<string, object?> properties)
+    {
+        var joined = 1 + NetWriter.StringSize(room.Name) + 11 + PropertyTableCodec.SizeOf(properties) + PropertyTableCodec.SizeOfKeys(room.LobbyKeys);
+        if (joined > _limits.MaxMessageSize)
+        {
+            return $"room properties of {joined} bytes are over the limit of {_limits.MaxMessageSize}";
+        }
+
+        var listed = PropertyTableCodec.SizeOfListed(properties, room.LobbyKeys);
+        return listed > _limits.MaxListedBytes
+            ? $"listed room properties of {listed} bytes are over the limit of {_limits.MaxListedBytes}"
+            : null;
     }
 
     private static int CountListed(ServerRoom room)

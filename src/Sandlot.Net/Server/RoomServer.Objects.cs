@@ -170,9 +170,9 @@ public sealed partial class RoomServer
         {
             Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"actor {session.Actor} does not control object {viewId}");
         }
-        else if (newOwner < 0)
+        else if (newOwner < 0 || newOwner > Math.Clamp(_options.MaxActorNumber, 1, ViewIds.MaxActor))
         {
-            Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"no actor {newOwner}");
+            Refuse(session, MessageType.TransferOwnership, RefusalCode.NotAllowed, $"{newOwner} is not an actor number this room hands out");
         }
         else if (newOwner != owner)
         {

@@ -20,6 +20,14 @@ public sealed partial class RoomServer
             return true;
         }
 
+        // Everyone who joins later receives the whole table in one frame, so it must fit one.
+        var merged = Merged(session.Properties, changes);
+        if (PlayerFrameSize(merged) > _limits.MaxMessageSize)
+        {
+            Refuse(session, MessageType.SetPlayerProperties, RefusalCode.LimitExceeded, $"player properties of {merged.Count} entries would pass the frame limit of {_limits.MaxMessageSize} bytes");
+            return true;
+        }
+
         if (!Merge(session.Properties, changes))
         {
             Refuse(session, MessageType.SetPlayerProperties, RefusalCode.LimitExceeded, "too many player properties");
@@ -56,6 +64,12 @@ public sealed partial class RoomServer
         if (room.MasterActor != session.Actor)
         {
             Refuse(session, MessageType.SetRoomProperties, RefusalCode.NotAllowed, "only the master client writes room properties");
+            return true;
+        }
+
+        if (RoomStateTooLarge(room, Merged(room.Properties, changes)) is { } tooLarge)
+        {
+            Refuse(session, MessageType.SetRoomProperties, RefusalCode.LimitExceeded, tooLarge);
             return true;
         }
 
@@ -105,6 +119,25 @@ public sealed partial class RoomServer
         }
 
         return true;
+    }
+
+    /// <summary>The table as it would be after the changes, for measuring; property writes are rare (a kill, a seat), so a copy is fine.</summary>
+    private static Dictionary<string, object?> Merged(Dictionary<string, object?> table, Dictionary<string, object?> changes)
+    {
+        var merged = new Dictionary<string, object?>(table, StringComparer.Ordinal);
+        foreach (var pair in changes)
+        {
+            if (pair.Value is null)
+            {
+                merged.Remove(pair.Key);
+            }
+            else
+            {
+                merged[pair.Key] = pair.Value;
+            }
+        }
+
+        return merged;
     }
 
     /// <summary>Applies changes (null removes a key) unless the table would outgrow its limit.</summary>

@@ -39,6 +39,13 @@ public sealed partial class RoomServer
             return true;
         }
 
+        // The relayed call carries the sender and the view in place of the target: three bytes more than it came with.
+        if (body.Length + 4 > _limits.MaxMessageSize)
+        {
+            Refuse(session, MessageType.Rpc, RefusalCode.LimitExceeded, $"a call of {body.Length + 1} bytes would pass the frame limit of {_limits.MaxMessageSize} bytes once relayed");
+            return true;
+        }
+
         var frame = BeginScratch(MessageType.RpcReceived);
         _scratch.WriteInt32(session.Actor);
         _scratch.WriteInt32(viewId);
@@ -81,15 +88,13 @@ public sealed partial class RoomServer
 
         if (!TryGetOwnership(room, viewId, out var owner, out _))
         {
-            ServerLog.StreamDropped(_log, viewId, session.Actor, "no such object");
-            Stats.Refusals++;
+            DropStream(viewId, session.Actor, "no such object");
             return true;
         }
 
         if (room.ControllerOf(owner) != session.Actor)
         {
-            ServerLog.StreamDropped(_log, viewId, session.Actor, "sender does not control it");
-            Stats.Refusals++;
+            DropStream(viewId, session.Actor, "sender does not control it");
             return true;
         }
 
@@ -106,5 +111,14 @@ public sealed partial class RoomServer
         }
 
         return true;
+    }
+
+    private void DropStream(int viewId, int actor, string reason)
+    {
+        t_refusals++;
+        if (AllowRefusalLine())
+        {
+            ServerLog.StreamDropped(_log, viewId, actor, reason);
+        }
     }
 }

@@ -6,6 +6,52 @@ namespace Sandlot.Net.Server;
 
 public sealed partial class RoomServer
 {
+    private readonly List<ClientSession> _failedSends = [];
+
+    /// <summary>Below this many due recipients, waking the sender threads costs more than it saves.</summary>
+    private const int ParallelFlushMinimum = 64;
+
+    /// <summary>The recipients of the flush under way.</summary>
+    private readonly List<ClientSession> _due = [];
+
+    /// <summary>Recipients before this index in the pending list were flushed already.</summary>
+    private int _flushHead;
+
+    /// <summary>Per thread, so room workers each build their frames in their own.</summary>
+    [ThreadStatic]
+    private static NetWriter? t_scratch;
+
+    /// <summary>The connection whose message this thread is handling; what it makes the server send to others is charged to it.</summary>
+    [ThreadStatic]
+    private static ClientSession? t_charged;
+
+    /// <summary>Counted per thread while handling, added to <see cref="Stats"/> at the end of each phase.</summary>
+    [ThreadStatic]
+    private static long t_framesReceived;
+
+    [ThreadStatic]
+    private static long t_framesDelivered;
+
+    [ThreadStatic]
+    private static long t_refusals;
+
+    [ThreadStatic]
+    private static long t_oversized;
+
+    /// <summary>The shared frame buffer of this thread, which holds one frame at a time.</summary>
+#pragma warning disable IDE1006 // keeps the name every handler uses for it
+    private static NetWriter _scratch => t_scratch ??= new NetWriter(1024);
+#pragma warning restore IDE1006
+
+    private void FoldCounters()
+    {
+        Stats.Fold(t_framesReceived, t_framesDelivered, t_refusals, t_oversized);
+        t_framesReceived = 0;
+        t_framesDelivered = 0;
+        t_refusals = 0;
+        t_oversized = 0;
+    }
+
     internal static void WriteGoodbye(NetWriter writer, DisconnectCause cause, string reason)
     {
         var frame = writer.BeginFrame(MessageType.Goodbye);
@@ -21,14 +67,26 @@ public sealed partial class RoomServer
         return _scratch.BeginFrame(type);
     }
 
-    private ReadOnlySpan<byte> EndScratch(int frame) =>
-        _scratch.EndFrame(frame) ? _scratch.WrittenSpan : ReadOnlySpan<byte>.Empty;
+    /// <summary>Closes the scratch frame; one over the frame limit is refused here, logged, and reaches nobody.</summary>
+    private ReadOnlySpan<byte> EndScratch(int frame)
+    {
+        var size = _scratch.Length - frame - 2;
+        if (size > _limits.MaxMessageSize || !_scratch.EndFrame(frame))
+        {
+            t_oversized++;
+            ServerLog.FrameTooLarge(_log, (MessageType)_scratch.WrittenSpan[frame + 2], size, _limits.MaxMessageSize);
+            _scratch.Truncate(frame);
+            return ReadOnlySpan<byte>.Empty;
+        }
+
+        return _scratch.WrittenSpan;
+    }
 
     private void SendReliable(ClientSession session, ReadOnlySpan<byte> frame) => Gather(session, frame, DeliveryChannel.ReliableOrdered);
 
     private void SendUnreliable(ClientSession session, ReadOnlySpan<byte> frame) => Gather(session, frame, DeliveryChannel.UnreliableSequenced);
 
-    /// <summary>Adds a frame to the session's packet for that channel, sending the packet first when the frame would not fit.</summary>
+    /// <summary>Adds one frame to the session's packet for that channel, sending the packet first when the frame would not fit.</summary>
     private void Gather(ClientSession session, ReadOnlySpan<byte> frame, DeliveryChannel channel)
     {
         if (frame.IsEmpty || session.State == SessionState.Closed)
@@ -36,16 +94,22 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (t_charged is { } sender && sender != session)
+        {
+            sender.FanOutBytes += frame.Length;
+            sender.FanOutMessages++;
+        }
+
         var reliable = channel == DeliveryChannel.ReliableOrdered;
         var output = reliable ? session.ReliableOut : session.UnreliableOut;
-        var limit = reliable ? _options.ReliableGatherLimit : _transport.MaxUnreliablePacketSize;
+        var limit = reliable ? _reliableLimit : _transport.MaxUnreliablePacketSize;
         if (output.Length > 0 && output.Length + frame.Length > limit)
         {
             SendNow(session, output, channel);
         }
 
         output.WriteRaw(frame);
-        Stats.FramesDelivered++;
+        t_framesDelivered++;
         MarkPending(session);
     }
 
@@ -64,33 +128,116 @@ public sealed partial class RoomServer
     {
         if (!session.PendingFlush)
         {
+            // A recipient is in one room, so only one worker ever marks it; the list is shared.
             session.PendingFlush = true;
             session.PendingSince = _previousPoll;
-            _pendingFlush.Add(session);
+            session.PendingSinceMs = _previousPollMs;
+            lock (_pendingFlush)
+            {
+                _pendingFlush.Add(session);
+            }
         }
     }
 
-    private void Flush()
+    /// <summary>
+    /// Sends each recipient whose oldest gathered frame has waited the flush interval. Recipients join the
+    /// pending list in the order their first frame came, so the due ones are at its front.
+    /// </summary>
+    private void FlushDue()
     {
-        if (_pendingFlush.Count == 0)
+        if (_options.FlushIntervalMs <= 0)
         {
+            Flush();
             return;
         }
 
         var now = Stopwatch.GetTimestamp();
-        foreach (var session in _pendingFlush)
+        _due.Clear();
+        while (_flushHead < _pendingFlush.Count)
         {
+            var session = _pendingFlush[_flushHead];
+            if (session.PendingSinceMs + _options.FlushIntervalMs > _now)
+            {
+                break;
+            }
+
+            _flushHead++;
             Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+            _due.Add(session);
+        }
+
+        CompactPending();
+        SendDue();
+    }
+
+    /// <summary>Sends everything gathered, due or not.</summary>
+    private void Flush()
+    {
+        var now = Stopwatch.GetTimestamp();
+        _due.Clear();
+        while (_flushHead < _pendingFlush.Count)
+        {
+            var session = _pendingFlush[_flushHead++];
+            Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+            _due.Add(session);
+        }
+
+        CompactPending();
+        SendDue();
+    }
+
+    /// <summary>Sends the due recipients' packets, shared out over the sender threads when there are many.</summary>
+    private void SendDue()
+    {
+        if (_due.Count == 0)
+        {
+            return;
+        }
+
+        if (_workers is not null && _due.Count >= ParallelFlushMinimum)
+        {
+            _workers.Run(_due.Count, _sendRange);
+        }
+        else
+        {
+            SendRange(0, _due.Count);
+        }
+
+        _due.Clear();
+        _transport.Flush();
+    }
+
+    /// <summary>Runs on the room thread or a sender thread; touches only these recipients, the transport's thread-safe send and shared counters.</summary>
+    private void SendRange(int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var session = _due[i];
             FlushSession(session);
             session.PendingFlush = false;
             if (session.State == SessionState.Closed)
             {
                 session.Dispose();
             }
+            else
+            {
+                session.TrimBuffers();
+            }
         }
+    }
 
-        _pendingFlush.Clear();
-        _transport.Flush();
+    private void CompactPending()
+    {
+        if (_flushHead == _pendingFlush.Count)
+        {
+            _pendingFlush.Clear();
+            _flushHead = 0;
+        }
+        else if (_flushHead > 256 && _flushHead * 2 > _pendingFlush.Count)
+        {
+            _pendingFlush.RemoveRange(0, _flushHead);
+            _flushHead = 0;
+        }
     }
 
     private void FlushSession(ClientSession session)
@@ -113,11 +260,39 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>Hands a packet to the transport. A send the transport refuses is logged and closes that connection, never the server.</summary>
     private void SendNow(ClientSession session, NetWriter output, DeliveryChannel channel)
     {
-        _transport.Send(session.ConnectionId, output.WrittenSpan, channel);
-        Stats.PacketsSent++;
-        Stats.BytesSent += output.Length;
+        try
+        {
+            _transport.Send(session.ConnectionId, output.WrittenSpan, channel);
+            Stats.CountSent(output.Length);
+        }
+        catch (Exception exception)
+        {
+            Stats.CountSendFailure();
+            ServerLog.SendFailed(_log, session.ConnectionId, session.Nickname, output.Length, channel, exception);
+            lock (_failedSends)
+            {
+                if (!session.SendFailed)
+                {
+                    session.SendFailed = true;
+                    _failedSends.Add(session);
+                }
+            }
+        }
+
         output.Clear();
+    }
+
+    /// <summary>A connection that missed a reliable packet would see a room that differs from everyone's; it is closed with a reason.</summary>
+    private void CloseFailedSends()
+    {
+        for (var i = 0; i < _failedSends.Count; i++)
+        {
+            Kick(_failedSends[i], DisconnectCause.ServerError, "the server could not send to this connection");
+        }
+
+        _failedSends.Clear();
     }
 }

@@ -74,15 +74,13 @@ public sealed partial class RoomServer
     {
         if (!TryGetOwnership(room, viewId, out var owner, out _))
         {
-            ServerLog.StreamDropped(_log, viewId, session.Actor, "no such object");
-            Stats.Refusals++;
+            DropStream(viewId, session.Actor, "no such object");
             return false;
         }
 
         if (room.ControllerOf(owner) != session.Actor)
         {
-            ServerLog.StreamDropped(_log, viewId, session.Actor, "sender does not control it");
-            Stats.Refusals++;
+            DropStream(viewId, session.Actor, "sender does not control it");
             return false;
         }
 

@@ -8,9 +8,12 @@ namespace Sandlot.Net.Server;
 
 /// <summary>
 /// The room service: lobby, rooms, players, networked objects, and the judge of who may do what.
-/// Single-threaded: one thread calls <see cref="Poll"/> in a loop. Each poll receives everything the
-/// transport has, handles it, and then sends what each recipient gathered in one packet per channel,
-/// so batching costs no extra delay.
+/// One thread calls <see cref="Poll"/> in a loop; with <see cref="RoomServerOptions.WorkerThreads"/> above
+/// one, each poll handles its rooms' traffic side by side on worker threads and shares out the sending,
+/// while the lobby and everything that crosses rooms stays on the polling thread. Each poll receives everything the
+/// transport has and handles it; what a recipient gathers leaves in one packet per channel once its
+/// oldest frame has waited the flush interval, so the delay added is bounded and what arrives in
+/// between rides along.
 /// </summary>
 public sealed partial class RoomServer : ITransportListener, IDisposable
 {
@@ -22,10 +25,16 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly List<ClientSession> _handshaking = [];
     private readonly List<ClientSession> _pendingFlush = [];
     private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
-    private readonly NetWriter _scratch = new(1024);
+    private readonly LogThrottle _kickLog;
+    private readonly LogThrottle _refusalLog;
+    private readonly int _reliableLimit;
+    private readonly WorkerPool? _workers;
+    private readonly Action<int, int> _sendRange;
+    private readonly Action<int, int> _roomRange;
+    private readonly bool _parallelRooms;
     private long _now;
-    private long _lastFlushSlot = long.MinValue;
     private long _previousPoll = Stopwatch.GetTimestamp();
+    private long _previousPollMs;
     private bool _running;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null, ILogger? logger = null)
@@ -34,6 +43,15 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _options = options ?? new RoomServerOptions();
         _limits = _options.Limits;
         _log = logger ?? NullLogger.Instance;
+        _kickLog = new LogThrottle(_options.LogLinesPerSecond);
+        _refusalLog = new LogThrottle(_options.LogLinesPerSecond);
+        _sendRange = SendRange;
+        _roomRange = HandleRooms;
+        _workers = _options.WorkerThreads > 1 ? new WorkerPool(_options.WorkerThreads - 1) : null;
+        _parallelRooms = _workers is not null;
+
+        // A gathered reliable packet never exceeds what the transport carries in one message.
+        _reliableLimit = Math.Max(_limits.MaxMessageSize + 2, Math.Min(_options.ReliableGatherLimit, _transport.MaxReliablePacketSize));
     }
 
     public RoomServerStats Stats { get; } = new();
@@ -57,20 +75,19 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         _now = nowMs;
+        RunAdminCalls();
         var pollStarted = Stopwatch.GetTimestamp();
         _transport.Poll(this);
+        RunRoomPhase();
         ExpireHandshakes();
         PushRoomLists();
-        // Flush slots sit on a fixed grid of the server clock, the clock clients write their streams by,
-        // so the streams of one room tick meet in one slot and leave as one packet per recipient.
-        var slot = _options.FlushIntervalMs > 0 ? _now / _options.FlushIntervalMs : _now;
-        if (_options.FlushIntervalMs == 0 || slot != _lastFlushSlot)
-        {
-            _lastFlushSlot = slot;
-            Flush();
-        }
-
+        CloseFailedSends();
+        DrainLogThrottles();
+        FlushDue();
+        CloseFailedSends();
         _previousPoll = pollStarted;
+        _previousPollMs = _now;
+        FoldCounters();
     }
 
     /// <summary>Sends every client a goodbye, so they learn of the stop at once, and stops the transport.</summary>
@@ -85,7 +102,14 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _running = false;
         _scratch.Clear();
         WriteGoodbye(_scratch, DisconnectCause.ServerStopping, "server stopping");
-        _transport.Stop(_scratch.WrittenSpan);
+        try
+        {
+            _transport.Stop(_scratch.WrittenSpan);
+        }
+        catch (Exception exception)
+        {
+            ServerLog.SendFailed(_log, -1, "everyone", _scratch.Length, DeliveryChannel.ReliableOrdered, exception);
+        }
         foreach (var session in _sessions.Values)
         {
             session.State = SessionState.Closed;
@@ -95,6 +119,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _sessions.Clear();
         _handshaking.Clear();
         _pendingFlush.Clear();
+        _flushHead = 0;
         _rooms.Clear();
         ServerLog.Stopped(_log);
     }
@@ -102,15 +127,12 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     public void Dispose()
     {
         Stop();
-        _scratch.Dispose();
+        _workers?.Dispose();
     }
 
     void ITransportListener.OnConnected(int connectionId)
     {
-        var session = new ClientSession(
-            connectionId,
-            new TokenBucket(_options.MessageRate, _options.MessageBurst, _now),
-            _now + _options.HandshakeTimeoutMs);
+        var session = new ClientSession(connectionId, new ConnectionBudget(_options, _now), _now + _options.HandshakeTimeoutMs);
         _sessions[connectionId] = session;
         if (_sessions.Count > _options.MaxConnections)
         {
@@ -134,44 +156,20 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
             return;
         }
 
-        var frames = new FrameReader(packet, _limits.MaxMessageSize);
-        while (frames.TryNext(out var type, out var body))
+        if (session.Budget.TakeReceived(_now, packet.Length) is { } overBytes)
         {
-            Stats.FramesReceived++;
-            if (!session.Bucket.TryTake(_now))
-            {
-                Kick(session, DisconnectCause.Flooding, "message rate exceeded");
-                return;
-            }
-
-            bool wellFormed;
-            try
-            {
-                wellFormed = Handle(session, type, body);
-            }
-            catch (Exception exception)
-            {
-                // A fault of ours must cost one client, never the server.
-                ServerLog.HandlerFailed(_log, type, session.ConnectionId, exception);
-                wellFormed = false;
-            }
-
-            if (!wellFormed)
-            {
-                Kick(session, DisconnectCause.MalformedData, $"malformed {type}");
-                return;
-            }
-
-            if (session.State == SessionState.Closed)
-            {
-                return;
-            }
+            Kick(session, DisconnectCause.Flooding, overBytes);
+            return;
         }
 
-        if (frames.Failed)
+        if (_parallelRooms && session.State == SessionState.InRoom)
         {
-            Kick(session, DisconnectCause.MalformedData, "malformed frame");
+            // Room traffic waits for this poll's room phase, where rooms are handled side by side.
+            QueueForRoom(session, packet);
+            return;
         }
+
+        ProcessFrames(session, packet, roomOnly: false);
     }
 
     void ITransportListener.OnDisconnected(int connectionId, TransportDisconnectReason reason, ReadOnlySpan<byte> data)
@@ -210,6 +208,43 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         };
     }
 
+    /// <summary>Room workers refuse too, so the refusal throttle is shared under a lock.</summary>
+    private bool AllowRefusalLine()
+    {
+        long held;
+        bool allowed;
+        lock (_refusalLog)
+        {
+            allowed = _refusalLog.Allow(_now, out held);
+        }
+
+        if (held > 0)
+        {
+            ServerLog.RefusalsSuppressed(_log, held);
+        }
+
+        return allowed;
+    }
+
+    private void DrainLogThrottles()
+    {
+        if (_kickLog.Drain(_now) is > 0 and var kicks)
+        {
+            ServerLog.KicksSuppressed(_log, kicks);
+        }
+
+        long refusals;
+        lock (_refusalLog)
+        {
+            refusals = _refusalLog.Drain(_now);
+        }
+
+        if (refusals > 0)
+        {
+            ServerLog.RefusalsSuppressed(_log, refusals);
+        }
+    }
+
     private void ExpireHandshakes()
     {
         for (var i = _handshaking.Count - 1; i >= 0; i--)
@@ -236,7 +271,16 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         Stats.Kicks++;
-        ServerLog.Kicked(_log, session.ConnectionId, session.Nickname, cause, reason);
+        if (_kickLog.Allow(_now, out var held))
+        {
+            if (held > 0)
+            {
+                ServerLog.KicksSuppressed(_log, held);
+            }
+
+            ServerLog.Kicked(_log, session.ConnectionId, session.Nickname, cause, reason);
+        }
+
         FlushSession(session);
         _scratch.Clear();
         WriteGoodbye(_scratch, cause, reason);
@@ -267,8 +311,12 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     /// <summary>Logs and answers an operation that was well formed but not allowed; nothing changes.</summary>
     private void Refuse(ClientSession session, MessageType type, RefusalCode code, string reason)
     {
-        Stats.Refusals++;
-        ServerLog.Refused(_log, type, session.Nickname, session.Actor, reason);
+        t_refusals++;
+        if (AllowRefusalLine())
+        {
+            ServerLog.Refused(_log, type, session.Nickname, session.Actor, reason);
+        }
+
         var frame = BeginScratch(MessageType.Refused);
         _scratch.WriteByte((byte)type);
         _scratch.WriteByte((byte)code);

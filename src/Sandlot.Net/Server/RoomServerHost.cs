@@ -25,37 +25,23 @@ public sealed class RoomServerHost : IDisposable
         _options = options;
         _log = new LevelFilterLogger(logger ?? NullLogger.Instance, options.LogLevel);
         var address = options.ListenOnAllInterfaces ? IPAddress.Any : IPAddress.Loopback;
-        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, manualMode: !options.TransportThreads);
+        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets }, manualMode: !options.TransportThreads);
         if (options.AnnounceOnLan)
         {
             _transport.DiscoveryAnswer = () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion);
         }
 
         var rules = options.Server;
-        _server = new RoomServer(
-            _transport,
-            new RoomServerOptions
-            {
-                MaxConnections = options.MaxPlayers,
-                MaxRooms = options.MaxRooms,
-                MaxPlayersPerRoom = rules.MaxPlayersPerRoom,
-                MaxObjectsPerRoom = rules.MaxObjectsPerRoom,
-                HandshakeTimeoutMs = rules.HandshakeTimeoutMs,
-                RoomListIntervalMs = rules.RoomListIntervalMs,
-                MessageRate = rules.MessageRate,
-                MessageBurst = rules.MessageBurst,
-                SceneViewOwnership = rules.SceneViewOwnership,
-                ReliableGatherLimit = rules.ReliableGatherLimit,
-                FlushIntervalMs = rules.FlushIntervalMs,
-                Limits = rules.Limits,
-            },
-            _log);
+        _server = new RoomServer(_transport, rules with { MaxConnections = options.MaxPlayers, MaxRooms = options.MaxRooms, WorkerThreads = options.WorkerThreads }, _log);
     }
 
     /// <summary>The port in use (the requested one, or the one picked for port 0).</summary>
     public int Port => _transport.Port;
 
     public bool IsRunning => _thread is not null && !_stopping;
+
+    /// <summary>The server itself; from another thread reach it only through <see cref="RoomServer.Invoke{T}"/>.</summary>
+    public RoomServer Server => _server;
 
     /// <summary>Counters of the running server; read from another thread they are approximate.</summary>
     public RoomServerStats Stats => _server.Stats;
@@ -154,7 +140,15 @@ public sealed class RoomServerHost : IDisposable
         }
         finally
         {
-            _server.Stop();
+            // An exception escaping this thread would end the whole process, and with it the hosting player's game.
+            try
+            {
+                _server.Stop();
+            }
+            catch (Exception exception)
+            {
+                HostLog.Crashed(_log, exception);
+            }
         }
     }
 }

@@ -34,6 +34,12 @@ public sealed class RoomServerHostOptions
     /// </summary>
     public bool TransportThreads { get; init; } = true;
 
-    /// <summary>Further server rules; its MaxRooms and MaxConnections are replaced by the caps above.</summary>
+    /// <summary>The UDP library calls the system's socket functions directly (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>); on by default where it supports them, Linux and Windows.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+
+    /// <summary>Threads that handle rooms side by side and send, the polling thread included; by default one per four cores, at most four.</summary>
+    public int WorkerThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>Further server rules; its MaxRooms, MaxConnections and WorkerThreads are replaced by the settings above.</summary>
     public RoomServerOptions Server { get; init; } = new();
 }

@@ -3,7 +3,7 @@ using Sandlot.Net.Protocol;
 namespace Sandlot.Net.Server;
 
 /// <summary>Caps and limits of one room server.</summary>
-public sealed class RoomServerOptions
+public sealed record RoomServerOptions
 {
     /// <summary>Connections at once, handshaking ones included.</summary>
     public int MaxConnections { get; init; } = 4096;
@@ -21,10 +21,40 @@ public sealed class RoomServerOptions
     /// <summary>Shortest time between two room-list pushes to the lobby.</summary>
     public int RoomListIntervalMs { get; init; } = 200;
 
-    /// <summary>Frames a client may send per second on average; the bucket holds <see cref="MessageBurst"/>.</summary>
-    public double MessageRate { get; init; } = 300;
+    /// <summary>Room-list bytes per second each lobby client receives at most; a larger list is pushed less often.</summary>
+    public int RoomListBytesPerSecond { get; init; } = 64 * 1024;
 
-    public double MessageBurst { get; init; } = 600;
+    /// <summary>
+    /// Frames a client may send per second on average; the bucket holds <see cref="MessageBurst"/>. A full
+    /// sandbox room's master sends about a hundred: its batched streams, split at the datagram size, and its calls.
+    /// </summary>
+    public double MessageRate { get; init; } = 600;
+
+    public double MessageBurst { get; init; } = 1200;
+
+    /// <summary>
+    /// Bytes a client may send per second on average. A full sandbox room's master (its own character,
+    /// a hundred props and three vehicles, batched at 20 Hz) sends at most about a quarter of it, even with every prop moving.
+    /// </summary>
+    public double ByteRate { get; init; } = 384 * 1024;
+
+    /// <summary>Messages the server may deliver to others per second on one client's behalf.</summary>
+    public double FanOutMessageRate { get; init; } = 6000;
+
+    /// <summary>
+    /// Bytes the server may deliver to others per second on one client's behalf: what stops a client
+    /// that sends large calls to a full room, making the server send many times what it receives.
+    /// </summary>
+    public double FanOutByteRate { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>The byte and fan-out budgets hold this many seconds of their rate as a burst.</summary>
+    public double BurstSeconds { get; init; } = 2;
+
+    /// <summary>Highest actor number a room hands out before it reuses free ones; at most <see cref="ViewIds.MaxActor"/>.</summary>
+    public int MaxActorNumber { get; init; } = ViewIds.MaxActor;
+
+    /// <summary>Kick and refusal lines written per second at most; the rest are counted and summed up once a second.</summary>
+    public int LogLinesPerSecond { get; init; } = 20;
 
     /// <summary>Ownership rule of the fixed scene views (ids below <see cref="ViewIds.PerActor"/>).</summary>
     public OwnershipOption SceneViewOwnership { get; init; } = OwnershipOption.Fixed;
@@ -33,11 +63,19 @@ public sealed class RoomServerOptions
     public int ReliableGatherLimit { get; init; } = 16 * 1024;
 
     /// <summary>
-    /// Width of the send slots on the server clock. 0 sends after every poll; a few milliseconds gathers
-    /// the streams that clients write on the same server tick into one packet per recipient, for at most
-    /// that much delay. Keep it a divisor of the serialisation interval (50 ms at 20 Hz).
+    /// Longest a gathered frame waits before its recipient's packet leaves: the first frame for a
+    /// recipient starts the wait, and whatever else arrives for it meanwhile rides in the same packet.
+    /// 0 sends after every poll.
     /// </summary>
     public int FlushIntervalMs { get; init; } = 5;
+
+    /// <summary>
+    /// Threads that handle the rooms' traffic and send the packets, the polling thread included. Rooms
+    /// are handled side by side; the lobby and whatever crosses rooms stays on the polling thread. More
+    /// than one needs a transport whose send may be called from several threads at once (the UDP one)
+    /// and a thread-safe logger; 1 keeps everything on one thread, in arrival order.
+    /// </summary>
+    public int WorkerThreads { get; init; } = 1;
 
     public NetLimits Limits { get; init; } = NetLimits.Default;
 }

@@ -37,6 +37,18 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: master client is now actor {Actor}")]
     public static partial void MasterChanged(ILogger logger, string room, int actor);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Count} more disconnections in the last second were not logged one by one")]
+    public static partial void KicksSuppressed(ILogger logger, long count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Count} more refusals in the last second were not logged one by one")]
+    public static partial void RefusalsSuppressed(ILogger logger, long count);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Refused to send {Type} of {Size} bytes: over the frame limit of {Limit} bytes")]
+    public static partial void FrameTooLarge(ILogger logger, MessageType type, int size, int limit);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Sending {Bytes} bytes ({Channel}) to connection {Connection} ({Nickname}) failed; closing it")]
+    public static partial void SendFailed(ILogger logger, int connection, string nickname, int bytes, DeliveryChannel channel, Exception exception);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "Handling {Type} from connection {Connection} failed")]
     public static partial void HandlerFailed(ILogger logger, MessageType type, int connection, Exception exception);
 }

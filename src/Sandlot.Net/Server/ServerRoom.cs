@@ -34,6 +34,9 @@ internal sealed class ServerRoom
 
     public int NextActor { get; set; } = 1;
 
+    /// <summary>Some player's packets wait in its inbox for this poll's room phase.</summary>
+    public bool InboxQueued { get; set; }
+
     public ClientSession? Master => Players.Count > 0 ? Players[0] : null;
 
     public int MasterActor => Players.Count > 0 ? Players[0].Actor : 0;

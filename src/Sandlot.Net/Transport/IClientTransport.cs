@@ -5,6 +5,9 @@ public interface IClientTransport : IDisposable
 {
     int MaxUnreliablePacketSize { get; }
 
+    /// <summary>Largest reliable packet the transport carries as one message.</summary>
+    int MaxReliablePacketSize => 64 * 1024;
+
     /// <summary>Current round-trip time to the server in milliseconds, 0 while unknown.</summary>
     int RoundTripMs { get; }
 

@@ -6,6 +6,9 @@ public interface IServerTransport : IDisposable
     /// <summary>Largest packet the unreliable channel carries without fragmenting.</summary>
     int MaxUnreliablePacketSize { get; }
 
+    /// <summary>Largest reliable packet the transport carries as one message; a larger one is refused with an exception.</summary>
+    int MaxReliablePacketSize => 64 * 1024;
+
     void Start();
 
     void Poll(ITransportListener listener);
@@ -20,4 +23,7 @@ public interface IServerTransport : IDisposable
 
     /// <summary>Closes every connection with <paramref name="goodbye"/> and stops.</summary>
     void Stop(ReadOnlySpan<byte> goodbye);
+
+    /// <summary>The remote address of a connection (for ban lists and the operator's list), or null where there is none.</summary>
+    string? AddressOf(int connectionId) => null;
 }

@@ -41,6 +41,44 @@ public class SoundBankTests
         Assert.InRange(peak, 0.2f, 1f);
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.0000})");
         Assert.Equal(definition.Loop, clip.Loopable);
+        Assert.True(Math.Abs(samples.ToArray().Average()) < 0.005, $"{name} sits off zero");
+    }
+
+    [Fact]
+    public void The_bank_keeps_the_high_end_and_the_sniper_report_rolls_away_instead_of_repeating()
+    {
+        Assert.Equal(44100, s_bank.SampleRate);
+        var sniper = s_bank[SoundNames.SniperShot].Samples;
+
+        // Level in 100 ms windows from 0.1 s to 1.7 s: it falls every step, with no echo coming back.
+        var previous = double.MaxValue;
+        for (var w = 1; w < 17; w++)
+        {
+            double sum = 0;
+            for (var i = w * 4410; i < (w + 1) * 4410; i++)
+            {
+                sum += sniper[i] * sniper[i];
+            }
+
+            Assert.True(sum < previous * 1.05, $"window {w} rises again");
+            previous = sum;
+        }
+
+        Assert.True(previous > 0, "the report ends too soon");
+    }
+
+    [Fact]
+    public void Every_weapon_of_the_character_has_a_shot_of_its_own()
+    {
+        string[] shots = [SoundNames.RifleShot, SoundNames.AssaultRifleShot, SoundNames.PistolShot, SoundNames.SubmachineGunShot,
+            SoundNames.MachineGunShot, SoundNames.ShotgunShot, SoundNames.SniperShot];
+        for (var a = 0; a < shots.Length; a++)
+        {
+            for (var b = a + 1; b < shots.Length; b++)
+            {
+                Assert.False(s_bank[shots[a]].Samples.SequenceEqual(s_bank[shots[b]].Samples), $"{shots[a]} and {shots[b]}");
+            }
+        }
     }
 
     [Theory]

@@ -51,6 +51,7 @@ public sealed class StoreTests : IDisposable
     {
         var store = new Store(FilePath, _log);
         store.SetInt("level", 3);
+        store.Flush();
         // What a crash mid-write leaves: a half-written temporary file beside the real one.
         File.WriteAllText(FilePath + ".tmp", "{\"version\":1,\"ints\":{\"level\":");
 
@@ -127,5 +128,66 @@ public sealed class StoreTests : IDisposable
         Assert.False(store.HasKey("c"));
         Assert.False(store.HasKey("d"));
         Assert.Equal(9, store.GetInt("e"));
+    }
+
+    [Theory]
+    [InlineData("{\"strings\":{\"nick\":5,\"ok\":\"yes\"}}", "strings.nick", "5")]
+    [InlineData("{\"ints\":{\"coins\":\"ten\",\"ok\":1}}", "ints.coins", "\"ten\"")]
+    [InlineData("{\"ints\":{\"coins\":1.5,\"ok\":1}}", "ints.coins", "1.5")]
+    [InlineData("{\"ints\":{\"coins\":99999999999,\"ok\":1}}", "ints.coins", "99999999999")]
+    [InlineData("{\"strings\":{\"nick\":null,\"ok\":\"yes\"}}", "strings.nick", "null")]
+    [InlineData("{\"strings\":{\"nick\":{\"x\":1},\"ok\":\"yes\"}}", "strings.nick", "{")]
+    public void A_wrong_kind_entry_is_kept_in_a_side_file_with_a_warning_naming_it(string content, string entry, string raw)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+
+        var store = new Store(FilePath, _log);
+
+        Assert.True(store.HasKey("ok"));
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"\"{entry}\"", warning.Message, StringComparison.Ordinal);
+        var side = File.ReadAllText(Store.RejectedEntriesPath(FilePath));
+        Assert.Contains($"\"{entry}\": {raw}", side, StringComparison.Ordinal);
+
+        // Saving the store again does not lose what was kept aside.
+        store.SetInt("more", 1);
+        store.Flush();
+        _ = new Store(FilePath, _log);
+        Assert.Contains($"\"{entry}\"", File.ReadAllText(Store.RejectedEntriesPath(FilePath)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_burst_of_changes_ends_on_the_disk_as_the_last_state()
+    {
+        var store = new Store(FilePath, _log);
+        for (var i = 0; i < 200; i++)
+        {
+            store.SetString("nick", "N" + i);
+        }
+
+        store.Flush();
+
+        Assert.Equal("N199", new Store(FilePath, _log).GetString("nick"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(_sink.Entries);
+    }
+
+    [Fact]
+    public void A_read_only_store_keeps_changes_in_memory_and_leaves_the_file_alone()
+    {
+        var owner = new Store(FilePath, _log);
+        owner.SetString("nick", "Owner");
+        owner.Flush();
+        var second = new Store(FilePath, _log) { ReadOnly = true };
+
+        second.SetString("nick", "Second");
+        second.SetInt("coins", 5);
+        second.Flush();
+
+        Assert.Equal("Second", second.GetString("nick"));
+        Assert.Equal("Owner", new Store(FilePath, _log).GetString("nick"));
+        Assert.Contains("another copy", Assert.Single(_sink.Entries).Message, StringComparison.Ordinal);
     }
 }

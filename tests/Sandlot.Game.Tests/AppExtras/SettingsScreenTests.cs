@@ -44,16 +44,20 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     /// <summary>The loudest sample the mixer makes of a full-scale, non-spatial source.</summary>
-    private static float Loudness(World world)
+    /// <summary>The gain a half-scale tone comes out at, once the buttons' clicks and the limiter's look-ahead have passed.</summary>
+    private static float Loudness(World world, AudioChannel channel = AudioChannel.Effects)
     {
+        world.Audio.Mix(new float[800 * 2], 8000);
         var source = new SceneObject(world, "Probe").AddComponent<AudioSource>();
+        source.Channel = channel;
         source.SpatialBlend = 0f;
-        source.Clip = new AudioClip("probe", [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f], 8000);
+        source.Loop = true;
+        source.Clip = new AudioClip("probe", Enumerable.Repeat(0.5f, 400).ToArray(), 8000, loopable: true);
         source.Play();
-        var stereo = new float[8];
+        var stereo = new float[200 * 2];
         world.Audio.Mix(stereo, 8000);
         source.Stop();
-        return stereo.Max();
+        return stereo[^1] / 0.5f;
     }
 
     [Fact]
@@ -73,6 +77,25 @@ public sealed class SettingsScreenTests : IDisposable
         Click(world, "MasterVolumeDown", 8);
         Assert.Equal(0f, Loudness(world));
         Assert.Equal("0%", world.Ui.FindElement<Text>("MasterVolumeValue")!.Value);
+    }
+
+    [Fact]
+    public void Music_volume_and_mute_reach_the_mixer_and_leave_the_other_volumes_alone()
+    {
+        using var harness = new LobbyHarness();
+        var world = OpenSettings(harness);
+
+        Click(world, "MusicVolumeDown", 3);
+        Assert.Equal(0.7f, Loudness(world, AudioChannel.Music), 4);
+        Assert.Equal(1f, Loudness(world), 4);
+        Assert.Equal("70%", world.Ui.FindElement<Text>("MusicVolumeValue")!.Value);
+
+        Click(world, "Mute", 1);
+        Assert.True(GameSettings.Of(world).Muted);
+        Assert.Equal(0f, Loudness(world));
+        Assert.Equal(0f, Loudness(world, AudioChannel.Music));
+        Click(world, "Mute", 1);
+        Assert.Equal(1f, Loudness(world), 4);
     }
 
     [Fact]

@@ -64,6 +64,7 @@ public sealed class ReklamaTests
             first.Store.SetInt(StoreKeys.Coins, 7);
             var second = Create(0f, startScene: true, world: new World(new WorldOptions { StorePath = path })).World;
             Assert.Equal(7, second.Store.GetInt(StoreKeys.Coins));
+            second.Store.Flush();
         }
         finally
         {

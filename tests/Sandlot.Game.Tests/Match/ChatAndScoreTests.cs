@@ -89,7 +89,7 @@ public sealed class ChatAndScoreTests
 
         Assert.Equal(annKills, PlayerProperties.GetKills(Player(match[1], "Ann")));
         Assert.Equal(boKills, PlayerProperties.GetKills(Player(match[0], "Bo")));
-        var line = "<color=green>" + killed + "</color>  was killed by <color=red>" + killer + "</color> ";
+        var line = "<color=green>" + killed + "</color> was killed by <color=red>" + killer + "</color> ";
         Assert.Contains(line, MatchHarness.ChatLines(match[0]));
         Assert.Contains(line, MatchHarness.ChatLines(match[1]));
     }
@@ -107,7 +107,7 @@ public sealed class ChatAndScoreTests
 
         var players = match[2].Network.Players.OrderBy(p => p.ActorNumber).ToList();
         Assert.Equal([0, 1, 1], players.Select(PlayerProperties.GetKills));
-        Assert.Contains("<color=green>Explosion</color>  was killed by <color=red>Same (2)</color> ", MatchHarness.ChatLines(match[1]));
+        Assert.Contains("<color=green>Explosion</color> was killed by <color=red>Same (2)</color> ", MatchHarness.ChatLines(match[1]));
     }
 
     private static void Report(Engine.Scene.World victim, string killer, string killed) => MatchHarness.Do(victim, () =>

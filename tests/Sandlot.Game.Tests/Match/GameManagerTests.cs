@@ -108,7 +108,7 @@ public sealed class GameManagerTests
     [Theory]
     [InlineData(SceneNames.Desert, true)]
     [InlineData(SceneNames.Construct, false)]
-    public void Opening_the_spawn_menu_shows_the_vehicle_sections_except_in_Construct(string map, bool shown)
+    public void Opening_the_spawn_menu_shows_the_vehicle_sections_except_in_Construct_where_a_line_says_they_are_closed(string map, bool shown)
     {
         using var match = new MatchHarness(1, map);
         var hud = MatchHarness.Hud(match[0])!;
@@ -116,6 +116,8 @@ public sealed class GameManagerTests
         Assert.True(hud.spawn_menu!.ActiveSelf);
         Assert.Equal(shown, FindObject.Find(hud.SceneObject, HudNames.HeliMenu)!.ActiveSelf);
         Assert.Equal(shown, FindObject.Find(hud.SceneObject, HudNames.PlaneMenu)!.ActiveSelf);
+        match.Service.Step(2);
+        Assert.Equal(!shown, FindObject.Find(hud.SceneObject, PlayerCanvasTemplate.VehiclesClosedName)!.ActiveSelf);
         hud.ActiveSpawnMenu();
         Assert.False(hud.spawn_menu.ActiveSelf);
     }

@@ -12,7 +12,7 @@ internal sealed class MatchHarness : IDisposable
 {
     private readonly Dictionary<World, RecordingAdvertisingService> _adverts = [];
 
-    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1)
+    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1, Game.WorldObjects.Rules.HouseRules? rules = null)
     {
         Map = map;
         Service = new LocalRoomService(new LocalRoomServiceOptions
@@ -33,10 +33,12 @@ internal sealed class MatchHarness : IDisposable
             Service.AddClient(nicknames?[i] ?? $"p{i}");
         }
 
+        var properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = map, [PropiertiesKeys.GameMode] = 0 };
+        rules?.WriteTo(properties);
         Service.JoinAll("match", new RoomOptions
         {
             MaxPlayers = 12,
-            Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = map, [PropiertiesKeys.GameMode] = 0 },
+            Properties = properties,
             LobbyKeys = [PropiertiesKeys.MapKey],
         });
         foreach (var world in Service.Clients)

@@ -22,7 +22,7 @@ public sealed class ShortMatchTests
         MatchHarness.Do(ann, () => ann.Network.FindView(viewId)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 80f, "Ann"));
         MatchHarness.Do(ann, () => ann.Network.FindView(viewId)!.RPC(RpcNames.TakeDamage, RpcTarget.All, 80f, "Ann"));
         match.Service.StepSeconds(0.5f);
-        Assert.Contains("<color=green>Cy</color>  was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(bo));
+        Assert.Contains("<color=green>Cy</color> was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(bo));
 
         bo.Input.PressButton(InputNames.Score);
         match.Service.Step(2);

@@ -39,7 +39,8 @@ public sealed class SpawnStormTests
     [MemberData(nameof(MapsAndSeeds))]
     public void Fourteen_spawns_into_one_spot_leave_every_body_finite_and_nothing_logged(string map, int seed)
     {
-        using var match = new MatchHarness(1, map, seed: seed);
+        // Six vehicles from one player: past the default house rules (3 each), which this pile is not about.
+        using var match = new MatchHarness(1, map, seed: seed, rules: Game.WorldObjects.Rules.HouseRules.Defaults with { VehiclesPerPlayer = Game.WorldObjects.Rules.HouseRules.Unlimited });
         var world = match[0];
         Assert.True(world.Ui.Click(HudNames.SpawnMenuButton));
         var spawned = 0;

@@ -63,7 +63,7 @@ public sealed class CharacterNetworkTests
         Assert.Equal(0f, health.current_hp);
         Assert.Equal("0", MatchHarness.Hud(victim)!.hp_text!.Value);
         Assert.True(MatchHarness.Hud(victim)!.respawn_panel!.ActiveSelf);
-        Assert.Contains("<color=green>Victim</color>  was killed by <color=red>Shooter</color> ", MatchHarness.ChatLines(match[0]));
+        Assert.Contains("<color=green>Victim</color> was killed by <color=red>Shooter</color> ", MatchHarness.ChatLines(match[0]));
         Assert.Equal(1, PlayerProperties.GetKills(match[1].Network.Players.First(p => p.Nickname == "Shooter")));
         Assert.Equal(1, PlayerProperties.GetDeaths(match[0].Network.Players.First(p => p.Nickname == "Victim")));
         Assert.Equal(1, match.AdvertsOf(victim));

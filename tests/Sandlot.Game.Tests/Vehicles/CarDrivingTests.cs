@@ -163,10 +163,12 @@ public sealed class CarDrivingTests
         Assert.True(drive.Body.Velocity.Length() < 0.3f, $"velocity {drive.Body.Velocity}");
     }
 
+    // The note is 0.8, plus 0.12 a gear, plus 0.45 times the share of the gear's band (past the top, a little more).
     [Theory]
-    [InlineData(30f, 0.25f, 0.3f, 1)]
-    [InlineData(50f, 0.2f, 0.6f, 2)]
-    [InlineData(160f, 1f, 1.5f, 5)]
+    [InlineData(5f, 0.2f, 0f, 0)]
+    [InlineData(30f, 0.25f, 0.12f, 1)]
+    [InlineData(50f, 0.2f, 0.24f, 2)]
+    [InlineData(160f, 1f + (10f / 150f), 0.6f, 5)]
     public void The_engine_note_climbs_through_each_gear_band_while_driving(float mph, float band, float gearStep, int gear)
     {
         using var drive = new Drive();
@@ -178,8 +180,28 @@ public sealed class CarDrivingTests
         }
 
         Assert.Equal(gear, drive.Car.GEAR);
-        Assert.InRange(drive.Car.ENGINE_AUDIO!.Pitch, band + gearStep - 0.03f, band + gearStep + 0.03f);
+        var note = 0.8f + gearStep + (0.45f * band);
+        Assert.InRange(drive.Car.ENGINE_AUDIO!.Pitch, note - 0.03f, note + 0.03f);
         Assert.Equal(1f, drive.Car.ENGINE_AUDIO.Volume);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_tyres_squeal_while_the_car_slides_sideways_and_not_while_it_rolls_straight(bool sideways, bool squeals)
+    {
+        using var drive = new Drive();
+        drive.Input(0f, 0f, false);
+        for (var i = 0; i < 10; i++)
+        {
+            MatchHarness.Do(drive.World, () => drive.Body.Velocity = (sideways ? drive.Car.Transform.Right : drive.Car.Transform.Forward) * 12f);
+            drive.PhysicsSteps(1);
+        }
+
+        // A silent squeal holds no voice; one that is heard takes one at the next mix.
+        drive.World.Audio.Mix(new float[735 * 2], 44100);
+        Assert.Equal(squeals, drive.Car.skidAudio!.Volume > 0.3f);
+        Assert.Equal(squeals, drive.World.Audio.Mixer.HasVoice(drive.Car.skidAudio));
     }
 
     [Fact]

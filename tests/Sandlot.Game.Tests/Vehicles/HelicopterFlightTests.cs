@@ -40,7 +40,9 @@ public sealed class HelicopterFlightTests
         var before = EngineAfter(steps - 1, 0.1f);
         Assert.Equal(MathF.Min(3000f, before * 80f), w.Main.RotarSpeed, 2);
         Assert.Equal(MathF.Min(3000f, before * 40f), w.Tail.RotarSpeed, 2);
-        Assert.Equal(MathF.Min(1.2f, force / 40f), w.Heli.HelicopterSound!.Pitch, 3);
+        // Idle 0.6, the normal note 1 at a hover (force 10), 1.15 from force 40 up.
+        var note = 0.6f + (0.4f * MathF.Min(1f, force / 10f)) + (0.15f * Math.Clamp((force - 10f) / 30f, 0f, 1f));
+        Assert.Equal(note, w.Heli.HelicopterSound!.Pitch, 3);
         Assert.Equal(0.7f, w.Heli.HelicopterSound.Volume, 3);
     }
 

@@ -35,7 +35,8 @@ public sealed class HelicopterSeatTests
         Assert.Null(seen.playerInHeli);
         Assert.Equal(RigidBodyConstraints.None, body.Constraints);
         Assert.Equal(0.7f, heli.HelicopterSound!.Volume, 3);
-        Assert.Equal(0f, seen.HelicopterSound!.Volume);
+        // Everyone near it hears it, not only its pilot.
+        Assert.Equal(0.7f, seen.HelicopterSound!.Volume, 3);
         Assert.Equal(VehicleNames.HeliCamera, pilot.Rendering.ViewCamera!.SceneObject.Name);
         Assert.Same(heli.SceneObject, pilot.Rendering.ViewCamera.SceneObject.Transform.Parent!.SceneObject);
         Assert.NotEqual(VehicleNames.HeliCamera, master.Rendering.ViewCamera?.SceneObject.Name);
@@ -73,6 +74,7 @@ public sealed class HelicopterSeatTests
         Assert.Equal(0f, heli.SubRotorController.RotarSpeed);
         Assert.Equal(0f, heli.EngineForce);
         Assert.Equal(0f, heli.HelicopterSound.Volume);
+        match.Service.StepUntilOrFail(() => seen.HelicopterSound.Volume == 0f, "the master hears the parked helicopter fall silent");
         Assert.Equal(HelicopterController.ParkedConstraints, body.Constraints);
         Assert.False(FindObject.Find(heli.SceneObject, VehicleNames.HeliCamera)!.ActiveSelf);
         Assert.All([HudNames.HeliKeys, HudNames.JoyStick, .. HudNames.OnFootControls], name => Assert.True(CarWorld.Shown(pilot, name), name));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
@@ -87,5 +88,13 @@ public sealed class FiringNetworkTests
 
         Assert.True(victimHealth.death);
         Assert.Contains(MatchHarness.ChatLines(match[0]), line => line.Contains("Shooter", StringComparison.Ordinal) && line.Contains("Target", StringComparison.Ordinal));
+
+        // Only the shooter hears its hits land and the kill confirmed (sound moves on only when mixed, so they wait).
+        var hit = SoundBank.Shared[SoundNames.HitMarker];
+        var kill = SoundBank.Shared[SoundNames.KillConfirm];
+        Assert.InRange(match[0].Audio.Mixer.VoicesPlaying(hit), 1, 3);
+        Assert.Equal(1, match[0].Audio.Mixer.VoicesPlaying(kill));
+        Assert.Equal(0, match[1].Audio.Mixer.VoicesPlaying(hit));
+        Assert.Equal(0, match[1].Audio.Mixer.VoicesPlaying(kill));
     }
 }

@@ -160,7 +160,7 @@ public sealed class ProjectileTests
         Assert.True(ProjectileTemplates.GrenadeSettings.Damage >= 100f);
         Assert.Equal(0f, health.current_hp);
         Assert.True(health.death);
-        Assert.Contains("<color=green>Ann</color>  was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(match[1]));
+        Assert.Contains("<color=green>Ann</color> was killed by <color=red>Ann</color> ", MatchHarness.ChatLines(match[1]));
         Assert.Equal(1, PlayerProperties.GetDeaths(match[1].Network.Players.First(p => p.Nickname == "Ann")));
         match.Service.AssertNoErrors();
     }

@@ -136,6 +136,11 @@ public sealed class BonusTests
         }
 
         Assert.All(yard.Service.Clients, w => Assert.Equal(0, BonusYard.Manager(w).number_bonus));
+
+        // The picker alone hears the pick-up (sound moves on only when mixed, so it still waits in its voice).
+        var pickUp = Engine.Audio.Synth.SoundBank.Shared[Engine.Audio.Synth.SoundNames.PickUp];
+        Assert.Equal(1, guest.Audio.Mixer.VoicesPlaying(pickUp));
+        Assert.Equal(0, master.Audio.Mixer.VoicesPlaying(pickUp));
         yard.Service.AssertNoErrors();
     }
 

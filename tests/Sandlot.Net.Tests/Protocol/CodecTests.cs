@@ -83,4 +83,41 @@ public sealed class CodecTests
 
         Assert.True(frames.Failed);
     }
+
+    [Fact]
+    public void Measured_sizes_match_what_is_written()
+    {
+        var table = new Dictionary<string, object?>
+        {
+            ["i"] = 1,
+            ["f"] = 2f,
+            ["t"] = true,
+            ["n"] = null,
+            ["s"] = new string('\u00e9', 100),
+            ["b"] = new byte[200],
+            ["v"] = System.Numerics.Vector3.One,
+            ["q"] = System.Numerics.Quaternion.Identity,
+        };
+        using var writer = new NetWriter();
+        PropertyTableCodec.Write(writer, table);
+        Assert.Equal(writer.Length, PropertyTableCodec.SizeOf(table));
+
+        writer.Clear();
+        var listed = new HashSet<string>(["s", "v"], StringComparer.Ordinal);
+        PropertyTableCodec.Write(writer, table.Where(p => listed.Contains(p.Key)).ToDictionary());
+        Assert.Equal(writer.Length, PropertyTableCodec.SizeOfListed(table, listed));
+    }
+
+    [Fact]
+    public void A_writer_gives_back_a_buffer_a_burst_made_large_once_it_is_empty()
+    {
+        using var writer = new NetWriter(256);
+        writer.WriteRaw(new byte[200_000]);
+        writer.Trim(16 * 1024);
+        Assert.True(writer.Capacity >= 200_000);
+
+        writer.Clear();
+        writer.Trim(16 * 1024);
+        Assert.InRange(writer.Capacity, 16 * 1024, 32 * 1024);
+    }
 }

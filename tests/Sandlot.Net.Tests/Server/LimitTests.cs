@@ -69,7 +69,12 @@ public sealed class LimitTests
                 bad.Client.SetLocalPlayerProperties(Enumerable.Range(0, 33).ToDictionary(i => $"k{i}", i => (object?)i));
                 break;
             case "payload":
-                bad.Client.SendStream(1, new byte[1100]);
+                // A well-behaved client refuses this itself, so the hostile one writes the frame by hand.
+                var stream = writer.BeginFrame(MessageType.Stream);
+                writer.WriteVarUInt(1);
+                writer.WriteBytes(new byte[1100]);
+                writer.EndFrame(stream);
+                bad.Client.QueueRaw(writer.WrittenSpan, Sandlot.Net.Transport.DeliveryChannel.UnreliableSequenced);
                 break;
             default:
                 var frame = writer.BeginFrame(MessageType.Hello);

@@ -48,7 +48,7 @@ public sealed class OwnershipTests
     }
 
     [Fact]
-    public void Transfer_to_an_absent_actor_leaves_control_to_the_master_client()
+    public void An_object_parked_with_an_absent_actor_stays_with_the_master_and_never_passes_to_a_newcomer_of_that_number()
     {
         using var cluster = new TestCluster();
         var master = cluster.Join("master");
@@ -59,12 +59,12 @@ public sealed class OwnershipTests
         driver.Client.RequestOwnership(plane.ViewId);
         cluster.Settle();
 
+        // Parking: the vehicles hand themselves to a fixed number nobody has yet.
         Assert.True(driver.Client.IsMine(plane.ViewId));
         driver.Client.TransferOwnership(plane.ViewId, 5);
         cluster.Settle();
         Assert.False(driver.Client.IsController(plane.ViewId));
         Assert.True(master.Client.IsController(plane.ViewId));
-        Assert.False(master.Client.IsMine(plane.ViewId));
         Assert.Equal(5, watcher.Client.Room!.OwnerOf(plane.ViewId));
         Assert.Equal(master.Actor, watcher.Client.Room.ControllerOf(plane.ViewId));
 
@@ -72,6 +72,39 @@ public sealed class OwnershipTests
         master.Client.SendStream(plane.ViewId, [2]);
         cluster.Settle();
         Assert.Equal([master.Actor], watcher.Streams.Select(s => s.Sender));
+
+        // The fifth player gets number 5, and with it nothing: the plane went back to nobody first, on every client.
+        var fourth = cluster.Join("fourth");
+        var fifth = cluster.Join("fifth");
+        Assert.Equal(5, fifth.Actor);
+        Assert.False(fifth.Client.IsMine(plane.ViewId));
+        Assert.Equal(0, fifth.Client.Room!.OwnerOf(plane.ViewId));
+        Assert.Equal(0, watcher.Client.Room.OwnerOf(plane.ViewId));
+        Assert.Equal(master.Actor, fourth.Client.Room!.ControllerOf(plane.ViewId));
+        fifth.Client.SendStream(plane.ViewId, [3]);
+        cluster.Settle();
+        Assert.DoesNotContain(watcher.Streams, s => s.Sender == fifth.Actor);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(ViewIds.MaxActor + 1)]
+    [InlineData(int.MaxValue)]
+    public void Transfer_to_a_number_no_actor_can_have_is_refused_and_nothing_changes(int newOwner)
+    {
+        using var cluster = new TestCluster();
+        var owner = cluster.Join("owner");
+        var watcher = cluster.Join("watcher");
+        var car = owner.Client.Instantiate("Car", Vector3.Zero, Quaternion.Identity, ownership: OwnershipOption.Request);
+        cluster.Settle();
+        var before = cluster.DescribeServerRoom();
+
+        owner.Client.TransferOwnership(car.ViewId, newOwner);
+        cluster.Settle();
+
+        Assert.Contains((MessageType.TransferOwnership, RefusalCode.NotAllowed), owner.Refusals);
+        Assert.Equal(before, cluster.DescribeServerRoom());
+        Assert.Equal(owner.Actor, watcher.Client.Room!.OwnerOf(car.ViewId));
     }
 
     [Fact]

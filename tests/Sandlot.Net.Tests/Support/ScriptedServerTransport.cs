@@ -9,7 +9,10 @@ internal sealed class ScriptedServerTransport : IServerTransport
 
     public int MaxUnreliablePacketSize => 1200;
 
-    public long PacketsSent { get; private set; }
+    private long _packetsSent;
+
+    /// <summary>Counted safely from the server's sender threads too.</summary>
+    public long PacketsSent => Interlocked.Read(ref _packetsSent);
 
     public void Connect(int connection) => _incoming.Enqueue((connection, null, DeliveryChannel.ReliableOrdered));
 
@@ -35,15 +38,26 @@ internal sealed class ScriptedServerTransport : IServerTransport
         }
     }
 
-    public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel) => PacketsSent++;
+    /// <summary>Sends to this connection throw, as the UDP library does for a packet it refuses.</summary>
+    public int? FailSendsTo { get; set; }
+
+    public List<int> Disconnected { get; } = [];
+
+    public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel)
+    {
+        if (connectionId == FailSendsTo)
+        {
+            throw new InvalidOperationException("packet refused by the transport");
+        }
+
+        Interlocked.Increment(ref _packetsSent);
+    }
 
     public void Flush()
     {
     }
 
-    public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye)
-    {
-    }
+    public void Disconnect(int connectionId, ReadOnlySpan<byte> goodbye) => Disconnected.Add(connectionId);
 
     public void Stop(ReadOnlySpan<byte> goodbye)
     {

@@ -32,10 +32,10 @@ internal sealed class TestCluster : IDisposable
 
     public int StepMs { get; set; } = 10;
 
-    public TestPeer Connect(string nickname, InMemoryLinkOptions? link = null, string gameVersion = GameVersion)
+    public TestPeer Connect(string nickname, InMemoryLinkOptions? link = null, string gameVersion = GameVersion, ListLogger? log = null)
     {
         var transport = Network.CreateClient(link);
-        var peer = new TestPeer(nickname, new RoomClient(transport), transport);
+        var peer = new TestPeer(nickname, new RoomClient(transport, log), transport);
         Peers.Add(peer);
         peer.Client.Connect("server", 0, gameVersion, nickname);
         StepUntil(() => peer.Client.State == ClientState.InLobby, $"{nickname} reaches the lobby");

@@ -54,6 +54,8 @@ internal static class DefaultKeyMap
         Button("Use", [KeyboardKey.E], "enter or leave the vehicle in reach"),
         Button("SpawnMenu", [KeyboardKey.B], "open or close the spawn menu"),
         Button("Remove", [KeyboardKey.X], "remove a prop"),
+        // Z, the usual undo key, already aims; the key left of 1 is free on every layout's top row.
+        Button("Undo", [KeyboardKey.Grave], "take back your newest spawn"),
         Button("Score", [KeyboardKey.Tab], "scoreboard while held"),
         Button("Pause", [KeyboardKey.Escape, KeyboardKey.P], "pause menu, open or close"),
         Button("Rotate", [KeyboardKey.T], "rotate a carried prop"),

@@ -2,7 +2,7 @@ using static Sandlot.Engine.Audio.Synth.SynthTools;
 
 namespace Sandlot.Engine.Audio.Synth;
 
-/// <summary>Hits, death, pick-up and the UI click.</summary>
+/// <summary>Impacts of shots on scenery and on bodies, and death.</summary>
 public sealed partial class SoundBank
 {
     private static float[] Hit(int rate)
@@ -35,13 +35,4 @@ public sealed partial class SoundBank
             return (voice + breath) * Env(t, 0.02f, 0.35f);
         });
     }
-
-    private static float[] PickUp(int rate) => OneShot(0.35f, rate, 0.6f, t =>
-    {
-        var note = t < 0.12f ? Midi(76) : Midi(83);
-        var local = t < 0.12f ? t : t - 0.12f;
-        return ((Square(note * t, 0.25f) * 0.5f) + (Sine(note * t) * 0.5f)) * Env(local, 0.004f, 0.08f);
-    });
-
-    private static float[] UiClick(int rate) => OneShot(0.06f, rate, 0.5f, t => Sine(2200f * t) * Env(t, 0.0005f, 0.008f));
 }

@@ -29,9 +29,11 @@ public sealed partial class SoundBank
             // Six blade passes a second, each a dull thump of filtered noise and a low tone.
             var blade = t * 6f;
             var within = (blade - MathF.Floor(blade)) / 6f;
-            var thump = Decay(within, 0.025f);
+            var thump = Decay(within, 0.035f);
             var body = filter.LowPass(noise.Next(), 350f, rate) * 2f;
-            return ((body + (Sine(45f * t) * 0.5f)) * thump) + (Sine(23f * t) * 0.15f);
+            // Between the blade slaps the turbine keeps a steady whine and a low hum, so the rotor is never hollow.
+            var turbine = (Sine(46f * t) * 0.35f) + (Sine(690f * t) * 0.06f) + (Sine(23f * t) * 0.3f);
+            return ((body + (Sine(45f * t) * 0.5f)) * (0.25f + thump)) + turbine;
         });
     }
 

@@ -2,40 +2,44 @@ using static Sandlot.Engine.Audio.Synth.SynthTools;
 
 namespace Sandlot.Engine.Audio.Synth;
 
-/// <summary>Shots and launches: a noise crack for the muzzle blast over a low thump for the body of the sound.</summary>
+/// <summary>Shots and launches, each weapon with its own layers; the sniper rifle's report rolls away for a second.</summary>
 public sealed partial class SoundBank
 {
-    private static float[] Gunshot(int rate, uint seed, float seconds, float crackTau, float thumpHz, float thumpTau, float brightness)
+    private static float[] Shot(int rate, ShotRecipe r)
     {
-        var noise = new SynthNoise(seed);
-        var filter = new OnePoleFilter();
-        return OneShot(seconds, rate, 0.9f, t =>
+        var noise = new SynthNoise(r.Seed);
+        var clickFilter = new OnePoleFilter();
+        var crackFilter = new OnePoleFilter();
+        var tailFilter = new OnePoleFilter();
+        var tailFilter2 = new OnePoleFilter();
+        var phase = 0f;
+        return OneShot(r.Seconds, rate, 0.9f, t =>
         {
-            var crack = filter.LowPass(noise.Next(), brightness * Decay(t, 0.08f) + 300f, rate) * Env(t, 0.001f, crackTau);
-            var thump = Sine(thumpHz * t * (1f + Decay(t, 0.03f))) * Env(t, 0.002f, thumpTau);
-            return (crack * 1.2f) + (thump * 0.8f);
+            var n = noise.Next();
+            var click = clickFilter.HighPass(n, 4000f, rate) * Env(t, 0.0002f, 0.0015f) * r.Click;
+            var crack = crackFilter.LowPass(n, (r.Brightness * Decay(t, 0.06f)) + 400f, rate) * Env(t, 0.0008f, r.CrackTau);
+            phase += r.ThumpHz * (1f + (1.5f * Decay(t, 0.02f))) / rate;
+            var thump = Sine(phase) * Env(t, 0.001f, r.ThumpTau) * r.Thump;
+            var tail = tailFilter2.LowPass(tailFilter.LowPass(n, r.TailCutoff * (0.4f + (0.6f * Decay(t, r.TailTau))), rate), r.TailCutoff, rate)
+                * Env(t, 0.01f, r.TailTau) * r.Tail * 3f;
+            return click + (crack * 1.2f) + thump + tail;
         });
     }
 
-    private static float[] RifleShot(int rate) => Gunshot(rate, 11, 0.45f, 0.05f, 90f, 0.08f, 6000f);
+    private static float[] RifleShot(int rate) => Shot(rate, new(11, 0.5f, 0.5f, 0.045f, 9000f, 95f, 0.07f, 0.8f, 0.12f, 1800f, 0.35f));
 
-    private static float[] MachineGunShot(int rate) => Gunshot(rate, 12, 0.25f, 0.03f, 110f, 0.05f, 8000f);
+    private static float[] AssaultRifleShot(int rate) => Shot(rate, new(51, 0.55f, 0.4f, 0.06f, 6000f, 75f, 0.09f, 1f, 0.14f, 1400f, 0.4f));
 
-    private static float[] ShotgunShot(int rate) => Gunshot(rate, 13, 0.8f, 0.12f, 60f, 0.15f, 4000f);
+    private static float[] PistolShot(int rate) => Shot(rate, new(52, 0.35f, 0.7f, 0.03f, 10000f, 150f, 0.04f, 0.6f, 0.07f, 2500f, 0.25f));
 
-    private static float[] SniperShot(int rate)
-    {
-        var dry = Gunshot(rate, 14, 1.2f, 0.06f, 70f, 0.12f, 9000f);
-        // A distant echo of the crack gives the long rifle its size.
-        var delay = rate / 4;
-        var wet = new float[dry.Length];
-        for (var i = 0; i < dry.Length; i++)
-        {
-            wet[i] = dry[i] + (i >= delay ? wet[i - delay] * 0.35f : 0f);
-        }
+    private static float[] SubmachineGunShot(int rate) => Shot(rate, new(12, 0.25f, 0.6f, 0.025f, 8000f, 130f, 0.035f, 0.5f, 0.05f, 2200f, 0.2f));
 
-        return Finish(wet, 0.9f, rate, loop: false);
-    }
+    private static float[] MachineGunShot(int rate) => Shot(rate, new(53, 0.4f, 0.4f, 0.05f, 7000f, 80f, 0.08f, 1f, 0.1f, 1500f, 0.35f));
+
+    private static float[] ShotgunShot(int rate) => Shot(rate, new(13, 0.9f, 0.5f, 0.11f, 4500f, 60f, 0.14f, 1.1f, 0.22f, 1200f, 0.5f));
+
+    /// <summary>A hard, bright crack, a deep boom and a long report that darkens as it rolls away.</summary>
+    private static float[] SniperShot(int rate) => Shot(rate, new(14, 1.8f, 0.8f, 0.05f, 12000f, 60f, 0.15f, 1.1f, 0.45f, 900f, 0.6f));
 
     private static float[] RocketLaunch(int rate)
     {
@@ -68,11 +72,14 @@ public sealed partial class SoundBank
         var low = new OnePoleFilter();
         var flicker = new OnePoleFilter();
         var flickerNoise = new SynthNoise(18);
+        var crackle = new OnePoleFilter();
         return Looped(2f, rate, 0.7f, _ =>
         {
-            var roar = low.LowPass(noise.Next(), 900f, rate);
+            var n = noise.Next();
+            var roar = low.LowPass(n, 900f, rate);
             var amount = 0.6f + (0.4f * flicker.LowPass(flickerNoise.Next() * 3f, 6f, rate));
-            return roar * amount;
+            var pops = crackle.HighPass(n, 3000f, rate) * (flickerNoise.Next() > 0.985f ? 1f : 0.05f);
+            return (roar * amount) + (pops * 0.3f);
         });
     }
 
@@ -86,6 +93,20 @@ public sealed partial class SoundBank
             var rumble = second.LowPass(filter.LowPass(noise.Next(), 150f + (2500f * Decay(t, 0.15f)), rate), 1200f, rate);
             var boom = Sine(38f * t) * Env(t, 0.004f, 0.35f);
             return (rumble * Env(t, 0.003f, 0.6f) * 2f) + boom;
+        });
+    }
+
+    /// <summary>The gravity gun's pulse: a short electric zap over a falling tone.</summary>
+    private static float[] GravityPulse(int rate)
+    {
+        var phase = 0f;
+        var noise = new SynthNoise(54);
+        var filter = new OnePoleFilter();
+        return OneShot(0.3f, rate, 0.7f, t =>
+        {
+            phase += (900f - (600f * MathF.Min(1f, t / 0.2f))) / rate;
+            var zap = filter.HighPass(noise.Next(), 2500f, rate) * Env(t, 0.001f, 0.02f) * 0.5f;
+            return (Square(phase, 0.3f) * 0.3f * Env(t, 0.002f, 0.08f)) + zap;
         });
     }
 }

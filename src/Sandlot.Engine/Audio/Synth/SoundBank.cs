@@ -1,13 +1,14 @@
 namespace Sandlot.Engine.Audio.Synth;
 
 /// <summary>
-/// Every sound the game needs, made at start-up by our own synthesiser: weapons, explosions, vehicles, wind, hits,
-/// death, pick-up, the UI click and a short radio tune. The result is the same on every run. Clips never change,
+/// Every sound the game needs, made at start-up by our own synthesiser at 44.1 kHz, so shots keep their high end:
+/// weapons, explosions, vehicles, wind, hits and confirmations, movement, the world's impacts, ambience, the interface
+/// and a short radio tune. The result is the same on every run. Clips never change,
 /// so one bank serves every world in the process.
 /// </summary>
 public sealed partial class SoundBank
 {
-    public const int DefaultSampleRate = 22050;
+    public const int DefaultSampleRate = 44100;
 
     private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank(DefaultSampleRate));
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -29,14 +30,18 @@ public sealed partial class SoundBank
 
     public static IReadOnlyList<SoundDefinition> Definitions { get; } =
     [
-        new(SoundNames.RifleShot, 0.45f, false, RifleShot),
-        new(SoundNames.MachineGunShot, 0.25f, false, MachineGunShot),
-        new(SoundNames.ShotgunShot, 0.8f, false, ShotgunShot),
-        new(SoundNames.SniperShot, 1.2f, false, SniperShot),
+        new(SoundNames.RifleShot, 0.5f, false, RifleShot),
+        new(SoundNames.AssaultRifleShot, 0.55f, false, AssaultRifleShot),
+        new(SoundNames.PistolShot, 0.35f, false, PistolShot),
+        new(SoundNames.MachineGunShot, 0.4f, false, MachineGunShot),
+        new(SoundNames.SubmachineGunShot, 0.25f, false, SubmachineGunShot),
+        new(SoundNames.ShotgunShot, 0.9f, false, ShotgunShot),
+        new(SoundNames.SniperShot, 1.8f, false, SniperShot),
         new(SoundNames.RocketLaunch, 1.2f, false, RocketLaunch),
         new(SoundNames.GrenadeLaunch, 0.5f, false, GrenadeLaunch),
         new(SoundNames.FlameLoop, 2f, true, FlameLoop),
         new(SoundNames.Explosion, 2.5f, false, Explosion),
+        new(SoundNames.GravityPulse, 0.3f, false, GravityPulse),
         new(SoundNames.CarEngineLoop, 1f, true, CarEngineLoop),
         new(SoundNames.RotorLoop, 1f, true, RotorLoop),
         new(SoundNames.JetLoop, 2f, true, JetLoop),
@@ -47,6 +52,27 @@ public sealed partial class SoundBank
         new(SoundNames.PickUp, 0.35f, false, PickUp),
         new(SoundNames.UiClick, 0.06f, false, UiClick),
         new(SoundNames.RadioMusicLoop, 8f, true, RadioMusic),
+        new(SoundNames.HitMarker, 0.08f, false, HitMarker),
+        new(SoundNames.KillConfirm, 0.4f, false, KillConfirm),
+        new(SoundNames.ReloadStart, 0.25f, false, ReloadStart),
+        new(SoundNames.ReloadEnd, 0.4f, false, ReloadEnd),
+        new(SoundNames.EmptyClick, 0.12f, false, EmptyClick),
+        new(SoundNames.WeaponSwitch, 0.3f, false, WeaponSwitch),
+        new(SoundNames.FootstepHard, 0.18f, false, FootstepHard),
+        new(SoundNames.FootstepSoft, 0.18f, false, FootstepSoft),
+        new(SoundNames.FootstepSnow, 0.18f, false, FootstepSnow),
+        new(SoundNames.Jump, 0.25f, false, Jump),
+        new(SoundNames.Land, 0.3f, false, Land),
+        new(SoundNames.PropImpact, 0.35f, false, PropImpact),
+        new(SoundNames.Crash, 0.9f, false, Crash),
+        new(SoundNames.GrenadeBounce, 0.2f, false, GrenadeBounce),
+        new(SoundNames.TyreSkidLoop, 2f, true, TyreSkidLoop),
+        new(SoundNames.RocketFlightLoop, 1f, true, RocketFlightLoop),
+        new(SoundNames.GravityHoldLoop, 1f, true, GravityHoldLoop),
+        new(SoundNames.GravityGrab, 0.3f, false, GravityGrab),
+        new(SoundNames.GravityThrow, 0.45f, false, GravityThrow),
+        new(SoundNames.AmbienceOutdoorLoop, 8f, true, AmbienceOutdoorLoop),
+        new(SoundNames.AmbienceWindLoop, 6f, true, AmbienceWindLoop),
     ];
 
     public int SampleRate { get; }

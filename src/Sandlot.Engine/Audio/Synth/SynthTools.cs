@@ -20,9 +20,22 @@ internal static class SynthTools
 
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    /// <summary>Scales to a peak of <paramref name="peak"/> and fades the very ends so a one-shot never clicks.</summary>
+    /// <summary>Removes any offset, scales to a peak of <paramref name="peak"/> and fades the very ends so a one-shot never clicks.</summary>
     public static float[] Finish(float[] samples, float peak, int sampleRate, bool loop)
     {
+        // No offset from zero: it wastes headroom and thumps when a sound starts or stops.
+        var mean = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            mean += samples[i];
+        }
+
+        mean = samples.Length > 0 ? mean / samples.Length : 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] -= (float)mean;
+        }
+
         var max = 0f;
         for (var i = 0; i < samples.Length; i++)
         {

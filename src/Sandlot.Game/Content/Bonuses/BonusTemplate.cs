@@ -45,8 +45,44 @@ public static class BonusTemplate
         looks[(int)BonusType.AK47] = Rifle(root, nameof(BonusType.AK47), s_wood);
         looks[(int)BonusType.Shotgun] = Shotgun(root);
         looks[(int)BonusType.RPG] = Launcher(root);
-        root.AddComponent<Bonus>().visual_objects = looks;
+        var bonus = root.AddComponent<Bonus>();
+        bonus.visual_objects = looks;
+        Marker(root, bonus);
         return root;
+    }
+
+    /// <summary>A column of light from just above the look to a few metres up, with sparkles drifting up it.</summary>
+    private static void Marker(SceneObject root, Bonus bonus)
+    {
+        var marker = new SceneObject(root.World, "Marker", root.Transform);
+        var column = marker.AddComponent<LineRenderer>();
+        column.UseWorldSpace = false;
+        column.Width = 0.07f;
+        column.SetPoints(new Vector3(0f, 0.9f, 0f), new Vector3(0f, 4.5f, 0f));
+
+        var sparkle = new SceneObject(root.World, "Sparkle", marker.Transform);
+        sparkle.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        sparkle.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+        var effect = sparkle.AddComponent<ParticleEffect>();
+        effect.CosmeticRandom = true;
+        effect.Additive = true;
+        effect.Loop = true;
+        effect.RatePerSecond = 5f;
+        effect.MinLifetime = 1.2f;
+        effect.MaxLifetime = 1.8f;
+        effect.MinSpeed = 1.2f;
+        effect.MaxSpeed = 2f;
+        effect.MinSize = 0.12f;
+        effect.MaxSize = 0.2f;
+        effect.EndSizeFactor = 0.4f;
+        effect.ConeAngle = 6f;
+        effect.MaxParticles = 12;
+
+        var component = root.AddComponent<BonusMarker>();
+        component.bonus = bonus;
+        component.marker = marker;
+        component.column = column;
+        component.sparkle = effect;
     }
 
     private static SceneObject HealthPack(SceneObject root)

@@ -16,6 +16,7 @@ public static partial class PlayerCanvasTemplate
     public const string RespawnPanelName = "RespawnPanel";
     public const string RespawnButtonName = "Respawn";
     public const string SpawnMenuName = "SpawnMenu";
+    public const string VehiclesClosedName = "VehiclesClosed";
 
     private static SceneObject Scoreboard(SceneObject canvas, out Transform rowsRoot)
     {
@@ -57,14 +58,21 @@ public static partial class PlayerCanvasTemplate
             y += 46f;
         }
 
-        Section(menu, gui, HudNames.HeliMenu, "Helicopters", "No helicopters in the hangar yet", y + 6f, PropCatalog.Helicopters);
-        Section(menu, gui, HudNames.PlaneMenu, "Aeroplanes", "No aeroplanes in the hangar yet", y + 84f, PropCatalog.Aeroplanes);
+        var heli = Section(menu, gui, HudNames.HeliMenu, "Helicopters", "No helicopters in the hangar yet", y + 6f, PropCatalog.Helicopters);
+        var plane = Section(menu, gui, HudNames.PlaneMenu, "Aeroplanes", "No aeroplanes in the hangar yet", y + 84f, PropCatalog.Aeroplanes);
+        var note = HudWidgets.Label(menu, VehiclesClosedName, "Helicopters and aeroplanes are closed on this map", TopLeft, new Vector2(18f, y + 6f), new Vector2(294f, 56f), 16f);
+        note.Color = HudStyle.Muted;
+        note.SceneObject.SetActive(false);
+        var closed = menu.AddComponent<Game.Match.Hud.SpawnMenuNote>();
+        closed.note = note.SceneObject;
+        closed.heli_menu = heli;
+        closed.plane_menu = plane;
         menu.SetActive(false);
         return menu;
     }
 
     /// <summary>A spawn-menu section for vehicles: a button per entry, or a note that there is none yet.</summary>
-    private static void Section(SceneObject menu, GuiManager gui, string name, string title, string empty, float y, IReadOnlyList<(string Template, string Caption)> entries)
+    private static SceneObject Section(SceneObject menu, GuiManager gui, string name, string title, string empty, float y, IReadOnlyList<(string Template, string Caption)> entries)
     {
         var section = HudWidgets.Group(menu, name, TopLeft, new Vector2(18f, y), new Vector2(294f, 72f)).SceneObject;
         HudWidgets.Label(section, "Title", title, TopLeft, Vector2.Zero, new Vector2(294f, 28f), 18f).Bold = true;
@@ -81,5 +89,6 @@ public static partial class PlayerCanvasTemplate
         }
 
         section.SetActive(false);
+        return section;
     }
 }

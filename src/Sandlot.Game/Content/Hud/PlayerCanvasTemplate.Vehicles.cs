@@ -41,28 +41,6 @@ public static partial class PlayerCanvasTemplate
         Hidden(heli.SceneObject);
     }
 
-    private static void Scope(SceneObject canvas)
-    {
-        var scope = UiBuilder.Element(canvas, HudNames.SniperPanel);
-        scope.Stretch();
-        var shade = new Engine.Mathematics.Color(0f, 0f, 0f, 0.92f);
-        // A dark frame around a round lens, with thin cross hairs.
-        Shade(scope.SceneObject, "Left", shade, new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(-300f, 0f));
-        Shade(scope.SceneObject, "Right", shade, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(300f, 0f));
-        var lens = HudWidgets.Panel(scope.SceneObject, "Lens", new Engine.Mathematics.Color(0.2f, 0.3f, 0.25f, 0.12f), Center, Vector2.Zero, new Vector2(600f, 600f), 300f);
-        lens.RaycastTarget = false;
-        var line = new Engine.Mathematics.Color(0f, 0f, 0f, 0.9f);
-        HudWidgets.Panel(lens.SceneObject, "HairH", line, Center, Vector2.Zero, new Vector2(600f, 2f), 0f).RaycastTarget = false;
-        HudWidgets.Panel(lens.SceneObject, "HairV", line, Center, Vector2.Zero, new Vector2(2f, 600f), 0f).RaycastTarget = false;
-        Hidden(scope.SceneObject);
-
-        var scopeToggle = ScopeToggle(canvas, scope.SceneObject);
-        var zoom = HudWidgets.Button(scope.SceneObject, ZoomButtonName, "Zoom", HudStyle.Panel, new Vector2(1f, 1f), new Vector2(-236f, -400f), new Vector2(76f, 76f), 15f);
-        zoom.GetComponent<Image>()!.CornerRadius = 38f;
-        zoom.OnClick.AddListener(scopeToggle.ZoomButton);
-        Hidden(scope.SceneObject);
-    }
-
     public const string ZoomButtonName = "Zoom";
 
     /// <summary>
@@ -91,18 +69,6 @@ public static partial class PlayerCanvasTemplate
         toggle.OnValueChanged.AddListener(_ => scope.ToggleScope());
         Hidden(background.SceneObject);
         return scope;
-    }
-
-    private static void Shade(SceneObject scope, string name, Engine.Mathematics.Color color, Vector2 min, Vector2 max, Vector2 grow)
-    {
-        var shade = UiBuilder.Panel(scope, name, color);
-        var rect = shade.Rect!;
-        rect.AnchorMin = min;
-        rect.AnchorMax = max;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(grow.X < 0 ? grow.X : -grow.X, 0f);
-        rect.AnchoredPosition = new Vector2(grow.X / 2f, 0f);
-        shade.RaycastTarget = false;
     }
 
     private static void Hidden(SceneObject obj) => obj.SetActive(false);

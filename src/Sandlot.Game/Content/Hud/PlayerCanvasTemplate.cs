@@ -33,6 +33,7 @@ public static partial class PlayerCanvasTemplate
         Crosshair(canvas);
         Status(canvas, gui);
         TopBar(canvas, gui);
+        HouseRules(canvas);
         Chat(canvas, gui);
         gui.mobile_panel = MobilePanel(canvas, gui, HudOptions.ShowTouchControls(world));
         VehicleControls(canvas);
@@ -41,12 +42,13 @@ public static partial class PlayerCanvasTemplate
         gui.respawn_panel = RespawnPanel(canvas, gui, out gui.respawn_button);
         gui.spawn_menu = SpawnMenu(canvas, gui);
         PauseAndFrameTime(canvas, gui);
+        Feedback(canvas, gui.respawn_panel);
         return canvas;
     }
 
     private static void Crosshair(SceneObject canvas)
     {
-        var cross = HudWidgets.Group(canvas, "Crosshair", Center, Vector2.Zero, new Vector2(24f, 24f)).SceneObject;
+        var cross = HudWidgets.Group(canvas, CrosshairName, Center, Vector2.Zero, new Vector2(24f, 24f)).SceneObject;
         var color = new Engine.Mathematics.Color(1f, 1f, 1f, 0.85f);
         UiBuilder.Panel(cross, "H", color).Rect!.Place(Center, Center, Vector2.Zero, new Vector2(18f, 2f));
         UiBuilder.Panel(cross, "V", color).Rect!.Place(Center, Center, Vector2.Zero, new Vector2(2f, 18f));
@@ -65,7 +67,7 @@ public static partial class PlayerCanvasTemplate
         gui.hp_text = HudWidgets.Label(hp, "HpText", "100", TopLeft, new Vector2(62f, 4f), new Vector2(120f, 46f), 34f);
         gui.hp_text.Bold = true;
 
-        var ammo = HudWidgets.Panel(canvas, "AmmoPanel", HudStyle.Panel, BottomRight, new Vector2(-20f, -20f), new Vector2(190f, 54f)).SceneObject;
+        var ammo = HudWidgets.Panel(canvas, AmmoPanelName, HudStyle.Panel, BottomRight, new Vector2(-20f, -20f), new Vector2(190f, 54f)).SceneObject;
         HudWidgets.Label(ammo, "AmmoIcon", "AMMO", TopLeft, new Vector2(12f, 4f), new Vector2(60f, 46f), 14f).Color = HudStyle.Muted;
         gui.bullets_text = HudWidgets.Label(ammo, "BulletsText", "0/0", TopLeft, new Vector2(70f, 4f), new Vector2(110f, 46f), 30f, TextAnchor.MiddleRight);
         gui.bullets_text.Bold = true;
@@ -84,12 +86,12 @@ public static partial class PlayerCanvasTemplate
 
     private static void Chat(SceneObject canvas, GuiManager gui)
     {
-        var area = HudWidgets.Group(canvas, "Chat", TopLeft, new Vector2(20f, 92f), new Vector2(560f, 320f));
+        var area = HudWidgets.Group(canvas, ChatName, TopLeft, new Vector2(20f, 92f), new Vector2(560f, 320f));
         var layout = area.SceneObject.AddComponent<VerticalLayout>();
         layout.Spacing = 2f;
         gui.chat = area.Transform;
 
-        var input = UiBuilder.InputField(canvas, "ChatInput", "Click here to chat, Enter sends", 16f);
+        var input = UiBuilder.InputField(canvas, ChatInputName, "Click here to chat, Enter sends", 16f);
         input.GetComponent<Image>()!.Color = HudStyle.Panel;
         input.TextColor = HudStyle.Text;
         input.PlaceholderColor = HudStyle.Muted;

@@ -30,5 +30,10 @@ public static class MapCatalog
     };
 
     private static void Register(World world, string name, Func<MapLayout> layout, Action<World, MapSceneInfo> addMatchObjects) =>
-        world.Scenes.Register(name, w => addMatchObjects(w, MapSceneBuilder.Build(w, layout())));
+        world.Scenes.Register(name, w =>
+        {
+            var info = MapSceneBuilder.Build(w, layout());
+            Sound.MapAmbience.Add(w, name);
+            addMatchObjects(w, info);
+        });
 }

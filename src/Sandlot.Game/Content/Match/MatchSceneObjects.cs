@@ -7,6 +7,7 @@ using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.Content.Match;
 
@@ -62,6 +63,9 @@ public static class MatchSceneObjects
         {
             manager.spawnable.Add(aeroplane.Template);
         }
+
+        var rules = managerObject.AddComponent<SpawnRules>();
+        rules.vehicles.UnionWith([CarTemplate.Name, HelicopterTemplate.Name, AeroplaneTemplate.Name]);
 
         manager.spawnReach[HelicopterTemplate.Name] = HelicopterTemplate.SpawnReach;
         manager.spawnReach[AeroplaneTemplate.Name] = AeroplaneTemplate.SpawnReach;

@@ -156,8 +156,8 @@ public static partial class MainMenuScene
         var mapChoice = MenuWidgets.Choice(form.SceneObject, "MapDropdown", SceneNames.Maps, new Vector2(0f, 142f), new Vector2(430f, 40f));
         MenuWidgets.Caption(form.SceneObject, "ModeLabel", "Game mode", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(430f, 22f));
         var modeChoice = MenuWidgets.Choice(form.SceneObject, "ModeDropdown", GameModes, new Vector2(0f, 214f), new Vector2(430f, 40f));
-        MenuWidgets.Caption(form.SceneObject, "PlayersLabel", "Players", new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(430f, 22f));
-        var playerChoice = MenuWidgets.Choice(form.SceneObject, "PlayersDropdown", ["2 players", "4 players", "8 players", "12 players"], new Vector2(0f, 286f), new Vector2(430f, 40f));
+        MenuWidgets.Caption(form.SceneObject, "PlayersLabel", "Players", new Vector2(0.5f, 0f), new Vector2(-111f, 262f), new Vector2(208f, 22f));
+        var playerChoice = MenuWidgets.Choice(form.SceneObject, "PlayersDropdown", ["2 players", "4 players", "8 players", "12 players"], new Vector2(-111f, 286f), new Vector2(208f, 40f));
         // The limit is 10 until a choice is made, which is none of the four; say so instead of showing "2".
         playerChoice.ShowNoSelection("10 players");
         // Bots the hosting process adds to the room, and how well they play.
@@ -180,6 +180,7 @@ public static partial class MainMenuScene
         botsChoice.OnValueChanged.AddListener(browser.SetBots);
         skillChoice.OnValueChanged.AddListener(browser.SetBotSkill);
         create.OnClick.AddListener(browser.CreateServer);
+        HouseRulesForm(panel, form.SceneObject, browser);
         return browser;
     }
 }

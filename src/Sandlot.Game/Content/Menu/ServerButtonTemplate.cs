@@ -6,7 +6,7 @@ using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Content.Menu;
 
-/// <summary>One row of the room list: room name, map, game mode and player count; clicking it joins.</summary>
+/// <summary>One row of the room list: room name over its house rules, map, game mode and player count; clicking it joins.</summary>
 public static class ServerButtonTemplate
 {
     public const string Name = "ServerButton";
@@ -18,15 +18,7 @@ public static class ServerButtonTemplate
 
     private static SceneObject Build(World world)
     {
-        var holder = new SceneObject(world, Name);
-        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 44f);
-        var background = holder.AddComponent<Image>();
-        background.Color = MenuStyle.PanelRow;
-        background.CornerRadius = 6f;
-        var button = holder.AddComponent<Button>();
-        button.TargetGraphic = background;
-        button.HoverColor = new Engine.Mathematics.Color(1.25f, 1.25f, 1.3f);
-
+        var (holder, button) = ListRow.Create(world, Name, 52f);
         var entry = holder.AddComponent<ServerButton>();
         entry.room_name_text = Cell(holder, "RoomName", Columns[0], Columns[1], TextAnchor.MiddleLeft, 20f);
         entry.room_name_text.Bold = true;
@@ -35,20 +27,21 @@ public static class ServerButtonTemplate
         entry.mode_text = Cell(holder, "ModeName", Columns[2], Columns[3], TextAnchor.MiddleLeft, 18f);
         entry.mode_text.Color = MenuStyle.Muted;
         entry.players_text = Cell(holder, "Players", Columns[3], Columns[4], TextAnchor.MiddleRight, 18f);
+
+        // The columns take the top of the row; the house rules run along its foot in small type.
+        foreach (var cell in new[] { entry.room_name_text, entry.map_name_text, entry.mode_text, entry.players_text })
+        {
+            cell.Rect!.AnchorMin = new Vector2(cell.Rect.AnchorMin.X, 0f);
+            cell.Rect.AnchorMax = new Vector2(cell.Rect.AnchorMax.X, 0.62f);
+        }
+
+        entry.rules_text = Cell(holder, "RoomRules", 0f, 1f, TextAnchor.MiddleLeft, 13f);
+        entry.rules_text.Color = MenuStyle.Sun;
+        entry.rules_text.Rect!.AnchorMin = new Vector2(0f, 0.56f);
         button.OnClick.AddListener(entry.JoinRoom);
         return holder;
     }
 
-    private static Text Cell(SceneObject row, string name, float from, float to, TextAnchor alignment, float size)
-    {
-        var text = UiBuilder.Label(row, name, string.Empty, size, alignment);
-        text.Color = MenuStyle.Text;
-        text.Wrap = false;
-        var rect = text.Rect!;
-        rect.AnchorMin = new Vector2(from, 0f);
-        rect.AnchorMax = new Vector2(to, 1f);
-        rect.OffsetMin = new Vector2(14f, 0f);
-        rect.OffsetMax = new Vector2(-14f, 0f);
-        return text;
-    }
+    private static Text Cell(SceneObject row, string name, float from, float to, TextAnchor alignment, float size) =>
+        ListRow.Cell(row, name, from, to, alignment, size);
 }

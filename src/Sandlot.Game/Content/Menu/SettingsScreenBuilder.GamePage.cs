@@ -27,6 +27,8 @@ public static partial class SettingsScreenBuilder
         y += 34f;
         Stepper(page, screen, "MasterVolume", "Master volume", 30f, y, s => Percent(s.MasterVolume), (s, d) => s.MasterVolume = Step(s.MasterVolume, d));
         Stepper(page, screen, "EffectsVolume", "Effects volume", 30f, y + 48f, s => Percent(s.EffectsVolume), (s, d) => s.EffectsVolume = Step(s.EffectsVolume, d));
+        Stepper(page, screen, "MusicVolume", "Music volume", 30f, y + 96f, s => Percent(s.MusicVolume), (s, d) => s.MusicVolume = Step(s.MusicVolume, d));
+        Switch(page, screen, "Mute", "Mute all sound", 30f, y + 144f, s => s.Muted, (s, v) => s.Muted = v);
 
         const float right = 470f;
         var ry = 0f;

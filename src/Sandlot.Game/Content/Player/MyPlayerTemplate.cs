@@ -65,6 +65,7 @@ public static class MyPlayerTemplate
         capsule.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
         var animator = Animator(root);
         var audio = root.AddComponent<AudioSource>();
+        root.AddComponent<Sound.Footsteps>().source = audio;
         var health = root.AddComponent<PlayerManager>();
         var controller = root.AddComponent<PlayerMyController>();
         root.AddComponent<V_LookSync>().player_controller = controller;
@@ -92,8 +93,11 @@ public static class MyPlayerTemplate
 
         var rig = CameraRig(root, controller);
         var graviGun = weapons.weapons[0].SceneObject.AddComponent<GraviGun>();
+        graviGun.hum = weapons.weapons[0].SceneObject.AddComponent<AudioSource>();
+        graviGun.hum.Volume = 0.7f;
         graviGun.camera = rig.cam;
         graviGun.max_distance = GraviGunReach;
+        GraviGunLook(graviGun);
         rig.gravi_gun = graviGun;
         controller.gravi_gun = graviGun;
         health.camera = rig.SceneObject;
@@ -171,5 +175,24 @@ public static class MyPlayerTemplate
         label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
         canvas.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>The beam from the gravity gun to what it carries: a cyan core in a wide, faint glow.</summary>
+    private static void GraviGunLook(GraviGun gun)
+    {
+        var beam = new SceneObject(gun.World, "Beam", gun.Transform);
+        var glow = beam.AddComponent<Engine.Rendering.LineRenderer>();
+        glow.Width = 0.28f;
+        glow.Color = new Engine.Mathematics.Color(0.35f, 0.85f, 1f, 0.22f);
+        var coreObject = new SceneObject(gun.World, "Core", beam.Transform);
+        var core = coreObject.AddComponent<Engine.Rendering.LineRenderer>();
+        core.Width = 0.06f;
+        core.Color = new Engine.Mathematics.Color(0.75f, 0.97f, 1f, 0.9f);
+        beam.SetActive(false);
+        var look = gun.SceneObject.AddComponent<GraviGunBeam>();
+        look.gun = gun;
+        look.beam = beam;
+        look.core = core;
+        look.glow = glow;
     }
 }

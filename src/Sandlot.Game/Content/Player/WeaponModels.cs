@@ -25,14 +25,14 @@ internal static class WeaponModels
 
     public static readonly Settings[] Layout =
     [
-        new("GraviGun", WeaponType.Rifle, 0, 0f, 0f, 0.35f, 1f, 0f, SoundNames.UiClick),
+        new("GraviGun", WeaponType.Rifle, 0, 0f, 0f, 0.35f, 1f, 0f, SoundNames.GravityPulse),
         new("M4A1", WeaponType.Rifle, 30, 12f, 0.010f, 0.12f, 1.6f, 1f, SoundNames.RifleShot),
-        new("AK47", WeaponType.Rifle, 30, 15f, 0.016f, 0.14f, 1.8f, 1f, SoundNames.RifleShot),
+        new("AK47", WeaponType.Rifle, 30, 15f, 0.016f, 0.14f, 1.8f, 1f, SoundNames.AssaultRifleShot),
         new("Shotgun", WeaponType.Shootgun, 8, 14f, 0.045f, 0.8f, 2.2f, 1f, SoundNames.ShotgunShot),
         new("RPG", WeaponType.RPG, 1, 0f, 0f, 1.5f, 2.5f, 2f, SoundNames.RocketLaunch),
-        new("UZI", WeaponType.Rifle, 25, 8f, 0.025f, 0.08f, 1.4f, 1f, SoundNames.MachineGunShot),
+        new("UZI", WeaponType.Rifle, 25, 8f, 0.025f, 0.08f, 1.4f, 1f, SoundNames.SubmachineGunShot),
         new("Sniper", WeaponType.Rifle, 5, 80f, 0f, 1.2f, 2.4f, 1f, SoundNames.SniperShot),
-        new("Pistol", WeaponType.Rifle, 12, 18f, 0.012f, 0.3f, 1.2f, 1f, SoundNames.RifleShot),
+        new("Pistol", WeaponType.Rifle, 12, 18f, 0.012f, 0.3f, 1.2f, 1f, SoundNames.PistolShot),
         new("FlameThrower", WeaponType.FlameThrower, 100, 2.5f, 0.03f, 0.06f, 2.5f, 2f, SoundNames.FlameLoop),
         new("MachineGun", WeaponType.Rifle, 100, 10f, 0.03f, 0.09f, 3f, 2f, SoundNames.MachineGunShot),
         new("GrenadeLauncher", WeaponType.GrenadeLauncher, 6, 0f, 0f, 0.8f, 2.5f, 2f, SoundNames.GrenadeLaunch),
@@ -60,6 +60,11 @@ internal static class WeaponModels
             weapon.MOTION_TYPE_RELOAD = settings.Move;
             weapon.fire_sound = SoundBank.Shared[settings.Sound];
             Shape(obj, settings.Name);
+            if (Muzzle(settings.Name) is { } muzzle)
+            {
+                Content.Weapons.MuzzleEffects.Add(obj, weapon, muzzle);
+            }
+
             obj.AddComponent<ApplyCamoInGame>();
             obj.SetActive(i == 0);
             weapons[i] = weapon;
@@ -67,6 +72,20 @@ internal static class WeaponModels
 
         return weapons;
     }
+
+    /// <summary>The end of the barrel in the weapon's own space; none for the gravity gun and the flame thrower, which have their own look.</summary>
+    private static Vector3? Muzzle(string name) => name switch
+    {
+        "M4A1" or "AK47" => new Vector3(0f, 0f, 0.8f),
+        "Shotgun" => new Vector3(0f, 0.02f, 0.72f),
+        "RPG" => new Vector3(0f, 0.05f, 0.45f),
+        "UZI" => new Vector3(0f, 0f, 0.3f),
+        "Sniper" => new Vector3(0f, 0.01f, 1f),
+        "Pistol" => new Vector3(0f, 0.02f, 0.2f),
+        "MachineGun" => new Vector3(0f, 0f, 0.97f),
+        "GrenadeLauncher" => new Vector3(0f, 0.02f, 0.47f),
+        _ => null,
+    };
 
     private static void Shape(SceneObject weapon, string name)
     {

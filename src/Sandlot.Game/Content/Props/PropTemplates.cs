@@ -6,8 +6,8 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.Content.Props;
 
@@ -93,13 +93,14 @@ public static class PropTemplates
     {
         var root = new SceneObject(world, name) { Tag = Tags.Prop };
         var view = root.AddComponent<NetworkView>();
-        view.Ownership = OwnershipOption.Takeover;
+        PropProtection.Configure(view, world);
         var body = root.AddComponent<RigidBody>();
         body.Mass = mass;
         body.Interpolate = true;
         shape(root);
         root.AddComponent<TransformSync>();
         var prop = root.AddComponent<Prop>();
+        Sound.ImpactSound.AddTo(root, Engine.Audio.Synth.SoundNames.PropImpact, 1.5f, 12f);
         if (blast != null)
         {
             prop.prop_type = PropType.Explode;

@@ -57,7 +57,8 @@ public static partial class AeroplaneTemplate
         body.Interpolate = true;
 
         var engine = LoopingSound(root, SoundBank.Shared[SoundNames.JetLoop]);
-        engine.MinDistance = 6f;
+        // A jet carries: full up to 10 m, so its own pilot behind it hears it well.
+        engine.MinDistance = 10f;
         var windObject = new SceneObject(world, WindName, root.Transform);
         var wind = LoopingSound(windObject, SoundBank.Shared[SoundNames.WindLoop]);
 

@@ -54,7 +54,13 @@ public static class CarTemplate
         Solid(root, "Roof", new Vector3(1.5f, 0.5f, 2f), new Vector3(0f, 0.7f, -0.25f));
         Shell(root);
 
+        Game.Sound.ImpactSound.AddTo(root, SoundNames.Crash, 3f, 20f);
+
+        var skid = LoopingSound(new SceneObject(world, "Skid Audio", root.Transform), SoundBank.Shared[SoundNames.TyreSkidLoop]);
+        skid.MinDistance = 4f;
+
         var car = root.AddComponent<CarControlCS>();
+        car.skidAudio = skid;
         car.DriveTrain = Game.Vehicles.DriveType.RWD;
         car.centerOfGravity = new Vector3(0f, -0.15f, 0f);
         car.GearRatio = [10f, 25f, 45f, 70f, 100f, 150f];
@@ -84,6 +90,7 @@ public static class CarTemplate
         music.PlayOnEnable = true;
         music.Volume = 0.5f;
         music.SpatialBlend = 0f;
+        music.Channel = AudioChannel.Music;
         camera.AddComponent<CarMusic>();
     }
 

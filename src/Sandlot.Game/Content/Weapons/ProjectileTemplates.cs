@@ -71,8 +71,7 @@ public static class ProjectileTemplates
         var visual = new SceneObject(world, BodyName, root.Transform);
         model(visual);
         var blast = new SceneObject(world, BlastName, root.Transform);
-        var effect = Blast(blast, settings.BlastSize);
-        effect.PlayOnEnable = false;
+        var effect = BlastEffects.Build(blast, settings.BlastSize, playOnEnable: false);
 
         var rocket = root.AddComponent<Rocket>();
         rocket.speed = settings.Speed;
@@ -86,6 +85,13 @@ public static class ProjectileTemplates
 
     private static void RocketBody(SceneObject visual)
     {
+        // The rocket hisses while it flies; hiding the body at the explosion fades it out.
+        var flight = visual.AddComponent<AudioSource>();
+        flight.Clip = SoundBank.Shared[SoundNames.RocketFlightLoop];
+        flight.Loop = true;
+        flight.PlayOnEnable = true;
+        flight.Volume = 0.6f;
+        flight.MinDistance = 3f;
         // Shapes stand along y; lying them down points them along the flight (+z).
         var along = MathEx.Euler(90f, 0f, 0f);
         Part(visual, "Tube", Mesh.Cylinder, s_tube, new Vector3(0f, 0f, -0.1f), along, new Vector3(0.12f, 0.6f, 0.12f));
@@ -114,29 +120,7 @@ public static class ProjectileTemplates
         return root;
     }
 
-    /// <summary>A fireball burst with smoke rising after it, thrown in every direction.</summary>
-    private static ParticleEffect Blast(SceneObject host, float size)
-    {
-        var effect = host.AddComponent<ParticleEffect>();
-        effect.Duration = 0.6f;
-        effect.Bursts.Add(new ParticleBurst(0f, 40));
-        effect.Bursts.Add(new ParticleBurst(0.15f, 20));
-        effect.ConeAngle = 180f;
-        effect.StartRadius = 0.3f * size;
-        effect.MinLifetime = 0.5f;
-        effect.MaxLifetime = 1.4f;
-        effect.MinSpeed = 2f * size;
-        effect.MaxSpeed = 7f * size;
-        effect.MinSize = 0.5f * size;
-        effect.MaxSize = 1.2f * size;
-        effect.EndSizeFactor = 2.5f;
-        effect.StartColor = new Color(1f, 0.72f, 0.25f);
-        effect.EndColor = new Color(0.25f, 0.22f, 0.2f, 0f);
-        effect.GravityScale = -0.15f;
-        effect.Drag = 1.8f;
-        effect.MaxParticles = 120;
-        return effect;
-    }
+    private static ParticleEffect Blast(SceneObject host, float size) => BlastEffects.Build(host, size, playOnEnable: true);
 
     private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale)
     {

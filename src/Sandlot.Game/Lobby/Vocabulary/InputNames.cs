@@ -33,6 +33,9 @@ public static class InputNames
     public const string AirBrakes = "AirBrakes";
     public const string PreviousWeapon = "PreviousWeapon";
 
+    /// <summary>Takes back the player's newest spawn (the HUD's undo button).</summary>
+    public const string Undo = "Undo";
+
     /// <summary>"Weapon1" to "Weapon9": pick a weapon by its number.</summary>
     public const string WeaponPrefix = "Weapon";
 

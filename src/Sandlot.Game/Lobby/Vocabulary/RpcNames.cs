@@ -21,4 +21,9 @@ public static class RpcNames
     public const string HeliFree = "heliFree";
     public const string PlaneTaken = "planeTaken";
     public const string PlaneFree = "planeFree";
+
+    // House rules, on the match manager's object: a player's undo to the master, the master's refusals and removals.
+    public const string UndoSpawn = "UndoSpawn";
+    public const string SpawnNotice = "SpawnNotice";
+    public const string RemoveSpawn = "RemoveSpawn";
 }

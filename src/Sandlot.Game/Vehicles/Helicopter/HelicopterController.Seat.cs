@@ -65,10 +65,10 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
     public void GetOutHeli() => _seat.Leave();
 
     [NetworkCallable]
-    public void heliTaken() => _seat.occupied = true;
+    public void heliTaken() => _seat.SetOccupied(true);
 
     [NetworkCallable]
-    public void heliFree() => _seat.occupied = false;
+    public void heliFree() => _seat.SetOccupied(false);
 
     void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
 

@@ -18,7 +18,6 @@ public sealed partial class HelicopterController : Component
     public const string GroundCheckName = "GroundCheck";
     public const float EngineStepUp = 0.1f;
     public const float EngineStepDown = 0.12f;
-    public const float MaxSoundPitch = 1.2f;
 
     public AudioSource? HelicopterSound;
     public RigidBody? HelicopterModel;
@@ -40,7 +39,7 @@ public sealed partial class HelicopterController : Component
 
     private IsInsideObject? _groundProbe;
 
-    /// <summary>The engine force; writing it also tunes the engine sound (force 40 is pitch 1, capped at 1.2).</summary>
+    /// <summary>The engine force; writing it also tunes the rotor note (see <see cref="EngineNote.Helicopter"/>).</summary>
     public float EngineForce
     {
         get => _engineForce;
@@ -53,7 +52,7 @@ public sealed partial class HelicopterController : Component
 
             if (HelicopterSound != null)
             {
-                HelicopterSound.Pitch = Math.Clamp(value / 40f, 0f, MaxSoundPitch);
+                HelicopterSound.Pitch = EngineNote.Helicopter(value);
             }
 
             _engineForce = value;
@@ -79,6 +78,12 @@ public sealed partial class HelicopterController : Component
     {
         if (!canDrive)
         {
+            // Someone else flies it: the rotor is heard at its hovering note.
+            if (heliOccupied && HelicopterSound != null)
+            {
+                HelicopterSound.Pitch = EngineNote.Helicopter(10f);
+            }
+
             return;
         }
 

@@ -16,6 +16,9 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     public int MaxUnreliablePacketSize => 1200;
 
+    /// <summary>As the UDP transport: 64 fragments of about 1,100 bytes; a larger packet throws as the library does.</summary>
+    public int MaxReliablePacketSize => InMemoryLane.MaxReliablePacket;
+
     public int RoundTripMs => 2 * _options.LatencyMs;
 
     public long? ClockMs => _network.NowMs;
@@ -91,6 +94,7 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     public void Send(ReadOnlySpan<byte> packet, DeliveryChannel channel)
     {
+        InMemoryLane.CheckSize(packet, channel, MaxUnreliablePacketSize);
         if (_link is { ClientOpen: true })
         {
             _link.ToServer.Enqueue(_network, _options, InMemoryPacketKind.Data, channel, packet);

@@ -8,7 +8,20 @@ internal sealed class InMemoryLane
     private long _lastReliableAt;
     private long _lastSequencedDelivered = -1;
 
+    /// <summary>64 fragments of 1,100 bytes, as the UDP transport's cap.</summary>
+    public const int MaxReliablePacket = 64 * 1100;
+
     public long BytesDelivered { get; private set; }
+
+    /// <summary>Refuses a packet the UDP library would refuse, the way it does, so tests meet the same failure.</summary>
+    public static void CheckSize(ReadOnlySpan<byte> packet, DeliveryChannel channel, int maxUnreliable)
+    {
+        var limit = channel == DeliveryChannel.ReliableOrdered ? MaxReliablePacket : maxUnreliable;
+        if (packet.Length > limit)
+        {
+            throw new InvalidOperationException($"A packet of {packet.Length} bytes is over the transport's limit of {limit} for {channel}.");
+        }
+    }
 
     public int PacketsDelivered { get; private set; }
 

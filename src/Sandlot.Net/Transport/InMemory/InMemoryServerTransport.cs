@@ -18,6 +18,9 @@ public sealed class InMemoryServerTransport : IServerTransport
 
     public int MaxUnreliablePacketSize => 1200;
 
+    /// <summary>As the UDP transport: 64 fragments of about 1,100 bytes; a larger packet throws as the library does.</summary>
+    public int MaxReliablePacketSize => InMemoryLane.MaxReliablePacket;
+
     public void Start() => IsRunning = true;
 
     internal void Attach(InMemoryLink link) => _links.Add(link);
@@ -64,6 +67,7 @@ public sealed class InMemoryServerTransport : IServerTransport
 
     public void Send(int connectionId, ReadOnlySpan<byte> packet, DeliveryChannel channel)
     {
+        InMemoryLane.CheckSize(packet, channel, MaxUnreliablePacketSize);
         var link = Find(connectionId);
         if (link is { ServerOpen: true, VanishedAt: < 0 })
         {

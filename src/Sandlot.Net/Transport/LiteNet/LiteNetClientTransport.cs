@@ -39,6 +39,8 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
 
     public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
 
+    public int MaxReliablePacketSize => _settings.MaxReliablePacket;
+
     public int RoundTripMs => _peer?.RoundTripTime ?? 0;
 
     public void Connect(string address, int port)

@@ -38,6 +38,8 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
 
     public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
 
+    public int MaxReliablePacketSize => _settings.MaxReliablePacket;
+
     /// <summary>When set, answers discovery requests on the local network with these bytes.</summary>
     public Func<byte[]>? DiscoveryAnswer { get; set; }
 
@@ -121,6 +123,9 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
 
         request.AcceptIfKey(_settings.ConnectionKey);
     }
+
+    /// <summary>The peer's IP address, without the port.</summary>
+    public string? AddressOf(int connectionId) => _peers.TryGetValue(connectionId, out var peer) ? peer.Address.ToString() : null;
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
     {

@@ -19,9 +19,18 @@ public sealed class LiteNetSettings
 
     public int PingIntervalMs { get; init; } = 1000;
 
+    /// <summary>
+    /// Let the library call the system's socket functions directly (Linux and Windows only), which costs a
+    /// busy server about a fifth less time per packet in one measurement.
+    /// </summary>
+    public bool NativeSockets { get; init; }
+
     /// <summary>Count bytes and packets (see the transports' statistics properties).</summary>
     public bool EnableStatistics { get; init; }
 
     /// <summary>Largest unreliable packet we build; leaves room for the library's headers within <see cref="Mtu"/>.</summary>
     internal int MaxUnreliablePacket => Mtu - 64;
+
+    /// <summary>Largest reliable packet within <see cref="MaxFragments"/>, with room for the library's fragment headers.</summary>
+    internal int MaxReliablePacket => MaxFragments * (Mtu - 64);
 }

@@ -15,6 +15,10 @@ internal static class LiteNetShared
         MtuOverride = settings.Mtu,
         AutoRecycle = true,
         EnableStatistics = settings.EnableStatistics,
+        UseNativeSockets = settings.NativeSockets,
+
+        // In manual mode a poll reads every packet waiting, not a fixed number, so a busy server loses none to its polling.
+        MaxPacketPerManualReceive = 0,
     };
 
     public static DeliveryMethod ToDeliveryMethod(DeliveryChannel channel) =>

@@ -1,0 +1,81 @@
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons;
+
+namespace Sandlot.Game.Match.Hud;
+
+/// <summary>What the local player learns when hurt: where the attacker stands, and on death who it was and with what.</summary>
+public sealed partial class HudFeedback
+{
+    /// <summary>The local character took damage credited to <paramref name="attacker"/> (the stamped sender's name, or "Explosion").</summary>
+    public void OnLocalDamage(string attacker)
+    {
+        _damageLeft = DamageHintTime;
+        var character = CharacterOf(attacker);
+        _damageHasSource = character != null;
+        if (character != null)
+        {
+            _damageFrom = character.Transform.Position;
+        }
+    }
+
+    /// <summary>The local character died; the respawn panel names the killer and the weapon that character holds here.</summary>
+    public void OnLocalDeath(string killer)
+    {
+        if (killer_text != null)
+        {
+            killer_text.Value = KillerLine(killer, DisplayNames.Local(World), WeaponOf(CharacterOf(killer)));
+        }
+    }
+
+    /// <summary>The respawn panel's line: who killed the local player and with what; the weapon is left out when unknown.</summary>
+    public static string KillerLine(string killer, string self, string? weapon)
+    {
+        if (killer == DisplayNames.Explosion)
+        {
+            return "Killed by an explosion";
+        }
+
+        var with = weapon != null ? " with the " + weapon : string.Empty;
+        return killer == self ? "You killed yourself" + with : "Killed by <color=red>" + DisplayNames.Markup(killer) + "</color>" + with;
+    }
+
+    /// <summary>Another player's character as this client shows it, found by the name its owner goes by here.</summary>
+    private SceneObject? CharacterOf(string name)
+    {
+        if (name.Length == 0 || name == DisplayNames.Explosion)
+        {
+            return null;
+        }
+
+        foreach (var character in World.FindAllWithTag(Tags.Player))
+        {
+            var view = NetworkView.Get(character);
+            if (view == null || view.IsMine || character.IsDestroying)
+            {
+                continue;
+            }
+
+            var owner = view.Owner;
+            if (owner != null && DisplayNames.Of(World, owner) == name)
+            {
+                return character;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? WeaponOf(SceneObject? character)
+    {
+        var weapons = character?.GetComponent<WeaponManager>();
+        if (weapons == null || weapons.weapons.Length == 0)
+        {
+            return null;
+        }
+
+        var index = weapons.current_weapon;
+        return index >= 0 && index < weapons.weapons.Length ? WeaponCaption.Of(weapons.weapons[index].SceneObject.Name) : null;
+    }
+}

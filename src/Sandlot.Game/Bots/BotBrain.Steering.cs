@@ -96,7 +96,8 @@ public sealed partial class BotBrain
         if (stuck)
         {
             // Back off to one side for a moment and jump, then try another way.
-            _backOffUntil = _frame + 50 + _random.Range(0, 40);
+            // Longer each time it sticks again in a row, so a corner that caught it once does not catch it back.
+            _backOffUntil = _frame + ((50 + _random.Range(0, 40)) * Math.Min(_stuckInARow, 4));
             var turn = _random.Range(90f, 270f) * MathF.PI / 180f;
             _heading = Vector3.Transform(_heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
             _strafeSign = -_strafeSign;
@@ -105,7 +106,8 @@ public sealed partial class BotBrain
         }
 
         var view = MoveForward(me);
-        var backing = _frame < _backOffUntil;
+        // Backs off only where there is ground behind it: backing blind walked bots into pits.
+        var backing = _frame < _backOffUntil && (_frame % SteerEvery != 0 || FreeDistance(position, -view) > 0f || (_backOffUntil = _frame) < 0);
         input.SetAxis(InputNames.MouseX, backing ? 0f : Math.Clamp(Wrap(MathF.Atan2(_heading.X, _heading.Z) - MathF.Atan2(view.X, view.Z)) / 2f, -1f, 1f));
         input.SetAxis(InputNames.Vertical, backing ? -1f : 1f);
         input.SetAxis(InputNames.Horizontal, backing ? _strafeSign : 0f);

@@ -158,9 +158,14 @@ public sealed class BotSupervisor : IDisposable
         return Math.Max(0, room.PlayerCount - (squad?.Count ?? 0));
     }
 
-    /// <summary>The bots a room should hold now: what it asks for, never more than leaves one seat free.</summary>
+    /// <summary>The bots a room should hold now: what it asks for, never more than leaves one seat free, none once no human is left.</summary>
     private int Wanted(RoomInfo room, int humans)
     {
+        if (humans == 0)
+        {
+            return 0;
+        }
+
         var asked = room.ListedProperties.TryGetValue(BotRoomKeys.Bots, out var value) ? ToInt(value) : 0;
         if (_options.FillTo > 0)
         {

@@ -8,7 +8,6 @@ public sealed class BotPlayTests
 {
     private const int Window = 20;
 
-
     [Theory]
     [InlineData(SceneNames.Construct)]
     [InlineData(SceneNames.Construct_2, Skip = "Known fault: in about one run in three the bot ends in the sunken floor near (-8, -3, 4) and wanders there for 20 s; runs differ in the last float bits from the first second, so it does not repeat")]

@@ -29,6 +29,14 @@ public sealed class BotRoomTests
         rig.StepUntil(() => ann.Network.Players.Count == 4 && rig.Supervisor.CountIn("bots") == 1, "another bot gave its seat up");
         Assert.Equal(["Ann", "Bo", "Cy"], ann.Network.Players.Where(p => !BotNames.IsBot(p.Nickname)).Select(p => p.Nickname).Order().ToArray());
         Assert.True(bo.Network.InRoom && cy.Network.InRoom);
+
+        // Bots do not keep a room alive once the humans have gone.
+        foreach (var human in new[] { ann, bo, cy })
+        {
+            human.Network.LeaveRoom();
+        }
+
+        rig.StepUntil(() => rig.Supervisor.CountIn("bots") == 0 && rig.Supervisor.Bots.Count == 0, "the last bot left the empty room");
         rig.Service.AssertNoErrors();
     }
 }

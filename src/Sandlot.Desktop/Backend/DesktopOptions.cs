@@ -66,4 +66,9 @@ internal sealed record DesktopOptions
 
     /// <summary>The world's random seed (spawn points and the like), for runs that repeat; null takes one from the clock.</summary>
     public ulong? Seed { get; init; }
+
+    /// <summary>Bots for the room --play creates, or the players --server fills every room to.</summary>
+    public int? Bots { get; init; }
+
+    public string? BotSkill { get; init; }
 }

@@ -107,6 +107,14 @@ internal static class ServerProgram
         builder.Services.AddHostedService<AdminConsoleService>();
         builder.Services.AddHostedService<StatusService>();
         using var app = builder.Build();
+        // --bots N: bots fill every room to N players, on a thread of their own, as clients over loopback.
+        using var bots = options.Bots > 0
+            ? new Backend.Bots.BotHost(Engine.Networking.NetworkSettings.Loopback, host.Port, new Game.Bots.BotSupervisorOptions
+            {
+                FillTo = options.Bots.Value,
+                Skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal,
+            })
+            : null;
         ServerLogMessages.Started(logger, GameInfo.Version, host.Port, config.MaxRooms, config.MaxPlayers);
         try
         {

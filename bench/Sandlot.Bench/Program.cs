@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 using Sandlot.Bench.MatchLoad;
-using Sandlot.Bench.Net;
-using Sandlot.Bench.Networking;
+using Sandlot.Bench.Network.Load;
+using Sandlot.Bench.Network.Bandwidth;
+using Sandlot.Bench.Network.Smoothness;
 using Sandlot.Bench.Physics;
 using Sandlot.Bench.Rendering;
 
@@ -32,7 +33,7 @@ if (args.Length > 0 && args[0] == "copy-smoothness")
 
 if (args.Length > 0 && args[0] == "room-bandwidth")
 {
-    return Sandlot.Bench.Networking.Room.RoomBandwidthCommand.Run(args[1..]);
+    return Sandlot.Bench.Network.Room.RoomBandwidthCommand.Run(args[1..]);
 }
 
 if (args.Length > 0 && args[0] == "physics-scene")

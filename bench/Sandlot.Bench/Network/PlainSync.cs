@@ -2,7 +2,7 @@ using Sandlot.Engine.Animation;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking;
+namespace Sandlot.Bench.Network;
 
 /// <summary>The comparison: position, rotation and the animator's values as plain floats on every tick.</summary>
 internal sealed class PlainSync : Component, IStreamSerializable

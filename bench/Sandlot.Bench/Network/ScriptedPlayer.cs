@@ -4,7 +4,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Net.Protocol;
 
-namespace Sandlot.Bench.Networking;
+namespace Sandlot.Bench.Network;
 
 /// <summary>
 /// Plays one match participant: runs laps of a course with its own phase, stops for a while every few

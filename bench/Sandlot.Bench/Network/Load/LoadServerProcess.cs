@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Sandlot.Net.Server;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>
 /// The child process that hosts the server under test, so its CPU time is measured apart from the

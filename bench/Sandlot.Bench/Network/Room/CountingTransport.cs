@@ -1,7 +1,7 @@
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Transport;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>Wraps a client transport and counts the packets, frames and bytes it carries each way, as the room service sees them.</summary>
 internal sealed class CountingTransport(IClientTransport inner) : IClientTransport, ITransportListener

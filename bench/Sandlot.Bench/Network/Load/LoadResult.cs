@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>Figures of one run of one server form.</summary>
 internal sealed class LoadResult

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>A thread that runs a share of the simulated clients: polls them, ticks them, flushes them.</summary>
 internal sealed class LoadWorker

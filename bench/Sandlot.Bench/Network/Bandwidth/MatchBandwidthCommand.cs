@@ -7,7 +7,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Net.Transport.InMemory;
 
-namespace Sandlot.Bench.Networking;
+namespace Sandlot.Bench.Network.Bandwidth;
 
 /// <summary>
 /// A scripted match of 12 players over the in-memory transport (real codec and server): each runs a

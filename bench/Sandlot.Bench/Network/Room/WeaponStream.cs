@@ -1,7 +1,7 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>The weapon manager's stream: firing, the weapon index and the weapon's camouflage name.</summary>
 internal sealed class WeaponStream : Component, IStreamSerializable

@@ -7,7 +7,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Props;
 using Sandlot.Net.Protocol;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>
 /// What every client of the bench room registers: a ground, the game's own prop templates (crates, explosive

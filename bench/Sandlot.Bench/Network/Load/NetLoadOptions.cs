@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>Command line of the network load harness.</summary>
 internal sealed class NetLoadOptions

@@ -3,7 +3,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>On the master client: every few seconds a blast at one of the props throws the owned props around it, as a barrel going off does.</summary>
 internal sealed class PropBlaster(IReadOnlyList<RigidBody> props, float every, float radius) : Component

@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>A simulated player of the bare relays: raw LiteNetLib, its own id in every message.</summary>
 internal sealed class BareLoadClient : ILoadClient, ILiteNetEventListener

@@ -5,7 +5,7 @@ using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Transport.LiteNet;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>A simulated player using the real client library over UDP.</summary>
 internal sealed class OursLoadClient : ILoadClient

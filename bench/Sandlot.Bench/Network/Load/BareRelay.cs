@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>
 /// The comparison relays: plain LiteNetLib that forwards each message to the rest of its room, either

@@ -1,7 +1,7 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>The character controller's stream: one flag, crouching.</summary>
 internal sealed class CrouchStream : Component, IStreamSerializable

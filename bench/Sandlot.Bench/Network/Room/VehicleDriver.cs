@@ -3,7 +3,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>Drives a vehicle round a wide circle once its client controls it: the body is pushed to the circle's speed each step.</summary>
 internal sealed class VehicleDriver : Component

@@ -1,7 +1,7 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking;
+namespace Sandlot.Bench.Network;
 
 internal sealed class HitReceiver : Component
 {

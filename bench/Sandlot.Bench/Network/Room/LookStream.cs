@@ -1,7 +1,7 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>The look sync's stream as the game writes it: the vertical look angle in tenths of a degree and the aiming blend in a byte.</summary>
 internal sealed class LookStream : Component, IStreamSerializable

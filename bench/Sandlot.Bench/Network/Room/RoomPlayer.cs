@@ -4,7 +4,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Net.Protocol;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>
 /// Plays one character as a busy player does: runs laps of the field most of the time, looks up and down all the

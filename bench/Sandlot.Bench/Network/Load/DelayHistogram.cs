@@ -1,4 +1,4 @@
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>Delays in 0.1 ms buckets up to 2 s; thread-safe enough for one writer per instance.</summary>
 internal sealed class DelayHistogram

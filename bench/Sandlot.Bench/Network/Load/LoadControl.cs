@@ -1,4 +1,4 @@
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>What the harness tells its worker threads; written by one thread, read by the others.</summary>
 internal sealed class LoadControl

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Sandlot.Game.Tests.Networking.Smoothness;
 
-namespace Sandlot.Bench.Networking;
+namespace Sandlot.Bench.Network.Smoothness;
 
 /// <summary>
 /// The full table of how copies follow their owners: on foot and driving, over one-way delays of 0, 50, 100 and

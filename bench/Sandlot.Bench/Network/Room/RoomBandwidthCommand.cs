@@ -11,7 +11,7 @@ using Sandlot.Net.Transport;
 using Sandlot.Net.Transport.InMemory;
 using Sandlot.Net.Transport.LiteNet;
 
-namespace Sandlot.Bench.Networking.Room;
+namespace Sandlot.Bench.Network.Room;
 
 /// <summary>
 /// A full sandbox room: N players running, looking, aiming and firing, the master client owning P props of the

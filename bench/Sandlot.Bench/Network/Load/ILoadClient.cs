@@ -1,4 +1,4 @@
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>One simulated player, driven by a <see cref="LoadWorker"/> thread.</summary>
 internal interface ILoadClient

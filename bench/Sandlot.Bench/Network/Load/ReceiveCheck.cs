@@ -1,4 +1,4 @@
-namespace Sandlot.Bench.Net;
+namespace Sandlot.Bench.Network.Load;
 
 /// <summary>What one simulated client saw: stream and call delays, and whether calls arrived once and in order.</summary>
 internal sealed class ReceiveCheck

@@ -1,54 +1,16 @@
 using BenchmarkDotNet.Running;
-using Sandlot.Bench.MatchLoad;
-using Sandlot.Bench.Network.Load;
-using Sandlot.Bench.Network.Bandwidth;
-using Sandlot.Bench.Network.Smoothness;
-using Sandlot.Bench.Physics;
-using Sandlot.Bench.Rendering;
+using Sandlot.Bench.Cli;
 
-if (args.Length > 0 && args[0] == "net-load")
+var root = BenchCommandLine.Create();
+if (BenchCommandLine.IsVerb(root, args))
 {
-    return NetLoadCommand.Run(args[1..]);
+    return root.Parse(args).Invoke();
 }
 
-if (args.Length > 0 && args[0] == "match-bandwidth")
+if (BenchCommandLine.IsHelp(args))
 {
-    return MatchBandwidthCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "match-load")
-{
-    return MatchLoadCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "match-alloc")
-{
-    return MatchAllocCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "copy-smoothness")
-{
-    return CopySmoothnessCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "room-bandwidth")
-{
-    return Sandlot.Bench.Network.Room.RoomBandwidthCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "physics-scene")
-{
-    return PhysicsSceneCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "physics-twin")
-{
-    return TwinCommand.Run(args[1..]);
-}
-
-if (args.Length > 0 && args[0] == "render-stress")
-{
-    return RenderStressCommand.Run(args[1..]);
+    // The verbs first, then BenchmarkDotNet's own options.
+    root.Parse(args).Invoke();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

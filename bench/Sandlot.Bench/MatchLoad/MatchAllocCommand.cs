@@ -16,15 +16,10 @@ namespace Sandlot.Bench.MatchLoad;
 /// another thread, so the byte figures of that run are still the clients' own).
 /// Usage: match-alloc [--players 4] [--props 100] [--vehicles 3] [--map Field] [--seconds 20] [--settle 10] [--seed 1] [--types] [--by-callback]
 /// </summary>
-public static class MatchAllocCommand
+internal static class MatchAllocCommand
 {
-    public static int Run(string[] args)
+    public static int Run(MatchPlan plan, bool types, bool byCallback)
     {
-        var types = args.Contains("--types");
-        var byCallback = args.Contains("--by-callback");
-        var plan = MatchPlan.Parse([.. args.Where(a => a != "--types" && a != "--by-callback")], defaultSeconds: 20f) is var parsed && !args.Contains("--players")
-            ? new MatchPlan { Players = 4, Props = parsed.Props, Vehicles = parsed.Vehicles, Map = parsed.Map, Seconds = parsed.Seconds, Settle = parsed.Settle, Seed = parsed.Seed, Fire = parsed.Fire, Threads = 1 }
-            : parsed;
         Console.WriteLine($"match-alloc: {plan}, in-memory transport, one thread, no rate limit");
         using var listener = types ? new AllocationTypes() : null;
         var capacity = (int)((plan.Seconds + 1f) / MatchClient.FrameTime);

@@ -20,21 +20,15 @@ namespace Sandlot.Bench.MatchLoad;
 /// frame time and bytes allocated per frame; and the server's CPU, memory and kicks.
 /// Usage: match-load [--players 12] [--props 100] [--vehicles 3] [--map Field] [--seconds 60] [--settle 10] [--seed 1] [--threads 3] [--port 0] [--spare 0] [--no-fire] [--types]
 /// </summary>
-public static class MatchLoadCommand
+internal static class MatchLoadCommand
 {
     private const int Filling = 0;
     private const int Measuring = 1;
     private const int Done = 2;
 
-    public static int Run(string[] args)
+    public static int Run(MatchPlan plan, bool sampleTypes)
     {
-        if (args.Length > 0 && args[0] == "--serve")
-        {
-            return MatchServerProcess.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0);
-        }
-
-        var types = args.Contains("--types") ? new AllocationTypes() : null;
-        var plan = MatchPlan.Parse([.. args.Where(a => a != "--types")], defaultSeconds: 60f);
+        var types = sampleTypes ? new AllocationTypes() : null;
         Console.WriteLine($"match-load: {plan}; UDP on loopback, server in a child process; {Environment.ProcessorCount} cores, shared with other work");
         using var server = new MatchServerChild(plan.Port);
         Console.WriteLine($"server on UDP port {server.Port}; a desktop client joins with --connect 127.0.0.1:{server.Port} --play {plan.Map} (given --spare seats)");

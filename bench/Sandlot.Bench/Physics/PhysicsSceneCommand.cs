@@ -19,12 +19,8 @@ internal static class PhysicsSceneCommand
     private const int FrameSteps = 100;
     private const int FirstSeed = 7;
 
-    public static int Run(string[] args)
+    public static int Run(int steps, int runs, string threads, bool raw)
     {
-        var steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1500;
-        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
-        var threads = args.Length > 2 ? args[2] : "both";
-        var raw = Array.IndexOf(args, "raw") >= 0;
         var modes = threads switch
         {
             "1T" => new[] { Threading.Single },

@@ -1,20 +1,15 @@
-using System.Globalization;
-
 namespace Sandlot.Bench.Physics;
 
 /// <summary>
-/// `physics-twin [steps] [seed]`: steps both sides single-threaded and reports the first step at which any body's centre
+/// `physics-twin [steps] [seed] [MT] [bare]`: steps both sides single-threaded and reports the first step at which any body's centre
 /// differs between them, and how many bodies differ in the end.
 /// </summary>
 internal static class TwinCommand
 {
-    public static int Run(string[] args)
+    public static int Run(int steps, int seed, bool multi, bool bareAgainstBare)
     {
-        var steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1500;
-        var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
-        var multi = Array.IndexOf(args, "MT") >= 0;
         using var bare = new BareScene(multi, false, seed);
-        using IScene ours = Array.IndexOf(args, "bare") >= 0 ? new BareScene(multi, false, seed) : new EngineScene(multi, seed);
+        using IScene ours = bareAgainstBare ? new BareScene(multi, false, seed) : new EngineScene(multi, seed);
         var first = -1;
         for (var step = 0; step < steps; step++)
         {

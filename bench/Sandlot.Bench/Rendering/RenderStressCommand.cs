@@ -12,11 +12,8 @@ namespace Sandlot.Bench.Rendering;
 /// </summary>
 internal static partial class RenderStressCommand
 {
-    public static int Run(string[] args)
+    public static int Run(int frames, int runs, string quality)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
-        var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-        var quality = args.Length > 2 ? args[2] : "1";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("render-stress needs a display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");

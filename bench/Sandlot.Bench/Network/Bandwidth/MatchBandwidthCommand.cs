@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sandlot.Engine.Animation;
 using Sandlot.Engine.Networking;
@@ -21,12 +20,8 @@ public static class MatchBandwidthCommand
     private const string Character = "Character";
     private const string PlainCharacter = "PlainCharacter";
 
-    public static int Run(string[] args)
+    public static int Run(int players, float seconds, int latency, double loss)
     {
-        var players = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 12;
-        var seconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 30f;
-        var latency = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
-        var loss = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0.02;
         var link = new InMemoryLinkOptions { LatencyMs = latency, UnreliableLoss = loss };
 
         var ours = RunMatch(Character, players, seconds, link);

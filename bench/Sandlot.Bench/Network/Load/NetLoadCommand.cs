@@ -9,15 +9,8 @@ namespace Sandlot.Bench.Network.Load;
 /// </summary>
 internal static class NetLoadCommand
 {
-    public static int Run(string[] args)
+    public static int Run(NetLoadOptions options)
     {
-        if (args.Contains("--help"))
-        {
-            Console.WriteLine(NetLoadOptions.Usage);
-            return 0;
-        }
-
-        var options = NetLoadOptions.Parse(args);
         if (options.Serve is not null)
         {
             return LoadServerProcess.Run(options);

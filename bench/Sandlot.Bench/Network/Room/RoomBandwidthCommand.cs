@@ -28,16 +28,8 @@ public static class RoomBandwidthCommand
     private const int IpUdpHeader = 28;
     private const float Dt = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static int Run(bool udp, int players, int props, int vehicles, int seconds, int rate, int blastEvery, int blastRadius)
     {
-        var udp = args.Length > 0 && args[0] == "udp";
-        var players = Arg(args, 1, 12);
-        var props = Arg(args, 2, 100);
-        var vehicles = Arg(args, 3, 3);
-        var seconds = Arg(args, 4, 20);
-        var rate = Arg(args, 5, 300);
-        var blastEvery = Arg(args, 6, 4);
-        var blastRadius = Arg(args, 7, 6);
         var server = new RoomServerOptions { MessageRate = rate, MessageBurst = 2 * rate };
         using var service = new LocalRoomService(new LocalRoomServiceOptions
         {
@@ -160,9 +152,6 @@ public static class RoomBandwidthCommand
     }
 
     private static long Kicks(LocalRoomService service, RoomServerHost? host) => host?.Stats.Kicks ?? service.Server.Stats.Kicks;
-
-    private static int Arg(string[] args, int index, int fallback) =>
-        args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 
     /// <summary>Steps the clients together; over UDP each frame waits for its moment on the real clock.</summary>
     private sealed class Rig(LocalRoomService service, bool realTime)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sandlot.Game.Tests.Networking.Smoothness;
 
 namespace Sandlot.Bench.Network.Smoothness;
@@ -12,14 +11,12 @@ namespace Sandlot.Bench.Network.Smoothness;
 /// </summary>
 public static class CopySmoothnessCommand
 {
-    public static int Run(string[] args)
+    /// <summary>The whole table, or one row when <paramref name="oneRow"/> is given (then <paramref name="seeds"/> is its seed).</summary>
+    public static int Run(int seeds, float seconds, bool udp, CopyScript? oneRow, int latencyMs, double lossShare)
     {
-        var seeds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
-        var seconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 5f;
-        var udp = args.Length > 2 && args[2] == "udp";
-        if (args.Length > 3)
+        if (oneRow is { } one)
         {
-            Console.WriteLine(CopySmoothness.Run(new CopyCase(Enum.Parse<CopyScript>(args[3]), int.Parse(args[4], CultureInfo.InvariantCulture), double.Parse(args[5], CultureInfo.InvariantCulture), Seed: seeds, Seconds: seconds, Udp: udp)));
+            Console.WriteLine(CopySmoothness.Run(new CopyCase(one, latencyMs, lossShare, Seed: seeds, Seconds: seconds, Udp: udp)));
             return 0;
         }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Sandlot.Bench.Cli;
@@ -7,11 +8,11 @@ namespace Sandlot.Bench.Cli;
 internal static class Limits
 {
     public static Argument<T> AtLeast<T>(this Argument<T> argument, T least)
-        where T : IComparable<T>
+        where T : struct, IComparable<T>
     {
         argument.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<T>().CompareTo(least) < 0)
+            if (Read<T>(result) is { } value && value.CompareTo(least) < 0)
             {
                 result.AddError(string.Create(CultureInfo.InvariantCulture, $"{argument.Name} must be at least {least}"));
             }
@@ -20,11 +21,11 @@ internal static class Limits
     }
 
     public static Option<T> AtLeast<T>(this Option<T> option, T least)
-        where T : IComparable<T>
+        where T : struct, IComparable<T>
     {
         option.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<T>().CompareTo(least) < 0)
+            if (Read<T>(result) is { } value && value.CompareTo(least) < 0)
             {
                 result.AddError(string.Create(CultureInfo.InvariantCulture, $"{option.Name} must be at least {least}"));
             }
@@ -33,16 +34,47 @@ internal static class Limits
     }
 
     public static Argument<T> Between<T>(this Argument<T> argument, T least, T most)
-        where T : IComparable<T>
+        where T : struct, IComparable<T>
     {
         argument.Validators.Add(result =>
         {
-            var value = result.GetValueOrDefault<T>();
-            if (value.CompareTo(least) < 0 || value.CompareTo(most) > 0)
+            if (Read<T>(result) is { } value && (value.CompareTo(least) < 0 || value.CompareTo(most) > 0))
             {
                 result.AddError(string.Create(CultureInfo.InvariantCulture, $"{argument.Name} must be between {least} and {most}"));
             }
         });
         return argument;
+    }
+
+    public static Option<T> Between<T>(this Option<T> option, T least, T most)
+        where T : struct, IComparable<T>
+    {
+        option.Validators.Add(result =>
+        {
+            if (Read<T>(result) is { } value && (value.CompareTo(least) < 0 || value.CompareTo(most) > 0))
+            {
+                result.AddError(string.Create(CultureInfo.InvariantCulture, $"{option.Name} must be between {least} and {most}"));
+            }
+        });
+        return option;
+    }
+
+    /// <summary>The value, or null when it did not parse (the parser reports that error itself).</summary>
+    private static T? Read<T>(SymbolResult result)
+        where T : struct
+    {
+        try
+        {
+            return result switch
+            {
+                ArgumentResult a => a.GetValueOrDefault<T>(),
+                OptionResult o => o.GetValueOrDefault<T>(),
+                _ => null,
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

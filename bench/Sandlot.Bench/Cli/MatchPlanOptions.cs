@@ -16,7 +16,7 @@ internal sealed class MatchPlanOptions
     private readonly Option<float> _fillLimit = new Option<float>("--fill-limit") { Description = "Seconds allowed to fill the room before measuring anyway", DefaultValueFactory = _ => 240f }.AtLeast(0f);
     private readonly Option<int> _seed = new("--seed") { Description = "Seed of the worlds", DefaultValueFactory = _ => 1 };
     private readonly Option<int> _threads = new("--threads") { Description = "Threads that step the client worlds (1 to 64)", DefaultValueFactory = _ => 3 };
-    private readonly Option<int> _port = new("--port") { Description = "The server's UDP port; 0 lets the system choose", DefaultValueFactory = _ => 0 };
+    private readonly Option<int> _port = new Option<int>("--port") { Description = "The server's UDP port; 0 lets the system choose", DefaultValueFactory = _ => 0 }.Between(0, 65535);
     private readonly Option<int> _spare = new("--spare") { Description = "Seats left for desktop clients (0 to 20)", DefaultValueFactory = _ => 0 };
     private readonly Option<bool> _noFire = new("--no-fire") { Description = "The bots neither aim nor fire" };
 
@@ -25,13 +25,6 @@ internal sealed class MatchPlanOptions
         _players = new Option<int>("--players") { Description = "Players in the room, each a whole game world", DefaultValueFactory = _ => players }.AtLeast(1);
         _seconds = new Option<float>("--seconds") { Description = "Seconds measured once the room is full and settled", DefaultValueFactory = _ => seconds }.AtLeast(0.1f);
         _map.AcceptOnlyFromAmong([.. SceneNames.Maps]);
-        _port.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 0 or > 65535)
-            {
-                r.AddError("--port must be between 0 and 65535");
-            }
-        });
     }
 
     public void AddTo(Command command)

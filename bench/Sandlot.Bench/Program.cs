@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Sandlot.Bench.MatchLoad;
 using Sandlot.Bench.Net;
 using Sandlot.Bench.Networking;
 using Sandlot.Bench.Physics;
@@ -12,6 +13,16 @@ if (args.Length > 0 && args[0] == "net-load")
 if (args.Length > 0 && args[0] == "match-bandwidth")
 {
     return MatchBandwidthCommand.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "match-load")
+{
+    return MatchLoadCommand.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "match-alloc")
+{
+    return MatchAllocCommand.Run(args[1..]);
 }
 
 if (args.Length > 0 && args[0] == "copy-smoothness")

@@ -147,6 +147,8 @@ internal static class DesktopHost
         var clock = Stopwatch.StartNew();
         var measured = TimeSpan.Zero;
         var exitCode = ExitOk;
+        var resetAt = WarmUpFrames;
+        var scene = world.ActiveSceneName;
         while (!Raylib.WindowShouldClose())
         {
             if (FullscreenKeyPressed())
@@ -158,7 +160,14 @@ internal static class DesktopHost
             var deltaTime = unattended ? FixedFrameTime : Raylib.GetFrameTime();
             world.Rendering.ScreenWidth = Raylib.GetScreenWidth();
             world.Rendering.ScreenHeight = Raylib.GetScreenHeight();
-            if (frame == WarmUpFrames)
+            // The figures start afresh a little after each scene load, so they show the scene, not its loading.
+            if (world.ActiveSceneName != scene)
+            {
+                scene = world.ActiveSceneName;
+                resetAt = frame + WarmUpFrames;
+            }
+
+            if (frame == resetAt)
             {
                 timings.Reset();
                 measured = clock.Elapsed;
@@ -207,6 +216,8 @@ internal static class DesktopHost
     {
         var fps = timings.Frames / Math.Max(elapsed.TotalSeconds, 1e-6);
         Console.WriteLine($"frames {timings.Frames}, {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-6):0.00} ms a frame; frame time median {timings.FramePercentile(0.5):0.00} ms, 95th percentile {timings.FramePercentile(0.95):0.00} ms, worst {timings.FramePercentile(1.0):0.00} ms");
+        var frames = Math.Max(timings.Frames, 1);
+        Console.WriteLine($"allocated per frame: main thread {timings.AllocatedBytes / (double)frames:0.0} B ({timings.AllocatingFrames} of {timings.Frames} frames allocate), whole process {timings.ProcessAllocatedBytes / (double)frames:0.0} B");
         for (var i = 0; i < PassTimings.Names.Length; i++)
         {
             Console.WriteLine($"  {PassTimings.Names[i],-8} {timings.Average(i),7:0.00} ms");
@@ -218,6 +229,6 @@ internal static class DesktopHost
             particles += world.Rendering.ParticleEffects[i].ParticleCount;
         }
 
-        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, static shadow redraws {renderer.StaticShadowRedraws}{(renderer.ShadowCompare ? string.Empty : ", shadows filtered in the shader")}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
+        Console.WriteLine($"  renderers {world.Rendering.MeshRenderers.Count}, static chunks drawn {renderer.ChunkDraws}, instanced draws {renderer.InstanceDraws} of {renderer.InstancesDrawn} meshes, triangles {renderer.TrianglesDrawn}, static shadow redraws {renderer.StaticShadowRedraws}, shadow texels refreshed {renderer.ShadowTexelsCopied} (one rectangle round the casters: {renderer.ShadowTexelsInBoundingRect}){(renderer.ShadowCompare ? string.Empty : ", shadows filtered in the shader")}, particles {particles}, quality {world.Rendering.Quality.Names[world.Rendering.Quality.Level]}");
     }
 }

@@ -11,8 +11,18 @@ internal sealed class PassTimings
     private readonly List<double> _frames = new(4096);
     private long _mark;
     private long _frameStart;
+    private long _bytesAtFrameStart;
+    private long _processBytesAtReset;
 
     public int Frames { get; private set; }
+
+    /// <summary>Bytes the main thread allocated in the measured frames, and the frames that allocated any.</summary>
+    public long AllocatedBytes { get; private set; }
+
+    public int AllocatingFrames { get; private set; }
+
+    /// <summary>Bytes the whole process allocated since the reset (the physics workers, the sound and network threads too).</summary>
+    public long ProcessAllocatedBytes => GC.GetTotalAllocatedBytes() - _processBytesAtReset;
 
     public bool Enabled { get; set; }
 
@@ -20,6 +30,7 @@ internal sealed class PassTimings
     {
         if (Enabled)
         {
+            _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
             _mark = Stopwatch.GetTimestamp();
             _frameStart = _mark;
         }
@@ -42,8 +53,15 @@ internal sealed class PassTimings
     {
         if (Enabled)
         {
+            // Counted before the list of frame times grows, which is the measuring's own.
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtFrameStart;
             Frames++;
             _frames.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
+            AllocatedBytes += bytes;
+            if (bytes > 0)
+            {
+                AllocatingFrames++;
+            }
         }
     }
 
@@ -67,5 +85,8 @@ internal sealed class PassTimings
         Array.Clear(_totals);
         _frames.Clear();
         Frames = 0;
+        AllocatedBytes = 0;
+        AllocatingFrames = 0;
+        _processBytesAtReset = GC.GetTotalAllocatedBytes();
     }
 }

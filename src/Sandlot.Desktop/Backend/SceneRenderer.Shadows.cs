@@ -33,7 +33,14 @@ internal sealed partial class SceneRenderer
     /// <summary>How many times a static shadow map was drawn again since the renderer started.</summary>
     public int StaticShadowRedraws { get; private set; }
 
+    /// <summary>Texels of the near map given their static depth back last frame.</summary>
+    public int ShadowTexelsCopied { get; private set; }
+
+    /// <summary>What one rectangle around all the moving casters (this frame and last) would have refreshed, for comparison.</summary>
+    public int ShadowTexelsInBoundingRect { get; private set; }
+
     // The texels of the near half that hold moving casters, drawn over the static depth last frame.
+    private ulong _movingTiles;
     private TexelRect _movingRect;
     private bool _staticShadowValid;
     private Matrix4x4 _staticShadowVp;
@@ -146,8 +153,9 @@ internal sealed partial class SceneRenderer
             _farShadowValid = true;
         }
 
-        var copy = MovingCasterRect(viewProjection);
-        var moving = copy;
+        var moving = MovingCasterRect(viewProjection);
+        var movingTiles = MovingCasterTiles(viewProjection);
+        var copy = movingTiles;
         if (!_staticShadowValid || viewProjection != _staticShadowVp)
         {
             // The detailed meshes, as the camera sees them inside the near box: a coarse ground casting onto the
@@ -156,10 +164,15 @@ internal sealed partial class SceneRenderer
             StaticShadowRedraws++;
             _staticShadowVp = viewProjection;
             _staticShadowValid = true;
-            copy = new TexelRect(0, 0, _shadowSize, _shadowSize);
+            copy = ShadowTiles.All;
         }
 
-        CopyStaticDepth(copy.Union(_movingRect));
+        // What was darkened last frame gets its static depth back too, so a caster that moved leaves no shadow behind;
+        // the tiles are cut to the rectangle round the casters, which is the smaller of the two for a lone caster.
+        var bounding = copy == ShadowTiles.All ? new TexelRect(0, 0, _shadowSize, _shadowSize) : moving.Union(_movingRect);
+        CopyStaticDepth(copy | _movingTiles, bounding);
+        ShadowTexelsInBoundingRect = bounding.Width * bounding.Height;
+        _movingTiles = movingTiles;
         _movingRect = moving;
         if (!moving.IsEmpty)
         {
@@ -195,38 +208,66 @@ internal sealed partial class SceneRenderer
         return rect;
     }
 
-    /// <summary>
-    /// Copies the static depth into <paramref name="rect"/> of the near half with a quad (a framebuffer blit of depth is
-    /// far slower on the software renderer), after clearing it to far so only nearer depths need writing.
-    /// </summary>
-    private void CopyStaticDepth(TexelRect rect)
+    /// <summary>The tiles of the near map the moving casters can darken.</summary>
+    private ulong MovingCasterTiles(Matrix4x4 viewProjection)
     {
-        if (rect.IsEmpty)
+        var tiles = 0UL;
+        for (var i = 0; i < _batchList.Count; i++)
+        {
+            tiles = ShadowTiles.Add(tiles, _batchList[i].CasterSpheres.Span, viewProjection, _shadowSize);
+        }
+
+        return tiles;
+    }
+
+    /// <summary>
+    /// Copies the static depth into the <paramref name="tiles"/> of the near half, inside <paramref name="within"/>, with a quad each row run (a
+    /// framebuffer blit of depth is far slower on the software renderer), after clearing them to far so only nearer
+    /// depths need writing.
+    /// </summary>
+    private void CopyStaticDepth(ulong tiles, TexelRect within)
+    {
+        ShadowTexelsCopied = 0;
+        if (tiles == 0 || within.IsEmpty)
         {
             return;
         }
 
+        Span<TexelRect> runs = stackalloc TexelRect[ShadowTiles.Across * ShadowTiles.Across];
+        var count = ShadowTiles.Runs(tiles, _shadowSize, runs);
         Raylib.BeginTextureMode(_shadowMap);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
-        Raylib.ClearBackground(Color.White);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_copyDepth);
-        Rlgl.SetTexture(_shadowStatic.Depth.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(0f, 0f);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(0f, _shadowSize);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(_shadowSize, _shadowSize);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(_shadowSize, 0f);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
+        for (var i = 0; i < count; i++)
+        {
+            var rect = runs[i].Intersect(within);
+            if (rect.IsEmpty)
+            {
+                continue;
+            }
+
+            Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
+            Raylib.ClearBackground(Color.White);
+            Raylib.BeginShaderMode(_copyDepth);
+            Rlgl.SetTexture(_shadowStatic.Depth.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex2f(0f, 0f);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(0f, _shadowSize);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex2f(_shadowSize, _shadowSize);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex2f(_shadowSize, 0f);
+            Rlgl.End();
+            Raylib.EndShaderMode();
+            // Drawn before the scissor moves on to the next run.
+            Rlgl.DrawRenderBatchActive();
+            ShadowTexelsCopied += rect.Width * rect.Height;
+        }
+
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         EndShadowTarget();

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Arbiter, ContactPair> _byArbiter = [];
     private readonly List<ContactPair> _pairList = [];
     private readonly List<ContactPair> _endedPairs = [];
+    private readonly Stack<ContactPair> _freePairs = new();
     private readonly List<Component> _receivers = [];
 
     /// <summary>Sends trigger and collision reports for the step just taken; the world calls it after <see cref="Step"/>.</summary>
@@ -77,7 +78,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey.Of(a, b);
         if (!_pairs.TryGetValue(key, out var pair))
         {
-            pair = new ContactPair(a, b);
+            pair = RentPair(a, b);
             _pairs.Add(key, pair);
             _pairList.Add(pair);
         }
@@ -215,10 +216,16 @@ public sealed partial class PhysicsWorld
             {
                 DeliverCollision(pair, ReportPhase.Leave);
             }
+
+            _freePairs.Push(pair);
         }
 
         _endedPairs.Clear();
     }
+
+    /// <summary>A pair for a new contact, from the pool when one is free, so contacts that come and go allocate nothing.</summary>
+    private ContactPair RentPair(Collider a, Collider b) =>
+        (_freePairs.TryPop(out var pair) ? pair : new ContactPair()).Begin(a, b);
 
     /// <summary>Copies the arbiter's contact points, normal and velocities into both sides' reports.</summary>
     private static void Fill(ContactPair pair)

@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
 
                     if (known == null)
                     {
-                        known = new ContactPair(key.A, key.B);
+                        known = RentPair(key.A, key.B);
                         _triggerPairs.Add(key, known);
                         _triggerList.Add(known);
                     }
@@ -111,6 +111,10 @@ public sealed partial class PhysicsWorld
                 {
                     _triggerEnded.Add(pair);
                 }
+                else
+                {
+                    _freePairs.Push(pair);
+                }
 
                 i--;
                 continue;
@@ -124,6 +128,7 @@ public sealed partial class PhysicsWorld
         foreach (var pair in _triggerEnded)
         {
             DeliverTrigger(pair, ReportPhase.Leave);
+            _freePairs.Push(pair);
         }
 
         _triggerEnded.Clear();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Util;
 
 namespace Sandlot.Game.AppExtras;
 
@@ -20,6 +21,9 @@ public sealed class FpsDisplay : Component
 
     public float deltaTime;
 
+    // A steady frame rate shows the same few texts over and over: once they are made, none is made again.
+    private readonly ShownTexts _shown = new();
+
     protected override void OnCreated() => text = GetComponent<Text>();
 
     protected override void OnFrame()
@@ -37,8 +41,19 @@ public sealed class FpsDisplay : Component
                 return;
             }
 
-            text!.Value = string.Format(CultureInfo.InvariantCulture, s_format, deltaTime * 1000f, 1f / deltaTime);
+            text!.Value = TextFor(deltaTime * 1000f, 1f / deltaTime);
             timer = 0f;
         }
+    }
+
+    private string TextFor(float milliseconds, float fps)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!buffer.TryWrite(CultureInfo.InvariantCulture, s_format, out var written, milliseconds, fps))
+        {
+            return string.Format(CultureInfo.InvariantCulture, s_format, milliseconds, fps);
+        }
+
+        return _shown.Get(buffer[..written]);
     }
 }

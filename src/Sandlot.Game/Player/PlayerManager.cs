@@ -35,6 +35,9 @@ public sealed partial class PlayerManager : Component
 
     private NetworkView? _view;
 
+    // The health counter's texts, reused when a figure comes back instead of made again.
+    private readonly Util.ShownTexts _hpTexts = new();
+
     private bool IsMine => _view == null || _view.IsMine;
 
     protected override void OnFirstActive()
@@ -189,7 +192,7 @@ public sealed partial class PlayerManager : Component
         var text = GuiManager.Instance?.hp_text;
         if (text != null)
         {
-            text.Value = ((int)current_hp).ToString(CultureInfo.InvariantCulture);
+            text.Value = _hpTexts.Get((int)current_hp);
         }
     }
 }

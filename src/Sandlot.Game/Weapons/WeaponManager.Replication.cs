@@ -13,6 +13,9 @@ public sealed partial class WeaponManager : IStreamSerializable
 {
     private const int FlameThrowerIndex = 8;
 
+    private string? _camoKeyName;
+    private string _camoKey = string.Empty;
+
     public void OnSerialize(NetworkStreamWriter writer)
     {
         // The attack flag as the others see it: fired within the current weapon's interval. The bare flag drops 0.05 s
@@ -49,10 +52,23 @@ public sealed partial class WeaponManager : IStreamSerializable
         }
 
         camo.curCamo = received ?? string.Empty;
-        if (World.Store.GetString(ApplyCamoInGame.KeyPrefix + SceneObject.Name, ApplyCamoInGame.NoCamo) != ApplyCamoInGame.NoCamo)
+        if (World.Store.GetString(CharacterCamoKey(), ApplyCamoInGame.NoCamo) != ApplyCamoInGame.NoCamo)
         {
             camo.SendCamoOverNetwork();
         }
+    }
+
+    /// <summary>"CurCamo" and the character's object name, built again only when the name changes: it is read on every received tick.</summary>
+    private string CharacterCamoKey()
+    {
+        var name = SceneObject.Name;
+        if (!ReferenceEquals(name, _camoKeyName))
+        {
+            _camoKeyName = name;
+            _camoKey = ApplyCamoInGame.KeyPrefix + name;
+        }
+
+        return _camoKey;
     }
 
     /// <summary>A copy's frame: the flame while the owner fires the flame thrower, and one mirrored shot per interval.</summary>

@@ -41,6 +41,9 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
 
     private NetworkView? _view;
 
+    // The counter changes with every shot; the texts it showed before are reused instead of made again.
+    private readonly Util.ShownTexts _bulletTexts = new();
+
     private bool IsMine => _view == null || _view.IsMine;
 
     public int current_weapon => IsMine ? current_local_weapon : current_network_weapon;
@@ -189,7 +192,7 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
         var text = (gui_manager ?? GuiManager.Instance)?.bullets_text;
         if (text != null && weapons.Length > 0)
         {
-            text.Value = Current.AMMO_IN_CLIP.ToString(CultureInfo.InvariantCulture) + "/" + Current.HAS_AMMO.ToString(CultureInfo.InvariantCulture);
+            text.Value = _bulletTexts.Get(Current.AMMO_IN_CLIP, '/', Current.HAS_AMMO);
         }
     }
 }

@@ -42,6 +42,25 @@ public sealed class FpsDisplayTests
         Assert.NotSame(shown, display.text.Value);
     }
 
+    [Fact]
+    public void A_steady_rate_shows_the_text_it_made_before_instead_of_a_new_one()
+    {
+        var world = new World();
+        var display = CreateDisplay(world, 0.5f);
+        // Long enough for the smoothing to settle on 20 ms, so the figures repeat.
+        world.Step(1000, 0.02f);
+        var shown = display.text!.Value;
+        Assert.Equal("20.0 ms (50 fps)", shown);
+        world.Step(25, 0.02f);
+        Assert.Same(shown, display.text.Value);
+
+        // Other figures make another text, and the first comes back as the same string.
+        world.Step(200, 0.04f);
+        Assert.Equal("40.0 ms (25 fps)", display.text.Value);
+        world.Step(1000, 0.02f);
+        Assert.Same(shown, display.text.Value);
+    }
+
     private static FpsDisplay CreateDisplay(World world, float interval)
     {
         using (world.BeginConstruction())

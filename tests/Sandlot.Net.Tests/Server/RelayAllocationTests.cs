@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Tests.Support;
@@ -15,46 +14,16 @@ public sealed class RelayAllocationTests
         var transport = new ScriptedServerTransport();
         using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9, ByteRate = 1e9, FanOutMessageRate = 1e9, FanOutByteRate = 1e9 });
         server.Start();
-        for (var connection = 1; connection <= 12; connection++)
-        {
-            transport.Connect(connection);
-            transport.Deliver(connection, Frame(MessageType.Hello, w =>
-            {
-                w.WriteInt32(ProtocolInfo.Version);
-                w.WriteString("1.0");
-                w.WriteString($"p{connection}");
-            }));
-            transport.Deliver(connection, connection == 1
-                ? Frame(MessageType.CreateRoom, w =>
-                {
-                    w.WriteString("room");
-                    w.WriteByte(12);
-                    w.WriteBool(true);
-                    w.WriteBool(true);
-                    w.WriteCount(0);
-                    w.WriteCount(0);
-                })
-                : Frame(MessageType.JoinRoom, w => w.WriteString("room")));
-        }
+        RawFrames.FillRoom(transport, "room", 1, 12);
 
         const int View = 1001;
-        transport.Deliver(1, Frame(MessageType.Instantiate, w =>
-        {
-            w.WriteInt32(View);
-            w.WriteString("MyPlayer");
-            w.WriteVector3(Vector3.Zero);
-            w.WriteQuaternion(Quaternion.Identity);
-            w.WriteByte(0);
-            w.WriteCount(0);
-            w.WriteBool(false);
-            w.WriteByte(0);
-        }));
-        var streams = Frame(MessageType.Stream, w =>
+        transport.Deliver(1, RawFrames.Instantiate(View, "MyPlayer", roomObject: false));
+        var streams = RawFrames.Frame(MessageType.Stream, w =>
         {
             w.WriteVarUInt(View);
             w.WriteBytes(new byte[40]);
         });
-        var call = Frame(MessageType.Rpc, w =>
+        var call = RawFrames.Frame(MessageType.Rpc, w =>
         {
             w.WriteInt32(View);
             w.WriteByte((byte)RpcTarget.Others);
@@ -90,14 +59,5 @@ public sealed class RelayAllocationTests
         // Far below one byte a message: any allocation per message or per packet shows; the few
         // hundred bytes a busy machine's runtime may charge to this thread once in a while do not.
         Assert.True(allocated < 16 * 1024, $"{allocated} bytes allocated for 44,000 relayed messages");
-    }
-
-    private static byte[] Frame(MessageType type, Action<NetWriter> body)
-    {
-        using var writer = new NetWriter();
-        var frame = writer.BeginFrame(type);
-        body(writer);
-        writer.EndFrame(frame);
-        return writer.WrittenSpan.ToArray();
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Tests.Support;
@@ -15,46 +14,15 @@ public sealed class StreamBatchRelayAllocationTests
         var transport = new ScriptedServerTransport();
         using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9 });
         server.Start();
-        for (var connection = 1; connection <= 12; connection++)
-        {
-            transport.Connect(connection);
-            transport.Deliver(connection, Frame(MessageType.Hello, w =>
-            {
-                w.WriteInt32(ProtocolInfo.Version);
-                w.WriteString("1.0");
-                w.WriteString($"p{connection}");
-            }));
-            transport.Deliver(connection, connection == 1
-                ? Frame(MessageType.CreateRoom, w =>
-                {
-                    w.WriteString("room");
-                    w.WriteByte(12);
-                    w.WriteBool(true);
-                    w.WriteBool(true);
-                    w.WriteCount(0);
-                    w.WriteCount(0);
-                })
-                : Frame(MessageType.JoinRoom, w => w.WriteString("room")));
-        }
+        RawFrames.FillRoom(transport, "room", 1, 12);
 
         // The master's 80 room objects, and one view it does not control, refused in every batch.
         for (var view = 1001; view <= 1080; view++)
         {
-            var id = view;
-            transport.Deliver(1, Frame(MessageType.Instantiate, w =>
-            {
-                w.WriteInt32(id);
-                w.WriteString("Prop");
-                w.WriteVector3(Vector3.Zero);
-                w.WriteQuaternion(Quaternion.Identity);
-                w.WriteByte(0);
-                w.WriteCount(0);
-                w.WriteBool(true);
-                w.WriteByte(0);
-            }));
+            transport.Deliver(1, RawFrames.Instantiate(view, "Prop", roomObject: true));
         }
 
-        var batch = Frame(MessageType.StreamBatch, w =>
+        var batch = RawFrames.Frame(MessageType.StreamBatch, w =>
         {
             var previous = StreamBatchCodec.FirstPrevious(1);
             w.WriteByte(1);
@@ -89,14 +57,5 @@ public sealed class StreamBatchRelayAllocationTests
         Assert.Equal(1000 * 2 * 11, server.Stats.FramesDelivered - delivered);
         Assert.Equal(0, server.Stats.Kicks);
         Assert.True(allocated < 4096, $"{allocated} bytes allocated for 1,000 batches");
-    }
-
-    private static byte[] Frame(MessageType type, Action<NetWriter> body)
-    {
-        using var writer = new NetWriter();
-        var frame = writer.BeginFrame(type);
-        body(writer);
-        writer.EndFrame(frame);
-        return writer.WrittenSpan.ToArray();
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Tests.Support;
@@ -54,15 +53,15 @@ public sealed class WorkerThreadTests
         {
             StreamRound(transport);
             transport.Deliver(3 * 12, [0xFF, 0xFF, 0x01]);
-            transport.Deliver((5 * 12) + 2, [.. Frame(MessageType.LeaveRoom, _ => { }), .. StreamOf(3)]);
-            transport.Deliver((7 * 12) + 4, Frame(MessageType.Rpc, w =>
+            transport.Deliver((5 * 12) + 2, [.. RawFrames.Frame(MessageType.LeaveRoom, _ => { }), .. StreamOf(3)]);
+            transport.Deliver((7 * 12) + 4, RawFrames.Frame(MessageType.Rpc, w =>
             {
                 w.WriteInt32(424_242);
                 w.WriteByte((byte)RpcTarget.All);
                 w.WriteString("Nowhere");
                 w.WriteCount(0);
             }));
-            transport.Deliver((9 * 12) + 1, Frame(MessageType.Rpc, w =>
+            transport.Deliver((9 * 12) + 1, RawFrames.Frame(MessageType.Rpc, w =>
             {
                 w.WriteInt32((1 * ViewIds.PerActor) + 1);
                 w.WriteByte((byte)RpcTarget.All);
@@ -94,34 +93,9 @@ public sealed class WorkerThreadTests
             var room = $"room{(connection - 1) / 12}";
             var actor = ((connection - 1) % 12) + 1;
             transport.Connect(connection);
-            transport.Deliver(connection, Frame(MessageType.Hello, w =>
-            {
-                w.WriteInt32(ProtocolInfo.Version);
-                w.WriteString("1.0");
-                w.WriteString($"p{connection}");
-            }));
-            transport.Deliver(connection, actor == 1
-                ? Frame(MessageType.CreateRoom, w =>
-                {
-                    w.WriteString(room);
-                    w.WriteByte(12);
-                    w.WriteBool(true);
-                    w.WriteBool(true);
-                    w.WriteCount(0);
-                    w.WriteCount(0);
-                })
-                : Frame(MessageType.JoinRoom, w => w.WriteString(room)));
-            transport.Deliver(connection, Frame(MessageType.Instantiate, w =>
-            {
-                w.WriteInt32((actor * ViewIds.PerActor) + 1);
-                w.WriteString("MyPlayer");
-                w.WriteVector3(Vector3.Zero);
-                w.WriteQuaternion(Quaternion.Identity);
-                w.WriteByte(0);
-                w.WriteCount(0);
-                w.WriteBool(false);
-                w.WriteByte(0);
-            }));
+            transport.Deliver(connection, RawFrames.Hello($"p{connection}"));
+            transport.Deliver(connection, actor == 1 ? RawFrames.CreateRoom(room) : RawFrames.JoinRoom(room));
+            transport.Deliver(connection, RawFrames.Instantiate((actor * ViewIds.PerActor) + 1, "MyPlayer", roomObject: false));
         }
 
         server.Poll(0);
@@ -137,18 +111,9 @@ public sealed class WorkerThreadTests
         }
     }
 
-    private static byte[] StreamOf(int actor) => Frame(MessageType.Stream, w =>
+    private static byte[] StreamOf(int actor) => RawFrames.Frame(MessageType.Stream, w =>
     {
         w.WriteVarUInt((uint)((actor * ViewIds.PerActor) + 1));
         w.WriteBytes(new byte[40]);
     });
-
-    private static byte[] Frame(MessageType type, Action<NetWriter> body)
-    {
-        using var writer = new NetWriter();
-        var frame = writer.BeginFrame(type);
-        body(writer);
-        writer.EndFrame(frame);
-        return writer.WrittenSpan.ToArray();
-    }
 }

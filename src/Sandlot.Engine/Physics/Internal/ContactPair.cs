@@ -2,12 +2,27 @@ using Jitter2.Dynamics;
 
 namespace Sandlot.Engine.Physics.Internal;
 
-/// <summary>Two colliders in contact (or overlapping, for triggers) that someone listens to.</summary>
-internal sealed class ContactPair(Collider a, Collider b)
+/// <summary>
+/// Two colliders in contact (or overlapping, for triggers) that someone listens to. Pairs are pooled by the physics
+/// world: once a contact has ended and been reported, its pair serves the next contact.
+/// </summary>
+internal sealed class ContactPair
 {
-    public Collider A { get; } = a;
+    public Collider A { get; private set; } = null!;
 
-    public Collider B { get; } = b;
+    public Collider B { get; private set; } = null!;
+
+    /// <summary>Makes this pair stand for a new contact between <paramref name="a"/> and <paramref name="b"/>.</summary>
+    public ContactPair Begin(Collider a, Collider b)
+    {
+        A = a;
+        B = b;
+        Arbiter = null;
+        Entered = false;
+        SeenStep = 0;
+        BeginVelocity = default;
+        return this;
+    }
 
     /// <summary>The Jitter2 arbiter while the shapes are in contact; null once it ended.</summary>
     public Arbiter? Arbiter { get; set; }

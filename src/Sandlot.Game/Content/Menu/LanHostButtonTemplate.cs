@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sandlot.Engine.Gui;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
@@ -17,15 +16,7 @@ public static class LanHostButtonTemplate
 
     private static SceneObject Build(World world)
     {
-        var holder = new SceneObject(world, Name);
-        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 44f);
-        var background = holder.AddComponent<Image>();
-        background.Color = MenuStyle.PanelRow;
-        background.CornerRadius = 6f;
-        var button = holder.AddComponent<Button>();
-        button.TargetGraphic = background;
-        button.HoverColor = new Engine.Mathematics.Color(1.25f, 1.25f, 1.3f);
-
+        var (holder, button) = ListRow.Create(world, Name, 44f);
         var entry = holder.AddComponent<LanHostButton>();
         entry.name_text = Cell(holder, "HostName", 0, TextAnchor.MiddleLeft, 19f);
         entry.name_text.Bold = true;
@@ -38,16 +29,6 @@ public static class LanHostButtonTemplate
         return holder;
     }
 
-    private static Text Cell(SceneObject row, string name, int column, TextAnchor alignment, float size)
-    {
-        var text = UiBuilder.Label(row, name, string.Empty, size, alignment);
-        text.Color = MenuStyle.Text;
-        text.Wrap = false;
-        var rect = text.Rect!;
-        rect.AnchorMin = new Vector2(Columns[column], 0f);
-        rect.AnchorMax = new Vector2(Columns[column + 1], 1f);
-        rect.OffsetMin = new Vector2(14f, 0f);
-        rect.OffsetMax = new Vector2(-14f, 0f);
-        return text;
-    }
+    private static Text Cell(SceneObject row, string name, int column, TextAnchor alignment, float size) =>
+        ListRow.Cell(row, name, Columns[column], Columns[column + 1], alignment, size);
 }

@@ -18,15 +18,7 @@ public static class ServerButtonTemplate
 
     private static SceneObject Build(World world)
     {
-        var holder = new SceneObject(world, Name);
-        holder.AddComponent<UiRect>().SizeDelta = new Vector2(600f, 52f);
-        var background = holder.AddComponent<Image>();
-        background.Color = MenuStyle.PanelRow;
-        background.CornerRadius = 6f;
-        var button = holder.AddComponent<Button>();
-        button.TargetGraphic = background;
-        button.HoverColor = new Engine.Mathematics.Color(1.25f, 1.25f, 1.3f);
-
+        var (holder, button) = ListRow.Create(world, Name, 52f);
         var entry = holder.AddComponent<ServerButton>();
         entry.room_name_text = Cell(holder, "RoomName", Columns[0], Columns[1], TextAnchor.MiddleLeft, 20f);
         entry.room_name_text.Bold = true;
@@ -50,16 +42,6 @@ public static class ServerButtonTemplate
         return holder;
     }
 
-    private static Text Cell(SceneObject row, string name, float from, float to, TextAnchor alignment, float size)
-    {
-        var text = UiBuilder.Label(row, name, string.Empty, size, alignment);
-        text.Color = MenuStyle.Text;
-        text.Wrap = false;
-        var rect = text.Rect!;
-        rect.AnchorMin = new Vector2(from, 0f);
-        rect.AnchorMax = new Vector2(to, 1f);
-        rect.OffsetMin = new Vector2(14f, 0f);
-        rect.OffsetMax = new Vector2(-14f, 0f);
-        return text;
-    }
+    private static Text Cell(SceneObject row, string name, float from, float to, TextAnchor alignment, float size) =>
+        ListRow.Cell(row, name, from, to, alignment, size);
 }

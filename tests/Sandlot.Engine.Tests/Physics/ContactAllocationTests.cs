@@ -1,0 +1,63 @@
+using System.Numerics;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Scene;
+using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
+
+namespace Sandlot.Engine.Tests.Physics;
+
+/// <summary>Contacts and trigger overlaps that begin and end over and over allocate nothing once the world has warmed up.</summary>
+public sealed class ContactAllocationTests
+{
+    [Fact]
+    public void Contacts_and_trigger_overlaps_that_come_and_go_allocate_nothing_in_steady_state()
+    {
+        var world = NewWorld();
+        var ground = Ground(world);
+        var groundCount = ground.AddComponent<ContactCounter>();
+        var zone = new SceneObject(world, "Zone");
+        zone.Transform.Position = new Vector3(0f, 3f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2f, 1f, 2f);
+        trigger.IsTrigger = true;
+        var zoneCount = zone.AddComponent<ContactCounter>();
+        var box = Box(world, new Vector3(0f, 5f, 0f));
+        box.SceneObject.AddComponent<ContactCounter>();
+
+        // Each drop falls through the trigger and lands: one trigger enter and leave, one collision enter and leave.
+        void Drop()
+        {
+            box.Position = new Vector3(0f, 5f, 0f);
+            box.Velocity = Vector3.Zero;
+            box.AngularVelocity = Vector3.Zero;
+            StepPhysics(world, 60);
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            Drop();
+        }
+
+        var (enters, leaves) = (groundCount.CollisionEnters, zoneCount.TriggerLeaves);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Drop();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, groundCount.CollisionEnters - enters);
+        Assert.Equal(20, zoneCount.TriggerLeaves - leaves);
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated for 20 drops");
+    }
+
+    private sealed class ContactCounter : Component
+    {
+        public int CollisionEnters { get; private set; }
+
+        public int TriggerLeaves { get; private set; }
+
+        protected internal override void OnCollisionEntered(Collision collision) => CollisionEnters++;
+
+        protected internal override void OnTriggerLeft(Collider other) => TriggerLeaves++;
+    }
+}

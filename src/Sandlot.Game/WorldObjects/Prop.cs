@@ -151,7 +151,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
                 obj.GetComponent<PlayerManager>()?.TakeDamage(damage, from_player_id);
                 if (NetworkView.Get(obj) is not { IsMine: false })
                 {
-                    HudFeedback.Instance?.OnLocalBlast(position, obj.Transform.Position);
+                    HudFeedback.Instance?.OnLocalBlast(position, obj.Transform.Position, HudFeedback.BarrelWeapon);
                 }
             }
             else if (obj.Tag == Tags.Prop)

@@ -53,7 +53,10 @@ public sealed partial class HudFeedback
         _deathKiller = killer;
         if (killer_text != null)
         {
-            killer_text.Value = KillerLine(killer, DisplayNames.Local(World), WeaponOf(CharacterOf(killer)));
+            // One's own ray comes from the weapon in hand; a blast names its own weapon once it reports itself.
+            var self = DisplayNames.Local(World);
+            var weapon = killer == self ? WeaponOf(GameManager.Instance?.player) : WeaponOf(CharacterOf(killer));
+            killer_text.Value = KillerLine(killer, self, weapon);
         }
     }
 

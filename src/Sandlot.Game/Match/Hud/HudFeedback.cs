@@ -26,6 +26,9 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     /// <summary>The farthest a blast that hurt the local character can be from it: more than any blast's reach.</summary>
     public const float MaxBlastHintDistance = 30f;
 
+    /// <summary>What the respawn panel names when one's own shot set off the barrel that killed one.</summary>
+    public const string BarrelWeapon = "explosive barrel";
+
     public SceneObject? hit_marker;
     public SceneObject? kill_marker;
     public Text? weapon_name;

@@ -126,6 +126,23 @@ public sealed class HudFeedbackTests
         Assert.Equal("You killed yourself with the " + WeaponCaption.Of("RPG"), line);
     }
 
+    [Fact]
+    public void A_death_by_ones_own_shot_names_the_weapon_in_hand()
+    {
+        using var match = new MatchHarness(1, nicknames: ["Ann"]);
+        var ann = match[0];
+        match.Service.StepSeconds(1f);
+        var own = MatchHarness.Manager(ann)!.player!;
+        var weapons = own.GetComponent<WeaponManager>()!;
+        MatchHarness.Do(ann, () => weapons.AddWeapon(AK47));
+        match.Service.StepSeconds(0.5f);
+        Assert.Equal(AK47, weapons.current_local_weapon);
+
+        MatchHarness.Do(ann, () => own.GetComponent<PlayerManager>()!.TakeDamage(150f, "Ann"));
+        var line = FindObject.Find(MatchHarness.Hud(ann)!.respawn_panel!, PlayerCanvasTemplate.KillerTextName)!.GetComponent<Text>()!.Value;
+        Assert.Equal("You killed yourself with the " + WeaponCaption.Of(weapons.weapons[AK47].SceneObject.Name), line);
+    }
+
     [Theory]
     [InlineData("Bob", "Ann", "AK-47", "Killed by <color=red>Bob</color> with the AK-47")]
     [InlineData("Bob", "Ann", null, "Killed by <color=red>Bob</color>")]

@@ -44,6 +44,16 @@ public class CommandLineTests
         Assert.Null(DesktopCommandLine.Check(options));
     }
 
+    [Fact]
+    public void Bots_and_their_skill_are_read()
+    {
+        var (exitCode, options) = Run("--play", "field", "--bots", "5", "--bot-skill", "Hard");
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal((5, "Hard"), (options!.Bots, options.BotSkill));
+        Assert.Null(DesktopCommandLine.Check(options));
+    }
+
     [Theory]
     [InlineData("--play", "Moon")]
     [InlineData("--frames", "0")]
@@ -51,6 +61,9 @@ public class CommandLineTests
     [InlineData("--quality", "7")]
     [InlineData("--frames", "many")]
     [InlineData("--no-such-option")]
+    [InlineData("--bots", "13")]
+    [InlineData("--bots", "-1")]
+    [InlineData("--bot-skill", "expert")]
     public void Bad_options_end_with_a_non_zero_code_and_never_start_the_program(params string[] args)
     {
         var (exitCode, options) = Run(args);

@@ -36,10 +36,13 @@ internal static class DesktopCommandLine
     public static readonly Option<int?> MaxRooms = new("--max-rooms") { Description = "Dedicated server: most rooms at once" };
     public static readonly Option<int?> MaxPlayers = new("--max-players") { Description = "Dedicated server: most connected players" };
     public static readonly Option<string?> LogLevel = new("--log-level") { Description = "Dedicated server log level: trace, debug, information, warning, error" };
+    public static readonly Option<string?> Cluster = new("--cluster") { Description = "Dedicated server: join the cluster whose directory is the Redis at redis://HOST:PORT" };
     public static readonly Option<string?> Config = new("--config") { Description = "Dedicated server: the configuration file (default: server.json in the current folder)" };
     public static readonly Option<string?> Play = new("--play") { Description = "Skip the menu: join or create a room on this map (Desert, Field, Construct, Construct_2, Builders, Snow)" };
     public static readonly Option<bool> NoAdverts = new("--no-adverts") { Description = "Never show the game's advert cards" };
     public static readonly Option<bool> TouchControls = new("--touch-controls") { Description = "Show the on-screen stick and buttons in matches" };
+    public static readonly Option<int?> Bots = new("--bots") { Description = "With --play: bots in the room it creates (0 to 11); with --server: fill every room to this many players with bots" };
+    public static readonly Option<string?> BotSkill = new("--bot-skill") { Description = "The bots' skill: easy, normal or hard" };
     public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed the game's random choices (the spawn point, for one) so an unattended run repeats" };
     public static readonly Option<string?> Spectrograms = new("--spectrograms") { Description = "Write a spectrogram PNG of each weapon sound into this folder and exit" };
     public static readonly Option<string?> Data = new("--data") { Description = "Folder for the store, the settings and the log (default: the user's data folder)" };
@@ -47,7 +50,7 @@ internal static class DesktopCommandLine
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Cluster, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms, Bots, BotSkill];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -94,6 +97,16 @@ internal static class DesktopCommandLine
         if (options.Play != null && Sandlot.Game.Lobby.Vocabulary.SceneNames.FindMap(options.Play) == null)
         {
             return "--play takes one of: " + string.Join(", ", Sandlot.Game.Lobby.Vocabulary.SceneNames.Maps);
+        }
+
+        if (options.Bots is < 0 or > Sandlot.Game.Bots.BotNames.MaxPerRoom + 1)
+        {
+            return "--bots takes 0 to 12";
+        }
+
+        if (options.BotSkill != null && Sandlot.Game.Bots.BotSkillProfile.Parse(options.BotSkill) == null)
+        {
+            return "--bot-skill takes easy, normal or hard";
         }
 
         if (options.LogLevel != null && !Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(options.LogLevel, ignoreCase: true, out _))
@@ -145,11 +158,14 @@ internal static class DesktopCommandLine
             MaxPlayers = result.GetValue(MaxPlayers),
             LogLevel = result.GetValue(LogLevel),
             ConfigPath = result.GetValue(Config),
+            Cluster = result.GetValue(Cluster),
             Play = result.GetValue(Play) is { } play ? Sandlot.Game.Lobby.Vocabulary.SceneNames.FindMap(play) ?? play : null,
             NoAdverts = result.GetValue(NoAdverts),
             TouchControls = result.GetValue(TouchControls),
             DataFolder = result.GetValue(Data),
             Seed = result.GetValue(Seed),
+            Bots = result.GetValue(Bots),
+            BotSkill = result.GetValue(BotSkill),
             SpectrogramFolder = result.GetValue(Spectrograms),
         };
     }

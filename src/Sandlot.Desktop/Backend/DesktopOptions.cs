@@ -49,6 +49,9 @@ internal sealed record DesktopOptions
 
     public string? LogLevel { get; init; }
 
+    /// <summary>The dedicated server's cluster: the Redis that holds its directory, redis://HOST:PORT.</summary>
+    public string? Cluster { get; init; }
+
     /// <summary>The dedicated server's configuration file (server.json in the current folder when not given).</summary>
     public string? ConfigPath { get; init; }
 
@@ -63,4 +66,9 @@ internal sealed record DesktopOptions
 
     /// <summary>The world's random seed (spawn points and the like), for runs that repeat; null takes one from the clock.</summary>
     public ulong? Seed { get; init; }
+
+    /// <summary>Bots for the room --play creates, or the players --server fills every room to.</summary>
+    public int? Bots { get; init; }
+
+    public string? BotSkill { get; init; }
 }

@@ -11,6 +11,15 @@ namespace Sandlot.Desktop.Backend;
 /// <summary>Puts the game into the desktop's world: the data folder, the settings file with the command line over it, adverts, the first scene.</summary>
 internal static class GameBoot
 {
+    private static Bots.BotHost? s_bots;
+
+    /// <summary>Stops this process's bots, if it runs any.</summary>
+    public static void StopBots()
+    {
+        s_bots?.Dispose();
+        s_bots = null;
+    }
+
     public static string DataFolder(DesktopOptions options) =>
         options.DataFolder ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Sandlot");
 
@@ -66,9 +75,26 @@ internal static class GameBoot
         }
 
         GameSetup.Install(world, connection, adverts);
+        var skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal;
+        var botOptions = new Game.Bots.BotSupervisorOptions { Skill = skill, Seed = options.Seed ?? 1 };
+        if (connection.Hosting == NetworkHostingMode.Join)
+        {
+            if (options.Play != null && options.Bots > 0)
+            {
+                // A service elsewhere: the bots --play asks for run here, on their own thread, through that service.
+                s_bots = new Bots.BotHost(connection.Address, connection.Port, botOptions);
+            }
+        }
+        else
+        {
+            // Hosting: bots start with the service, for every room on it that asks for them.
+            var starter = new SceneObject(world, "BotHost") { KeepAcrossScenes = true };
+            starter.AddComponent<Bots.BotHostStarter>().options = botOptions;
+        }
+
         if (options.Play != null)
         {
-            QuickPlay.Start(world, options.Play);
+            QuickPlay.Start(world, options.Play, options.Bots ?? 0, skill);
         }
 
         world.Log.Info($"Sandlot {GameInfo.Version}: data in \"{dataFolder}\", room service at {LobbyConnection.Of(world).Describe()}");

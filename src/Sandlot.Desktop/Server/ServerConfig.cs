@@ -25,6 +25,12 @@ internal sealed record ServerConfig
     /// <summary>The ban list file; relative paths are under the data folder.</summary>
     public string BanList { get; init; } = "bans.json";
 
+    /// <summary>The Redis of the cluster this server joins, redis://HOST:PORT; empty runs it on its own.</summary>
+    public string Cluster { get; init; } = string.Empty;
+
+    /// <summary>The address other processes of the cluster send players to; empty picks this machine's first network address.</summary>
+    public string PublicAddress { get; init; } = string.Empty;
+
     /// <summary>Seconds between two status lines; 0 writes none.</summary>
     public int StatusIntervalSeconds { get; init; } = 60;
 }

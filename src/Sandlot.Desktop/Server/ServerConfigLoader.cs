@@ -30,6 +30,8 @@ internal static class ServerConfigLoader
         [nameof(ServerConfig.AnnounceOnLan)] = null,
         [nameof(ServerConfig.BanList)] = null,
         [nameof(ServerConfig.StatusIntervalSeconds)] = null,
+        [nameof(ServerConfig.Cluster)] = "--cluster",
+        [nameof(ServerConfig.PublicAddress)] = null,
     };
 
     /// <param name="file">server.json's path; it may be missing unless <paramref name="fileRequired"/>.</param>
@@ -78,7 +80,21 @@ internal static class ServerConfigLoader
             AnnounceOnLan = reader.Bool(nameof(ServerConfig.AnnounceOnLan), defaults.AnnounceOnLan),
             BanList = reader.Text(nameof(ServerConfig.BanList), defaults.BanList, 4096),
             StatusIntervalSeconds = reader.Int(nameof(ServerConfig.StatusIntervalSeconds), defaults.StatusIntervalSeconds, 0, 86_400),
+            Cluster = reader.Optional(nameof(ServerConfig.Cluster), 512),
+            PublicAddress = reader.Optional(nameof(ServerConfig.PublicAddress), 255),
         };
+        if (config.Cluster.Length > 0)
+        {
+            try
+            {
+                Sandlot.Net.Cluster.Redis.RedisRoomDirectory.ParseUrl(config.Cluster);
+            }
+            catch (Sandlot.Net.Cluster.Redis.ClusterUnavailableException e)
+            {
+                reader.Errors.Add($"{nameof(ServerConfig.Cluster)} must be redis://HOST:PORT, but {reader.Source(nameof(ServerConfig.Cluster))} gives {e.Message}");
+            }
+        }
+
         return new ServerConfigResult(reader.Errors.Count == 0 ? config : null, reader.Errors, reader.Warnings);
     }
 
@@ -165,6 +181,9 @@ internal static class ServerConfigLoader
 
             return text;
         }
+
+        /// <summary>Text that may be left empty (the setting is then off).</summary>
+        public string Optional(string key, int maxLength) => root[key] is { Length: 0 } ? string.Empty : Text(key, string.Empty, maxLength);
 
         public LogLevel Level(string key, LogLevel fallback)
         {

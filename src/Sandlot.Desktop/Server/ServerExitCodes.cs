@@ -14,4 +14,7 @@ internal static class ServerExitCodes
 
     /// <summary>The UDP port is taken (another server, or a game hosting on it).</summary>
     public const int PortInUse = 4;
+
+    /// <summary>The cluster's Redis (<c>--cluster</c>) did not answer at start.</summary>
+    public const int ClusterUnavailable = 5;
 }

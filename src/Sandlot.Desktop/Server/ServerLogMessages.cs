@@ -17,6 +17,12 @@ internal static partial class ServerLogMessages
     [LoggerMessage(Level = LogLevel.Warning, Message = "{Problem}")]
     public static partial void ConfigWarning(ILogger logger, string problem);
 
+    [LoggerMessage(Level = LogLevel.Error, Message = "Cannot start: {Problem}")]
+    public static partial void ClusterUnavailable(ILogger logger, string problem);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "In the cluster at {Url}; players are sent to this process at {Address}:{Port}")]
+    public static partial void InCluster(ILogger logger, string url, string address, int port);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Stopping the server and telling every player goodbye")]
     public static partial void Stopping(ILogger logger);
 }

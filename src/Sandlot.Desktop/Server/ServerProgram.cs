@@ -8,6 +8,8 @@ using Microsoft.Extensions.Logging;
 using Sandlot.Desktop.Backend;
 using Sandlot.Desktop.Logging;
 using Sandlot.Game;
+using Sandlot.Net.Cluster;
+using Sandlot.Net.Cluster.Redis;
 using Sandlot.Net.Server;
 
 namespace Sandlot.Desktop.Server;
@@ -55,6 +57,23 @@ internal static class ServerProgram
         }
 
         var host = new RoomServerHost(Options(config), logger);
+        IRoomDirectory? directory = null;
+        if (config.Cluster.Length > 0)
+        {
+            try
+            {
+                directory = ServerCluster.Join(host, config, logger);
+            }
+            catch (ClusterUnavailableException e)
+            {
+                host.Dispose();
+                ServerLogMessages.ClusterUnavailable(logger, e.Message);
+                errors.WriteLine("error: " + e.Message);
+                return ServerExitCodes.ClusterUnavailable;
+            }
+        }
+
+        using var leaveCluster = directory;
         try
         {
             host.Start();
@@ -88,6 +107,14 @@ internal static class ServerProgram
         builder.Services.AddHostedService<AdminConsoleService>();
         builder.Services.AddHostedService<StatusService>();
         using var app = builder.Build();
+        // --bots N: bots fill every room to N players, on a thread of their own, as clients over loopback.
+        using var bots = options.Bots > 0
+            ? new Backend.Bots.BotHost(Engine.Networking.NetworkSettings.Loopback, host.Port, new Game.Bots.BotSupervisorOptions
+            {
+                FillTo = options.Bots.Value,
+                Skill = Game.Bots.BotSkillProfile.Parse(options.BotSkill) ?? Game.Bots.BotSkill.Normal,
+            })
+            : null;
         ServerLogMessages.Started(logger, GameInfo.Version, host.Port, config.MaxRooms, config.MaxPlayers);
         try
         {
@@ -124,6 +151,11 @@ internal static class ServerProgram
         if (options.LogLevel is { } level)
         {
             layer[nameof(ServerConfig.LogLevel)] = level;
+        }
+
+        if (options.Cluster is { } cluster)
+        {
+            layer[nameof(ServerConfig.Cluster)] = cluster;
         }
 
         return layer;

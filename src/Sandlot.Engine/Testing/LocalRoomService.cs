@@ -45,6 +45,9 @@ public sealed class LocalRoomService : IDisposable
 
     public RoomServer Server { get; }
 
+    /// <summary>Further servers on the same network (the other processes of a cluster, say), polled after <see cref="Server"/>.</summary>
+    public List<RoomServer> OtherServers { get; } = [];
+
     public bool ServerRunning { get; private set; } = true;
 
     public IReadOnlyList<World> Clients => _clients;
@@ -74,10 +77,11 @@ public sealed class LocalRoomService : IDisposable
         return world;
     }
 
-    public void Connect(World world, InMemoryLinkOptions? link = null) =>
+    /// <param name="address">Which server of the network: <see cref="ServerAddress"/>, or one of <see cref="OtherServers"/>.</param>
+    public void Connect(World world, InMemoryLinkOptions? link = null, string address = ServerAddress) =>
         world.Network.Connect(
             Network.CreateClient(link ?? _options.Link),
-            ServerAddress,
+            address,
             new NetworkSettings { GameVersion = _options.GameVersion, Nickname = world.Name, LogLevel = LogLevel.Warning });
 
     /// <summary>The log lines a client world wrote.</summary>
@@ -99,6 +103,11 @@ public sealed class LocalRoomService : IDisposable
             if (ServerRunning)
             {
                 Server.Poll(Network.NowMs);
+            }
+
+            foreach (var other in OtherServers)
+            {
+                other.Poll(Network.NowMs);
             }
 
             var before = (long)_clockMs;

@@ -16,13 +16,20 @@ public sealed class QuickPlay : Component, INetworkCallbacks
     public const int MaxAttempts = 3;
 
     public string map = SceneNames.Desert;
+
+    /// <summary>Bots a room created here asks for, and their skill.</summary>
+    public int bots;
+    public Bots.BotSkill bot_skill = Bots.BotSkill.Normal;
     private bool _asked;
     private int _attempts;
 
-    public static void Start(World world, string map)
+    public static void Start(World world, string map, int bots = 0, Bots.BotSkill skill = Bots.BotSkill.Normal)
     {
         var holder = new SceneObject(world, "QuickPlay") { KeepAcrossScenes = true };
-        holder.AddComponent<QuickPlay>().map = SceneNames.FindMap(map) ?? map;
+        var play = holder.AddComponent<QuickPlay>();
+        play.map = SceneNames.FindMap(map) ?? map;
+        play.bots = bots;
+        play.bot_skill = skill;
     }
 
     protected override void OnFrame()
@@ -60,6 +67,14 @@ public sealed class QuickPlay : Component, INetworkCallbacks
         if (browser != null)
         {
             browser.SetMap(map);
+            browser.bots = bots;
+            browser.bot_skill = bot_skill;
+            if (bots > 0)
+            {
+                // Room for the player, the bots and the seat they keep free for a joining human.
+                browser.max_players = Math.Max(browser.max_players, bots + 2);
+            }
+
             browser.CreateServer();
         }
     }

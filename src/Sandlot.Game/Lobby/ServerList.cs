@@ -27,6 +27,10 @@ public sealed partial class ServerList : Component, INetworkCallbacks
     public int max_players = 10;
     public int gamemode;
 
+    /// <summary>Bots the new room asks the hosting process for (0 to 11), and their skill.</summary>
+    public int bots;
+    public Bots.BotSkill bot_skill = Bots.BotSkill.Normal;
+
     /// <summary>A line of the form that explains a name the service would refuse; not part of the browser's logic.</summary>
     public Text? status_text;
 
@@ -82,14 +86,16 @@ public sealed partial class ServerList : Component, INetworkCallbacks
             [PropiertiesKeys.GameMode] = gamemode,
         };
         house_rules.WriteTo(properties);
+        properties[Bots.BotRoomKeys.Bots] = Math.Clamp(bots, 0, Bots.BotNames.MaxPerRoom);
+        properties[Bots.BotRoomKeys.BotSkill] = (int)bot_skill;
         var options = new RoomOptions
         {
             MaxPlayers = (byte)max_players,
             IsVisible = true,
             IsOpen = true,
             Properties = properties,
-            // The mode and the house rules are listed too, so the room list can show them.
-            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode, .. HouseRuleKeys.All],
+            // The mode and the house rules are listed too, so the room list can show them; the bots so the host's bot watcher sees them.
+            LobbyKeys = [PropiertiesKeys.MapKey, PropiertiesKeys.GameMode, .. HouseRuleKeys.All, Bots.BotRoomKeys.Bots, Bots.BotRoomKeys.BotSkill],
         };
         World.Network.CreateRoom(name, options);
     }
@@ -105,6 +111,16 @@ public sealed partial class ServerList : Component, INetworkCallbacks
     public void SetMap(string name) => map = name;
 
     public void SetMode(int i) => gamemode = i;
+
+    public void SetBots(int count) => bots = Math.Clamp(count, 0, Bots.BotNames.MaxPerRoom);
+
+    public void SetBotSkill(int skill)
+    {
+        if (skill is >= 0 and <= 2)
+        {
+            bot_skill = (Bots.BotSkill)skill;
+        }
+    }
 
     public void SetMaxPlayers(int i)
     {

@@ -17,6 +17,9 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
     public string player_button_template = "ScoreRow";
     public List<SceneObject> players_button_list = [];
 
+    private readonly List<SceneObject> _characters = [];
+    private readonly Dictionary<int, int> _refusedFeeds = [];
+
     protected override void OnFirstActive()
     {
         var local = World.Network.LocalPlayer;
@@ -67,6 +70,15 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
             return;
         }
 
+        // Tied to the victim's actual death: its character must be dead here, and each life yields one kill.
+        var life = DeadLifeOf(call.SenderActor, out var dead);
+        if (life == null)
+        {
+            RefuseFeed(call.SenderActor, killed, dead ? "this life's death was reported already" : "its character is not dead");
+            return;
+        }
+
+        life.kill_reported = true;
         var local = network.LocalPlayer;
         if (local != null)
         {
@@ -81,6 +93,52 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
 
         ChatManager.Instance?.PostKillMessage(killer, killed);
     }
+
+    /// <summary>
+    /// The reporter's character whose death this client knows of and whose kill is not yet reported; null if none,
+    /// with <paramref name="dead"/> telling whether a dead one was found (already reported).
+    /// </summary>
+    private Player.PlayerManager? DeadLifeOf(int actor, out bool dead)
+    {
+        dead = false;
+        var inRoom = World.Network.InRoom;
+        World.FindAllWithTag(Tags.Player, _characters);
+        Player.PlayerManager? found = null;
+        foreach (var character in _characters)
+        {
+            var health = character.GetComponent<Player.PlayerManager>();
+            var view = NetworkView.Get(character);
+            var owned = inRoom ? view != null && view.OwnerActor == actor : view == null || view.IsMine;
+            if (health == null || character.IsDestroying || !owned || !health.IsDead)
+            {
+                continue;
+            }
+
+            dead = true;
+            if (!health.kill_reported)
+            {
+                found = health;
+                break;
+            }
+        }
+
+        _characters.Clear();
+        return found;
+    }
+
+    /// <summary>A refused kill report: the first from each reporter is logged, the rest are counted.</summary>
+    private void RefuseFeed(int actor, string killed, string why)
+    {
+        var count = _refusedFeeds.GetValueOrDefault(actor) + 1;
+        _refusedFeeds[actor] = count;
+        if (count == 1)
+        {
+            World.Log.Warning($"Refused kill of \"{PlayerNames.ForLog(killed)}\" reported by actor {actor}: {why}; more such reports are counted, not logged");
+        }
+    }
+
+    /// <summary>How many kill reports from the actor were refused for not matching a death.</summary>
+    public int RefusedFeedsFrom(int actor) => _refusedFeeds.GetValueOrDefault(actor);
 
     /// <summary>The room's players by kills (most first), then deaths (fewest first), ties keeping the room's order.</summary>
     public static List<NetPlayer> SortedPlayers(IList<NetPlayer> players)

@@ -15,7 +15,8 @@ namespace Sandlot.Game.Player;
 /// <summary>
 /// The character's health. Every client runs the damage handler; only the owner changes the number, dies,
 /// reports the kill and opens the respawn panel. Damage is refused unless it is finite, positive and no more than
-/// one call can deal; it stops at 0 and once dead. Also sets up the owner's camera and the others' name plate.
+/// one call can deal, or when one sender deals it faster than its weapons can; it stops at 0 and once dead. Also sets
+/// up the owner's camera and the others' name plate.
 /// </summary>
 public sealed partial class PlayerManager : Component
 {
@@ -30,10 +31,23 @@ public sealed partial class PlayerManager : Component
     public AudioSource? audio_source;
     public bool death;
 
+    /// <summary>On another client's copy: its owner announced the death.</summary>
+    public bool death_heard;
+
+    /// <summary>This life's kill was reported and credited; a life yields one kill at most.</summary>
+    public bool kill_reported;
+
+    /// <summary>Dead as this client knows it: its own character's health ran out, or the owner announced it.</summary>
+    public bool IsDead => death || death_heard;
+
     /// <summary>Told when the character dies; the weapons stop their attack state.</summary>
     public IPlayerDeathListener? weapon_manager;
 
     private NetworkView? _view;
+
+    /// <summary>What each shooter's shots and each player's blasts may still deal to this character.</summary>
+    private readonly DamageRate _shots = new(DamageLimits.ShotsPerSecond, DamageLimits.ShotAllowance);
+    private readonly DamageRate _blasts = new(DamageLimits.BlastsPerSecond, DamageLimits.BlastAllowance);
 
     // The health counter's texts, reused when a figure comes back instead of made again.
     private readonly Util.ShownTexts _hpTexts = new();
@@ -78,7 +92,8 @@ public sealed partial class PlayerManager : Component
     }
 
     /// <summary>An area hit computed on this client (a prop blast, a rocket): the killer name is this client's own reading.</summary>
-    public void TakeDamage(float damage, string fromPlayerId) => ApplyDamage(damage, fromPlayerId, DamageLimits.MostPerBlast);
+    public void TakeDamage(float damage, string fromPlayerId) =>
+        ApplyDamage(damage, fromPlayerId, DamageLimits.MostPerBlast, fromPlayerId == DisplayNames.Explosion ? null : _blasts);
 
     /// <summary>A shot reported by the shooter's client. The killer is the sender the service stamped, whatever name the call carries.</summary>
     [NetworkCallable]
@@ -97,10 +112,10 @@ public sealed partial class PlayerManager : Component
             return;
         }
 
-        ApplyDamage(damage, shooter, DamageLimits.MostPerShot);
+        ApplyDamage(damage, shooter, DamageLimits.MostPerShot, _shots);
     }
 
-    private void ApplyDamage(float damage, string killer, float most)
+    private void ApplyDamage(float damage, string killer, float most, DamageRate? rate)
     {
         // Only a finite, positive amount that one call can deal; the owner, who judges the health, says why not.
         if (!float.IsFinite(damage) || damage <= 0f || damage > most)
@@ -121,6 +136,17 @@ public sealed partial class PlayerManager : Component
                 return;
             }
 
+            // Faster than the sender's weapons can deal it: told once per sender, counted after.
+            if (rate != null && !rate.TryTake(killer, damage, World.Time.TimeAsDouble, out var first))
+            {
+                if (first)
+                {
+                    World.Log.Warning($"Refused damage to \"{SceneObject.Name}\" from \"{PlayerNames.ForLog(killer)}\": faster than its weapons can deal it; more such hits are counted, not logged");
+                }
+
+                return;
+            }
+
             current_hp = Math.Max(0f, current_hp - damage);
             UpdateHpText();
             HudFeedback.Instance?.OnLocalDamage(killer);
@@ -129,9 +155,10 @@ public sealed partial class PlayerManager : Component
                 HudFeedback.Instance?.OnLocalDeath(killer);
                 var victim = DisplayNames.Local(World);
                 var scores = ScoreManager.Instance != null ? NetworkView.Get(ScoreManager.Instance) : null;
-                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);
+                // The death is announced before the kill is reported, so every receiver knows this life ended when the report arrives.
                 Death();
                 _view?.RPC(RpcNames.Death, RpcTarget.Others);
+                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);
                 game_manager?.reklama?.ShowInterstitialTimer();
                 GuiManager.Instance?.RespawnPanelActive();
             }
@@ -150,6 +177,7 @@ public sealed partial class PlayerManager : Component
             return;
         }
 
+        death_heard = true;
         Death();
     }
 
@@ -181,9 +209,22 @@ public sealed partial class PlayerManager : Component
 
     protected override void OnDisabled()
     {
+        LogRefusedTotals(_shots, "shots");
+        LogRefusedTotals(_blasts, "blasts");
         if (camera != null && !camera.IsDestroying)
         {
             World.Destroy(camera);
+        }
+    }
+
+    /// <summary>How many shots and blasts from the sender this character refused for coming faster than its weapons deal them.</summary>
+    public int RefusedHitsFrom(string sender) => _shots.RefusedFrom(sender) + _blasts.RefusedFrom(sender);
+
+    private void LogRefusedTotals(DamageRate rate, string kind)
+    {
+        foreach (var (sender, count) in rate.Refusals())
+        {
+            World.Log.Info($"\"{SceneObject.Name}\" refused {count.ToString(CultureInfo.InvariantCulture)} {kind} from \"{PlayerNames.ForLog(sender)}\" in all");
         }
     }
 

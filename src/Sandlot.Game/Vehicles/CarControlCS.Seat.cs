@@ -47,10 +47,22 @@ public sealed partial class CarControlCS : IVehicleSeatZone, INetworkCallbacks, 
     public void GetOutCar() => _seat.Leave();
 
     [NetworkCallable]
-    public void carTaken() => _seat.SetOccupied(true);
+    public void carTaken(NetworkCallInfo call)
+    {
+        if (_seat.MayMark(true, call))
+        {
+            _seat.SetOccupied(true);
+        }
+    }
 
     [NetworkCallable]
-    public void carFree() => _seat.SetOccupied(false);
+    public void carFree(NetworkCallInfo call)
+    {
+        if (_seat.MayMark(false, call))
+        {
+            _seat.SetOccupied(false);
+        }
+    }
 
     void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
 

@@ -47,15 +47,25 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatZone, INetworkCallbac
     public void GetOutPlane() => _seat.Leave();
 
     [NetworkCallable]
-    public void planeTaken()
+    public void planeTaken(NetworkCallInfo call)
     {
+        if (!_seat.MayMark(true, call))
+        {
+            return;
+        }
+
         _seat.SetOccupied(true);
         HeardFlying(true);
     }
 
     [NetworkCallable]
-    public void planeFree()
+    public void planeFree(NetworkCallInfo call)
     {
+        if (!_seat.MayMark(false, call))
+        {
+            return;
+        }
+
         _seat.SetOccupied(false);
         HeardFlying(false);
     }

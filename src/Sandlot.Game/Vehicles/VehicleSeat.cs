@@ -33,6 +33,7 @@ public sealed class VehicleSeat
     private SceneObject? _locked;
     private readonly List<RaycastHit> _below = [];
     private bool _handBackOnGrant;
+    private readonly Dictionary<int, int> _refusedMarks = [];
 
     /// <summary>Ground this far below an exit point still counts as standing there.</summary>
     private const float StepHeight = 1f;
@@ -328,6 +329,58 @@ public sealed class VehicleSeat
             World.Log.Info($"\"{Root.Name}\" was taken over by actor {view.OwnerActor}; getting out");
             Leave(handBack: false);
         }
+    }
+
+    /// <summary>
+    /// Whether the sender of a taken or free call may make it, as this client sees the room. Taken: the player who
+    /// took the vehicle's view on entering, or the master client telling a newcomer while someone says it drives it.
+    /// Free: anyone, unless another player in the room still says it drives the vehicle (a leaving driver clears its
+    /// own word before freeing). The first refusal from each sender is logged, the rest counted.
+    /// </summary>
+    public bool MayMark(bool taken, NetworkCallInfo call)
+    {
+        var room = World.Network.Room;
+        var view = View;
+        if (room == null || view == null)
+        {
+            return true;
+        }
+
+        var sender = call.SenderActor;
+        var allowed = taken
+            ? sender == view.OwnerActor || (sender == room.MasterActor && ClaimedByOtherThan(view.ViewId, 0))
+            : !ClaimedByOtherThan(view.ViewId, sender);
+        if (allowed)
+        {
+            return true;
+        }
+
+        var count = _refusedMarks.GetValueOrDefault(sender) + 1;
+        _refusedMarks[sender] = count;
+        if (count == 1)
+        {
+            var name = taken ? _names.TakenCall : _names.FreeCall;
+            World.Log.Warning($"Refused \"{name}\" on \"{Root.Name}\" from actor {sender}: {(taken ? "it did not take the vehicle" : "another player drives it")}; more such calls are counted, not logged");
+        }
+
+        return false;
+    }
+
+    /// <summary>How many taken or free calls from the actor were refused.</summary>
+    public int RefusedMarksFrom(int actor) => _refusedMarks.GetValueOrDefault(actor);
+
+    private bool ClaimedByOtherThan(int viewId, int actor)
+    {
+        var players = World.Network.Players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (players[i].ActorNumber != actor && VehicleViewIdOf(players[i]) == viewId)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The vehicle a player says it drives; anything but a whole number reads as 0 (none).</summary>

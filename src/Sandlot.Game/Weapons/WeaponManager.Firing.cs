@@ -156,7 +156,7 @@ public sealed partial class WeaponManager
             case WeaponType.Shootgun:
             case WeaponType.FlameThrower:
                 var range = weapon.type == WeaponType.FlameThrower ? FlameRange : LongRange;
-                for (var i = 0; i < 3; i++)
+                for (var i = 0; i < ShotRays.Of(weapon.type); i++)
                 {
                     ShootRay(weapon, range, centred: false);
                 }

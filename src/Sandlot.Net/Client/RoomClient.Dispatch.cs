@@ -7,7 +7,7 @@ public sealed partial class RoomClient
     /// <summary>Raises the events of received frames in order, stopping as soon as dispatch is paused.</summary>
     private void Dispatch()
     {
-        while (!IsDispatchPaused && State != ClientState.Disconnected && _dispatched < _incoming.Length)
+        while (!IsDispatchPaused && _redirect is null && State != ClientState.Disconnected && _dispatched < _incoming.Length)
         {
             var frames = new FrameReader(_incoming.WrittenSpan[_dispatched..], _limits.MaxMessageSize);
             if (!frames.TryNext(out var type, out var body))
@@ -24,6 +24,11 @@ public sealed partial class RoomClient
                 ServerSentGarbage(type);
                 return;
             }
+        }
+
+        if (_redirect is not null)
+        {
+            return;
         }
 
         if (_dispatched >= _incoming.Length)
@@ -57,6 +62,7 @@ public sealed partial class RoomClient
             MessageType.LeftRoom => OnLeftRoom(),
             MessageType.Refused => OnRefused(ref reader),
             MessageType.ServerNotice => OnServerNotice(ref reader),
+            MessageType.Redirect => OnRedirect(ref reader),
             _ => OnRoomFrame(type, ref reader),
         };
         return ok && reader.IsCompleteAndValid;
@@ -66,7 +72,7 @@ public sealed partial class RoomClient
     {
         reader.ReadInt32();
         reader.ReadInt64();
-        if (reader.IsCompleteAndValid)
+        if (reader.IsCompleteAndValid && !UseSeatAfterWelcome())
         {
             State = ClientState.InLobby;
             ConnectedToLobby?.Invoke();

@@ -9,6 +9,8 @@ public sealed partial class RoomClient
 
     public void CreateRoom(string name, RoomOptions options)
     {
+        // Kept in case the cluster sends this client to another process to create the room there.
+        _lastCreate = (name, options);
         var frame = BeginReliable(MessageType.CreateRoom);
         _reliableOut.WriteString(name);
         _reliableOut.WriteByte(options.MaxPlayers);

@@ -116,6 +116,7 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         }
 
         Dispatch();
+        FollowRedirect();
         Flush();
     }
 
@@ -291,6 +292,8 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         State = ClientState.Disconnected;
         Room = null;
         _pendingRoom = null;
+        _redirect = null;
+        _seatToUse = null;
         LocalActor = 0;
         _incoming.Clear();
         _dispatched = 0;

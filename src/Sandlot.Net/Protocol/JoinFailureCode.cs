@@ -11,4 +11,10 @@ public enum JoinFailureCode : byte
     InvalidRequest = 5,
     ServerFull = 6,
     AlreadyInRoom = 7,
+
+    /// <summary>A seat token that is unknown, used already, expired, or given for another player or room.</summary>
+    InvalidSeat = 8,
+
+    /// <summary>The process that owns the room did not answer in time.</summary>
+    OwnerUnavailable = 9,
 }

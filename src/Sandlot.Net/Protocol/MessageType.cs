@@ -18,6 +18,9 @@ public enum MessageType : byte
     TransferOwnership = 13,
     StreamBatch = 14,
 
+    /// <summary>Hands over a one-time seat token that another process of the cluster reserved here.</summary>
+    UseSeat = 15,
+
     Welcome = 64,
     RoomList = 65,
     JoinedRoom = 66,
@@ -43,4 +46,7 @@ public enum MessageType : byte
 
     /// <summary>A line from the server's operator to every player.</summary>
     ServerNotice = 86,
+
+    /// <summary>The room lives on another process: reconnect there and present the seat token.</summary>
+    Redirect = 87,
 }

@@ -42,6 +42,12 @@ internal sealed class ClientSession : IDisposable
 
     public Dictionary<string, object?> Properties { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>A seat request for this player waits for another process's answer.</summary>
+    public bool AwaitingSeat { get; set; }
+
+    /// <summary>The room this player was sent here to create, by a create seat token.</summary>
+    public string? PlacedRoomKey { get; set; }
+
     /// <summary>Frames gathered for this recipient since the last flush.</summary>
     public NetWriter ReliableOut { get; } = new(512);
 

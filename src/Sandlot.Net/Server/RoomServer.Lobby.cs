@@ -90,6 +90,11 @@ public sealed partial class RoomServer
             return true;
         }
 
+        if (CreateElsewhere(session, name, key))
+        {
+            return true;
+        }
+
         if (_rooms.Count >= _options.MaxRooms)
         {
             FailJoin(session, JoinFailureCode.ServerFull, "the server hosts its maximum of rooms");
@@ -139,13 +144,16 @@ public sealed partial class RoomServer
         }
         else if (!_rooms.TryGetValue(RoomKey(session.GameVersion, name), out var room))
         {
-            FailJoin(session, JoinFailureCode.RoomNotFound, $"no room named {name}");
+            if (!TryJoinElsewhere(session, name))
+            {
+                FailJoin(session, JoinFailureCode.RoomNotFound, $"no room named {name}");
+            }
         }
         else if (!room.IsOpen)
         {
             FailJoin(session, JoinFailureCode.RoomClosed, $"room {name} is closed");
         }
-        else if (room.Players.Count >= room.MaxPlayers)
+        else if (room.Players.Count + _seats.Held(room.Key) >= room.MaxPlayers)
         {
             FailJoin(session, JoinFailureCode.RoomFull, $"room {name} is full");
         }
@@ -321,7 +329,11 @@ public sealed partial class RoomServer
 
     private static string RoomKey(string gameVersion, string name) => gameVersion + "\n" + name;
 
-    private void MarkRoomListDirty(ServerRoom room) => _dirtyRoomLists.Add(room.GameVersion);
+    private void MarkRoomListDirty(ServerRoom room)
+    {
+        _dirtyRoomLists.Add(room.GameVersion);
+        _clusterDirty = true;
+    }
 
     private void PushRoomLists()
     {
@@ -382,6 +394,10 @@ public sealed partial class RoomServer
             }
         }
 
+        // Rooms other processes of the cluster own follow this process's own.
+        var remote = RemoteRoomsFor(gameVersion);
+        var total = rooms.Count + remote.Count;
+
         // Header: two flags and a count of at most two bytes.
         var budget = _limits.MaxMessageSize - 1 - 4;
         var index = 0;
@@ -389,9 +405,10 @@ public sealed partial class RoomServer
         {
             var count = 0;
             var size = 0;
-            while (index + count < rooms.Count && count < RoomsPerListFrame)
+            while (index + count < total && count < RoomsPerListFrame)
             {
-                var entry = RoomEntrySize(rooms[index + count]);
+                var at = index + count;
+                var entry = at < rooms.Count ? RoomEntrySize(rooms[at]) : RemoteEntrySize(remote[at - rooms.Count]);
                 if (count > 0 && size + entry > budget)
                 {
                     break;
@@ -403,10 +420,16 @@ public sealed partial class RoomServer
 
             var frame = output.BeginFrame(MessageType.RoomList);
             output.WriteBool(index == 0);
-            output.WriteBool(index + count >= rooms.Count);
+            output.WriteBool(index + count >= total);
             output.WriteCount(count);
             for (var i = index; i < index + count; i++)
             {
+                if (i >= rooms.Count)
+                {
+                    WriteRemoteEntry(output, remote[i - rooms.Count]);
+                    continue;
+                }
+
                 var room = rooms[i];
                 output.WriteString(room.Name);
                 output.WriteByte((byte)room.Players.Count);
@@ -427,7 +450,7 @@ public sealed partial class RoomServer
             output.EndFrame(frame);
             index += count;
         }
-        while (index < rooms.Count);
+        while (index < total);
 
         return output;
     }

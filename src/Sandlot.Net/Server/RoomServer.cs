@@ -79,6 +79,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         var pollStarted = Stopwatch.GetTimestamp();
         _transport.Poll(this);
         RunRoomPhase();
+        RunCluster();
         ExpireHandshakes();
         PushRoomLists();
         CloseFailedSends();
@@ -202,6 +203,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
             MessageType.Rpc => HandleRpc(session, body),
             MessageType.Stream => HandleStream(session, body),
             MessageType.StreamBatch => HandleStreamBatch(session, body),
+            MessageType.UseSeat => HandleUseSeat(session, body),
             MessageType.RequestOwnership => HandleRequestOwnership(session, body),
             MessageType.TransferOwnership => HandleTransferOwnership(session, body),
             _ => false,

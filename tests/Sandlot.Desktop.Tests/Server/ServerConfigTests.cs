@@ -55,6 +55,7 @@ public sealed class ServerConfigTests : IDisposable
     [InlineData(new[] { "--server", "--max-rooms", "0" }, "MaxRooms must be between 1 and 1000000, but the command line (--max-rooms) gives 0")]
     [InlineData(new[] { "--server", "--max-players", "-5" }, "MaxPlayers must be between 1 and 1000000, but the command line (--max-players) gives -5")]
     [InlineData(new[] { "--server", "--port", "70000" }, "Port must be between 1 and 65535, but the command line (--port) gives 70000")]
+    [InlineData(new[] { "--server", "--cluster", "http://cache:6379" }, "Cluster must be redis://HOST:PORT, but the command line (--cluster) gives \"http://cache:6379\" is not a Redis address")]
     public void A_bad_command_line_value_is_refused_naming_the_option(string[] args, string error)
     {
         var result = Load(Parse(args));
@@ -71,6 +72,7 @@ public sealed class ServerConfigTests : IDisposable
     [InlineData("""{ "ServerName": "" }""", "ServerName must be 1 to 64 printable characters")]
     [InlineData("""{ "LogLevel": "loud" }""", "LogLevel must be one of trace, debug, information, warning, error, critical, none, but \"server.json\" gives \"loud\"")]
     [InlineData("""{ "StatusIntervalSeconds": -1 }""", "StatusIntervalSeconds must be between 0 and 86400")]
+    [InlineData("""{ "Cluster": "redis://" }""", "Cluster must be redis://HOST:PORT, but \"server.json\" gives")]
     [InlineData("""{ "Port": 7001 """, "\"")]
     public void A_bad_file_value_is_refused_naming_the_file(string json, string error)
     {
@@ -98,7 +100,8 @@ public sealed class ServerConfigTests : IDisposable
         File.WriteAllText(FilePath, """
             {
               "Port": 7100, "MaxRooms": 5, "MaxPlayers": 40, "MaxPlayersPerRoom": 12, "LogLevel": "warning",
-              "ServerName": "Den", "AnnounceOnLan": false, "BanList": "other-bans.json", "StatusIntervalSeconds": 0
+              "ServerName": "Den", "AnnounceOnLan": false, "BanList": "other-bans.json", "StatusIntervalSeconds": 0,
+              "Cluster": "redis://cache:6400", "PublicAddress": "play.example.org"
             }
             """, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
@@ -107,7 +110,7 @@ public sealed class ServerConfigTests : IDisposable
         Assert.Empty(result.Errors);
         Assert.Empty(result.Warnings);
         Assert.Equal(
-            new ServerConfig { Port = 7100, MaxRooms = 5, MaxPlayers = 40, MaxPlayersPerRoom = 12, LogLevel = LogLevel.Warning, ServerName = "Den", AnnounceOnLan = false, BanList = "other-bans.json", StatusIntervalSeconds = 0 },
+            new ServerConfig { Port = 7100, MaxRooms = 5, MaxPlayers = 40, MaxPlayersPerRoom = 12, LogLevel = LogLevel.Warning, ServerName = "Den", AnnounceOnLan = false, BanList = "other-bans.json", StatusIntervalSeconds = 0, Cluster = "redis://cache:6400", PublicAddress = "play.example.org" },
             result.Config);
         var host = ServerProgram.Options(result.Config!);
         Assert.Equal((7100, 5, 40, (byte)12, false), (host.Port, host.MaxRooms, host.MaxPlayers, host.Server.MaxPlayersPerRoom, host.AnnounceOnLan));

@@ -80,6 +80,7 @@ public sealed class ChatAndScoreTests
     {
         using var match = new MatchHarness(2, nicknames: ["Ann", "Bo"]);
         var view = Engine.Networking.NetworkView.Get(MatchHarness.Scores(match[victim])!)!;
+        MatchHarness.AnnounceDeath(match[victim]);
         MatchHarness.Using(match[victim], () =>
         {
             view.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed);
@@ -110,8 +111,11 @@ public sealed class ChatAndScoreTests
         Assert.Contains("<color=green>Explosion</color> was killed by <color=red>Same (2)</color> ", MatchHarness.ChatLines(match[1]));
     }
 
-    private static void Report(Engine.Scene.World victim, string killer, string killed) => MatchHarness.Do(victim, () =>
-        Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed));
+    private static void Report(Engine.Scene.World victim, string killer, string killed)
+    {
+        MatchHarness.AnnounceDeath(victim);
+        MatchHarness.Do(victim, () => Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed));
+    }
 
     [Fact]
     public void The_scoreboard_sorts_by_kills_then_fewest_deaths_keeping_the_room_order_for_ties()

@@ -113,6 +113,7 @@ public sealed class HostileClientTests
     {
         using var match = new MatchHarness(3, nicknames: s_names);
         var sender = match[reporter];
+        MatchHarness.AnnounceDeath(sender);
         Call(sender, NetworkView.Get(MatchHarness.Scores(sender)!)!, RpcNames.KillMessage, killer, killed);
         match.Service.StepSeconds(0.5f);
 
@@ -276,22 +277,22 @@ public sealed class HostileClientTests
         match.Service.AssertNoErrors();
     }
 
-    private static void Call(World sender, NetworkView view, string method, params object?[] arguments) =>
+    internal static void Call(World sender, NetworkView view, string method, params object?[] arguments) =>
         MatchHarness.Do(sender, () => view.RPC(method, RpcTarget.All, arguments));
 
-    private static NetworkView CopyOf(World viewer, World owner)
+    internal static NetworkView CopyOf(World viewer, World owner)
     {
         var id = NetworkView.Get(MatchHarness.Manager(owner)!.player!)!.ViewId;
         return viewer.Network.FindView(id)!;
     }
 
-    private static PlayerManager Health(World owner) => MatchHarness.Manager(owner)!.player!.GetComponent<PlayerManager>()!;
+    internal static PlayerManager Health(World owner) => MatchHarness.Manager(owner)!.player!.GetComponent<PlayerManager>()!;
 
-    private static NetPlayer Player(World viewer, string nickname) => viewer.Network.Players.First(p => p.Nickname == nickname);
+    internal static NetPlayer Player(World viewer, string nickname) => viewer.Network.Players.First(p => p.Nickname == nickname);
 
-    private static int Kills(World viewer, string nickname) => PlayerProperties.GetKills(Player(viewer, nickname));
+    internal static int Kills(World viewer, string nickname) => PlayerProperties.GetKills(Player(viewer, nickname));
 
-    private static int Refusals(MatchHarness match, World world, string fragment) =>
+    internal static int Refusals(MatchHarness match, World world, string fragment) =>
         match.Service.LogOf(world).Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(fragment, StringComparison.Ordinal));
 
     private static List<TextRun> Runs(string line)

@@ -69,6 +69,14 @@ internal sealed class MatchHarness : IDisposable
 
     public static ScoreManager? Scores(World world) => Using(world, () => ScoreManager.Instance);
 
+    /// <summary>The client's own character dies as its owner tells it: locally, then "Death" to the others, as before a kill report.</summary>
+    public static void AnnounceDeath(World world) => Do(world, () =>
+    {
+        var health = Manager(world)!.player!.GetComponent<Game.Player.PlayerManager>()!;
+        health.Death();
+        Engine.Networking.NetworkView.Get(health)!.RPC(RpcNames.Death, RpcTarget.Others);
+    });
+
     /// <summary>The texts of the chat lines now shown on a client, oldest first.</summary>
     public static List<string> ChatLines(World world)
     {

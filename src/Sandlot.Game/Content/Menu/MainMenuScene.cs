@@ -16,6 +16,12 @@ public static partial class MainMenuScene
 {
     public static readonly string[] GameModes = ["Sandbox", "Deathmatch"];
 
+    /// <summary>The creation form's bot counts, 0 to 11.</summary>
+    public static readonly string[] BotCounts = ["No bots", "1 bot", "2 bots", "3 bots", "4 bots", "5 bots", "6 bots", "7 bots", "8 bots", "9 bots", "10 bots", "11 bots"];
+
+    /// <summary>The creation form's bot skills, in the order of <see cref="Bots.BotSkill"/>.</summary>
+    public static readonly string[] BotSkills = ["Easy bots", "Normal bots", "Hard bots"];
+
     public static void Register(World world) => world.Scenes.Register(SceneNames.MainMenu, Build);
 
     private static void Build(World world)
@@ -143,7 +149,7 @@ public static partial class MainMenuScene
 
         // Right: the creation form.
         var form = UiBuilder.Element(panel, "CreateForm");
-        form.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(700f, 18f), new Vector2(430f, 450f));
+        form.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(700f, 18f), new Vector2(430f, 472f));
         var formTitle = MenuWidgets.Caption(form.SceneObject, "CreateTitle", "Create a room", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(430f, 36f), 26f);
         formTitle.Color = MenuStyle.Text;
         formTitle.Bold = true;
@@ -157,10 +163,15 @@ public static partial class MainMenuScene
         var playerChoice = MenuWidgets.Choice(form.SceneObject, "PlayersDropdown", ["2 players", "4 players", "8 players", "12 players"], new Vector2(-111f, 286f), new Vector2(208f, 40f));
         // The limit is 10 until a choice is made, which is none of the four; say so instead of showing "2".
         playerChoice.ShowNoSelection("10 players");
-        var create = MenuWidgets.ActionButton(form.SceneObject, "CreateButton", "Create and join", MenuStyle.Accent, new Vector2(0f, 344f), new Vector2(430f, 52f), 22f);
+        // Bots the hosting process adds to the room, and how well they play; the choices name themselves, so the row
+        // needs no captions and the form still fits the smallest window.
+        var botsChoice = MenuWidgets.Choice(form.SceneObject, "BotsDropdown", BotCounts, new Vector2(-110f, 336f), new Vector2(210f, 40f));
+        var skillChoice = MenuWidgets.Choice(form.SceneObject, "BotSkillDropdown", BotSkills, new Vector2(110f, 336f), new Vector2(210f, 40f));
+        skillChoice.Value = (int)Bots.BotSkill.Normal;
+        var create = MenuWidgets.ActionButton(form.SceneObject, "CreateButton", "Create and join", MenuStyle.Accent, new Vector2(0f, 384f), new Vector2(430f, 44f), 22f);
         var back = MenuWidgets.ActionButton(panel, "BackButton", "Back", MenuStyle.Secondary, Vector2.Zero, new Vector2(130f, 36f), 18f);
         back.Rect!.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -24f), new Vector2(130f, 40f));
-        var formStatus = MenuWidgets.Caption(form.SceneObject, "FormStatus", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 402f), new Vector2(430f, 44f), 15f, TextAnchor.UpperCenter);
+        var formStatus = MenuWidgets.Caption(form.SceneObject, "FormStatus", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 432f), new Vector2(430f, 40f), 15f, TextAnchor.UpperCenter);
         formStatus.Wrap = true;
 
         browser.server_create_setup.server_name_input_field = roomName;
@@ -168,6 +179,8 @@ public static partial class MainMenuScene
         mapChoice.OnValueChanged.AddListener(browser.SetMap);
         modeChoice.OnValueChanged.AddListener(browser.SetMode);
         playerChoice.OnValueChanged.AddListener(browser.SetMaxPlayers);
+        botsChoice.OnValueChanged.AddListener(browser.SetBots);
+        skillChoice.OnValueChanged.AddListener(browser.SetBotSkill);
         create.OnClick.AddListener(browser.CreateServer);
         HouseRulesForm(panel, form.SceneObject, browser);
         return browser;

@@ -65,10 +65,22 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
     public void GetOutHeli() => _seat.Leave();
 
     [NetworkCallable]
-    public void heliTaken() => _seat.SetOccupied(true);
+    public void heliTaken(NetworkCallInfo call)
+    {
+        if (_seat.MayMark(true, call))
+        {
+            _seat.SetOccupied(true);
+        }
+    }
 
     [NetworkCallable]
-    public void heliFree() => _seat.SetOccupied(false);
+    public void heliFree(NetworkCallInfo call)
+    {
+        if (_seat.MayMark(false, call))
+        {
+            _seat.SetOccupied(false);
+        }
+    }
 
     void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
 

@@ -90,10 +90,10 @@ public sealed class Footsteps : Component
     }
 
     /// <summary>The ground of a map: snow, built-up hard floors, or earth and grass.</summary>
-    public static string Surface(string map) => map switch
+    public static string Surface(string map) => Weapons.Impacts.ImpactSurfaces.Ground(map) switch
     {
-        "Snow" => SoundNames.FootstepSnow,
-        "Construct" or "Construct_2" or "Builders" => SoundNames.FootstepHard,
+        Weapons.Impacts.ImpactSurface.Snow => SoundNames.FootstepSnow,
+        Weapons.Impacts.ImpactSurface.Stone => SoundNames.FootstepHard,
         _ => SoundNames.FootstepSoft,
     };
 

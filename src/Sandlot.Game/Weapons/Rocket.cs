@@ -31,6 +31,9 @@ public sealed class Rocket : Component
     public const float RemoveDelay = 3f;
 
     public string from_player_id = string.Empty;
+
+    /// <summary>The object name of the weapon that fires this projectile ("RPG"), for the respawn panel.</summary>
+    public string weapon_name = string.Empty;
     public float speed = 30f;
     public float damage = 300f;
     public float radius = 8f;
@@ -128,6 +131,10 @@ public sealed class Rocket : Component
         }
 
         health.TakeDamage(dealt, from_player_id);
+        if (view is not { IsMine: false })
+        {
+            HudFeedback.Instance?.OnLocalBlast(target.Transform.Position - offset, target.Transform.Position, weapon_name);
+        }
 
         // A character standing on the very centre has no direction away from it: it is only thrown up.
         var away = distance > 1e-4f ? offset / distance : Vector3.Zero;

@@ -3,6 +3,7 @@ using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Weapons.Impacts;
 
 namespace Sandlot.Game.Weapons;
 
@@ -12,10 +13,16 @@ public sealed partial class WeaponManager
     /// <summary>How far from a character, as this client shows it, its muzzle may be: the hand's reach plus the way a moving copy lags behind.</summary>
     private const float MaxMuzzleDistance = 6f;
 
+    /// <summary>An impact where a shot landed; <paramref name="type"/> is the <see cref="ImpactSurface"/> struck (a value this client does not know shows dust).</summary>
     [NetworkCallable]
     public void ParticleHit(Vector3 pos, Vector3 normal, int type)
     {
-        var template = type != 0 ? blood_particle : hit_particle;
+        var template = type switch
+        {
+            (int)ImpactSurface.Flesh => blood_particle,
+            (int)ImpactSurface.Ground => hit_particle,
+            _ => hit_particle.Length == 0 ? hit_particle : ImpactSurfaces.TemplateFor(type),
+        };
         if (template.Length == 0 || !MathEx.IsFinite(pos) || !MathEx.IsFinite(normal))
         {
             return;

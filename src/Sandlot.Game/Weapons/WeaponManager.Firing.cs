@@ -12,6 +12,7 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Sound;
 using Sandlot.Game.Util;
+using Sandlot.Game.Weapons.Impacts;
 using Sandlot.Game.WorldObjects;
 using Sandlot.Net.Protocol;
 
@@ -216,13 +217,13 @@ public sealed partial class WeaponManager
         }
         else if (weapon.type != WeaponType.FlameThrower)
         {
-            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, 0);
+            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, (int)ImpactSurfaces.Of(target, World.ActiveSceneName));
         }
     }
 
     private void HitPlayer(Weapon weapon, RaycastHit hit, SceneObject target)
     {
-        _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, 1);
+        _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, (int)ImpactSurface.Flesh);
         var victim = target.GetComponent<NetworkView>();
 
         // A rifle never hurts its own shooter; the spread weapons do.
@@ -254,7 +255,7 @@ public sealed partial class WeaponManager
 
         if (weapon.type != WeaponType.FlameThrower)
         {
-            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, 0);
+            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, (int)ImpactSurfaces.Of(target, World.ActiveSceneName));
         }
     }
 

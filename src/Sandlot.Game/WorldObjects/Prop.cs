@@ -5,6 +5,7 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 using Sandlot.Game.WorldObjects.Rules;
 using Sandlot.Net.Client;
@@ -148,6 +149,10 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
             if (obj.Tag == Tags.Player)
             {
                 obj.GetComponent<PlayerManager>()?.TakeDamage(damage, from_player_id);
+                if (NetworkView.Get(obj) is not { IsMine: false })
+                {
+                    HudFeedback.Instance?.OnLocalBlast(position, obj.Transform.Position, HudFeedback.BarrelWeapon);
+                }
             }
             else if (obj.Tag == Tags.Prop)
             {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Content.Weapons;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Weapons;
+using Sandlot.Game.Weapons.Impacts;
 using Sandlot.Game.WorldObjects;
 
 namespace Sandlot.Game.Tests.Weapons;
@@ -17,11 +17,11 @@ public sealed class FiringAtPropsTests
     private const int GrenadeLauncher = 10;
 
     [Theory]
-    [InlineData(M4A1, "Barrel", true, 1)]
-    [InlineData(M4A1, "Crate", false, 1)]
-    [InlineData(FlameThrower, "Barrel", true, 0)]
-    [InlineData(FlameThrower, "Crate", false, 0)]
-    public void A_shot_sets_off_only_an_explosive_prop_and_the_flame_leaves_no_impact(int weapon, string template, bool explodes, int impacts)
+    [InlineData(M4A1, "Barrel", true, 1, ImpactSurfaces.MetalParticle)]
+    [InlineData(M4A1, "Crate", false, 1, ImpactSurfaces.WoodParticle)]
+    [InlineData(FlameThrower, "Barrel", true, 0, ImpactSurfaces.MetalParticle)]
+    [InlineData(FlameThrower, "Crate", false, 0, ImpactSurfaces.WoodParticle)]
+    public void A_shot_sets_off_only_an_explosive_prop_and_the_flame_leaves_no_impact(int weapon, string template, bool explodes, int impacts, string effect)
     {
         var range = new FiringRange();
         range.Select(weapon);
@@ -33,7 +33,9 @@ public sealed class FiringAtPropsTests
         range.Shoot();
 
         Assert.Equal(explodes, prop.explode_setup.explode);
-        Assert.Equal(impacts, range.Count(ShotEffects.HitParticle));
+        // A barrel is metal and sparks; a crate is wood.
+        Assert.Equal(impacts, range.Count(effect));
+        Assert.Equal(impacts, range.CountSurfaceImpacts());
     }
 
     [Fact]

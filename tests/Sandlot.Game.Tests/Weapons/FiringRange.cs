@@ -97,6 +97,11 @@ internal sealed class FiringRange
     public void Step(int frames = 1) => Character.Step(frames);
 
     /// <summary>Live local copies of a template (named as the engine names copies).</summary>
+    /// <summary>Impacts of every surface but a body's.</summary>
+    public int CountSurfaceImpacts() =>
+        Count(Game.Weapons.Impacts.ImpactSurfaces.DustParticle) + Count(Game.Weapons.Impacts.ImpactSurfaces.MetalParticle) + Count(Game.Weapons.Impacts.ImpactSurfaces.StoneParticle)
+        + Count(Game.Weapons.Impacts.ImpactSurfaces.WoodParticle) + Count(Game.Weapons.Impacts.ImpactSurfaces.SnowParticle);
+
     public int Count(string template)
     {
         var name = template + "(Clone)";

@@ -99,7 +99,7 @@ public sealed class FiringTests
         Assert.Equal(0, range.Weapons.current_weapon);
         Assert.False(range.Weapons.attack);
         Assert.True(range.Character.Controller.IS_AIMING);
-        Assert.Equal(0, range.Count(ShotEffects.HitParticle));
+        Assert.Equal(0, range.CountSurfaceImpacts());
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public sealed class FiringTests
         range.Shoot();
         Assert.Equal(hpAfter, range.Character.Health.current_hp, 3);
         Assert.Equal(weapon == Shotgun ? 3 : 1, range.Count(ShotEffects.BloodParticle));
-        Assert.Equal(0, range.Count(ShotEffects.HitParticle));
+        Assert.Equal(0, range.CountSurfaceImpacts());
     }
 
     [Theory]
@@ -224,7 +224,9 @@ public sealed class FiringTests
         range.Target(from + new Vector3(0f, 0f, distance));
         range.Aim(from, Vector3.UnitZ);
         range.Shoot();
-        Assert.Equal(impacts, range.Count(ShotEffects.HitParticle));
+        // The target is a bare built part: a hard surface.
+        Assert.Equal(impacts, range.Count(Game.Weapons.Impacts.ImpactSurfaces.StoneParticle));
+        Assert.Equal(impacts, range.CountSurfaceImpacts());
         Assert.Equal(0, range.Count(ShotEffects.BloodParticle));
     }
 

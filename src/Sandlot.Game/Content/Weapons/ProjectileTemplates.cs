@@ -46,12 +46,12 @@ public static class ProjectileTemplates
 
     public static void Register(World world)
     {
-        world.Templates.Register(TemplateNames.Rocket, w => BuildProjectile(w, TemplateNames.Rocket, RocketSettings, RocketBody));
-        world.Templates.Register(TemplateNames.GrenadeLauncherAmmo, w => BuildProjectile(w, TemplateNames.GrenadeLauncherAmmo, GrenadeSettings, GrenadeBody));
+        world.Templates.Register(TemplateNames.Rocket, w => BuildProjectile(w, TemplateNames.Rocket, "RPG", RocketSettings, RocketBody));
+        world.Templates.Register(TemplateNames.GrenadeLauncherAmmo, w => BuildProjectile(w, TemplateNames.GrenadeLauncherAmmo, "GrenadeLauncher", GrenadeSettings, GrenadeBody));
         world.Templates.Register(TemplateNames.Explosion1, BuildExplosion);
     }
 
-    private static SceneObject BuildProjectile(World world, string name, Projectile settings, Action<SceneObject> model)
+    private static SceneObject BuildProjectile(World world, string name, string weapon, Projectile settings, Action<SceneObject> model)
     {
         var root = new SceneObject(world, name);
         var body = root.AddComponent<RigidBody>();
@@ -78,6 +78,7 @@ public static class ProjectileTemplates
         rocket.damage = settings.Damage;
         rocket.radius = settings.Radius;
         rocket.life_time = settings.LifeTime;
+        rocket.weapon_name = weapon;
         rocket.rocket = visual;
         rocket.explosion_particle = effect;
         return root;

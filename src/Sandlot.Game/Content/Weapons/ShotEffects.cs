@@ -3,19 +3,28 @@ using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Game.Weapons.Impacts;
 
 namespace Sandlot.Game.Content.Weapons;
 
-/// <summary>The impacts every client shows where a shot lands, and the flame thrower's jet; all made of particles.</summary>
+/// <summary>The impacts every client shows where a shot lands, by the surface struck, and the flame thrower's jet; all made of particles.</summary>
 public static class ShotEffects
 {
-    public const string HitParticle = "HitParticle";
-    public const string BloodParticle = "BloodParticle";
+    public const string HitParticle = ImpactSurfaces.DustParticle;
+    public const string BloodParticle = ImpactSurfaces.BloodParticle;
     public const string FlameName = "Flame";
+
+    private static readonly Color s_sparkStart = new(1f, 0.9f, 0.55f, 1f);
+    private static readonly Color s_sparkEnd = new(1f, 0.45f, 0.1f, 0f);
 
     public static void Register(World world)
     {
-        world.Templates.Register(HitParticle, SurfaceImpact);
+        // Earth and grass throw dust; metal mostly sparks; stone sparks and grey grit; wood brown chips; snow a white puff.
+        world.Templates.Register(HitParticle, w => SurfaceImpact(w, HitParticle, new Color(0.52f, 0.48f, 0.42f, 0.7f), new Color(0.62f, 0.6f, 0.55f, 0f), 8, 0, SoundNames.Hit));
+        world.Templates.Register(ImpactSurfaces.MetalParticle, w => SurfaceImpact(w, ImpactSurfaces.MetalParticle, new Color(0.4f, 0.4f, 0.42f, 0.5f), new Color(0.5f, 0.5f, 0.52f, 0f), 3, 16, SoundNames.Hit));
+        world.Templates.Register(ImpactSurfaces.StoneParticle, w => SurfaceImpact(w, ImpactSurfaces.StoneParticle, new Color(0.62f, 0.62f, 0.6f, 0.75f), new Color(0.7f, 0.7f, 0.68f, 0f), 7, 9, SoundNames.Hit));
+        world.Templates.Register(ImpactSurfaces.WoodParticle, w => SurfaceImpact(w, ImpactSurfaces.WoodParticle, new Color(0.55f, 0.38f, 0.2f, 0.85f), new Color(0.6f, 0.48f, 0.32f, 0f), 9, 0, SoundNames.Hit));
+        world.Templates.Register(ImpactSurfaces.SnowParticle, w => SurfaceImpact(w, ImpactSurfaces.SnowParticle, new Color(0.95f, 0.97f, 1f, 0.85f), new Color(1f, 1f, 1f, 0f), 10, 0, SoundNames.Hit));
         world.Templates.Register(BloodParticle, w => Impact(w, BloodParticle, new Color(0.75f, 0.05f, 0.05f), new Color(0.35f, 0.02f, 0.02f, 0f), 18, 0.1f, SoundNames.BodyHit));
     }
 
@@ -46,19 +55,19 @@ public static class ShotEffects
         return obj;
     }
 
-    /// <summary>A shot striking a surface: a puff of dust that hangs a moment, and a spray of sparks that glow and fall.</summary>
-    private static SceneObject SurfaceImpact(World world)
+    /// <summary>A shot striking a surface: a puff that hangs a moment in the surface's colour, and, on hard surfaces, a spray of sparks that glow and fall.</summary>
+    private static SceneObject SurfaceImpact(World world, string name, Color puffStart, Color puffEnd, int puffs, int sparkCount, string sound)
     {
-        var obj = new SceneObject(world, HitParticle);
+        var obj = new SceneObject(world, name);
         var audio = obj.AddComponent<AudioSource>();
-        audio.Clip = SoundBank.Shared[SoundNames.Hit];
+        audio.Clip = SoundBank.Shared[sound];
         audio.Volume = 0.6f;
         audio.MinDistance = 1.5f;
         audio.PlayOnEnable = true;
         var dust = obj.AddComponent<ParticleEffect>();
         dust.CosmeticRandom = true;
         dust.Duration = 0.2f;
-        dust.Bursts.Add(new ParticleBurst(0f, 8));
+        dust.Bursts.Add(new ParticleBurst(0f, puffs));
         dust.MinLifetime = 0.5f;
         dust.MaxLifetime = 0.9f;
         dust.MinSpeed = 0.4f;
@@ -69,16 +78,20 @@ public static class ShotEffects
         dust.ConeAngle = 45f;
         dust.GravityScale = -0.04f;
         dust.Drag = 2.5f;
-        dust.StartColor = new Color(0.52f, 0.48f, 0.42f, 0.7f);
-        dust.EndColor = new Color(0.62f, 0.6f, 0.55f, 0f);
+        dust.StartColor = puffStart;
+        dust.EndColor = puffEnd;
         dust.MaxParticles = 12;
         dust.DestroyWhenFinished = true;
+        if (sparkCount == 0)
+        {
+            return obj;
+        }
 
         var sparks = new SceneObject(world, "Sparks", obj.Transform).AddComponent<ParticleEffect>();
         sparks.CosmeticRandom = true;
         sparks.Additive = true;
         sparks.Duration = 0.05f;
-        sparks.Bursts.Add(new ParticleBurst(0f, 10));
+        sparks.Bursts.Add(new ParticleBurst(0f, sparkCount));
         sparks.MinLifetime = 0.1f;
         sparks.MaxLifetime = 0.3f;
         sparks.MinSpeed = 3f;
@@ -88,9 +101,9 @@ public static class ShotEffects
         sparks.EndSizeFactor = 0.5f;
         sparks.ConeAngle = 55f;
         sparks.GravityScale = 1f;
-        sparks.StartColor = new Color(1f, 0.9f, 0.55f, 1f);
-        sparks.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-        sparks.MaxParticles = 12;
+        sparks.StartColor = s_sparkStart;
+        sparks.EndColor = s_sparkEnd;
+        sparks.MaxParticles = sparkCount + 2;
         return obj;
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
@@ -12,6 +14,7 @@ public sealed partial class HudFeedback
     public void OnLocalDamage(string attacker)
     {
         _damageLeft = DamageHintTime;
+        _damageFrame = World.Time.FrameCount;
         var character = CharacterOf(attacker);
         _damageHasSource = character != null;
         if (character != null)
@@ -20,12 +23,40 @@ public sealed partial class HudFeedback
         }
     }
 
+    /// <summary>
+    /// The damage the local character took this frame came from a blast centred at <paramref name="blast"/>: the hint
+    /// points there rather than at whoever fired. Ignored when no damage landed this frame (a dead character, a refused
+    /// amount) or the position is not a finite point near the character.
+    /// A death by the player's own blast names the weapon that fired it (<paramref name="weapon"/>, its object name, when known).
+    /// </summary>
+    public void OnLocalBlast(Vector3 blast, Vector3 victim, string weapon = "")
+    {
+        if (_damageFrame != World.Time.FrameCount || _damageLeft <= 0f || !MathEx.IsFinite(blast)
+            || Vector3.DistanceSquared(blast, victim) > MaxBlastHintDistance * MaxBlastHintDistance)
+        {
+            return;
+        }
+
+        _damageFrom = blast;
+        _damageHasSource = true;
+        var self = DisplayNames.Local(World);
+        if (_deathFrame == World.Time.FrameCount && _deathKiller == self && weapon.Length > 0 && killer_text != null)
+        {
+            killer_text.Value = KillerLine(self, self, WeaponCaption.Of(weapon));
+        }
+    }
+
     /// <summary>The local character died; the respawn panel names the killer and the weapon that character holds here.</summary>
     public void OnLocalDeath(string killer)
     {
+        _deathFrame = World.Time.FrameCount;
+        _deathKiller = killer;
         if (killer_text != null)
         {
-            killer_text.Value = KillerLine(killer, DisplayNames.Local(World), WeaponOf(CharacterOf(killer)));
+            // One's own ray comes from the weapon in hand; a blast names its own weapon once it reports itself.
+            var self = DisplayNames.Local(World);
+            var weapon = killer == self ? WeaponOf(GameManager.Instance?.player) : WeaponOf(CharacterOf(killer));
+            killer_text.Value = KillerLine(killer, self, weapon);
         }
     }
 

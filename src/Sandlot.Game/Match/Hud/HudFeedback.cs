@@ -23,6 +23,12 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     /// <summary>Radius in canvas pixels of the ring the damage hint moves on.</summary>
     public const float DamageHintRadius = 150f;
 
+    /// <summary>The farthest a blast that hurt the local character can be from it: more than any blast's reach.</summary>
+    public const float MaxBlastHintDistance = 30f;
+
+    /// <summary>What the respawn panel names when one's own shot set off the barrel that killed one.</summary>
+    public const string BarrelWeapon = "explosive barrel";
+
     public SceneObject? hit_marker;
     public SceneObject? kill_marker;
     public Text? weapon_name;
@@ -50,6 +56,9 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     private float _damageLeft;
     private Vector3 _damageFrom;
     private bool _damageHasSource;
+    private int _damageFrame = -1;
+    private int _deathFrame = -1;
+    private string _deathKiller = string.Empty;
     private WeaponManager? _weapons;
     private int _shownWeapon = -1;
     private bool _driving;
@@ -61,6 +70,9 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     public float HitMarkerLeft => _hitLeft;
 
     public float KillMarkerLeft => _killLeft;
+
+    /// <summary>Where the damage hint points while it shows, or null.</summary>
+    public Vector3? DamageSource => _damageLeft > 0f && _damageHasSource ? _damageFrom : null;
 
     /// <summary>The shooter's own shot hit another player; a kill shows the kill marker instead.</summary>
     public void ShowHit(bool kill)

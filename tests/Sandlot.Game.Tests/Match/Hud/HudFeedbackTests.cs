@@ -94,6 +94,55 @@ public sealed class HudFeedbackTests
         Assert.False(Shown(match[0], PlayerCanvasTemplate.KillMarkerName));
     }
 
+    [Fact]
+    public void A_rockets_blast_points_the_hint_at_the_blast_and_a_death_by_ones_own_rocket_names_it()
+    {
+        using var match = new MatchHarness(2, nicknames: ["Ann", "Bo"]);
+        var (ann, bo) = (match[0], match[1]);
+        match.Service.StepSeconds(1f);
+        var own = MatchHarness.Manager(ann)!.player!;
+        var blast = own.Transform.Position + new Vector3(-5f, 0f, 0f);
+        Assert.True(Vector3.Distance(MatchHarness.Manager(bo)!.player!.Transform.Position, blast) > 1f);
+
+        MatchHarness.Do(ann, () =>
+        {
+            var rocket = ann.Instantiate(TemplateNames.Rocket, blast, Quaternion.Identity)!.GetComponent<Rocket>()!;
+            rocket.from_player_id = "Bo";
+            rocket.Explode();
+        });
+        var source = MatchHarness.Using(ann, () => HudFeedback.Instance)!.DamageSource;
+        Assert.NotNull(source);
+        Assert.True(Vector3.Distance(blast, source.Value) < 1e-3f, $"points at {source}");
+        Assert.Null(MatchHarness.Using(bo, () => HudFeedback.Instance)!.DamageSource);
+
+        MatchHarness.Do(ann, () =>
+        {
+            var rocket = ann.Instantiate(TemplateNames.Rocket, own.Transform.Position, Quaternion.Identity)!.GetComponent<Rocket>()!;
+            rocket.from_player_id = "Ann";
+            rocket.Explode();
+        });
+        Assert.True(own.GetComponent<PlayerManager>()!.death);
+        var line = FindObject.Find(MatchHarness.Hud(ann)!.respawn_panel!, PlayerCanvasTemplate.KillerTextName)!.GetComponent<Text>()!.Value;
+        Assert.Equal("You killed yourself with the " + WeaponCaption.Of("RPG"), line);
+    }
+
+    [Fact]
+    public void A_death_by_ones_own_shot_names_the_weapon_in_hand()
+    {
+        using var match = new MatchHarness(1, nicknames: ["Ann"]);
+        var ann = match[0];
+        match.Service.StepSeconds(1f);
+        var own = MatchHarness.Manager(ann)!.player!;
+        var weapons = own.GetComponent<WeaponManager>()!;
+        MatchHarness.Do(ann, () => weapons.AddWeapon(AK47));
+        match.Service.StepSeconds(0.5f);
+        Assert.Equal(AK47, weapons.current_local_weapon);
+
+        MatchHarness.Do(ann, () => own.GetComponent<PlayerManager>()!.TakeDamage(150f, "Ann"));
+        var line = FindObject.Find(MatchHarness.Hud(ann)!.respawn_panel!, PlayerCanvasTemplate.KillerTextName)!.GetComponent<Text>()!.Value;
+        Assert.Equal("You killed yourself with the " + WeaponCaption.Of(weapons.weapons[AK47].SceneObject.Name), line);
+    }
+
     [Theory]
     [InlineData("Bob", "Ann", "AK-47", "Killed by <color=red>Bob</color> with the AK-47")]
     [InlineData("Bob", "Ann", null, "Killed by <color=red>Bob</color>")]

@@ -68,7 +68,7 @@ internal static partial class MapSceneBuilder
     private static void BuildTerrain(World world, Transform map, MapLayout layout, Dictionary<Color, Material> materials)
     {
         var field = layout.Terrain;
-        var terrain = new SceneObject(world, "Terrain", map);
+        var terrain = new SceneObject(world, Game.Weapons.Impacts.ImpactSurfaces.TerrainName, map);
         terrain.Transform.Position = new Vector3(field.Origin, 0f, field.Origin);
         foreach (var (color, mesh) in TerrainMesh.Build(field, layout.PaintTerrain))
         {

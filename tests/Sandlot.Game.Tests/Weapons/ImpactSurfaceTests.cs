@@ -1,0 +1,70 @@
+using Sandlot.Engine.Scene;
+using Sandlot.Game.Content.Weapons;
+using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Util;
+using Sandlot.Game.Weapons.Impacts;
+using Sandlot.Game.WorldObjects;
+
+namespace Sandlot.Game.Tests.Weapons;
+
+/// <summary>What a shot's impact shows by the surface struck, and that every surface has an effect every client can build.</summary>
+public sealed class ImpactSurfaceTests
+{
+    [Theory]
+    [InlineData(SceneNames.Field, ImpactSurface.Ground)]
+    [InlineData(SceneNames.Desert, ImpactSurface.Ground)]
+    [InlineData(SceneNames.Snow, ImpactSurface.Snow)]
+    [InlineData(SceneNames.Construct, ImpactSurface.Stone)]
+    [InlineData(SceneNames.Construct_2, ImpactSurface.Stone)]
+    [InlineData(SceneNames.Builders, ImpactSurface.Stone)]
+    public void The_terrain_strikes_as_the_maps_ground(string map, ImpactSurface expected)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        using var scope = world.Enter();
+        Assert.Equal(expected, ImpactSurfaces.Of(new SceneObject(world, ImpactSurfaces.TerrainName), map));
+    }
+
+    [Theory]
+    [InlineData(Tags.Player, null, ImpactSurface.Flesh)]
+    [InlineData(Tags.Vehicle, null, ImpactSurface.Metal)]
+    [InlineData(Tags.Car, null, ImpactSurface.Metal)]
+    [InlineData(Tags.Prop, PropType.Explode, ImpactSurface.Metal)]
+    [InlineData(Tags.Prop, PropType.Default, ImpactSurface.Wood)]
+    [InlineData("Untagged", null, ImpactSurface.Stone)]
+    public void Bodies_vehicles_props_and_built_parts_strike_by_what_they_are(string tag, PropType? prop, ImpactSurface expected)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        using var scope = world.Enter();
+        var target = new SceneObject(world, "Box") { Tag = tag };
+        if (prop is { } kind)
+        {
+            target.AddComponent<Prop>().prop_type = kind;
+        }
+
+        // The map only matters for the terrain: a wall on a field is still a hard surface.
+        Assert.Equal(expected, ImpactSurfaces.Of(target, SceneNames.Field));
+    }
+
+    [Theory]
+    [InlineData(0, ImpactSurfaces.DustParticle)]
+    [InlineData(1, ImpactSurfaces.BloodParticle)]
+    [InlineData(2, ImpactSurfaces.MetalParticle)]
+    [InlineData(3, ImpactSurfaces.StoneParticle)]
+    [InlineData(4, ImpactSurfaces.WoodParticle)]
+    [InlineData(5, ImpactSurfaces.SnowParticle)]
+    [InlineData(99, ImpactSurfaces.DustParticle)]
+    [InlineData(-7, ImpactSurfaces.DustParticle)]
+    public void Every_surface_a_call_names_builds_its_effect_and_unknown_values_show_dust(int surface, string template)
+    {
+        Assert.Equal(template, ImpactSurfaces.TemplateFor(surface));
+        var world = new World(new WorldOptions { Seed = 1 });
+        ShotEffects.Register(world);
+        using var scope = world.Enter();
+        var effect = world.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.NotNull(effect);
+        Assert.Equal(template + "(Clone)", effect.Name);
+        // Only the hard surfaces throw sparks.
+        var sparks = (ImpactSurface)surface is ImpactSurface.Metal or ImpactSurface.Stone;
+        Assert.Equal(sparks, FindObject.Find(effect, "Sparks") != null);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sandlot.Engine.Testing;
 using Sandlot.Game;
+using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Net.Protocol;
@@ -34,7 +35,7 @@ internal static class MatchAllocCommand
             Setup = world =>
             {
                 GameSetup.Register(world);
-                MatchInput.Register(world);
+                BotInput.Register(world);
                 Advertising.Use(world, new RecordingAdvertisingService());
             },
         });

@@ -3,6 +3,7 @@ using System.Globalization;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game;
+using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
@@ -107,7 +108,7 @@ internal static class MatchLoadCommand
         var log = new CountingLogSink();
         var name = "p" + index.ToString(CultureInfo.InvariantCulture);
         var world = new World(new WorldOptions { Name = name, Seed = (ulong)((plan.Seed * 1000) + index + 1), LogSinks = [log] });
-        MatchInput.Register(world);
+        BotInput.Register(world);
         world.Store.SetString(StoreKeys.Nickname, name);
         GameSetup.Install(world, new NetworkSettings { Hosting = NetworkHostingMode.Join, Address = NetworkSettings.Loopback, Port = port }, new RecordingAdvertisingService());
         // The game's own connection, with the library's byte counters on.

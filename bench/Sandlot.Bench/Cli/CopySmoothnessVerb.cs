@@ -10,7 +10,7 @@ internal static class CopySmoothnessVerb
     public static Command Create()
     {
         var seeds = new Argument<int>("seeds") { Description = "Seeds of the table (of one row: its seed)", DefaultValueFactory = _ => 1 }.AtLeast(1);
-        var seconds = new Argument<float>("seconds") { Description = "Seconds of each row", DefaultValueFactory = _ => 5f }.AtLeast(0.1f);
+        var seconds = new Argument<float>("seconds") { Description = "Seconds of each row, the first of them a warm-up that is not measured", DefaultValueFactory = _ => 5f }.AtLeast(2f);
         var transport = new Argument<string>("transport") { Description = "memory (in-memory network) or udp (loopback through a fault proxy)", DefaultValueFactory = _ => "memory" };
         transport.AcceptOnlyFromAmong("memory", "udp");
         var script = new Argument<CopyScript?>("script") { Description = "One row only: OnFoot or Driving", Arity = ArgumentArity.ZeroOrOne };

@@ -41,19 +41,9 @@ public sealed class RelayAllocationTests
             server.Poll(now += 5);
         }
 
-        for (var i = 0; i < 200; i++)
-        {
-            Round();
-        }
-
+        SteadyState.WarmUp(Round, 200);
         var delivered = server.Stats.FramesDelivered;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            Round();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.Allocated(Round, 1000);
         Assert.Equal(1000 * 4 * 11, server.Stats.FramesDelivered - delivered);
         Assert.Equal(0, server.Stats.Kicks);
         // Far below one byte a message: any allocation per message or per packet shows; the few

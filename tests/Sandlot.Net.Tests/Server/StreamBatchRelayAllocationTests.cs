@@ -40,19 +40,9 @@ public sealed class StreamBatchRelayAllocationTests
             server.Poll(now += 5);
         }
 
-        for (var i = 0; i < 200; i++)
-        {
-            Round();
-        }
-
+        SteadyState.WarmUp(Round, 200);
         var delivered = server.Stats.FramesDelivered;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            Round();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.Allocated(Round, 1000);
         // 80 entries of 17 bytes do not fit one 1,200-byte packet: two relayed batches for each of 11 players.
         Assert.Equal(1000 * 2 * 11, server.Stats.FramesDelivered - delivered);
         Assert.Equal(0, server.Stats.Kicks);

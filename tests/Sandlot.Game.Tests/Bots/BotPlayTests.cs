@@ -10,10 +10,10 @@ public sealed class BotPlayTests
 
     [Theory]
     [InlineData(SceneNames.Construct)]
-    [InlineData(SceneNames.Construct_2, Skip = "Known fault: in about one run in three the bot ends in the sunken floor near (-8, -3, 4) and wanders there for 20 s; runs differ in the last float bits from the first second, so it does not repeat")]
+    [InlineData(SceneNames.Construct_2, Skip = "Known fault: in about one run in three the bot walks to and fro along the sunken floor near (-8, -3, 4), turning back at each end wall, and is where it was 20 s before; runs differ in the last float bits from the first second, so it does not repeat")]
     [InlineData(SceneNames.Builders)]
     [InlineData(SceneNames.Snow)]
-    [InlineData(SceneNames.Field, Skip = "Known fault: in about one run in four the bot is held 20 s near (4, 2, 26) by the shed; runs differ in the last float bits from the first second, so it does not repeat")]
+    [InlineData(SceneNames.Field, Skip = "Known fault: in about one run in three the bot slides to and fro along the shed wall near (1.5, 2, 14..22), or loops back to near (4, 2, 26) within 20 s; runs differ in the last float bits from the first second, so it does not repeat")]
     [InlineData(SceneNames.Desert)]
     public void A_bot_walks_each_map_for_a_minute_without_getting_stuck(string map)
     {

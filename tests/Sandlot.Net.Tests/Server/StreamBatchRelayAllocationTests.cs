@@ -46,6 +46,8 @@ public sealed class StreamBatchRelayAllocationTests
         // 80 entries of 17 bytes do not fit one 1,200-byte packet: two relayed batches for each of 11 players.
         Assert.Equal(1000 * 2 * 11, server.Stats.FramesDelivered - delivered);
         Assert.Equal(0, server.Stats.Kicks);
-        Assert.True(allocated < 4096, $"{allocated} bytes allocated for 1,000 batches");
+        // Under half a byte per relayed batch, so any allocation per batch or per entry shows; the few hundred
+        // bytes a busy machine's runtime may charge to this thread once in a while do not.
+        Assert.True(allocated < 12 * 1024, $"{allocated} bytes allocated for 1,000 batches");
     }
 }

@@ -46,7 +46,7 @@ public sealed class StreamBatchRelayAllocationTests
         // 80 entries of 17 bytes do not fit one 1,200-byte packet: two relayed batches for each of 11 players.
         Assert.Equal(1000 * 2 * 11, server.Stats.FramesDelivered - delivered);
         Assert.Equal(0, server.Stats.Kicks);
-        // Under half a byte per relayed batch, so any allocation per batch or per entry shows; the few hundred
+        // Well under a byte per relayed batch, so any allocation per batch or per entry shows; the few hundred
         // bytes a busy machine's runtime may charge to this thread once in a while do not.
         Assert.True(allocated < 12 * 1024, $"{allocated} bytes allocated for 1,000 batches");
     }

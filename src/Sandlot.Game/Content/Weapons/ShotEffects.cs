@@ -31,12 +31,7 @@ public static class ShotEffects
     /// <summary>A short burst thrown back along the surface normal (the object's forward) with its sound, gone once its last particle dies.</summary>
     private static SceneObject Impact(World world, string name, Color start, Color end, int count, float size, string sound)
     {
-        var obj = new SceneObject(world, name);
-        var audio = obj.AddComponent<AudioSource>();
-        audio.Clip = SoundBank.Shared[sound];
-        audio.Volume = 0.6f;
-        audio.MinDistance = 1.5f;
-        audio.PlayOnEnable = true;
+        var obj = Sounding(world, name, sound);
         var burst = obj.AddComponent<ParticleEffect>();
         burst.Duration = 0.3f;
         burst.Bursts.Add(new ParticleBurst(0f, count));
@@ -55,8 +50,8 @@ public static class ShotEffects
         return obj;
     }
 
-    /// <summary>A shot striking a surface: a puff that hangs a moment in the surface's colour, and, on hard surfaces, a spray of sparks that glow and fall.</summary>
-    private static SceneObject SurfaceImpact(World world, string name, Color puffStart, Color puffEnd, int puffs, int sparkCount, string sound)
+    /// <summary>The impact's object, playing its hit sound where it appears.</summary>
+    private static SceneObject Sounding(World world, string name, string sound)
     {
         var obj = new SceneObject(world, name);
         var audio = obj.AddComponent<AudioSource>();
@@ -64,6 +59,13 @@ public static class ShotEffects
         audio.Volume = 0.6f;
         audio.MinDistance = 1.5f;
         audio.PlayOnEnable = true;
+        return obj;
+    }
+
+    /// <summary>A shot striking a surface: a puff that hangs a moment in the surface's colour, and, on hard surfaces, a spray of sparks that glow and fall.</summary>
+    private static SceneObject SurfaceImpact(World world, string name, Color puffStart, Color puffEnd, int puffs, int sparkCount, string sound)
+    {
+        var obj = Sounding(world, name, sound);
         var dust = obj.AddComponent<ParticleEffect>();
         dust.CosmeticRandom = true;
         dust.Duration = 0.2f;

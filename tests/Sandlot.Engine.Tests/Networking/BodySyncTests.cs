@@ -1,37 +1,18 @@
 using System.Numerics;
-using Sandlot.Engine.Networking;
 using Sandlot.Engine.Networking.Sync;
 using Sandlot.Engine.Physics;
-using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Networking;
 
 public sealed class BodySyncTests
 {
-    private const string Ball = "Ball";
-
-    private static void Setup(World world)
-    {
-        NetContent.Setup(world);
-        world.Templates.Register(Ball, w =>
-        {
-            var o = new SceneObject(w, Ball);
-            o.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
-            var body = o.AddComponent<RigidBody>();
-            body.UseGravity = false;
-            body.Drag = 0f;
-            o.AddComponent<SphereCollider>();
-            o.AddComponent<TransformSync>();
-            o.AddComponent<BodySync>();
-            return o;
-        });
-    }
+    private const string Ball = NetContent.Ball;
 
     [Fact]
     public void The_copy_is_held_kinematic_and_knows_the_controller_s_velocity_and_flag()
     {
-        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = Setup });
+        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = NetContent.Setup });
         service.JoinAll();
         var id = RpcTests.Spawn(service, 0, Ball);
         var source = NetContent.View(service[0], id)!;
@@ -60,7 +41,7 @@ public sealed class BodySyncTests
     [Fact]
     public void A_copy_taken_over_becomes_a_simulated_body_again_moving_as_it_was()
     {
-        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = Setup });
+        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = NetContent.Setup });
         service.JoinAll();
         var id = RpcTests.Spawn(service, 0, Ball);
         NetContent.View(service[0], id)!.GetComponent<RigidBody>()!.Velocity = new Vector3(2, 0, 0);

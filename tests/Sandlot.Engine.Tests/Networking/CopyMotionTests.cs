@@ -3,7 +3,6 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Networking.Sync;
 using Sandlot.Engine.Physics;
-using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Net.Transport.InMemory;
 
@@ -12,30 +11,12 @@ namespace Sandlot.Engine.Tests.Networking;
 /// <summary>How a copy moves: at an even speed, from where the object rested, turning on when packets are late, and its body's values with its pose.</summary>
 public sealed class CopyMotionTests
 {
-    private const string Ball = "Ball";
-
-    private static void Setup(World world)
-    {
-        NetContent.Setup(world);
-        world.Templates.Register(Ball, w =>
-        {
-            var o = new SceneObject(w, Ball);
-            o.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
-            var body = o.AddComponent<RigidBody>();
-            body.UseGravity = false;
-            body.Drag = 0f;
-            body.AngularDrag = 0f;
-            o.AddComponent<SphereCollider>();
-            o.AddComponent<TransformSync>();
-            o.AddComponent<BodySync>();
-            return o;
-        });
-    }
+    private const string Ball = NetContent.SpinningBall;
 
     [Fact]
     public void A_body_moving_steadily_is_shown_at_a_steady_speed_though_ticks_hold_two_or_three_physics_steps()
     {
-        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = Setup });
+        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = NetContent.Setup });
         service.JoinAll();
         var id = RpcTests.Spawn(service, 0, Ball);
         NetContent.View(service[0], id)!.GetComponent<RigidBody>()!.Velocity = new Vector3(4.4f, 0, 0);
@@ -125,7 +106,7 @@ public sealed class CopyMotionTests
     [Fact]
     public void A_copy_s_body_values_change_with_the_pose_they_belong_to_not_when_they_arrive()
     {
-        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = Setup });
+        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 2, Setup = NetContent.Setup });
         service.JoinAll();
         var id = RpcTests.Spawn(service, 0, Ball);
         var body = NetContent.View(service[0], id)!.GetComponent<RigidBody>()!;
@@ -148,7 +129,7 @@ public sealed class CopyMotionTests
     [InlineData(0, NetworkClient.MinSendRate, true)]
     public void The_send_rate_comes_from_the_settings_and_is_kept_within_bounds(int asked, int used, bool warned)
     {
-        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, Setup = Setup, Connect = false });
+        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, Setup = NetContent.Setup, Connect = false });
         var world = service.AddClient();
         world.Network.Connect(service.Network.CreateClient(), LocalRoomService.ServerAddress, new NetworkSettings { GameVersion = "test", Nickname = "a", SendRate = asked });
 

@@ -1,6 +1,7 @@
 using Sandlot.Engine.Animation;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Networking.Sync;
+using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Net.Protocol;
@@ -18,6 +19,12 @@ public static class NetContent
     public const string Runner = "Runner";
     public const string Poser = "Poser";
     public const string Flagged = "Flagged";
+
+    /// <summary>A weightless ball whose body is streamed with its pose; it keeps its speed.</summary>
+    public const string Ball = "Ball";
+
+    /// <summary>The same ball, keeping its spin as well.</summary>
+    public const string SpinningBall = "SpinningBall";
     public const string Lobby = "Lobby";
     public const string Arena = "Arena";
     public const int ArenaViewId = 5;
@@ -57,6 +64,8 @@ public static class NetContent
             o.AddComponent<FlagProbe>();
             return o;
         });
+        world.Templates.Register(Ball, w => SyncedBall(w, Ball, angularDrag: null));
+        world.Templates.Register(SpinningBall, w => SyncedBall(w, SpinningBall, angularDrag: 0f));
         world.Scenes.Register(Lobby, w => new SceneObject(w, "lobby-probe").AddComponent<CallbackProbe>());
         world.Scenes.Register(Arena, w =>
         {
@@ -67,6 +76,24 @@ public static class NetContent
         });
         world.LoadScene(Lobby);
         world.Step();
+    }
+
+    private static SceneObject SyncedBall(World world, string name, float? angularDrag)
+    {
+        var o = new SceneObject(world, name);
+        o.AddComponent<NetworkView>().Ownership = OwnershipOption.Takeover;
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+        if (angularDrag is { } drag)
+        {
+            body.AngularDrag = drag;
+        }
+
+        o.AddComponent<SphereCollider>();
+        o.AddComponent<TransformSync>();
+        o.AddComponent<BodySync>();
+        return o;
     }
 
     public static LocalRoomService Service(int clients, InMemoryLinkOptions? link = null) =>

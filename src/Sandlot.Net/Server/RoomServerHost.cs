@@ -13,6 +13,9 @@ namespace Sandlot.Net.Server;
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
+    /// <summary>A poll that took at least this long is followed by the next at once.</summary>
+    private const double BusyPollMs = 1;
+
     private readonly RoomServerHostOptions _options;
     private readonly ILogger _log;
     private readonly LiteNetServerTransport _transport;
@@ -25,7 +28,7 @@ public sealed class RoomServerHost : IDisposable
         _options = options;
         _log = new LevelFilterLogger(logger ?? NullLogger.Instance, options.LogLevel);
         var address = options.ListenOnAllInterfaces ? IPAddress.Any : IPAddress.Loopback;
-        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets }, manualMode: !options.TransportThreads);
+        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets, EnableStatistics = options.TransportStatistics }, manualMode: !options.TransportThreads);
         if (options.AnnounceOnLan)
         {
             _transport.DiscoveryAnswer = () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion);
@@ -45,6 +48,12 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>Counters of the running server; read from another thread they are approximate.</summary>
     public RoomServerStats Stats => _server.Stats;
+
+    /// <summary>Datagrams the UDP library sent, acknowledgements and pings included; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
+    public long DatagramsSent => _transport.DatagramsSent;
+
+    /// <summary>Datagrams the UDP library received; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
+    public long DatagramsReceived => _transport.DatagramsReceived;
 
     /// <summary>Binds the port (throwing if it is taken) and starts serving on a background thread.</summary>
     public void Start()
@@ -123,8 +132,10 @@ public sealed class RoomServerHost : IDisposable
                 _server.Stats.Polls++;
                 _server.Stats.BusyMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-                // While traffic flows, poll again at once (what arrives meanwhile is gathered anyway); idle, sleep.
-                if (_server.Stats.FramesReceived == received)
+                // A poll that found little to do is followed by a short sleep, so each poll handles a
+                // millisecond's traffic rather than a few packets: far fewer wake-ups of the transport's
+                // sender and of the workers for the same messages, for at most a millisecond more delay.
+                if (_server.Stats.FramesReceived == received || Stopwatch.GetElapsedTime(started).TotalMilliseconds < BusyPollMs)
                 {
                     Thread.Sleep(1);
                 }

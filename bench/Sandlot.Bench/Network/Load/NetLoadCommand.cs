@@ -65,12 +65,12 @@ internal static class NetLoadCommand
             control.Recording = true;
             var bytesBefore = clients.Sum(c => c.BytesReceived);
             server.Reset();
-            var (cpuBefore, deliveredBefore) = server.Stats();
+            var (cpuBefore, deliveredBefore, datagramsBefore) = server.Stats();
             var clock = Stopwatch.StartNew();
             Thread.Sleep(options.Seconds * 500);
             control.SecondHalf = true;
             Thread.Sleep(options.Seconds * 500);
-            var (cpuAfter, deliveredAfter) = server.Stats();
+            var (cpuAfter, deliveredAfter, datagramsAfter) = server.Stats();
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  [{mode} {count}] server {server.LastExtra}; client pass max {workers.Max(w => w.PassMs):F1} ms"));
             var seconds = clock.Elapsed.TotalSeconds;
             var bytesAfter = clients.Sum(c => c.BytesReceived);
@@ -83,6 +83,7 @@ internal static class NetLoadCommand
             result.Seconds = seconds;
             result.ServerCpuMs = cpuAfter - cpuBefore;
             result.Delivered = deliveredAfter - deliveredBefore;
+            result.Datagrams = datagramsAfter - datagramsBefore;
             result.BytesPerClientPerSecond = (bytesAfter - bytesBefore) / seconds / count;
             result.ExpectedStreams = (long)(count * (options.RoomSize - 1) * options.ObjectsPerClient * options.StreamHz * seconds);
             result.Failed = clients.Count(c => c.Failed);

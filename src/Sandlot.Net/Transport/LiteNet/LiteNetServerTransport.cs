@@ -40,6 +40,11 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
 
     public int MaxReliablePacketSize => _settings.MaxReliablePacket;
 
+    /// <summary>Datagrams sent, acknowledgements and pings included; counted only with <see cref="LiteNetSettings.EnableStatistics"/>.</summary>
+    public long DatagramsSent => _manager.Statistics.PacketsSent;
+
+    public long DatagramsReceived => _manager.Statistics.PacketsReceived;
+
     /// <summary>When set, answers discovery requests on the local network with these bytes.</summary>
     public Func<byte[]>? DiscoveryAnswer { get; set; }
 

@@ -300,6 +300,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         session.State = SessionState.Closed;
+        Stats.ConnectionsClosed++;
         _sessions.Remove(session.ConnectionId);
         if (!session.PendingFlush)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Sandlot.Net.Transport.LiteNet;
@@ -15,6 +16,12 @@ public sealed class RoomServerHost : IDisposable
 {
     /// <summary>A poll that took at least this long is followed by the next at once.</summary>
     private const double BusyPollMs = 1;
+
+    /// <summary>A burst closed at least this many connections: once it is over, the memory it left is given back.</summary>
+    private const long TrimAfterClosed = 1000;
+
+    /// <summary>A burst is over when no connection has closed for this long.</summary>
+    private const long QuietMs = 5000;
 
     private readonly RoomServerHostOptions _options;
     private readonly ILogger _log;
@@ -119,13 +126,40 @@ public sealed class RoomServerHost : IDisposable
         _transport.Dispose();
     }
 
+    /// <summary>
+    /// A burst of connections (a flood of hostile players, a crowd that came and went) leaves their
+    /// sessions, buffers and the transport's peers as garbage that a quiet server, allocating almost
+    /// nothing, would never collect: hundreds of megabytes held for good. One full collection after the
+    /// burst hands it back, at a moment when the pause costs nobody anything.
+    /// </summary>
+    private static void GiveBackMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private void Run()
     {
         var clock = Stopwatch.StartNew();
+        var trimmedAt = 0L;
+        var lastClosed = 0L;
+        var lastCloseMs = 0L;
         try
         {
             while (!_stopping)
             {
+                var closed = _server.Stats.ConnectionsClosed;
+                if (closed != lastClosed)
+                {
+                    lastClosed = closed;
+                    lastCloseMs = clock.ElapsedMilliseconds;
+                }
+                else if (closed - trimmedAt >= TrimAfterClosed && clock.ElapsedMilliseconds - lastCloseMs >= QuietMs)
+                {
+                    trimmedAt = closed;
+                    GiveBackMemory();
+                }
+
                 var started = Stopwatch.GetTimestamp();
                 var received = _server.Stats.FramesReceived;
                 _server.Poll(clock.ElapsedMilliseconds);

@@ -8,8 +8,11 @@ public sealed partial class RoomServer
 {
     private readonly List<ClientSession> _failedSends = [];
 
-    /// <summary>Below this many due recipients, waking the sender threads costs more than it saves.</summary>
-    private const int ParallelFlushMinimum = 64;
+    /// <summary>
+    /// Below this many due recipients the polling thread sends alone: waking the sender threads for a
+    /// poll's few packets costs more than it saves. A poll that finds this many is one that fell behind.
+    /// </summary>
+    private const int ParallelFlushMinimum = 512;
 
     /// <summary>The recipients of the flush under way.</summary>
     private readonly List<ClientSession> _due = [];

@@ -207,7 +207,6 @@ public sealed partial class RoomServer
         }
 
         _due.Clear();
-        _transport.Flush();
     }
 
     /// <summary>Runs on the room thread or a sender thread; touches only these recipients, the transport's thread-safe send and shared counters.</summary>

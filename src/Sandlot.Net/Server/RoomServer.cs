@@ -84,6 +84,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         CloseFailedSends();
         DrainLogThrottles();
         FlushDue();
+        _transport.Flush();
         CloseFailedSends();
         _previousPoll = pollStarted;
         FoldCounters();
@@ -98,6 +99,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         Flush();
+        _transport.Flush();
         _running = false;
         _scratch.Clear();
         WriteGoodbye(_scratch, DisconnectCause.ServerStopping, "server stopping");

@@ -62,6 +62,9 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Datagrams the UDP library received; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
     public long DatagramsReceived => _transport.DatagramsReceived;
 
+    /// <summary>Reliable packets sent again for want of an acknowledgement; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
+    public long Resent => _transport.Resent;
+
     /// <summary>Binds the port (throwing if it is taken) and starts serving on a background thread.</summary>
     public void Start()
     {

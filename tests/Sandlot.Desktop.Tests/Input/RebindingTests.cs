@@ -118,7 +118,7 @@ public sealed class RebindingTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(KeysPath, content);
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var log = new MemoryLogSink();
         fixture.World.Log.AddSink(log);
         var editor = new KeyMapEditor(fixture.Source, KeysPath, fixture.World.Log);

@@ -11,7 +11,8 @@ public class SampleUiPanelTests
 {
     private static World BuildSample()
     {
-        var world = new World(new WorldOptions { Name = "sample", Seed = 1 });
+        using var test = new TestWorld(new WorldOptions { Name = "sample", Seed = 1 });
+        var world = test.World;
         SampleScene.Build(world, stress: false);
         world.Step(2);
         return world;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Audio;
 
@@ -21,7 +22,8 @@ public class AudioFalloffTests
 
     private static (World World, AudioSource Source) Scene(Vector3 sourceAt, float spatialBlend)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var camera = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         var obj = new SceneObject(world, "Speaker");

@@ -17,7 +17,8 @@ public class NonFiniteRecoveryTests
     private static (World World, MemoryLogSink Log, RigidBody[] Row, RigidBody Stacked) Yard(bool multithreaded)
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        var world = test.World;
         world.Physics.Multithreaded = multithreaded;
         Ground(world, 400f);
         var row = new RigidBody[300];
@@ -80,7 +81,8 @@ public class NonFiniteRecoveryTests
     public void A_step_that_Jitter2_gives_up_on_is_logged_once_the_body_mended_and_the_world_steps_on(bool multithreaded)
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        var world = test.World;
         world.Physics.Multithreaded = multithreaded;
         Ground(world);
         var obj = new SceneObject(world, "Pill");
@@ -116,7 +118,8 @@ public class NonFiniteRecoveryTests
     public void A_car_gone_non_finite_keeps_its_wheels_finite_in_the_air_and_drives_on_once_mended()
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        var world = test.World;
         Ground(world);
         var car = Car(world, "Car", new Vector3(0f, 0.6f, 0f));
         var wheels = car.SceneObject.GetComponentsInChildren<WheelCollider>();
@@ -163,7 +166,8 @@ public class NonFiniteRecoveryTests
     public void A_car_placed_with_its_wheel_mounts_inside_another_body_is_pushed_clear_without_NaN(string where)
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        var world = test.World;
         Ground(world);
         var other = where == "inside a crate"
             ? Box(world, new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 4.4f), 50f, "Crate")
@@ -190,7 +194,8 @@ public class NonFiniteRecoveryTests
     [Fact]
     public void A_ray_from_inside_a_collider_hits_it_at_distance_0_facing_back_along_the_ray()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var box = Box(world, Vector3.Zero, new Vector3(2f, 2f, 2f));
         box.IsKinematic = true;
         world.StepSecondsFixed(world.Time.FixedDeltaTime);

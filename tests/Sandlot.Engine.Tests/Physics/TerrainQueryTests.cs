@@ -12,7 +12,8 @@ public class TerrainQueryTests
 
     private static (World World, TerrainCollider Terrain) Terrain(bool flat)
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var heights = new float[Count * Count];
         for (var z = 0; z < Count; z++)
         {

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Scene;
 
-public sealed class TransformTests
+public sealed class TransformTests : IDisposable
 {
-    private readonly TestWorld _t = new();
+    private readonly TestWorld _t = new(frameTime: 0.02f);
+
+    public void Dispose() => _t.Dispose();
 
     [Fact]
     public void Points_and_directions_convert_between_local_and_world_through_the_whole_chain()

@@ -5,30 +5,24 @@ using Sandlot.Engine.Testing;
 namespace Sandlot.Game.Tests.AppExtras;
 
 /// <summary>A bare world for the small application components, stepped at 50 frames a second.</summary>
-internal sealed class AppExtrasWorld
+internal sealed class AppExtrasWorld : IDisposable
 {
+    private readonly TestWorld _test = new("extras", frameTime: FrameTime);
+
     public const float FrameTime = 0.02f;
 
-    public AppExtrasWorld()
-    {
-        Log = new MemoryLogSink();
-        World = new World(new WorldOptions { Name = "extras", LogSinks = [Log] });
-    }
+    public World World => _test.World;
 
-    public World World { get; }
-
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => _test.Log;
 
     /// <summary>Builds objects as a scene or template would, so their creation callbacks run.</summary>
-    public T Build<T>(Func<World, T> build)
-    {
-        using (World.BeginConstruction())
-        {
-            return build(World);
-        }
-    }
+    public T Build<T>(Func<World, T> build) => _test.Build(build);
 
-    public void Step(int frames = 1) => World.Step(frames, FrameTime);
+    public void Step(int frames = 1) => _test.Step(frames);
 
     public void StepSeconds(float seconds) => World.Step((int)MathF.Round(seconds / FrameTime), FrameTime);
+
+    public void ExpectError(string fragment) => _test.ExpectError(fragment);
+
+    public void Dispose() => _test.Dispose();
 }

@@ -78,7 +78,7 @@ public sealed class MenuExtrasTests
     [Fact]
     public void A_world_without_settings_opens_the_default_links()
     {
-        var app = new AppExtrasWorld();
+        using var app = new AppExtrasWorld();
         var url = app.Build(world => new SceneObject(world, "Link").AddComponent<Url>());
         url.url();
         Assert.Equal(new GameSettings().MakerPageUrl, app.World.Device.LastLink);

@@ -47,7 +47,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void ShowPanel_and_HidePanel_switch_the_object()
     {
-        var app = new AppExtrasWorld();
+        using var app = new AppExtrasWorld();
         var (buttons, panel) = app.Build(world => (new SceneObject(world, "Buttons").AddComponent<ButtonManager>(), new SceneObject(world, "Panel")));
         buttons.HidePanel(panel);
         Assert.False(panel.ActiveSelf);
@@ -58,7 +58,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void LoadLevel_loads_the_scene_with_that_build_index()
     {
-        var app = new AppExtrasWorld();
+        using var app = new AppExtrasWorld();
         GameSetup.Register(app.World);
         var index = app.World.Scenes.IndexOf(SceneNames.Maps[1]);
         var buttons = app.Build(world => new SceneObject(world, "Buttons") { KeepAcrossScenes = true }.AddComponent<ButtonManager>());

@@ -74,7 +74,7 @@ public sealed class PauseTests
     [Fact]
     public void The_hud_pause_panel_opens_with_pause_and_its_resume_button_hides_it_on_the_next_frame()
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         var panel = world.FindWithTag(Tags.PlayerCanvas)!.GetComponent<Pause>()!.menu!;
         Assert.Equal(PlayerCanvasTemplate.PausePanelName, panel.Name);

@@ -5,6 +5,7 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
+using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Vehicles;
 using Sandlot.Net.Protocol;
 
@@ -20,7 +21,7 @@ internal sealed class HelicopterFlightWorld : IDisposable
 
     public HelicopterFlightWorld()
     {
-        Service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, FrameTime = FrameTime, Setup = GameSetup.Register });
+        Service = GameWorld.Service(frameTime: FrameTime);
         World = Service.AddClient("pilot");
         Service.JoinAll("flight", new RoomOptions { MaxPlayers = 4 });
         using (World.Enter())

@@ -13,7 +13,8 @@ public sealed class CamouflageTests
     /// <summary>A weapon of two parts, one of them under an inactive child, with its store value set (null: no entry).</summary>
     private static (ApplyCamoInGame Camo, MeshRenderer Shown, MeshRenderer Hidden) Weapon(string? stored)
     {
-        var world = new World(new WorldOptions { Name = "camo" });
+        using var test = new TestWorld(new WorldOptions { Name = "camo" });
+        var world = test.World;
         if (stored != null)
         {
             world.Store.SetString("CurCamoRifle", stored);

@@ -6,8 +6,12 @@ using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Audio;
 
-public class AudioFalloffTests
+public sealed class AudioFalloffTests : IDisposable
 {
+    private readonly TestWorld _test = new();
+
+    public void Dispose() => _test.Dispose();
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(2f, 1f)]
@@ -20,10 +24,9 @@ public class AudioFalloffTests
         Assert.Equal(expected, AudioFalloff.Gain(distance, 2f, 100f), 4);
     }
 
-    private static (World World, AudioSource Source) Scene(Vector3 sourceAt, float spatialBlend)
+    private (World World, AudioSource Source) Scene(Vector3 sourceAt, float spatialBlend)
     {
-        using var test = new TestWorld();
-        var world = test.World;
+        var world = _test.World;
         var camera = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         var obj = new SceneObject(world, "Speaker");

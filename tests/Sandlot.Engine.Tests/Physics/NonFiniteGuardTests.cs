@@ -77,6 +77,8 @@ public class NonFiniteGuardTests
     public void Refused_where_it_enters_with_one_log_line_and_nothing_moves(string input)
     {
         using var scene = new NonFiniteScene();
+        scene.ExpectError("refused");
+        scene.ExpectError("Refused");
         Assert.Empty(scene.Errors);
         var (act, says) = s_inputs[input];
 

@@ -2,16 +2,20 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
 
 namespace Sandlot.Engine.Tests.Physics;
 
-public class QueryTests
+public sealed class QueryTests : IDisposable
 {
-    private static (World World, BoxCollider Near, BoxCollider Far, BoxCollider Trigger) Row()
+    private readonly TestWorld _test = NewWorld();
+
+    public void Dispose() => _test.Dispose();
+
+    private (World World, BoxCollider Near, BoxCollider Far, BoxCollider Trigger) Row()
     {
-        using var test = NewWorld();
-        var world = test.World;
+        var world = _test.World;
         var near = new SceneObject(world, "Near");
         near.Transform.Position = new Vector3(0f, 0f, 5f);
         var nearCollider = near.AddComponent<BoxCollider>();
@@ -117,6 +121,7 @@ public class QueryTests
     {
         var log = new Sandlot.Engine.Diagnostics.MemoryLogSink();
         using var test = NewWorld(log);
+        test.ExpectError("refused");
         var world = test.World;
         var box = Box(world, new Vector3(0f, 1f, 0f), name: "Crate");
         box.Mass = 0f;

@@ -93,6 +93,7 @@ public class ReportTests
     {
         var log = new Sandlot.Engine.Diagnostics.MemoryLogSink();
         using var test = NewWorld(log);
+        test.ExpectError("InvalidOperationException: boom");
         var world = test.World;
         Ground(world);
         var box = Box(world, new Vector3(0f, 1f, 0f));

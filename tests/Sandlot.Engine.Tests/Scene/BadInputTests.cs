@@ -50,6 +50,7 @@ public sealed class BadInputTests
     public void A_throwing_callback_is_logged_with_the_objects_name_and_the_others_still_run(Callback where)
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("InvalidOperationException: boom");
         var recorder = new Recorder();
         t.Create("Before").AddComponent(new RecordingComponent { Recorder = recorder, Label = "before" });
         t.Create("Broken").AddComponent(new Thrower(where));
@@ -70,6 +71,7 @@ public sealed class BadInputTests
     public void A_component_that_keeps_throwing_is_called_again_next_frame()
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("InvalidOperationException: boom");
         var thrower = t.Create("Broken").AddComponent(new Thrower(Callback.Frame));
 
         t.Step(3);
@@ -82,6 +84,7 @@ public sealed class BadInputTests
     public void A_throwing_destruction_callback_does_not_stop_the_rest_of_the_tree_being_destroyed()
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("InvalidOperationException: boom");
         var recorder = new Recorder();
         var parent = t.Create("Parent");
         parent.AddComponent(new Thrower(Callback.Destroyed));
@@ -155,6 +158,7 @@ public sealed class BadInputTests
     public void A_layer_outside_0_to_31_is_refused_with_the_objects_name()
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("layers are 0 to 31");
         var obj = t.Create("Probe");
         obj.Layer = 31;
 

@@ -91,6 +91,7 @@ public sealed class TemplateAndSceneTests
     public void A_missing_template_is_logged_and_gives_nothing()
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("Template \"Nope\" is not registered");
 
         Assert.Null(t.World.Instantiate("Nope"));
 
@@ -164,6 +165,8 @@ public sealed class TemplateAndSceneTests
     public void A_missing_scene_is_logged_and_the_current_scene_stays(string? name, int index)
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("There is no scene with build index");
+        t.ExpectError("is not registered");
         t.World.Scenes.Register("Menu", w => _ = new SceneObject(w, "menu"));
         t.World.LoadScene("Menu");
         t.Step(1);

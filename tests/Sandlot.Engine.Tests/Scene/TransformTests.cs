@@ -79,6 +79,7 @@ public sealed class TransformTests : IDisposable
     public void Parenting_under_a_descendant_is_refused_with_the_objects_name()
     {
         var root = _t.Create("Root");
+        _t.ExpectError("Refused to parent \"Root\"");
         var child = _t.Create("Kid", root);
 
         root.Transform.SetParent(child.Transform);
@@ -138,6 +139,7 @@ public sealed class TransformTests : IDisposable
     public void Non_finite_values_are_refused_and_logged()
     {
         var obj = _t.Create("Obj");
+        _t.ExpectError("for \"Obj\"");
         obj.Transform.Position = new Vector3(1, 2, 3);
 
         obj.Transform.Position = new Vector3(float.NaN, 0, 0);

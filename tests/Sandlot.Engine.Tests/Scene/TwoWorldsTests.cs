@@ -56,6 +56,7 @@ public sealed class TwoWorldsTests
     public void Objects_of_one_world_cannot_be_parented_under_another()
     {
         using var a = new TestWorld("a", frameTime: 0.02f);
+        a.ExpectError("under an object of another world");
         using var b = new TestWorld("b", frameTime: 0.02f);
         var child = a.Create("Child");
 

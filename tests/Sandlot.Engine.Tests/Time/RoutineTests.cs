@@ -98,6 +98,7 @@ public sealed class RoutineTests
     public void Starting_an_unknown_method_name_is_logged_with_the_objects_name()
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("has no routine method \"Missing\"");
         var host = t.Create("Host").AddComponent<Host>();
 
         Assert.Null(host.StartRoutine("Missing"));
@@ -194,6 +195,7 @@ public sealed class RoutineTests
     public void A_throwing_routine_is_logged_and_ends_without_stopping_the_others()
     {
         using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("routine boom");
         var host = t.Create("Host").AddComponent<Host>();
 
         host.StartRoutine(host.Throws());

@@ -279,6 +279,7 @@ public class ControlTests
     public void A_listener_that_throws_is_logged_and_later_listeners_still_run()
     {
         using var fixture = new UiFixture();
+        fixture.ExpectError("A UI listener failed");
         var button = PlaceButton(fixture, "b", 0f, 0f);
         var ran = false;
         button.OnClick.AddListener(() => throw new InvalidOperationException("listener broke"));

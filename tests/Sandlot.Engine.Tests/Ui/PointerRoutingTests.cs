@@ -177,6 +177,7 @@ public class PointerRoutingTests
     public void A_throwing_handler_is_logged_and_the_frame_goes_on()
     {
         using var fixture = new UiFixture();
+        fixture.ExpectError("InvalidOperationException: boom");
         var pad = fixture.Box("pad", 0f, 0f, 300f, 300f);
         pad.SceneObject.AddComponent<ThrowingHandler>();
         var recorder = pad.SceneObject.AddComponent<RecordingHandler>();

@@ -11,7 +11,7 @@ namespace Sandlot.Engine.Testing;
 /// A room service and several client worlds in one process, over the in-memory transport (every message
 /// passes through the real codec). <see cref="Step"/> runs one frame of every client, then one poll of the
 /// server, then moves the simulated network's clock on by the frame time; waits are bounded by frames. Disposing it
-/// fails the test when a client's log holds an error the test did not declare with <see cref="ExpectError"/>.
+/// fails the test when a client's or the server's log holds an error the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class LocalRoomService : IDisposable
 {
@@ -29,7 +29,9 @@ public sealed class LocalRoomService : IDisposable
         _options = options ?? new LocalRoomServiceOptions();
         Network = new InMemoryNetwork(_options.Seed);
         ServerTransport = Network.CreateServer(ServerAddress);
-        Server = new RoomServer(ServerTransport, _options.Server, _options.ServerLogger);
+        ServerLog = new ServerLogRecorder(_options.ServerLogger);
+        _check.Watch("server", ServerLog.Lines);
+        Server = new RoomServer(ServerTransport, _options.Server, ServerLog);
         Server.Start();
         for (var i = 0; i < _options.Clients; i++)
         {
@@ -47,6 +49,9 @@ public sealed class LocalRoomService : IDisposable
     public InMemoryServerTransport ServerTransport { get; }
 
     public RoomServer Server { get; }
+
+    /// <summary>What the room server logged at warning level and above; its errors count in the error check.</summary>
+    public ServerLogRecorder ServerLog { get; }
 
     /// <summary>Further servers on the same network (the other processes of a cluster, say), polled after <see cref="Server"/>.</summary>
     public List<RoomServer> OtherServers { get; } = [];
@@ -184,10 +189,10 @@ public sealed class LocalRoomService : IDisposable
         }
     }
 
-    /// <summary>Declares that an error line containing <paramref name="fragment"/>, in any client's log, is part of what the test checks.</summary>
+    /// <summary>Declares that an error line containing <paramref name="fragment"/>, in the server's or any client's log, is part of what the test checks.</summary>
     public void ExpectError(string fragment) => _check.Expect(fragment);
 
-    /// <summary>Throws if any client logged an error not declared expected, listing them; <paramref name="expected"/> fragments are allowed too.</summary>
+    /// <summary>Throws if the server or any client logged an error not declared expected, listing them; <paramref name="expected"/> fragments are allowed too.</summary>
     public void AssertNoErrors(params string[] expected) => _check.ThrowIfUnexpected(expected);
 
     public void Dispose()

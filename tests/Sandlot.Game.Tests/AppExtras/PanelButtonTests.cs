@@ -1,15 +1,21 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
-public sealed class PanelButtonTests
+public sealed class PanelButtonTests : IDisposable
 {
-    private static (AppExtrasWorld App, CategoryChange Tabs) Tabs()
+    // Stepped at 50 frames a second, one physics step a frame.
+    private readonly TestWorld _app = new("extras", frameTime: 0.02f);
+
+    public void Dispose() => _app.Dispose();
+
+    private (TestWorld App, CategoryChange Tabs) Tabs()
     {
-        var app = new AppExtrasWorld();
+        var app = _app;
         var tabs = app.Build(world =>
         {
             var root = new SceneObject(world, "Tabs");
@@ -47,7 +53,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void ShowPanel_and_HidePanel_switch_the_object()
     {
-        using var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         var (buttons, panel) = app.Build(world => (new SceneObject(world, "Buttons").AddComponent<ButtonManager>(), new SceneObject(world, "Panel")));
         buttons.HidePanel(panel);
         Assert.False(panel.ActiveSelf);
@@ -58,7 +64,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void LoadLevel_loads_the_scene_with_that_build_index()
     {
-        using var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         GameSetup.Register(app.World);
         var index = app.World.Scenes.IndexOf(SceneNames.Maps[1]);
         var buttons = app.Build(world => new SceneObject(world, "Buttons") { KeepAcrossScenes = true }.AddComponent<ButtonManager>());

@@ -1,5 +1,6 @@
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
@@ -7,11 +8,16 @@ using Sandlot.Game.Tests.Player;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
-public sealed class PauseTests
+public sealed class PauseTests : IDisposable
 {
-    private static (AppExtrasWorld App, Pause Pause, SceneObject Panel) Fixture()
+    // Stepped at 50 frames a second, one physics step a frame.
+    private readonly TestWorld _app = new("extras", frameTime: 0.02f);
+
+    public void Dispose() => _app.Dispose();
+
+    private (TestWorld App, Pause Pause, SceneObject Panel) Fixture()
     {
-        var app = new AppExtrasWorld();
+        var app = _app;
         var (pause, panel) = app.Build(world =>
         {
             var panel = new SceneObject(world, "PausePanel");

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Menu;
@@ -16,7 +17,7 @@ public sealed class QualityTests
     [InlineData(8192L, 1)]
     public void The_automatic_choice_takes_the_level_from_the_device_memory(long megabytes, int level)
     {
-        using var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         app.World.Device.SystemMemoryMegabytes = megabytes;
         app.World.Rendering.Quality.SetLevel(2, applyExpensiveChanges: false);
         app.Build(world => new SceneObject(world, "Settings").AddComponent<GraphicSetting>());
@@ -33,7 +34,7 @@ public sealed class QualityTests
     [InlineData(true, true, 0)]
     public void A_quality_the_player_or_the_program_chose_is_not_overridden(bool fixedByProgram, bool playerChoseHigh, int level)
     {
-        using var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         app.World.Device.SystemMemoryMegabytes = 4096;
         app.World.Rendering.Quality.SetLevel(0);
         if (fixedByProgram)
@@ -85,7 +86,7 @@ public sealed class QualityTests
     [Fact]
     public void SetQuality_applies_the_selected_index()
     {
-        using var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         var settings = app.Build(world =>
         {
             var dropdown = UiBuilder.Dropdown(UiBuilder.Canvas(world, "Canvas").SceneObject, "Quality", []);

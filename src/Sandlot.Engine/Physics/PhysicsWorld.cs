@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 using JWorld = Jitter2.World;
 

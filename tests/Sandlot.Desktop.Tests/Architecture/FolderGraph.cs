@@ -69,7 +69,7 @@ public sealed class FolderGraph
         }
     }
 
-    /// <summary>A namespace shown as its folder inside the project ("Scene", "Physics/Internal"; the root as ".").</summary>
+    /// <summary>A namespace shown as its folder inside the project ("Scene", "Networking/Sync"; the root as ".").</summary>
     public string Folder(string ns) =>
         ns == AssemblyName ? "." : ns.StartsWith(AssemblyName + ".", StringComparison.Ordinal) ? ns[(AssemblyName.Length + 1)..].Replace('.', '/') : ns;
 

@@ -1,4 +1,4 @@
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 [Flags]
 internal enum ReportKinds

@@ -1,4 +1,4 @@
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>Which report callbacks the components around a collider override, and the component counts it was computed for.</summary>
 internal struct ListenerCache

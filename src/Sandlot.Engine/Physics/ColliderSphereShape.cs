@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {

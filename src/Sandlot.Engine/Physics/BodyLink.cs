@@ -2,7 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>
 /// One Jitter2 body and what the engine hangs on it: the <see cref="RigidBody"/> component (null for a static

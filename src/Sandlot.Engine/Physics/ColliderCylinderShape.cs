@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 internal sealed class ColliderCylinderShape(Collider collider, float radius, float height) : CylinderShape(height, radius), IColliderShape
 {

@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>
 /// Keeps triggers out of the contact solver and applies the layer collision matrix. Runs on Jitter2's worker threads; it only reads.

@@ -1,6 +1,6 @@
 using Jitter2.Dynamics;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>
 /// Two colliders in contact (or overlapping, for triggers) that someone listens to. Pairs are pooled by the physics

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>Finds, once per component type, whether it overrides trigger or collision callbacks.</summary>
 internal static class ReportTypes

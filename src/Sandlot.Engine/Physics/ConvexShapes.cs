@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>Places a convex collider's shape: a plain shape where it sits on the body's centre unturned, a transformed one elsewhere.</summary>
 internal static class ConvexShapes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>
 /// Where a collider's object sits in its body's frame: <see cref="Position"/> and <see cref="Rotation"/> take a point in the

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>
 /// One triangle of a terrain or mesh collider. Its ray test counts points on the triangle's edges and corners as inside

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>A shape placed off the body's centre of mass or turned against it.</summary>
 internal sealed class ColliderTransformedShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix transform)

@@ -1,4 +1,4 @@
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 /// <summary>A Jitter2 shape that knows the engine collider it was made for.</summary>
 internal interface IColliderShape

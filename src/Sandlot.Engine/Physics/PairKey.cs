@@ -1,4 +1,4 @@
-namespace Sandlot.Engine.Physics.Internal;
+namespace Sandlot.Engine.Physics;
 
 internal readonly record struct PairKey(Collider A, Collider B)
 {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Sandlot.Engine.Physics;
-using Sandlot.Engine.Time;
 
 namespace Sandlot.Engine.Scene;
 

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Rendering;
 
 namespace Sandlot.Engine.Scene;
@@ -13,7 +14,7 @@ public sealed partial class World
     partial void CreateMedia(ulong seed)
     {
         Rendering = new RenderScene(this);
-        Audio = new AudioSystem(this, seed);
+        Audio = new AudioSystem(this, seed, SharedSounds.Instance, SoundNames.UiClick);
         // Each scene sets its own light and fog; one that sets nothing gets the defaults, not the last scene's.
         SceneUnloading += _ => Rendering.Lighting.Reset();
     }

@@ -1,9 +1,8 @@
 using System.Collections;
-using Sandlot.Engine.Scene;
 
-namespace Sandlot.Engine.Time;
+namespace Sandlot.Engine.Scene;
 
-/// <summary>A running timed routine: an iterator that yields <see cref="WaitSeconds"/>, <see cref="WaitOneFrame"/>, null, or another routine.</summary>
+/// <summary>A running timed routine: an iterator that yields <see cref="Time.WaitSeconds"/>, <see cref="Time.WaitOneFrame"/>, null, or another routine.</summary>
 public sealed class Routine
 {
     private Stack<IEnumerator>? _outer;

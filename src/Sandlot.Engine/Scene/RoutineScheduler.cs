@@ -1,9 +1,9 @@
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections;
 using System.Reflection;
-using Sandlot.Engine.Scene;
+using Sandlot.Engine.Time;
 
-namespace Sandlot.Engine.Time;
+namespace Sandlot.Engine.Scene;
 
 /// <summary>
 /// Runs a world's timed routines after the frame callbacks. A routine runs at once up to its first yield;

@@ -1,10 +1,9 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Physics;
 
-/// <summary>Finds, once per component type, whether it overrides trigger or collision callbacks.</summary>
+/// <summary>Finds, once per component type, whether it listens to trigger or collision reports.</summary>
 internal static class ReportTypes
 {
     // Type metadata is the same for every world, so one process-wide cache is safe.
@@ -27,29 +26,16 @@ internal static class ReportTypes
     private static ReportKinds Inspect(Type type)
     {
         var kinds = ReportKinds.None;
-        if (Overrides(type, nameof(Component.OnTriggerEntered)) || Overrides(type, nameof(Component.OnTriggerStaying)) || Overrides(type, nameof(Component.OnTriggerLeft)))
+        if (typeof(ITriggerListener).IsAssignableFrom(type))
         {
             kinds |= ReportKinds.Trigger;
         }
 
-        if (Overrides(type, nameof(Component.OnCollisionEntered)) || Overrides(type, nameof(Component.OnCollisionStaying)) || Overrides(type, nameof(Component.OnCollisionLeft)))
+        if (typeof(ICollisionListener).IsAssignableFrom(type))
         {
             kinds |= ReportKinds.Collision;
         }
 
         return kinds;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            if (method.Name == name && method.DeclaringType != typeof(Component) && method.GetBaseDefinition().DeclaringType == typeof(Component))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

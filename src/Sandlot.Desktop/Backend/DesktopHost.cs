@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Sandlot.Desktop.Sample;
 using Sandlot.Desktop.Logging;
+using Sandlot.Desktop.Sample;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Input;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Storage;
 using Sandlot.Game.AppExtras;

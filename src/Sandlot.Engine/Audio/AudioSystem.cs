@@ -1,10 +1,11 @@
 using Sandlot.Engine.Random;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Audio;
 
 /// <summary>One world's sound: its clips by name, its mixer, and the listener on the main camera.</summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : IWorldSystem
 {
     public const string InterfaceObjectName = "Interface Audio";
 

@@ -14,7 +14,7 @@ namespace Sandlot.Engine.Networking;
 /// components (<see cref="INetworkCallbacks"/>); state streams are written on serialisation ticks and
 /// everything is sent in the frame's flush step.
 /// </summary>
-public sealed partial class NetworkClient : IDisposable
+public sealed partial class NetworkClient : IDisposable, IWorldSystem
 {
     private readonly World _world;
     private RoomClient? _client;
@@ -137,6 +137,10 @@ public sealed partial class NetworkClient : IDisposable
     }
 
     /// <summary>Frame step 2: receive, and deliver what arrived unless a scene is loading.</summary>
+    void IWorldSystem.OnDispatch() => Dispatch();
+
+    void IWorldSystem.OnFlush() => FlushFrame();
+
     internal void Dispatch()
     {
         _hostLog?.Drain();

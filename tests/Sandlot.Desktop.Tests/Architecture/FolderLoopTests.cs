@@ -4,6 +4,7 @@ namespace Sandlot.Desktop.Tests.Architecture;
 public sealed class FolderLoopTests
 {
     [Theory]
+    [InlineData("Sandlot.Engine")]
     [InlineData("Sandlot.Net")]
     [InlineData("Sandlot.Net.Cluster")]
     public void No_folder_depends_on_a_folder_that_depends_back_on_it(string assembly)

@@ -10,6 +10,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Storage;
 using Sandlot.Game.AppExtras;
+using Sandlot.Net.Hosting;
 
 namespace Sandlot.Desktop.Backend;
 
@@ -79,6 +80,8 @@ internal static class DesktopHost
             LogSinks = [new EngineLogBridge(loggers.CreateLogger("Sandlot.Game"))],
         });
         world.Physics.Multithreaded = true;
+        // The program is where the real network is chosen: UDP, hosted here or joined.
+        world.Network.ServiceNetwork = UdpRoomServiceNetwork.Default;
         if (script != null)
         {
             world.Input.Sources.Add(script);

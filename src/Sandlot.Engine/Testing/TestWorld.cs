@@ -1,4 +1,5 @@
 using Sandlot.Engine.Diagnostics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Testing;

@@ -43,6 +43,7 @@ public sealed class PanelButtonTests : IDisposable
     public void ChangeCategory_refuses_an_index_out_of_range_and_leaves_the_tabs_as_they_were(int num)
     {
         var (app, tabs) = Tabs();
+        app.ExpectError($"There is no category {num}");
         tabs.ChangeCategory(1);
         tabs.ChangeCategory(num);
         Assert.Equal([false, true, false], Array.ConvertAll(tabs.category, o => o.ActiveSelf));

@@ -1,4 +1,6 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Support;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.WorldObjects;
@@ -27,7 +30,7 @@ public sealed class AeroplaneSeatTests
         Assert.Same(guest.Network.LocalPlayer, plane.playerInPlane);
         match.Service.StepUntilOrFail(() => CarWorld.VehicleViewIdOf(master, guest) == id, "the master sees curVehicleViewId");
         Assert.Equal(VehicleNames.PlaneCamera, guest.Rendering.ViewCamera!.SceneObject.Name);
-        Assert.Same(plane.SceneObject, guest.Rendering.ViewCamera.SceneObject.Transform.Parent!.SceneObject);
+        Assert.Same(plane.SceneObject, guest.Rendering.ViewCamera!.SceneObject.Transform.Parent!.SceneObject);
 
         // The pilot's client flies it: light, loud, with its effects and one overlay.
         Assert.Equal(GetInAndOutPlane.FlyingMass, AeroplaneWorld.Body(guest, id).Mass);

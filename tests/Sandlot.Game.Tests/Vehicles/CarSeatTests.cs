@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
@@ -33,7 +35,7 @@ public sealed class CarSeatTests
         Assert.Equal(guest.Network.LocalActor, CarWorld.View(master, id).OwnerActor);
         match.Service.StepUntilOrFail(() => CarWorld.VehicleViewIdOf(master, guest) == id, "the master sees curVehicleViewId");
         Assert.Equal(VehicleNames.CarCamera, guest.Rendering.ViewCamera!.SceneObject.Name);
-        Assert.Same(car.SceneObject, guest.Rendering.ViewCamera.SceneObject.Transform.Parent!.SceneObject);
+        Assert.Same(car.SceneObject, guest.Rendering.ViewCamera!.SceneObject.Transform.Parent!.SceneObject);
         Assert.NotEqual(VehicleNames.CarCamera, master.Rendering.ViewCamera?.SceneObject.Name);
         Assert.Equal(1f, car.ENGINE_AUDIO!.Volume);
         foreach (var shown in new[] { HudNames.JoyStick, HudNames.LeaveCar, HudNames.Break })

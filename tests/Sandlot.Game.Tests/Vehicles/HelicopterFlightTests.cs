@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Physics;
 using Sandlot.Game.Vehicles;
 
 namespace Sandlot.Game.Tests.Vehicles;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
@@ -38,7 +40,7 @@ public sealed class HelicopterSeatTests
         // Everyone near it hears it, not only its pilot.
         Assert.Equal(0.7f, seen.HelicopterSound!.Volume, 3);
         Assert.Equal(VehicleNames.HeliCamera, pilot.Rendering.ViewCamera!.SceneObject.Name);
-        Assert.Same(heli.SceneObject, pilot.Rendering.ViewCamera.SceneObject.Transform.Parent!.SceneObject);
+        Assert.Same(heli.SceneObject, pilot.Rendering.ViewCamera!.SceneObject.Transform.Parent!.SceneObject);
         Assert.NotEqual(VehicleNames.HeliCamera, master.Rendering.ViewCamera?.SceneObject.Name);
         match.Service.StepUntilOrFail(() => CarWorld.VehicleViewIdOf(master, pilot) == id, "the master sees curVehicleViewId");
         Assert.All([HudNames.LeaveHeli, HudNames.HeliControls], name => Assert.True(CarWorld.Shown(pilot, name), name));

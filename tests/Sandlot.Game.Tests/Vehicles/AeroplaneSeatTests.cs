@@ -3,6 +3,7 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.WorldObjects;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Aeroplane;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

@@ -5,7 +5,8 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.Vehicles.Scenery;
+using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Helicopter;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

@@ -6,6 +6,7 @@ using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.WorldObjects;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Helicopter;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

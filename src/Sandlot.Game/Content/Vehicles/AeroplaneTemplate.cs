@@ -9,7 +9,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Flight;
+using Sandlot.Game.Vehicles.Aeroplane;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 

@@ -9,7 +9,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Scenery;
+using Sandlot.Game.Vehicles.Car;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
@@ -61,7 +61,7 @@ public static class CarTemplate
 
         var car = root.AddComponent<CarControlCS>();
         car.skidAudio = skid;
-        car.DriveTrain = Game.Vehicles.DriveType.RWD;
+        car.DriveTrain = Game.Vehicles.Car.DriveType.RWD;
         car.centerOfGravity = new Vector3(0f, -0.15f, 0f);
         car.GearRatio = [10f, 25f, 45f, 70f, 100f, 150f];
         car.mobileInput = true;

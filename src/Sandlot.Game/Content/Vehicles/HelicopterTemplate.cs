@@ -8,6 +8,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Helicopter;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 

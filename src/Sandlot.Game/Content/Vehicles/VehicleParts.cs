@@ -7,7 +7,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Scenery;
 
 namespace Sandlot.Game.Content.Vehicles;
 

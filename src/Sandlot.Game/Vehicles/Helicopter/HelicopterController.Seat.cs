@@ -4,7 +4,7 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Net.Client;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>
 /// The helicopter's seat through the shared <see cref="VehicleSeat"/>, plus its own steps: the rotors follow the

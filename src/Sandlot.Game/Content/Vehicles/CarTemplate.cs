@@ -70,7 +70,7 @@ public static class CarTemplate
         (car.wheels.wheelRL, car.tires.wheelRL) = Wheel(root, "RL", new Vector3(-0.85f, 0f, -1.35f));
         (car.wheels.wheelRR, car.tires.wheelRR) = Wheel(root, "RR", new Vector3(0.85f, 0f, -1.35f));
 
-        SeatZone(root, car, new Vector3(5.6f, 2.6f, 6.4f), new Vector3(0f, 0.6f, 0f));
+        SeatZone(root, car.Seat, new Vector3(5.6f, 2.6f, 6.4f), new Vector3(0f, 0.6f, 0f));
 
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.1f, -0.3f, 0f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.1f, -0.3f, 0f));

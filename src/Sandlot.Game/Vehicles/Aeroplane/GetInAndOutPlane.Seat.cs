@@ -1,12 +1,11 @@
 using Sandlot.Engine.Networking;
-using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Vehicles.Aeroplane;
 
 /// <summary>The aeroplane's seat through the shared <see cref="VehicleSeat"/>: zone prompt, in and out, taken and free, room callbacks.</summary>
-public sealed partial class GetInAndOutPlane : IVehicleSeatZone, INetworkCallbacks, INetworkViewCallbacks
+public sealed partial class GetInAndOutPlane : IVehicleSeatOwner, INetworkCallbacks, INetworkViewCallbacks
 {
     private readonly VehicleSeat _seat;
 
@@ -49,30 +48,30 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatZone, INetworkCallbac
     [NetworkCallable]
     public void planeTaken(NetworkCallInfo call)
     {
-        if (!_seat.MayMark(true, call))
+        if (_seat.Mark(true, call))
         {
-            return;
+            HeardFlying(true);
         }
-
-        _seat.SetOccupied(true);
-        HeardFlying(true);
     }
 
     [NetworkCallable]
     public void planeFree(NetworkCallInfo call)
     {
-        if (!_seat.MayMark(false, call))
+        if (_seat.Mark(false, call))
         {
-            return;
+            HeardFlying(false);
         }
-
-        _seat.SetOccupied(false);
-        HeardFlying(false);
     }
 
-    void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
+    void IVehicleSeatOwner.GetIn() => GetInPlane();
 
-    void IVehicleSeatZone.ZoneLeft(Collider other) => _seat.ZoneLeft(other);
+    void IVehicleSeatOwner.GetOut() => GetOutPlane();
+
+    void IVehicleSeatOwner.AfterEnterHud() => BindOverlay();
+
+    void IVehicleSeatOwner.AfterEnter() => TakeOff();
+
+    void IVehicleSeatOwner.AfterLeave() => Park();
 
     void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
 

@@ -34,14 +34,7 @@ public sealed partial class GetInAndOutPlane : Component
 
     public GetInAndOutPlane()
     {
-        _seat = new VehicleSeat(this, AeroplaneSeatNames.Names, GetInPlane, GetOutPlane)
-        {
-            BeforeEnterHud = BeforeEnterHud,
-            AfterEnterHud = BindOverlay,
-            AfterEnter = TakeOff,
-            BeforeLeaveHud = BeforeLeaveHud,
-            AfterLeave = Park,
-        };
+        _seat = new VehicleSeat(this, AeroplaneSeatNames.Names);
     }
 
     /// <summary>The air brakes are off, so the next press of "Break" turns them on.</summary>
@@ -102,7 +95,7 @@ public sealed partial class GetInAndOutPlane : Component
         }
     }
 
-    private void BeforeEnterHud()
+    void IVehicleSeatOwner.BeforeEnterHud()
     {
         SetFlying(true);
         SetHud(HudNames.JoyStick, false);
@@ -137,7 +130,7 @@ public sealed partial class GetInAndOutPlane : Component
         }
     }
 
-    private void BeforeLeaveHud()
+    void IVehicleSeatOwner.BeforeLeaveHud()
     {
         SetFlying(false);
         SetHud(HudNames.JoyStick, true);

@@ -6,7 +6,7 @@ using Sandlot.Net.Client;
 namespace Sandlot.Game.Vehicles.Car;
 
 /// <summary>The car's seat: the zone prompt, getting in and out, the taken and free calls and the room callbacks.</summary>
-public sealed partial class CarControlCS : IVehicleSeatZone, INetworkCallbacks, INetworkViewCallbacks
+public sealed partial class CarControlCS : IVehicleSeatOwner, INetworkCallbacks, INetworkViewCallbacks
 {
     private readonly VehicleSeat _seat;
 
@@ -47,26 +47,16 @@ public sealed partial class CarControlCS : IVehicleSeatZone, INetworkCallbacks, 
     public void GetOutCar() => _seat.Leave();
 
     [NetworkCallable]
-    public void carTaken(NetworkCallInfo call)
-    {
-        if (_seat.MayMark(true, call))
-        {
-            _seat.SetOccupied(true);
-        }
-    }
+    public void carTaken(NetworkCallInfo call) => _seat.Mark(true, call);
 
     [NetworkCallable]
-    public void carFree(NetworkCallInfo call)
-    {
-        if (_seat.MayMark(false, call))
-        {
-            _seat.SetOccupied(false);
-        }
-    }
+    public void carFree(NetworkCallInfo call) => _seat.Mark(false, call);
 
-    void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
+    void IVehicleSeatOwner.GetIn() => GetInCar();
 
-    void IVehicleSeatZone.ZoneLeft(Collider other) => _seat.ZoneLeft(other);
+    void IVehicleSeatOwner.GetOut() => GetOutCar();
+
+    void IVehicleSeatOwner.AfterLeave() => Park();
 
     void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
 

@@ -46,8 +46,7 @@ public sealed partial class CarControlCS : Component
 
     public CarControlCS()
     {
-        _seat = new VehicleSeat(this, VehicleNames.Car, GetInCar, GetOutCar);
-        _seat.AfterLeave = Park;
+        _seat = new VehicleSeat(this, VehicleNames.Car);
     }
 
     public bool REVERSING => reversing;

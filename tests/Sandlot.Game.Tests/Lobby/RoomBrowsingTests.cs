@@ -2,6 +2,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby;
+using Sandlot.Game.Platform;
 using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Game.Tests.Lobby;

@@ -2,7 +2,7 @@ using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Game.WorldObjects;
+namespace Sandlot.Game.WorldObjects.Bonuses;
 
 /// <summary>
 /// A thin column of light and a few rising sparkles over a bonus, green for health and gold for a weapon, so it can

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Sandlot.Game;
+namespace Sandlot.Game.Platform;
 
 /// <summary>The application's identity; its version is also the game version the room service matches players by.</summary>
 public static class GameInfo

@@ -1,4 +1,4 @@
-namespace Sandlot.Game.Weapons;
+namespace Sandlot.Game.Match.Hud;
 
 /// <summary>A weapon's name as the HUD shows it, from its object's name.</summary>
 public static class WeaponCaption

@@ -3,8 +3,9 @@ using Sandlot.Engine.Gui;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Platform;
 
-namespace Sandlot.Game.Platform;
+namespace Sandlot.Game.Lobby;
 
 /// <summary>
 /// The desktop's interstitial: a short full-screen card of the game's own, with nothing fetched and nothing

@@ -9,7 +9,7 @@ using Sandlot.Game.Util;
 using Sandlot.Game.Weapons;
 using Sandlot.Net.Client;
 
-namespace Sandlot.Game.WorldObjects;
+namespace Sandlot.Game.WorldObjects.Bonuses;
 
 /// <summary>
 /// Keeps the map's bonus points filled. Every client counts the bonuses it sees and marks their points, so

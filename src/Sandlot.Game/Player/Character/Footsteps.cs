@@ -3,9 +3,8 @@ using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Player;
 
-namespace Sandlot.Game.Sound;
+namespace Sandlot.Game.Player.Character;
 
 /// <summary>
 /// A character's footsteps, jumps and landings, on every client: they follow how the character moves (its owner also

@@ -2,9 +2,8 @@ using System.Collections;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Platform;
 
-namespace Sandlot.Game.Lobby;
+namespace Sandlot.Game.Platform;
 
 /// <summary>
 /// Asks the advertising service for interstitials: at once on entering a room or leaving a match, and at most

@@ -8,7 +8,7 @@ using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Game.Util;
 
-namespace Sandlot.Game.Match;
+namespace Sandlot.Game.Match.Hud;
 
 /// <summary>Zeroes the local numbers at match start, credits kills named in "KillMessage", and builds the scoreboard on request.</summary>
 public sealed class ScoreManager : SingletonComponent<ScoreManager>

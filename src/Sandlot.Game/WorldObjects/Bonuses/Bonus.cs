@@ -6,7 +6,7 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
-namespace Sandlot.Game.WorldObjects;
+namespace Sandlot.Game.WorldObjects.Bonuses;
 
 /// <summary>
 /// A pick-up at one bonus point, a room object of the master client. The first local character to run into

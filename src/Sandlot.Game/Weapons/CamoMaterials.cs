@@ -1,7 +1,7 @@
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 
-namespace Sandlot.Game.Content.Weapons;
+namespace Sandlot.Game.Weapons;
 
 /// <summary>The camouflage materials a weapon can wear, found by the name the store keeps for it.</summary>
 public static class CamoMaterials

@@ -1,4 +1,4 @@
-namespace Sandlot.Game.WorldObjects;
+namespace Sandlot.Game.WorldObjects.Bonuses;
 
 /// <summary>What a bonus gives: health, or one of the four weapons (its value is the weapon's index).</summary>
 public enum BonusType

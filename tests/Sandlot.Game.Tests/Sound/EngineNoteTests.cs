@@ -1,5 +1,6 @@
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Sound;
 

@@ -3,11 +3,11 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.WorldObjects.Rules;
+using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Match;
 

@@ -120,7 +120,7 @@ public sealed class ClusterProcessTests
     private static RoomClient Client(int port, string nickname)
     {
         var client = RoomClient.CreateUdp();
-        client.Connect("127.0.0.1", port, Game.GameInfo.Version, nickname);
+        client.Connect("127.0.0.1", port, Game.Platform.GameInfo.Version, nickname);
         return client;
     }
 

@@ -33,14 +33,13 @@ public sealed class ServiceNetworkTests
     public void Hosting_by_settings_asks_the_host_s_network_for_the_service(NetworkHostingMode mode, string asked, bool allInterfaces, ClientState state)
     {
         using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0 });
-        using var test = new TestWorld(new WorldOptions { Name = "host" });
-        var world = test.World;
+        using var host = new TestWorld("host");
         if (state == ClientState.Disconnected)
         {
-            // The recording network refuses the LAN host as if the port were taken; the world says so.
-            test.ExpectError("Cannot host on port 7811");
+            host.ExpectError("Cannot host on port");
         }
 
+        var world = host.World;
         var network = new RecordingServiceNetwork(service.Network);
         world.Network.ServiceNetwork = network;
 
@@ -58,10 +57,10 @@ public sealed class ServiceNetworkTests
     [Fact]
     public void A_world_given_no_network_refuses_to_connect_by_settings_with_a_log_line_and_a_failed_connection()
     {
-        var log = new MemoryLogSink();
-        using var test = new TestWorld(new WorldOptions { Name = "alone", LogSinks = [log] });
-        test.ExpectError("needs a network");
-        var world = test.World;
+        using var alone = new TestWorld("alone");
+        alone.ExpectError("needs a network");
+        var world = alone.World;
+        var log = alone.Log;
         var probe = new SceneObject(world, "probe").AddComponent<DisconnectProbe>();
 
         world.Network.Connect(new NetworkSettings { Hosting = NetworkHostingMode.Join });

@@ -1,6 +1,5 @@
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 

@@ -3,6 +3,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Tests.Support;
 using Sandlot.Net.Protocol;

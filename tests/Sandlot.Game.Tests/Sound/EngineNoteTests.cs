@@ -1,6 +1,7 @@
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Sound;
 

@@ -2,7 +2,7 @@ using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Sound;
+using Sandlot.Game.Player.Character;
 using Sandlot.Game.Tests.Player;
 
 namespace Sandlot.Game.Tests.Sound;

@@ -5,7 +5,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 

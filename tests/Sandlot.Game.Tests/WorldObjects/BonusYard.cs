@@ -3,13 +3,13 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Content.Match;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Weapons;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 

@@ -2,6 +2,7 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Maps.Kit;
 
 namespace Sandlot.Game.Tests.Content.Maps;
 

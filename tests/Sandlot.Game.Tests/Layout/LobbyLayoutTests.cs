@@ -1,5 +1,6 @@
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Tests.Lobby;
 

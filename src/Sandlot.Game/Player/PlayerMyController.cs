@@ -15,7 +15,7 @@ namespace Sandlot.Game.Player;
 /// touches something, jumps, crouches, aims, feeds the animation controller, and streams the crouch state.
 /// Other copies only take the crouch state; their pose comes from the transform synchronisation.
 /// </summary>
-public sealed class PlayerMyController : Component, IStreamSerializable
+public sealed class PlayerMyController : Component, IStreamSerializable, ICollisionListener
 {
     public Vector3 rotateDirection_current;
     public Vector3 moveDirection_current;
@@ -214,7 +214,7 @@ public sealed class PlayerMyController : Component, IStreamSerializable
         isGrounded = false;
     }
 
-    protected override void OnCollisionStaying(Collision collision) => isGrounded = true;
+    void ICollisionListener.OnCollisionStaying(Collision collision) => isGrounded = true;
 
     public void UpdateCollider(bool sit)
     {

@@ -50,14 +50,14 @@ public sealed class ContactAllocationTests
         Assert.True(allocated < 1024, $"{allocated} bytes allocated for 20 drops");
     }
 
-    private sealed class ContactCounter : Component
+    private sealed class ContactCounter : Component, ICollisionListener, ITriggerListener
     {
         public int CollisionEnters { get; private set; }
 
         public int TriggerLeaves { get; private set; }
 
-        protected internal override void OnCollisionEntered(Collision collision) => CollisionEnters++;
+        void ICollisionListener.OnCollisionEntered(Collision collision) => CollisionEnters++;
 
-        protected internal override void OnTriggerLeft(Collider other) => TriggerLeaves++;
+        void ITriggerListener.OnTriggerLeft(Collider other) => TriggerLeaves++;
     }
 }

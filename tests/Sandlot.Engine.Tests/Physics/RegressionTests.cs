@@ -8,11 +8,11 @@ namespace Sandlot.Engine.Tests.Physics;
 
 public class RegressionTests
 {
-    private sealed class StayCounter : Component
+    private sealed class StayCounter : Component, ICollisionListener
     {
         public int Stays;
 
-        protected internal override void OnCollisionStaying(Collision collision) => Stays++;
+        void ICollisionListener.OnCollisionStaying(Collision collision) => Stays++;
     }
 
     [Fact]

@@ -111,8 +111,8 @@ public class ReportTests
         Assert.True(box.Transform.Position.Y < -1f);
     }
 
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, ICollisionListener
     {
-        protected internal override void OnCollisionEntered(Collision collision) => throw new InvalidOperationException("boom");
+        void ICollisionListener.OnCollisionEntered(Collision collision) => throw new InvalidOperationException("boom");
     }
 }

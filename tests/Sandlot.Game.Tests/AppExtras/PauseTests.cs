@@ -1,5 +1,6 @@
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;

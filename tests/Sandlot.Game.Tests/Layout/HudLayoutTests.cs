@@ -1,3 +1,4 @@
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Lobby;

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Platform;

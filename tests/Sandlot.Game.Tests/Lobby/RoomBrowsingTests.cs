@@ -1,5 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Platform;

@@ -1,6 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Lobby;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Tests.Lobby;
 

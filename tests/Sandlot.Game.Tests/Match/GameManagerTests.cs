@@ -1,5 +1,7 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Util;

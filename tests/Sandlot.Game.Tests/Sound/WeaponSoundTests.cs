@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Audio;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Weapons;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Physics;
 using Sandlot.Game.Vehicles.Helicopter;
 
 namespace Sandlot.Game.Tests.Vehicles;

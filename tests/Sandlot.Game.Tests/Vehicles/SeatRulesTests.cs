@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
@@ -40,7 +42,7 @@ public sealed class SeatRulesTests
         Assert.Equal(guest.Network.LocalActor, CarWorld.View(master, id).OwnerActor);
         match.Service.StepUntilOrFail(() => CarWorld.VehicleViewIdOf(master, guest) == id, "the master sees curVehicleViewId");
         Assert.Equal(v.Camera, guest.Rendering.ViewCamera!.SceneObject.Name);
-        Assert.Same(vehicle.SceneObject, guest.Rendering.ViewCamera.SceneObject.Transform.Parent!.SceneObject);
+        Assert.Same(vehicle.SceneObject, guest.Rendering.ViewCamera!.SceneObject.Transform.Parent!.SceneObject);
         Assert.NotEqual(v.Camera, master.Rendering.ViewCamera?.SceneObject.Name);
         if (v.EngineVolume is { } volume)
         {

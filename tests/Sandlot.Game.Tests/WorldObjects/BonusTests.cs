@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;

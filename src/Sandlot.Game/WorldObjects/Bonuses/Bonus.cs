@@ -12,7 +12,7 @@ namespace Sandlot.Game.WorldObjects.Bonuses;
 /// A pick-up at one bonus point, a room object of the master client. The first local character to run into
 /// it takes its effect here and tells everyone; the master client then removes it.
 /// </summary>
-public sealed class Bonus : Component, INetworkCallbacks
+public sealed class Bonus : Component, INetworkCallbacks, ITriggerListener
 {
     /// <summary>How fast the shown look turns, in degrees a second.</summary>
     public const float SpinSpeed = 90f;
@@ -76,7 +76,7 @@ public sealed class Bonus : Component, INetworkCallbacks
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other)
     {
         if (got || !_counted)
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sandlot.Engine.Diagnostics;
-using Sandlot.Game.Content.Maps;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Game.Content.Maps.Kit;
+using Sandlot.Game.Content.Maps;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Tests.Content.Maps;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;

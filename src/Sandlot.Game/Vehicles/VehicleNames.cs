@@ -1,4 +1,3 @@
-
 namespace Sandlot.Game.Vehicles;
 
 /// <summary>Children every vehicle template provides.</summary>

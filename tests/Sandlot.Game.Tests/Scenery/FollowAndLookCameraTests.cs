@@ -11,7 +11,7 @@ public sealed class FollowAndLookCameraTests
     [Fact]
     public void The_arrow_turns_a_damping_times_frame_time_share_of_the_way_each_frame_until_it_points_at_the_target()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var target = scene.Object("Target", new Vector3(10f, 0f, 0f));
         var arrow = scene.Object("Arrow").AddComponent(new LookAtTargetController { Target = target.Transform });
         scene.Step(1);
@@ -28,7 +28,7 @@ public sealed class FollowAndLookCameraTests
     [Fact]
     public void A_sharp_arrow_snaps_to_its_target_and_one_without_a_target_stays_put()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var target = scene.Object("Target", new Vector3(-3f, 4f, -5f));
         var sharp = scene.Object("Sharp").AddComponent(new LookAtTargetController { Target = target.Transform, smooth = false });
         var idle = scene.Object("Idle", new Vector3(1f, 1f, 1f), MathEx.Euler(0f, 33f, 0f)).AddComponent<LookAtTargetController>();
@@ -43,7 +43,7 @@ public sealed class FollowAndLookCameraTests
     [Fact]
     public void The_follow_camera_closes_a_fixed_share_of_the_gap_each_step_and_ends_level_facing_the_targets_way()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         // Pitched up: the camera takes only the flat part of the heading.
         var target = scene.Object("Target", new Vector3(10f, 2f, -4f), MathEx.Euler(-30f, 90f, 0f));
         var camera = scene.Object("Camera").AddComponent(new FollowTargetCamera { Target = target.Transform });
@@ -68,7 +68,7 @@ public sealed class FollowAndLookCameraTests
     [Fact]
     public void Without_a_target_the_follow_camera_stays_put_and_the_drifting_camera_drifts_without_turning()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var turned = MathEx.Euler(0f, 70f, 0f);
         var follow = scene.Object("Follow", new Vector3(2f, 3f, 4f), turned).AddComponent<FollowTargetCamera>();
         var drift = scene.Object("Drift", new Vector3(-5f, 1f, 8f), turned).AddComponent<MoveCam>();
@@ -86,7 +86,7 @@ public sealed class FollowAndLookCameraTests
     public void The_drifting_camera_wanders_between_whole_unit_goals_near_its_start_looking_at_its_object()
     {
         const ulong seed = 7;
-        var scene = new SceneryWorld(seed);
+        using var scene = new SceneryWorld(seed);
         var start = new Vector3(3f, 4f, -6f);
         var focus = scene.Object("Focus", new Vector3(0f, 0f, 10f));
         var cam = scene.Object("Menu Camera", start).AddComponent(new MoveCam { lookAt = focus.Transform });

@@ -8,23 +8,25 @@ using Sandlot.Engine.Testing;
 namespace Sandlot.Game.Tests.Scenery;
 
 /// <summary>A bare world with nothing in it, stepped at 50 frames a second (one physics step a frame).</summary>
-internal sealed class SceneryWorld
+internal sealed class SceneryWorld : IDisposable
 {
     public const float FrameTime = 0.02f;
 
-    public SceneryWorld(ulong seed = 1)
-    {
-        Log = new MemoryLogSink();
-        World = new World(new WorldOptions { Name = "scenery", Seed = seed, LogSinks = [Log] });
-    }
+    private readonly TestWorld _test;
 
-    public World World { get; }
+    public SceneryWorld(ulong seed = 1) => _test = new TestWorld("scenery", seed, FrameTime);
 
-    public MemoryLogSink Log { get; }
+    public World World => _test.World;
+
+    public MemoryLogSink Log => _test.Log;
 
     public int Errors => Log.Count(LogLevel.Error);
 
     public void Step(int frames = 1, float frameTime = FrameTime) => World.Step(frames, frameTime);
+
+    public void ExpectError(string fragment) => _test.ExpectError(fragment);
+
+    public void Dispose() => _test.Dispose();
 
     public SceneObject Object(string name, Vector3 position = default, Quaternion? rotation = null)
     {

@@ -33,7 +33,7 @@ public sealed class SpinnerTests
     [InlineData(nameof(RotateFlareHolder), 0.02f, 50, false, -30f, -60f, -12f, 0f)]
     public void Spinners_turn_about_their_own_axes_at_their_rates(string kind, float frameTime, int frames, bool perFrame, float x, float y, float z, float totalDegrees)
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var obj = scene.Object(kind, new Vector3(1f, 2f, 3f), Tilted);
         obj.AddComponent(Spinner(kind, new Vector3(x, y, z)));
 
@@ -59,7 +59,7 @@ public sealed class SpinnerTests
     [Fact]
     public void A_preview_turns_with_the_horizontal_drag_only_while_the_pointer_is_held_inside_its_touch_area()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var obj = scene.Object("Preview", Vector3.Zero, Tilted);
         var preview = obj.AddComponent<RotateObjectOnTouch>();
         var input = scene.World.Input;

@@ -6,6 +6,7 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
+using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Vehicles;
 using Sandlot.Game.Vehicles.Helicopter;
 using Sandlot.Net.Protocol;
@@ -22,7 +23,7 @@ internal sealed class HelicopterFlightWorld : IDisposable
 
     public HelicopterFlightWorld()
     {
-        Service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, FrameTime = FrameTime, Setup = GameSetup.Register });
+        Service = GameWorld.Service(frameTime: FrameTime);
         World = Service.AddClient("pilot");
         Service.JoinAll("flight", new RoomOptions { MaxPlayers = 4 });
         using (World.Enter())

@@ -22,7 +22,7 @@ public sealed class VehicleCameraControlTests
     [Fact]
     public void At_rest_the_camera_settles_ten_behind_and_five_above_the_vehicle_looking_at_it_with_a_field_of_view_of_60()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Body("Car", new Vector3(4f, 1f, -3f), yawDegrees: 30f);
         var (chase, camera) = ChaseCamera(scene, car.Transform);
 
@@ -39,7 +39,7 @@ public sealed class VehicleCameraControlTests
     [Fact]
     public void Height_and_yaw_ease_in_at_their_damping_rates_while_the_distance_holds_from_the_first_step()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Body("Car", Vector3.Zero, yawDegrees: 90f);
         var (chase, _) = ChaseCamera(scene, car.Transform);
         scene.Step(2);
@@ -58,7 +58,7 @@ public sealed class VehicleCameraControlTests
     [Fact]
     public void A_vehicle_driving_at_20_widens_the_field_of_view_to_66_and_the_camera_trails_it()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Body("Car", Vector3.Zero, yawDegrees: -45f);
         var (chase, camera) = ChaseCamera(scene, car.Transform);
         scene.Step(1);
@@ -81,7 +81,7 @@ public sealed class VehicleCameraControlTests
     [InlineData(-6f, true)]
     public void Reversing_faster_than_five_thirds_swings_the_camera_to_the_front(float forwardSpeed, bool expectInFront)
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Body("Car", Vector3.Zero, yawDegrees: 120f);
         var (chase, _) = ChaseCamera(scene, car.Transform);
         scene.Step(300);
@@ -106,7 +106,7 @@ public sealed class VehicleCameraControlTests
     [Fact]
     public void Without_a_body_or_a_vehicle_the_camera_stays_where_it_is()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var bare = scene.Object("Car", new Vector3(5f, 0f, 5f));
         var (withoutBody, bodyless) = ChaseCamera(scene, bare.Transform);
         var (withoutCar, carless) = ChaseCamera(scene, null);
@@ -125,7 +125,7 @@ public sealed class VehicleCameraControlTests
     [Fact]
     public void A_vehicle_destroyed_under_the_camera_leaves_it_in_its_last_place()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Body("Car", Vector3.Zero);
         var (chase, camera) = ChaseCamera(scene, car.Transform);
         scene.Step(50);
@@ -148,7 +148,7 @@ public sealed class VehicleCameraControlTests
     [InlineData(30f, 45f)]
     public void As_a_child_of_a_moving_vehicle_the_camera_moves_smoothly_with_the_drawn_vehicle_every_frame(float fps, float turnRate)
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Body("Car", Vector3.Zero);
         car.Interpolate = true;
         var obj = new SceneObject(scene.World, "Car Camera", car.Transform);

@@ -9,6 +9,7 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
+using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Weapons;
 using Sandlot.Game.WorldObjects.Bonuses;
 using Sandlot.Net.Protocol;
@@ -25,15 +26,10 @@ internal sealed class BonusYard : IDisposable
 
     public BonusYard(int players, int points, int maxBonuses)
     {
-        Service = new LocalRoomService(new LocalRoomServiceOptions
+        Service = GameWorld.Service(setup: world =>
         {
-            Clients = 0,
-            Setup = world =>
-            {
-                GameSetup.Register(world);
-                Advertising.Use(world, new RecordingAdvertisingService());
-                world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses));
-            },
+            Advertising.Use(world, new RecordingAdvertisingService());
+            world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses));
         });
         for (var i = 0; i < players; i++)
         {

@@ -19,7 +19,7 @@ public sealed class FootstepsTests
     [Fact]
     public void A_character_standing_still_is_silent_and_one_walking_is_heard_stepping()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         character.Step(100);
         Assert.Equal(0, Steps(character.World));
 

@@ -14,7 +14,7 @@ public sealed class AeroplaneUserControlTests
     [Fact]
     public void Two_axis_holding_Fire1_idles_the_throttle_without_braking()
     {
-        var plane = Cruising<AeroplaneUserControl2Axis>();
+        using var plane = Cruising<AeroplaneUserControl2Axis>();
         plane.StepSeconds(4f);
         var full = plane.Controller.Throttle;
         Assert.True(full > 0.6f, $"throttle {full} did not run up by itself");
@@ -39,7 +39,7 @@ public sealed class AeroplaneUserControlTests
     [Fact]
     public void Two_axis_stick_commands_a_bank_and_the_bank_turns_the_heading()
     {
-        var plane = Cruising<AeroplaneUserControl2Axis>();
+        using var plane = Cruising<AeroplaneUserControl2Axis>();
         // Half right: a bank of half of 80 degrees.
         plane.World.Input.SetAxis(InputNames.Horizontal, 0.5f);
 
@@ -62,7 +62,7 @@ public sealed class AeroplaneUserControlTests
     [InlineData("Horizontal", -1f, "nose.x", -1)]
     public void Four_axis_look_axes_roll_and_pitch_and_move_axis_yaws(string axis, float value, string probe, int expectedSign)
     {
-        var plane = Cruising<AeroplaneUserControl4Axis>();
+        using var plane = Cruising<AeroplaneUserControl4Axis>();
         plane.World.Input.SetAxis(axis, value);
 
         plane.Step(10);
@@ -84,7 +84,7 @@ public sealed class AeroplaneUserControlTests
     [InlineData(-1f, 0f)]
     public void Four_axis_vertical_is_the_throttle_rate(float vertical, float throttleAfterOneSecond)
     {
-        var plane = Cruising<AeroplaneUserControl4Axis>();
+        using var plane = Cruising<AeroplaneUserControl4Axis>();
         plane.World.Input.SetAxis(InputNames.Vertical, vertical);
 
         plane.StepSeconds(1f);

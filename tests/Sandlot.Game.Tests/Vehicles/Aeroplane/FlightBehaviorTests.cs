@@ -10,7 +10,7 @@ public sealed class FlightBehaviorTests
     [Fact]
     public void Full_throttle_on_the_runway_accelerates_and_lifts_off_above_some_speed()
     {
-        var plane = new TestAircraft(new Vector3(0f, TestAircraft.HalfHeight, -1500f), configure: o => o.AddComponent<AeroplaneUserControl2Axis>()).TakeOver();
+        using var plane = new TestAircraft(new Vector3(0f, TestAircraft.HalfHeight, -1500f), configure: o => o.AddComponent<AeroplaneUserControl2Axis>()).TakeOver();
         var restY = plane.Body.Position.Y;
 
         Assert.True(plane.StepUntil(() => plane.Controller.ForwardSpeed > 40f, 1500), "never reached 40 on the runway");
@@ -32,7 +32,7 @@ public sealed class FlightBehaviorTests
     public void Without_input_wings_and_nose_level_out_over_time()
     {
         var start = MathEx.Euler(-20f, 0f, -40f);
-        var plane = new TestAircraft(
+        using var plane = new TestAircraft(
             new Vector3(0f, 500f, 0f), start, Vector3.Transform(new Vector3(0f, 0f, 60f), start), gravity: false,
             configure: o => o.AddComponent<TestPilot>().Throttle = 0.5f).TakeOver();
         plane.Step();
@@ -58,7 +58,7 @@ public sealed class FlightBehaviorTests
     [InlineData(0f, 0f, -1f, "nose.x", -1)]
     public void Control_inputs_turn_the_body_the_right_way(float roll, float pitch, float yaw, string probe, int expectedSign)
     {
-        var plane = new TestAircraft(new Vector3(0f, 500f, 0f), velocity: new Vector3(0f, 0f, 50f), gravity: false, configure: o =>
+        using var plane = new TestAircraft(new Vector3(0f, 500f, 0f), velocity: new Vector3(0f, 0f, 50f), gravity: false, configure: o =>
         {
             var pilot = o.AddComponent<TestPilot>();
             pilot.Roll = roll;
@@ -82,7 +82,7 @@ public sealed class FlightBehaviorTests
     {
         static float SpeedAfterOneSecond(bool brakes)
         {
-            var plane = new TestAircraft(new Vector3(0f, 500f, 0f), velocity: new Vector3(0f, 0f, 80f), gravity: false, configure: o => o.AddComponent<TestPilot>()).TakeOver();
+            using var plane = new TestAircraft(new Vector3(0f, 500f, 0f), velocity: new Vector3(0f, 0f, 80f), gravity: false, configure: o => o.AddComponent<TestPilot>()).TakeOver();
             plane.Controller.Immobilize();
             if (brakes)
             {
@@ -103,7 +103,7 @@ public sealed class FlightBehaviorTests
     [Fact]
     public void Parked_with_the_engine_off_it_comes_to_rest_and_stays()
     {
-        var plane = new TestAircraft(new Vector3(0f, TestAircraft.HalfHeight, -500f), configure: o => o.AddComponent<TestPilot>().Throttle = 1f).TakeOver();
+        using var plane = new TestAircraft(new Vector3(0f, TestAircraft.HalfHeight, -500f), configure: o => o.AddComponent<TestPilot>().Throttle = 1f).TakeOver();
         plane.Body.Velocity = new Vector3(0f, 0f, 30f);
         plane.StepSeconds(2f);
         Assert.True(plane.Controller.ForwardSpeed > 30f);
@@ -126,7 +126,7 @@ public sealed class FlightBehaviorTests
     [Fact]
     public void A_fresh_parked_plane_ignores_the_stick()
     {
-        var plane = new TestAircraft(new Vector3(0f, TestAircraft.HalfHeight, 0f), configure: o => o.AddComponent<AeroplaneUserControl2Axis>());
+        using var plane = new TestAircraft(new Vector3(0f, TestAircraft.HalfHeight, 0f), configure: o => o.AddComponent<AeroplaneUserControl2Axis>());
         plane.Step();
         var start = plane.Body.Position;
         plane.World.Input.SetAxis("Horizontal", 1f);
@@ -149,7 +149,7 @@ public sealed class FlightBehaviorTests
     [InlineData(0f, 10.5f, 10.5f)]
     public void Altitude_is_the_height_above_the_ground_below(float? groundTop, float height, float expected)
     {
-        var plane = new TestAircraft(new Vector3(3f, height, -7f), gravity: false, groundHeight: groundTop);
+        using var plane = new TestAircraft(new Vector3(3f, height, -7f), gravity: false, groundHeight: groundTop);
 
         plane.Controller.Move(0f, 0f, 0f, 0f, false);
 

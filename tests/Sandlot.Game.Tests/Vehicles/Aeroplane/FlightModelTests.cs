@@ -13,7 +13,7 @@ public sealed class FlightModelTests
     [Fact]
     public void Starts_with_the_listed_settings_parked_with_engine_and_brakes_off()
     {
-        var plane = new TestAircraft(new Vector3(0f, 0.3f, 0f), configure: o => o.AddComponent<TestPilot>().Throttle = 1f);
+        using var plane = new TestAircraft(new Vector3(0f, 0.3f, 0f), configure: o => o.AddComponent<TestPilot>().Throttle = 1f);
         var c = plane.Controller;
 
         Assert.Equal(
@@ -42,7 +42,7 @@ public sealed class FlightModelTests
     [InlineData(false, true, 0f, 1.8f)]
     public void Drag_follows_parking_speed_and_air_brakes(bool parked, bool brakes, float speed, float expected)
     {
-        var plane = new TestAircraft(new Vector3(0f, 200f, 0f), velocity: new Vector3(0f, 0f, speed), gravity: false, drag: 0.1f);
+        using var plane = new TestAircraft(new Vector3(0f, 200f, 0f), velocity: new Vector3(0f, 0f, speed), gravity: false, drag: 0.1f);
         plane.Controller.parked = parked;
         if (brakes)
         {
@@ -58,7 +58,7 @@ public sealed class FlightModelTests
     [Fact]
     public void Air_brake_input_alone_does_not_brake_and_NotBreaking_releases()
     {
-        var plane = new TestAircraft(new Vector3(0f, 200f, 0f), gravity: false).TakeOver();
+        using var plane = new TestAircraft(new Vector3(0f, 200f, 0f), gravity: false).TakeOver();
         plane.Body.Velocity = new Vector3(0f, 0f, 100f);
 
         plane.Controller.Move(0f, 0f, 0f, 0f, true);
@@ -85,7 +85,7 @@ public sealed class FlightModelTests
     [InlineData(450f, 0f)]
     public void Lift_grows_with_the_square_of_speed_and_fades_out_at_zero_lift_speed(float speed, float expectedLift)
     {
-        var plane = new TestAircraft(new Vector3(0f, 500f, 0f), velocity: new Vector3(0f, 0f, speed), gravity: false, drag: 0f);
+        using var plane = new TestAircraft(new Vector3(0f, 500f, 0f), velocity: new Vector3(0f, 0f, speed), gravity: false, drag: 0f);
         plane.Controller.parked = false;
         plane.Controller.m_DragIncreaseFactor = 0f;
 
@@ -106,7 +106,7 @@ public sealed class FlightModelTests
     public void Attitude_reads_bank_right_wing_down_and_pitch_nose_down_as_positive(float pitchDeg, float rollDeg, float expectedRollDeg, float expectedPitchDeg)
     {
         // In these axes a positive Euler roll lifts the right wing and a positive Euler pitch lowers the nose.
-        var plane = new TestAircraft(new Vector3(0f, 200f, 0f), MathEx.Euler(pitchDeg, 0f, rollDeg), gravity: false);
+        using var plane = new TestAircraft(new Vector3(0f, 200f, 0f), MathEx.Euler(pitchDeg, 0f, rollDeg), gravity: false);
 
         plane.Controller.Move(0f, 0f, 0f, 0f, false);
 
@@ -117,7 +117,7 @@ public sealed class FlightModelTests
     [Fact]
     public void Without_roll_or_pitch_input_a_banked_plane_is_levelled_and_pulled_up_by_the_bank()
     {
-        var plane = new TestAircraft(new Vector3(0f, 200f, 0f), MathEx.Euler(0f, 0f, -30f), new Vector3(0f, 0f, 50f), gravity: false);
+        using var plane = new TestAircraft(new Vector3(0f, 200f, 0f), MathEx.Euler(0f, 0f, -30f), new Vector3(0f, 0f, 50f), gravity: false);
 
         plane.Controller.Move(0f, 0f, 0f, 0f, false);
 
@@ -135,7 +135,7 @@ public sealed class FlightModelTests
     [Fact]
     public void Engine_off_runs_the_throttle_down_whatever_the_input()
     {
-        var plane = new TestAircraft(new Vector3(0f, 0.3f, 0f), configure: o => o.AddComponent<TestPilot>().Throttle = 1f).TakeOver();
+        using var plane = new TestAircraft(new Vector3(0f, 0.3f, 0f), configure: o => o.AddComponent<TestPilot>().Throttle = 1f).TakeOver();
 
         plane.StepSeconds(2f);
         Assert.Equal(0.6f, plane.Controller.Throttle, 3);
@@ -163,7 +163,7 @@ public sealed class FlightModelTests
     [InlineData(0.25f, 0.25f)]
     public void Inputs_are_clamped_and_NaN_counts_as_none(float input, float expected)
     {
-        var plane = new TestAircraft(new Vector3(0f, 300f, 0f), velocity: new Vector3(0f, 0f, 80f), configure: o =>
+        using var plane = new TestAircraft(new Vector3(0f, 300f, 0f), velocity: new Vector3(0f, 0f, 80f), configure: o =>
         {
             var pilot = o.AddComponent<TestPilot>();
             pilot.Roll = pilot.Pitch = pilot.Yaw = pilot.Throttle = input;
@@ -207,7 +207,7 @@ public sealed class FlightModelTests
     [MemberData(nameof(AwkwardStates))]
     public void Awkward_states_give_finite_forces(string what, Vector3 eulerDegrees, Vector3 velocity)
     {
-        var plane = new TestAircraft(new Vector3(0f, 400f, 0f), MathEx.Euler(eulerDegrees), velocity, groundHeight: null, configure: o => o.AddComponent<TestPilot>().Throttle = 1f).TakeOver();
+        using var plane = new TestAircraft(new Vector3(0f, 400f, 0f), MathEx.Euler(eulerDegrees), velocity, groundHeight: null, configure: o => o.AddComponent<TestPilot>().Throttle = 1f).TakeOver();
 
         plane.StepSeconds(1f);
 
@@ -222,7 +222,7 @@ public sealed class FlightModelTests
     [Fact]
     public void Straight_up_keeps_the_last_measured_angles()
     {
-        var plane = new TestAircraft(new Vector3(0f, 400f, 0f), MathEx.Euler(-60f, 0f, 0f), gravity: false);
+        using var plane = new TestAircraft(new Vector3(0f, 400f, 0f), MathEx.Euler(-60f, 0f, 0f), gravity: false);
         plane.Controller.Move(0f, 0f, 0f, 0f, false);
         Assert.Equal(-60f * MathEx.Deg2Rad, plane.Controller.PitchAngle, 3);
 
@@ -237,7 +237,7 @@ public sealed class FlightModelTests
     public void First_activity_gives_the_wheels_below_each_child_their_motor_torque()
     {
         WheelCollider? wheel = null;
-        var plane = new TestAircraft(new Vector3(0f, 2f, 0f), configure: o =>
+        using var plane = new TestAircraft(new Vector3(0f, 2f, 0f), configure: o =>
         {
             var gear = new SceneObject(o.World, "Gear");
             gear.Transform.SetParent(o.Transform, false);
@@ -253,7 +253,7 @@ public sealed class FlightModelTests
     [Fact]
     public void A_flight_step_allocates_nothing_once_running()
     {
-        var plane = new TestAircraft(new Vector3(0f, 50f, 0f), MathEx.Euler(-5f, 10f, -20f), new Vector3(3f, 1f, 70f)).TakeOver();
+        using var plane = new TestAircraft(new Vector3(0f, 50f, 0f), MathEx.Euler(-5f, 10f, -20f), new Vector3(3f, 1f, 70f)).TakeOver();
         for (var i = 0; i < 20; i++)
         {
             plane.Controller.Move(0.3f, -0.2f, 0.1f, 1f, false);

@@ -13,12 +13,14 @@ namespace Sandlot.Game.Tests.Vehicles.Aeroplane;
 /// (none when null), stepped at one physics step a frame. The box slides without friction, standing in for wheels;
 /// the configure callback adds components (a pilot, an input variant) to it.
 /// </summary>
-internal sealed class TestAircraft
+internal sealed class TestAircraft : IDisposable
 {
     public const float FrameTime = 0.02f;
     public const float HalfHeight = 0.25f;
 
     private static readonly PhysicsMaterial Slippery = new(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
+
+    private readonly TestWorld _test;
 
     public TestAircraft(
         Vector3 position,
@@ -30,8 +32,7 @@ internal sealed class TestAircraft
         float angularDrag = 0.1f,
         Action<SceneObject>? configure = null)
     {
-        Log = new MemoryLogSink();
-        World = new World(new WorldOptions { Name = "flight", LogSinks = [Log] });
+        _test = new TestWorld("flight", frameTime: FrameTime);
         World.Input.RegisterAxis(InputNames.Horizontal);
         World.Input.RegisterAxis(InputNames.Vertical);
         World.Input.RegisterAxis(InputNames.MouseX);
@@ -65,9 +66,9 @@ internal sealed class TestAircraft
         World.Frame(FrameTime);
     }
 
-    public World World { get; }
+    public World World => _test.World;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => _test.Log;
 
     public SceneObject Root { get; }
 
@@ -96,6 +97,10 @@ internal sealed class TestAircraft
     public bool StepUntil(Func<bool> condition, int maxFrames) => World.StepUntil(condition, maxFrames, FrameTime);
 
     public int Errors => Log.Count(LogLevel.Error);
+
+    public void ExpectError(string fragment) => _test.ExpectError(fragment);
+
+    public void Dispose() => _test.Dispose();
 
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 

@@ -10,7 +10,7 @@ public sealed class CarMusicTests
     [Fact]
     public void Holding_Music_silences_the_radio_for_good()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var car = scene.Object("Car");
         var source = car.AddComponent<AudioSource>();
         var radio = car.AddComponent<CarMusic>();

@@ -7,7 +7,7 @@ namespace Sandlot.Game.Tests.Vehicles.Course;
 
 public sealed class CheckpointCourseTests
 {
-    private sealed class Course
+    private sealed class Course : IDisposable
     {
         public Course(bool withArrow = true, int checkpoints = 3)
         {
@@ -32,6 +32,8 @@ public sealed class CheckpointCourseTests
         }
 
         public SceneryWorld Scene { get; } = new();
+
+        public void Dispose() => Scene.Dispose();
 
         public Checkpoint[] Points { get; }
 
@@ -62,7 +64,7 @@ public sealed class CheckpointCourseTests
     [Fact]
     public void A_course_of_three_shows_one_checkpoint_at_a_time_in_order_with_the_arrow_on_it_and_hides_everything_after_the_last()
     {
-        var course = new Course();
+        using var course = new Course();
         var points = course.Points;
         var arrow = course.Arrow!;
 
@@ -109,7 +111,7 @@ public sealed class CheckpointCourseTests
     [Fact]
     public void A_checkpoint_raises_its_callback_for_every_entry_and_logs_even_with_nobody_listening()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var obj = scene.Object("Checkpoint", new Vector3(0f, 0f, 10f));
         obj.AddComponent<SphereCollider>().IsTrigger = true;
         var checkpoint = obj.AddComponent<Checkpoint>();
@@ -134,7 +136,7 @@ public sealed class CheckpointCourseTests
     [Fact]
     public void A_course_with_an_empty_list_changes_nothing_at_start()
     {
-        var scene = new SceneryWorld();
+        using var scene = new SceneryWorld();
         var arrow = scene.Object("Arrow").AddComponent<LookAtTargetController>();
         var stray = scene.Object("Checkpoint").AddComponent<Checkpoint>();
         var controller = scene.Object("Course").AddComponent(new CheckpointController { Arrow = arrow });
@@ -152,7 +154,7 @@ public sealed class CheckpointCourseTests
     [Fact]
     public void A_course_without_an_arrow_still_runs_to_the_end()
     {
-        var course = new Course(withArrow: false, checkpoints: 2);
+        using var course = new Course(withArrow: false, checkpoints: 2);
 
         course.DriveInto(course.Points[0]);
         course.AssertOnlyActive(course.Points[1]);

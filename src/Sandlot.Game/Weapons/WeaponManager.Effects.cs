@@ -28,7 +28,8 @@ public sealed partial class WeaponManager
             return;
         }
 
-        World.Instantiate(template, pos, MathEx.LookRotation(normal));
+        // Impacts come from the world's pool: steady fire reuses finished ones instead of building new objects.
+        World.Effects.Spawn(template, pos, MathEx.LookRotation(normal));
     }
 
     /// <summary>The shooter's own rocket, named after this client.</summary>

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Sandlot.Game.Tests.Weapons;
+
+/// <summary>
+/// Steady fire at a wall allocates nothing once the shots' effects have warmed up: impacts come back from the
+/// world's pool, flashes and tracers are fixed pools, the calls reuse their boxed arguments, the ends of a shot and
+/// of a reload are wake times and the HUD's texts are kept.
+/// </summary>
+public sealed class FiringAllocationTests
+{
+    private const int Reserve = 500;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Firing_and_reloading_at_a_wall_frame_after_frame_allocates_nothing(int index)
+    {
+        var range = new FiringRange();
+        var weapon = range.Select(index, reserve: Reserve, keepSpread: true);
+        range.Target(new Vector3(20f, 1.5f, 12f));
+        range.HoldFire();
+        for (var i = 0; i < 900; i++)
+        {
+            TopUp(weapon);
+            range.Step();
+        }
+
+        var (shots, reloads, allocated) = (0, 0, 0L);
+        for (var i = 0; i < 900; i++)
+        {
+            TopUp(weapon);
+            var (clip, lines) = (weapon.AMMO_IN_CLIP, range.Character.Log.Entries.Count);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            range.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            shots += weapon.AMMO_IN_CLIP < clip ? 1 : 0;
+            reloads += weapon.AMMO_IN_CLIP > clip ? 1 : 0;
+
+            // A reload's start writes "StartReload" to the log, and a log line is a string and an entry; that frame
+            // is left out. Every other frame counts.
+            allocated += range.Character.Log.Entries.Count == lines ? bytes : 0;
+        }
+
+        Assert.True(shots > 5 && reloads > 0, $"{shots} shots, {reloads} reloads");
+        Assert.True(allocated == 0, $"weapon {index}: {allocated} B allocated over 900 frames, {shots} shots, {reloads} reloads");
+    }
+
+    // The ammunition counter makes a text the first time it shows a clip and reserve pair: with the reserve kept
+    // full (as after a pick-up) the pairs repeat, and what is measured is the shooting itself.
+    private static void TopUp(Game.Weapons.Weapon weapon) => weapon.HAS_AMMO = Reserve;
+}

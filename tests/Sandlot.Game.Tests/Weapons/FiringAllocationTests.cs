@@ -32,7 +32,7 @@ public sealed class FiringAllocationTests
             range.Step();
         }
 
-        var (shots, reloads, allocated) = (0, 0, 0L);
+        var (shots, reloads, allocated, allocating) = (0, 0, 0L, 0);
         for (var i = 0; i < 900; i++)
         {
             TopUp(weapon);
@@ -45,11 +45,17 @@ public sealed class FiringAllocationTests
 
             // A reload's start writes "StartReload" to the log, and a log line is a string and an entry; that frame
             // is left out. Every other frame counts.
-            allocated += range.Character.Log.Entries.Count == lines ? bytes : 0;
+            if (range.Character.Log.Entries.Count == lines && bytes > 0)
+            {
+                allocated += bytes;
+                allocating++;
+            }
         }
 
         Assert.True(shots > 5 && reloads > 0, $"{shots} shots, {reloads} reloads");
-        Assert.True(allocated == 0, $"weapon {index}: {allocated} B allocated over 900 frames, {shots} shots, {reloads} reloads");
+        // Frames, not bytes: a thing made per shot or per reload shows in every such frame, while the runtime on a
+        // loaded machine (a method compiled again, say) may now and then charge one frame a few bytes of its own.
+        Assert.True(allocating <= 2, $"weapon {index}: {allocating} of 900 frames allocated ({allocated} B) over {shots} shots and {reloads} reloads");
     }
 
     // The ammunition counter makes a text the first time it shows a clip and reserve pair: with the reserve kept

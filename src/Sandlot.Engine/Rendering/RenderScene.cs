@@ -6,11 +6,18 @@ namespace Sandlot.Engine.Rendering;
 /// What one world shows: its cameras, mesh renderers, particle effects, lines and trails, the scene's lighting and
 /// the quality level. Components register themselves while they run; a drawing backend reads these lists each frame.
 /// </summary>
-public sealed class RenderScene
+public sealed class RenderScene : IWorldSystem
 {
-    internal RenderScene(World world) => World = world;
+    internal RenderScene(World world)
+    {
+        World = world;
+        Effects = new EffectPool(world);
+    }
 
     public World World { get; }
+
+    /// <summary>Short effects (impacts and the like) reused instead of built anew each time.</summary>
+    public EffectPool Effects { get; }
 
     /// <summary>The size of the screen in pixels; the desktop program keeps it current, headless it stays 1280 by 720.</summary>
     public int ScreenWidth { get; set; } = 1280;

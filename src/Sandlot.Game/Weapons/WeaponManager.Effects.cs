@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;

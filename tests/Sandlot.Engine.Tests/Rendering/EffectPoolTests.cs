@@ -12,10 +12,10 @@ public sealed class EffectPoolTests
     private const string Puff = "Puff";
 
     // Particles live 0.3 s; the sound lasts 0.5 s, so a copy is busy for the longer of the two.
-    private static World NewWorld()
+    private static TestWorld NewWorld()
     {
-        var world = new World(new WorldOptions { Seed = 3 });
-        world.Templates.Register(Puff, w =>
+        var test = new TestWorld(seed: 3);
+        test.World.Templates.Register(Puff, w =>
         {
             var obj = new SceneObject(w, Puff);
             var effect = obj.AddComponent<ParticleEffect>();
@@ -29,7 +29,7 @@ public sealed class EffectPoolTests
             sound.PlayOnEnable = true;
             return obj;
         });
-        return world;
+        return test;
     }
 
     [Theory]
@@ -38,7 +38,8 @@ public sealed class EffectPoolTests
     [InlineData(0.6f, true)]
     public void A_copy_is_reused_only_once_its_particles_and_its_sound_are_done(float after, bool reused)
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var first = world.Effects.Spawn(Puff, Vector3.Zero, Quaternion.Identity)!;
         world.StepSeconds(after);
         var second = world.Effects.Spawn(Puff, Vector3.One, Quaternion.Identity)!;
@@ -53,7 +54,8 @@ public sealed class EffectPoolTests
     [Fact]
     public void A_finished_copy_is_switched_off_not_destroyed_and_a_scene_change_empties_the_pool()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var copy = world.Effects.Spawn(Puff, Vector3.Zero, Quaternion.Identity)!;
         world.StepSeconds(1f);
         Assert.False(copy.ActiveSelf);
@@ -69,7 +71,8 @@ public sealed class EffectPoolTests
     [Fact]
     public void Past_the_limit_the_copy_started_longest_ago_starts_over()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var copies = new List<SceneObject>();
         for (var i = 0; i < EffectPool.MaxPerTemplate; i++)
         {
@@ -88,7 +91,8 @@ public sealed class EffectPoolTests
     [Fact]
     public void Steady_reuse_allocates_nothing()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         for (var i = 0; i < 100; i++)
         {
             world.Effects.Spawn(Puff, new Vector3(i, 0f, 0f), Quaternion.Identity);

@@ -22,7 +22,7 @@ public sealed class FiringAllocationTests
     [InlineData(9)]
     public void Firing_and_reloading_at_a_wall_frame_after_frame_allocates_nothing(int index)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var weapon = range.Select(index, reserve: Reserve, keepSpread: true);
         range.Target(new Vector3(20f, 1.5f, 12f));
         range.HoldFire();

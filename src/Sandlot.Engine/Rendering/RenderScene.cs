@@ -8,16 +8,9 @@ namespace Sandlot.Engine.Rendering;
 /// </summary>
 public sealed class RenderScene : IWorldSystem
 {
-    internal RenderScene(World world)
-    {
-        World = world;
-        Effects = new EffectPool(world);
-    }
+    internal RenderScene(World world) => World = world;
 
     public World World { get; }
-
-    /// <summary>Short effects (impacts and the like) reused instead of built anew each time.</summary>
-    public EffectPool Effects { get; }
 
     /// <summary>The size of the screen in pixels; the desktop program keeps it current, headless it stays 1280 by 720.</summary>
     public int ScreenWidth { get; set; } = 1280;

@@ -9,8 +9,5 @@ public static class RenderSceneAccess
     {
         /// <summary>This world's cameras, meshes, particles, lighting and quality.</summary>
         public RenderScene Rendering => world.RequireSystem<RenderScene>();
-
-        /// <summary>This world's pool of short effects.</summary>
-        public EffectPool Effects => world.RequireSystem<RenderScene>().Effects;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
-using Sandlot.Engine.Rendering;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;

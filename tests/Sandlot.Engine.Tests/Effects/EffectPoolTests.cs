@@ -1,10 +1,11 @@
 using System.Numerics;
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 
-namespace Sandlot.Engine.Tests.Rendering;
+namespace Sandlot.Engine.Tests.Effects;
 
 /// <summary>Short effects handed out again once finished: a busy copy is never taken, a finished one is, and nothing is destroyed.</summary>
 public sealed class EffectPoolTests

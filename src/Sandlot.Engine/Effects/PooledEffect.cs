@@ -1,7 +1,8 @@
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Engine.Rendering;
+namespace Sandlot.Engine.Effects;
 
 /// <summary>
 /// Marks an effect object that an <see cref="EffectPool"/> hands out again: once every particle effect in it has

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Engine.Rendering;
+namespace Sandlot.Engine.Effects;
 
 /// <summary>
 /// Copies of short effect templates (impacts, puffs) kept for reuse: a finished copy is switched off rather than
 /// destroyed and switched on again at the next spot, so steady fire builds no new objects. A template whose copies
 /// are all busy gets one more, up to <see cref="MaxPerTemplate"/>; past that the copy started longest ago starts over.
 /// </summary>
-public sealed class EffectPool(World world)
+public sealed class EffectPool(World world) : IWorldSystem
 {
     /// <summary>Copies kept of one template at most.</summary>
     public const int MaxPerTemplate = 48;

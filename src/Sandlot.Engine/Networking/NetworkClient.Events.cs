@@ -15,9 +15,9 @@ public sealed partial class NetworkClient
         client.JoinFailed += (code, message) => Deliver((code, message), static (c, a) => c.OnJoinRoomFailed(a.code, a.message));
         client.RoomLeft += () => Deliver(0, static (c, _) => c.OnLeftRoom());
         client.PlayerJoined += OnPlayerJoined;
-        client.PlayerLeft += player => Deliver(player, static (c, p) => c.OnPlayerLeftRoom(p));
+        client.PlayerLeft += player => Deliver(View(player)!, static (c, p) => c.OnPlayerLeftRoom(p));
         client.MasterClientChanged += OnMasterChanged;
-        client.PlayerPropertiesChanged += (player, changes) => Deliver((player, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
+        client.PlayerPropertiesChanged += (player, changes) => Deliver((player: View(player)!, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
         client.RoomPropertiesChanged += changes => Deliver(changes, static (c, a) => c.OnRoomPropertiesUpdate(a));
         client.ObjectInstantiated += OnObjectInstantiated;
         client.ObjectDestroyed += OnObjectDestroyed;
@@ -33,6 +33,7 @@ public sealed partial class NetworkClient
     private void OnRoomJoined()
     {
         _nonFiniteSenders.Clear();
+        ForgetPlayers();
         RequestKeyframes();
         Deliver(0, static (c, _) => c.OnJoinedRoom());
     }
@@ -41,13 +42,13 @@ public sealed partial class NetworkClient
     {
         // The newcomer knows only where objects were created; send it the present state.
         RequestKeyframes();
-        Deliver(player, static (c, p) => c.OnPlayerEnteredRoom(p));
+        Deliver(View(player)!, static (c, p) => c.OnPlayerEnteredRoom(p));
     }
 
     private void OnMasterChanged(NetPlayer player)
     {
         RequestKeyframes();
-        Deliver(player, static (c, p) => c.OnMasterClientSwitched(p));
+        Deliver(View(player)!, static (c, p) => c.OnMasterClientSwitched(p));
     }
 
     private void OnDisconnected(DisconnectCause cause, string message)

@@ -243,7 +243,7 @@ public sealed partial class NetworkClient
             return;
         }
 
-        var player = Room?.GetPlayer(requester);
+        var player = GetPlayer(requester);
         DeliverToView(view, player, static (c, v, p) => c.OnOwnershipRequested(v, p));
         if (view.GrantOwnershipRequests && view.Ownership == OwnershipOption.Request && view.IsMine && view.OwnerActor != requester)
         {

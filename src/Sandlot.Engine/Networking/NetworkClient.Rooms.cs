@@ -5,7 +5,7 @@ namespace Sandlot.Engine.Networking;
 
 public sealed partial class NetworkClient
 {
-    private readonly List<(NetPlayer? Player, Dictionary<string, object?> Changes)> _localEchoes = [];
+    private readonly List<(NetworkPlayer? Player, Dictionary<string, object?> Changes)> _localEchoes = [];
     private bool _levelLoading;
 
     /// <summary>True from <see cref="LoadLevel"/> until the scene is built; room messages wait meanwhile.</summary>
@@ -57,7 +57,7 @@ public sealed partial class NetworkClient
         client.SetLocalPlayerProperties(changes);
         if (client.LocalPlayer is { } player && InRoom)
         {
-            _localEchoes.Add((player, new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
+            _localEchoes.Add((View(player), new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
         }
     }
 

@@ -83,7 +83,7 @@ public sealed partial class NetworkClient
             {
                 arguments = new object?[call.Arguments.Length + 1];
                 call.Arguments.CopyTo(arguments, 0);
-                arguments[^1] = new NetworkCallInfo(call.SenderActor, Room?.GetPlayer(call.SenderActor), view);
+                arguments[^1] = new NetworkCallInfo(call.SenderActor, GetPlayer(call.SenderActor), view);
             }
 
             try

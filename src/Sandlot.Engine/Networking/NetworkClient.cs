@@ -55,14 +55,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     public ClientRoom? Room => State == ClientState.InRoom ? _client!.Room : null;
 
-    /// <summary>The room's players in order of actor number; empty outside a room.</summary>
-    public IList<NetPlayer> Players => Room?.Players ?? Array.Empty<NetPlayer>();
-
-    public NetPlayer? LocalPlayer => Room is null ? null : _client!.LocalPlayer;
-
     public int LocalActor => Room is null ? 0 : _client!.LocalActor;
-
-    public NetPlayer? MasterClient => Room is { } room ? room.GetPlayer(room.MasterActor) : null;
 
     public bool IsMasterClient => Room is not null && _client!.IsMasterClient;
 

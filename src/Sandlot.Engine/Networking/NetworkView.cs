@@ -1,5 +1,4 @@
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
@@ -83,12 +82,12 @@ public sealed partial class NetworkView : Component
     /// <summary>Actor number of the owner; 0 for nobody (a room object or an object whose owner left).</summary>
     public int OwnerActor => Network.Room?.OwnerOf(_viewId) ?? Network.LocalActor;
 
-    public NetPlayer? Owner => Network.Room?.GetPlayer(OwnerActor);
+    public NetworkPlayer? Owner => Network.GetPlayer(OwnerActor);
 
     /// <summary>Actor number of the client that streams, destroys and hands on this object.</summary>
     public int ControllerActor => Network.Room?.ControllerOf(_viewId) ?? Network.LocalActor;
 
-    public NetPlayer? Controller => Network.Room?.GetPlayer(ControllerActor);
+    public NetworkPlayer? Controller => Network.GetPlayer(ControllerActor);
 
     /// <summary>True when this client controls the object (always, outside a room).</summary>
     public bool IsMine => Network.Room is null || ControllerActor == Network.LocalActor;
@@ -110,7 +109,7 @@ public sealed partial class NetworkView : Component
     /// <summary>Hands the object to an actor (the controller's call); an actor not in the room leaves it to the master client.</summary>
     public void TransferOwnership(int actor) => Network.TransferOwnership(this, actor);
 
-    public void TransferOwnership(NetPlayer player) => TransferOwnership(player.ActorNumber);
+    public void TransferOwnership(NetworkPlayer player) => TransferOwnership(player.ActorNumber);
 
     protected internal override void OnCreated()
     {

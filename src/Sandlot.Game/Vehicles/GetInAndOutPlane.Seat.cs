@@ -1,7 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Vehicles;
 
@@ -24,7 +23,7 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatZone, INetworkCallbac
     }
 
     /// <summary>The pilot, set on the pilot's client only.</summary>
-    public NetPlayer? playerInPlane
+    public NetworkPlayer? playerInPlane
     {
         get => _seat.driver;
         set => _seat.driver = value;
@@ -74,9 +73,9 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatZone, INetworkCallbac
 
     void IVehicleSeatZone.ZoneLeft(Collider other) => _seat.ZoneLeft(other);
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => _seat.PlayerEntered();
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => _seat.PlayerLeft();
 
     void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
 }

@@ -1,6 +1,5 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Tests.Networking;
@@ -30,13 +29,13 @@ public sealed class CallbackProbe : Component, INetworkCallbacks
         Events.Add($"failed:{code}");
     }
 
-    public void OnPlayerEnteredRoom(NetPlayer player) => Events.Add($"entered:{player.ActorNumber}");
+    public void OnPlayerEnteredRoom(NetworkPlayer player) => Events.Add($"entered:{player.ActorNumber}");
 
-    public void OnPlayerLeftRoom(NetPlayer player) => Events.Add($"left:{player.ActorNumber}");
+    public void OnPlayerLeftRoom(NetworkPlayer player) => Events.Add($"left:{player.ActorNumber}");
 
-    public void OnMasterClientSwitched(NetPlayer newMaster) => Events.Add($"master:{newMaster.ActorNumber}");
+    public void OnMasterClientSwitched(NetworkPlayer newMaster) => Events.Add($"master:{newMaster.ActorNumber}");
 
-    public void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changes)
+    public void OnPlayerPropertiesUpdate(NetworkPlayer player, IReadOnlyDictionary<string, object?> changes)
     {
         foreach (var pair in changes)
         {

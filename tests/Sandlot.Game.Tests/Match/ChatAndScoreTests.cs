@@ -2,7 +2,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Tests.Match;
 
@@ -155,7 +154,7 @@ public sealed class ChatAndScoreTests
         Assert.Equal(0, PlayerProperties.GetDeaths(other));
     }
 
-    private static NetPlayer Player(Engine.Scene.World world, string nickname) => world.Network.Players.First(p => p.Nickname == nickname);
+    private static NetworkPlayer Player(Engine.Scene.World world, string nickname) => world.Network.Players.First(p => p.Nickname == nickname);
 
     private static void Set(Engine.Scene.World world, int kills, int deaths) => MatchHarness.Using(world, () =>
     {

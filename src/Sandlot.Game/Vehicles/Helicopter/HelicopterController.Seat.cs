@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Vehicles;
 
@@ -35,7 +34,7 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
     }
 
     /// <summary>The pilot, set on the pilot's client only.</summary>
-    public NetPlayer? playerInHeli
+    public NetworkPlayer? playerInHeli
     {
         get => _seat.driver;
         set => _seat.driver = value;
@@ -86,9 +85,9 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
 
     void IVehicleSeatZone.ZoneLeft(Collider other) => _seat.ZoneLeft(other);
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => _seat.PlayerEntered();
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => _seat.PlayerLeft();
 
     void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
 

@@ -1,5 +1,3 @@
-using Sandlot.Net.Protocol;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Engine.Networking;
 

@@ -1,5 +1,4 @@
 using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
 
@@ -10,9 +9,9 @@ public sealed partial class NetworkClient
     private void Subscribe(RoomClient client)
     {
         client.ConnectedToLobby += () => Deliver(0, static (c, _) => c.OnConnectedToLobby());
-        client.RoomListUpdated += rooms => Deliver(rooms, static (c, r) => c.OnRoomListUpdate(r));
+        client.RoomListUpdated += _ => Deliver(RoomList, static (c, r) => c.OnRoomListUpdate(r));
         client.RoomJoined += _ => OnRoomJoined();
-        client.JoinFailed += (code, message) => Deliver((code, message), static (c, a) => c.OnJoinRoomFailed(a.code, a.message));
+        client.JoinFailed += (code, message) => Deliver((code: (JoinFailureCode)code, message), static (c, a) => c.OnJoinRoomFailed(a.code, a.message));
         client.RoomLeft += () => Deliver(0, static (c, _) => c.OnLeftRoom());
         client.PlayerJoined += OnPlayerJoined;
         client.PlayerLeft += player => Deliver(View(player)!, static (c, p) => c.OnPlayerLeftRoom(p));
@@ -26,7 +25,7 @@ public sealed partial class NetworkClient
         client.StreamEntryReceived += OnStreamEntryReceived;
         client.OwnershipChanged += OnOwnershipChanged;
         client.OwnershipRequested += OnOwnershipRequested;
-        client.Disconnected += OnDisconnected;
+        client.Disconnected += (cause, message) => OnDisconnected((DisconnectCause)cause, message);
         client.ServerNoticeReceived += OnServerNotice;
     }
 

@@ -173,8 +173,8 @@ public sealed partial class NetworkClient
         {
             var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
             var info = roomObject
-                ? client.InstantiateRoomObject(template, position, rotation, group, data, view.Ownership)
-                : client.Instantiate(template, position, rotation, group, data, view.Ownership);
+                ? client.InstantiateRoomObject(template, position, rotation, group, data, (Net.Protocol.OwnershipOption)view.Ownership)
+                : client.Instantiate(template, position, rotation, group, data, (Net.Protocol.OwnershipOption)view.Ownership);
             view.AssignInstantiation(info);
             Register(view);
         });

@@ -1,4 +1,3 @@
-using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
@@ -15,7 +14,7 @@ public sealed partial class NetworkClient
     {
         if (CheckLobby("CreateRoom"))
         {
-            RequireClient("CreateRoom").CreateRoom(name, options ?? new RoomOptions());
+            RequireClient("CreateRoom").CreateRoom(name, (options ?? new RoomOptions()).ToService());
         }
     }
 

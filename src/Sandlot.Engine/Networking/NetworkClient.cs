@@ -21,6 +21,8 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
     private RoomServerHost? _host;
     private ServiceLogger? _clientLog;
     private ServiceLogger? _hostLog;
+    private IReadOnlyList<Net.Protocol.RoomInfo>? _roomListSource;
+    private RoomInfo[] _roomList = [];
 
     internal NetworkClient(World world)
     {
@@ -44,7 +46,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     public bool IsHosting => _host is not null;
 
-    public ClientState State => _client?.State ?? ClientState.Disconnected;
+    public ClientState State => _client is null ? ClientState.Disconnected : (ClientState)_client.State;
 
     /// <summary>Connected and past the handshake: in the lobby, joining, in a room or leaving one.</summary>
     public bool IsConnected => State is not ClientState.Disconnected and not ClientState.Connecting;
@@ -59,7 +61,33 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     public bool IsMasterClient => Room is not null && _client!.IsMasterClient;
 
-    public IReadOnlyList<RoomInfo> RoomList => _client?.RoomList ?? [];
+    /// <summary>The lobby's room list as the service last sent it.</summary>
+    public IReadOnlyList<RoomInfo> RoomList
+    {
+        get
+        {
+            var source = _client?.RoomList;
+            if (source is null)
+            {
+                return [];
+            }
+
+            // The connection replaces its list on each update, so one copy serves every read until the next.
+            if (!ReferenceEquals(source, _roomListSource))
+            {
+                var rooms = new RoomInfo[source.Count];
+                for (var i = 0; i < rooms.Length; i++)
+                {
+                    rooms[i] = RoomInfo.From(source[i]);
+                }
+
+                _roomList = rooms;
+                _roomListSource = source;
+            }
+
+            return _roomList;
+        }
+    }
 
     public string Nickname => _client?.Nickname ?? Settings.Nickname;
 
@@ -115,7 +143,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     private void Open(IClientTransport transport, string address, NetworkSettings settings)
     {
-        if (_client is { State: not ClientState.Disconnected })
+        if (_client is { State: not Net.Client.ClientState.Disconnected })
         {
             _world.Log.Error("Connect was called while already connected");
             return;
@@ -153,7 +181,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
         }
 
         DeliverLocalEchoes();
-        if (_client.State != ClientState.Disconnected)
+        if (_client.State != Net.Client.ClientState.Disconnected)
         {
             _client.Service();
         }

@@ -131,7 +131,7 @@ public sealed partial class NetworkView : Component
         CreatorActor = info.CreatorActor;
         Group = info.Group;
         InstantiationData = info.Data;
-        Ownership = info.Ownership;
+        Ownership = (OwnershipOption)info.Ownership;
     }
 
     private void CollectStreamed()

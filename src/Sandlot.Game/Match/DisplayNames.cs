@@ -1,7 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Match;
 

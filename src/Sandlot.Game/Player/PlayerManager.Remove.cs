@@ -3,7 +3,6 @@ using Sandlot.Engine.Physics;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.WorldObjects;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
 

@@ -8,7 +8,6 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Util;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Vehicles;
 

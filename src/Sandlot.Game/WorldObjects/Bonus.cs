@@ -3,7 +3,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects;
 

@@ -8,7 +8,6 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects;
 

@@ -4,7 +4,6 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Bots;
 

@@ -1,6 +1,6 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Lobby;
 

@@ -3,7 +3,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Game.Tests.Lobby;
 

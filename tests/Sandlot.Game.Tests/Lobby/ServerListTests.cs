@@ -133,7 +133,7 @@ public sealed class ServerListTests
         var viewer = harness.AddPlayer("viewer");
         harness.OpenMultiplayer(host);
         harness.OpenMultiplayer(viewer);
-        host.Network.CreateRoom("<size=300>Big</size>", new Net.Protocol.RoomOptions
+        host.Network.CreateRoom("<size=300>Big</size>", new RoomOptions
         {
             Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = "<color=#0000>Desert" },
             LobbyKeys = [PropiertiesKeys.MapKey],

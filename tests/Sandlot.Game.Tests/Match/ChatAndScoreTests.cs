@@ -83,7 +83,7 @@ public sealed class ChatAndScoreTests
         MatchHarness.AnnounceDeath(match[victim]);
         MatchHarness.Using(match[victim], () =>
         {
-            view.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed);
+            view.RPC(RpcNames.KillMessage, RpcTarget.All, killer, killed);
             return 0;
         });
         match.Service.StepSeconds(0.5f);
@@ -114,7 +114,7 @@ public sealed class ChatAndScoreTests
     private static void Report(Engine.Scene.World victim, string killer, string killed)
     {
         MatchHarness.AnnounceDeath(victim);
-        MatchHarness.Do(victim, () => Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed));
+        MatchHarness.Do(victim, () => Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, RpcTarget.All, killer, killed));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Match;
 

@@ -4,7 +4,6 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Match;
 

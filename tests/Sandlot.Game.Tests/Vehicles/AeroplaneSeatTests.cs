@@ -170,9 +170,9 @@ public sealed class AeroplaneSeatTests
         using var match = new MatchHarness(2);
         var (master, guest) = (match[0], match[1]);
         var id = AeroplaneWorld.Spawn(match, s_ahead);
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(RpcNames.PlaneTaken, Net.Protocol.RpcTarget.All, "yes"));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("AirBreaks", Net.Protocol.RpcTarget.All));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("EngineOnAndOff", Net.Protocol.RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(RpcNames.PlaneTaken, RpcTarget.All, "yes"));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("AirBreaks", RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("EngineOnAndOff", RpcTarget.All));
         MatchHarness.Do(guest, AeroplaneWorld.Of(guest, id)!.GetOutPlane);
         match.Service.Step(20);
         Assert.All(match.Service.Clients, w => Assert.False(AeroplaneWorld.Of(w, id)!.planeOccupied));

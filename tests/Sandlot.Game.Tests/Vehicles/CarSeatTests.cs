@@ -229,8 +229,8 @@ public sealed class CarSeatTests
         var id = CarWorld.Spawn(match, s_ahead);
 
         // Arguments where none are taken, and a stray leave without having got in.
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(RpcNames.CarTaken, Net.Protocol.RpcTarget.All, 7));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("GetOutCar", Net.Protocol.RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(RpcNames.CarTaken, RpcTarget.All, 7));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("GetOutCar", RpcTarget.All));
         MatchHarness.Do(guest, CarWorld.Of(guest, id)!.GetOutCar);
         match.Service.Step(20);
         Assert.All(match.Service.Clients, w => Assert.False(CarWorld.Of(w, id)!.carOccupied));

@@ -7,7 +7,6 @@ using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

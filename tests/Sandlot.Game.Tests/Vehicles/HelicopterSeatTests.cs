@@ -215,9 +215,9 @@ public sealed class HelicopterSeatTests
         var (master, guest) = (match[0], match[1]);
         var id = HelicopterSeatWorld.Spawn(match, s_ahead);
 
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(RpcNames.HeliTaken, Net.Protocol.RpcTarget.All, 7));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("GetOutHeli", Net.Protocol.RpcTarget.All));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("GetInHeli", Net.Protocol.RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(RpcNames.HeliTaken, RpcTarget.All, 7));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("GetOutHeli", RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("GetInHeli", RpcTarget.All));
         MatchHarness.Do(guest, HelicopterSeatWorld.Of(guest, id)!.GetOutHeli);
         match.Service.Step(20);
         Assert.All(match.Service.Clients, w => Assert.False(HelicopterSeatWorld.Of(w, id)!.heliOccupied));

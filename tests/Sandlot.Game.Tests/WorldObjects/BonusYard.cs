@@ -11,7 +11,6 @@ using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Weapons;
 using Sandlot.Game.WorldObjects;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 

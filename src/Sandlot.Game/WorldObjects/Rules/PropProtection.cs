@@ -2,7 +2,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Networking;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 

@@ -9,7 +9,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.Faults;
 using Sandlot.Net.Transport.LiteNet;

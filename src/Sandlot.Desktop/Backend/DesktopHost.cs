@@ -33,11 +33,6 @@ internal static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
-        if (options.Server)
-        {
-            return DedicatedServer.Run(options);
-        }
-
         if (options.SpectrogramFolder != null)
         {
             return Spectrograms.Write(options.SpectrogramFolder);

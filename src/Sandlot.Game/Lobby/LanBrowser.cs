@@ -3,6 +3,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 

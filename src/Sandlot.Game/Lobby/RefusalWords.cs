@@ -1,5 +1,5 @@
-
 using Sandlot.Engine.Networking;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.WorldObjects.Rules;
 

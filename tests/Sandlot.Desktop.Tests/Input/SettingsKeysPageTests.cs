@@ -14,7 +14,7 @@ public class SettingsKeysPageTests
     [Fact]
     public void Clicking_a_slot_prompts_and_the_pressed_key_then_reaches_its_button()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var world = fixture.World;
         var editor = new KeyMapEditor(fixture.Source, null, world.Log);
         ControlsEditing.Use(world, editor);

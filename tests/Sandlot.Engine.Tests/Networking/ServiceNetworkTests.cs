@@ -31,7 +31,13 @@ public sealed class ServiceNetworkTests
     public void Hosting_by_settings_asks_the_host_s_network_for_the_service(NetworkHostingMode mode, string asked, bool allInterfaces, ClientState state)
     {
         using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0 });
-        var world = new World(new WorldOptions { Name = "host" });
+        using var host = new TestWorld("host");
+        if (state == ClientState.Disconnected)
+        {
+            host.ExpectError("Cannot host on port");
+        }
+
+        var world = host.World;
         var network = new RecordingServiceNetwork(service.Network);
         world.Network.ServiceNetwork = network;
 
@@ -49,8 +55,10 @@ public sealed class ServiceNetworkTests
     [Fact]
     public void A_world_given_no_network_refuses_to_connect_by_settings_with_a_log_line_and_a_failed_connection()
     {
-        var log = new MemoryLogSink();
-        var world = new World(new WorldOptions { Name = "alone", LogSinks = [log] });
+        using var alone = new TestWorld("alone");
+        alone.ExpectError("needs a network");
+        var world = alone.World;
+        var log = alone.Log;
         var probe = new SceneObject(world, "probe").AddComponent<DisconnectProbe>();
 
         world.Network.Connect(new NetworkSettings { Hosting = NetworkHostingMode.Join });

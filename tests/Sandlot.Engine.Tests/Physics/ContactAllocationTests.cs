@@ -11,7 +11,8 @@ public sealed class ContactAllocationTests
     [Fact]
     public void Contacts_and_trigger_overlaps_that_come_and_go_allocate_nothing_in_steady_state()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         var groundCount = ground.AddComponent<ContactCounter>();
         var zone = new SceneObject(world, "Zone");

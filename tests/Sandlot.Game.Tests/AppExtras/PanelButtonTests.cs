@@ -1,15 +1,21 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
-public sealed class PanelButtonTests
+public sealed class PanelButtonTests : IDisposable
 {
-    private static (AppExtrasWorld App, CategoryChange Tabs) Tabs()
+    // Stepped at 50 frames a second, one physics step a frame.
+    private readonly TestWorld _app = new("extras", frameTime: 0.02f);
+
+    public void Dispose() => _app.Dispose();
+
+    private (TestWorld App, CategoryChange Tabs) Tabs()
     {
-        var app = new AppExtrasWorld();
+        var app = _app;
         var tabs = app.Build(world =>
         {
             var root = new SceneObject(world, "Tabs");
@@ -37,6 +43,7 @@ public sealed class PanelButtonTests
     public void ChangeCategory_refuses_an_index_out_of_range_and_leaves_the_tabs_as_they_were(int num)
     {
         var (app, tabs) = Tabs();
+        app.ExpectError($"There is no category {num}");
         tabs.ChangeCategory(1);
         tabs.ChangeCategory(num);
         Assert.Equal([false, true, false], Array.ConvertAll(tabs.category, o => o.ActiveSelf));
@@ -47,7 +54,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void ShowPanel_and_HidePanel_switch_the_object()
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         var (buttons, panel) = app.Build(world => (new SceneObject(world, "Buttons").AddComponent<ButtonManager>(), new SceneObject(world, "Panel")));
         buttons.HidePanel(panel);
         Assert.False(panel.ActiveSelf);
@@ -58,7 +65,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void LoadLevel_loads_the_scene_with_that_build_index()
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         GameSetup.Register(app.World);
         var index = app.World.Scenes.IndexOf(SceneNames.Maps[1]);
         var buttons = app.Build(world => new SceneObject(world, "Buttons") { KeepAcrossScenes = true }.AddComponent<ButtonManager>());

@@ -1,16 +1,19 @@
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Tests.Lobby;
 
-public sealed class ReklamaTests
+public sealed class ReklamaTests : IDisposable
 {
-    private static (World World, Reklama Reklama, RecordingAdvertisingService Adverts) Create(float timeBetween, bool startScene = false, World? world = null)
+    private readonly TestWorld _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    private (World World, Reklama Reklama, RecordingAdvertisingService Adverts) Create(float timeBetween, bool startScene = false, World? world = null)
     {
-        world ??= new World();
+        world ??= _test.World;
         var adverts = new RecordingAdvertisingService();
         Advertising.Use(world, adverts);
         var reklama = new Reklama { time_between_add = timeBetween, start_scene = startScene };
@@ -56,13 +59,15 @@ public sealed class ReklamaTests
         try
         {
             var path = Path.Combine(folder.FullName, "store.json");
-            var first = Create(0f, startScene: true, world: new World(new WorldOptions { StorePath = path })).World;
+            using var firstTest = new TestWorld(storePath: path);
+            var first = Create(0f, startScene: true, world: firstTest.World).World;
             Assert.Equal(50, first.Store.GetInt(StoreKeys.Coins));
             Assert.Equal(1, first.Store.GetInt(StoreKeys.FirstTimeBalance));
 
             // A spent balance stays spent: the second start must not grant it again.
             first.Store.SetInt(StoreKeys.Coins, 7);
-            var second = Create(0f, startScene: true, world: new World(new WorldOptions { StorePath = path })).World;
+            using var secondTest = new TestWorld(storePath: path);
+            var second = Create(0f, startScene: true, world: secondTest.World).World;
             Assert.Equal(7, second.Store.GetInt(StoreKeys.Coins));
             second.Store.Flush();
         }

@@ -3,6 +3,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Tests.Lobby;
 

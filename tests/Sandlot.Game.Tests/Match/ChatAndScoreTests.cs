@@ -2,6 +2,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 
 namespace Sandlot.Game.Tests.Match;
 

@@ -2,7 +2,7 @@ using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Sound;
+using Sandlot.Game.Player.Character;
 using Sandlot.Game.Tests.Player;
 
 namespace Sandlot.Game.Tests.Sound;
@@ -20,7 +20,7 @@ public sealed class FootstepsTests
     [Fact]
     public void A_character_standing_still_is_silent_and_one_walking_is_heard_stepping()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         character.Step(100);
         Assert.Equal(0, Steps(character.World));
 

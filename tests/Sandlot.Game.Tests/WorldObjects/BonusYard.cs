@@ -3,14 +3,15 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Content.Match;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
+using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Weapons;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 
@@ -24,15 +25,10 @@ internal sealed class BonusYard : IDisposable
 
     public BonusYard(int players, int points, int maxBonuses)
     {
-        Service = new LocalRoomService(new LocalRoomServiceOptions
+        Service = GameWorld.Service(setup: world =>
         {
-            Clients = 0,
-            Setup = world =>
-            {
-                GameSetup.Register(world);
-                Advertising.Use(world, new RecordingAdvertisingService());
-                world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses));
-            },
+            Advertising.Use(world, new RecordingAdvertisingService());
+            world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses));
         });
         for (var i = 0; i < players; i++)
         {

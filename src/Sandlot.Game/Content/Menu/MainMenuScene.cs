@@ -6,6 +6,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Lobby;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Content.Menu;
 

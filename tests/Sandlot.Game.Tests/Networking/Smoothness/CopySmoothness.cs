@@ -9,6 +9,7 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;
 

@@ -18,12 +18,12 @@ public sealed partial class NetworkClient
         }
     }
 
-    public NetworkPlayer? LocalPlayer => Room is null ? null : View(_client!.LocalPlayer);
+    public NetworkPlayer? LocalPlayer => ServiceRoom is null ? null : View(_client!.LocalPlayer);
 
-    public NetworkPlayer? MasterClient => Room is { } room ? View(room.GetPlayer(room.MasterActor)) : null;
+    public NetworkPlayer? MasterClient => ServiceRoom is { } room ? View(room.GetPlayer(room.MasterActor)) : null;
 
     /// <summary>The room's player with this actor number, or null.</summary>
-    public NetworkPlayer? GetPlayer(int actorNumber) => View(Room?.GetPlayer(actorNumber));
+    public NetworkPlayer? GetPlayer(int actorNumber) => View(ServiceRoom?.GetPlayer(actorNumber));
 
     internal NetworkPlayer? View(NetPlayer? player)
     {
@@ -51,7 +51,7 @@ public sealed partial class NetworkClient
     // Compared on each read (a room holds a few dozen players at most), so the list is current without events or allocations.
     private void SyncPlayers()
     {
-        var source = Room?.Players;
+        var source = ServiceRoom?.Players;
         var count = source?.Count ?? 0;
         var same = count == _players.Count;
         for (var i = 0; same && i < count; i++)

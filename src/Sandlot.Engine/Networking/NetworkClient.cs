@@ -23,6 +23,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
     private ServiceLogger? _hostLog;
     private IReadOnlyList<Net.Protocol.RoomInfo>? _roomListSource;
     private RoomInfo[] _roomList = [];
+    private NetworkRoom? _room;
 
     internal NetworkClient(World world)
     {
@@ -55,11 +56,30 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     public bool InRoom => State == ClientState.InRoom;
 
-    public ClientRoom? Room => State == ClientState.InRoom ? _client!.Room : null;
+    internal ClientRoom? ServiceRoom => State == ClientState.InRoom ? _client!.Room : null;
 
-    public int LocalActor => Room is null ? 0 : _client!.LocalActor;
+    /// <summary>The room this world is in; null outside a room.</summary>
+    public NetworkRoom? Room
+    {
+        get
+        {
+            if (ServiceRoom is not { } room)
+            {
+                return null;
+            }
 
-    public bool IsMasterClient => Room is not null && _client!.IsMasterClient;
+            if (!ReferenceEquals(_room?.Room, room))
+            {
+                _room = new NetworkRoom(this, room);
+            }
+
+            return _room;
+        }
+    }
+
+    public int LocalActor => ServiceRoom is null ? 0 : _client!.LocalActor;
+
+    public bool IsMasterClient => ServiceRoom is not null && _client!.IsMasterClient;
 
     /// <summary>The lobby's room list as the service last sent it.</summary>
     public IReadOnlyList<RoomInfo> RoomList

@@ -28,7 +28,14 @@ public sealed class CallbackProbe : Component, INetworkCallbacks
         Events.Add($"failed:{code}");
     }
 
-    public void OnPlayerEnteredRoom(NetworkPlayer player) => Events.Add($"entered:{player.ActorNumber}");
+    /// <summary>The players the entered callback handed over, in order.</summary>
+    public List<NetworkPlayer> Entered { get; } = [];
+
+    public void OnPlayerEnteredRoom(NetworkPlayer player)
+    {
+        Entered.Add(player);
+        Events.Add($"entered:{player.ActorNumber}");
+    }
 
     public void OnPlayerLeftRoom(NetworkPlayer player) => Events.Add($"left:{player.ActorNumber}");
 

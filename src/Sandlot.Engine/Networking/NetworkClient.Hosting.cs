@@ -78,7 +78,14 @@ public sealed partial class NetworkClient
 
         _hostLog = new ServiceLogger("[server] ", settings.LogLevel, queued: true) { Target = _world.Log };
         var lan = settings.Hosting == NetworkHostingMode.HostLan;
-        var options = ServerHosting.Options(settings.Port, settings.GameVersion, lan, settings.ServerName);
+        var options = new RoomServerHostOptions
+        {
+            Port = settings.Port,
+            GameVersion = settings.GameVersion,
+            ListenOnAllInterfaces = lan,
+            AnnounceOnLan = lan,
+            ServerName = settings.ServerName,
+        };
         if (!lan)
         {
             _host = network.TryHostOnLoopback(options, _hostLog);

@@ -79,13 +79,6 @@ public sealed class TestWorld : IDisposable
         action();
     }
 
-    /// <summary>Reads something with the world current.</summary>
-    public T Read<T>(Func<T> read)
-    {
-        using var scope = World.Enter();
-        return read();
-    }
-
     /// <summary>Declares that an error line containing <paramref name="fragment"/> is part of what the test checks.</summary>
     public void ExpectError(string fragment) => _check.Expect(fragment);
 

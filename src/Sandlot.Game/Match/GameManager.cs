@@ -6,7 +6,6 @@ using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
-using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.Match;
 
@@ -118,7 +117,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         }
 
         // The house rules judge it (limits, bursts) and stamp the object with its requester.
-        var rules = GetComponent<SpawnRules>();
+        var rules = GetComponent<ISpawnJudge>();
         if (rules != null)
         {
             rules.Spawn(name, position, requester);

@@ -7,6 +7,8 @@ public sealed class FolderLoopTests
     [InlineData("Sandlot.Engine")]
     [InlineData("Sandlot.Net")]
     [InlineData("Sandlot.Net.Cluster")]
+    [InlineData("Sandlot.Game")]
+    [InlineData("Sandlot.Desktop")]
     public void No_folder_depends_on_a_folder_that_depends_back_on_it(string assembly)
     {
         var graph = Read(assembly);

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Sandlot.Desktop.Backend.Input;
 using Sandlot.Engine.Ui;
 using Sandlot.Game;
-using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 

@@ -38,11 +38,10 @@ internal static class PhysicsScenes
         return obj.AddComponent<RigidBody>();
     }
 
-    public static void StepPhysics(World world, int steps)
-    {
-        for (var i = 0; i < steps; i++)
-        {
-            world.Frame(world.Time.FixedDeltaTime);
-        }
-    }
+    /// <summary>Steps whole physics steps: one frame of the fixed step each.</summary>
+    public static void StepPhysics(World world, int steps) => world.Step(steps, world.Time.FixedDeltaTime);
+
+    /// <summary>Steps whole physics steps for the given seconds.</summary>
+    public static void StepSecondsFixed(this World world, float seconds) =>
+        StepPhysics(world, (int)MathF.Round(seconds / world.Time.FixedDeltaTime));
 }

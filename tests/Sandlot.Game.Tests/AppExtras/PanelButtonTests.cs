@@ -3,6 +3,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Tests.Support;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
@@ -65,8 +66,7 @@ public sealed class PanelButtonTests : IDisposable
     [Fact]
     public void LoadLevel_loads_the_scene_with_that_build_index()
     {
-        using var app = new TestWorld("extras", frameTime: 0.02f);
-        GameSetup.Register(app.World);
+        using var app = GameWorld.Offline("extras", frameTime: 0.02f);
         var index = app.World.Scenes.IndexOf(SceneNames.Maps[1]);
         var buttons = app.Build(world => new SceneObject(world, "Buttons") { KeepAcrossScenes = true }.AddComponent<ButtonManager>());
         buttons.LoadLevel(index);

@@ -1,7 +1,7 @@
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Ui;
 using Sandlot.Engine.Testing;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;

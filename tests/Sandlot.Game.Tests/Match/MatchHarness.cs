@@ -14,7 +14,8 @@ internal sealed class MatchHarness : IDisposable
 {
     private readonly Dictionary<World, RecordingAdvertisingService> _adverts = [];
 
-    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1, Game.WorldObjects.Rules.HouseRules? rules = null)
+    /// <param name="setup">Runs on every client world once the game's content is registered: a test scene, say.</param>
+    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1, Game.WorldObjects.Rules.HouseRules? rules = null, Action<World>? setup = null)
     {
         Map = map;
         Service = GameWorld.Service(seed: seed, serverLogger: ServerLog, setup: world =>
@@ -22,6 +23,7 @@ internal sealed class MatchHarness : IDisposable
             var adverts = new RecordingAdvertisingService();
             _adverts[world] = adverts;
             Advertising.Use(world, adverts);
+            setup?.Invoke(world);
         });
         for (var i = 0; i < players; i++)
         {

@@ -51,6 +51,9 @@ internal sealed class OfflineCharacter : IDisposable
 
     public void Step(int frames = 1) => _test.Step(frames);
 
+    /// <summary>Runs an action as the world's own code would, with the world current.</summary>
+    public void Do(Action action) => _test.Do(action);
+
     public void ExpectError(string fragment) => _test.ExpectError(fragment);
 
     public void Dispose() => _test.Dispose();

@@ -117,11 +117,7 @@ internal sealed class FiringRange : IDisposable
         return count;
     }
 
-    public void Do(Action action)
-    {
-        using var scope = World.Enter();
-        action();
-    }
+    public void Do(Action action) => Character.Do(action);
 
     public void ExpectError(string fragment) => Character.ExpectError(fragment);
 

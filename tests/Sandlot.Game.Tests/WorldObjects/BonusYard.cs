@@ -6,10 +6,8 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Content.Match;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Platform;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Weapons;
 using Sandlot.Game.WorldObjects.Bonuses;
 
@@ -23,36 +21,15 @@ internal sealed class BonusYard : IDisposable
 {
     public const string SceneName = "BonusYard";
 
-    public BonusYard(int players, int points, int maxBonuses)
-    {
-        Service = GameWorld.Service(setup: world =>
-        {
-            Advertising.Use(world, new RecordingAdvertisingService());
-            world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses));
-        });
-        for (var i = 0; i < players; i++)
-        {
-            Service.AddClient($"p{i}");
-        }
+    public BonusYard(int players, int points, int maxBonuses) =>
+        Match = new MatchHarness(players, SceneName, setup: world => world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses)));
 
-        Service.JoinAll("yard", new RoomOptions
-        {
-            MaxPlayers = 12,
-            Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = SceneName, [PropiertiesKeys.GameMode] = 0 },
-            LobbyKeys = [PropiertiesKeys.MapKey],
-        });
-        foreach (var world in Service.Clients)
-        {
-            world.Network.LoadLevel(SceneName);
-        }
+    /// <summary>The match played on the yard: players "p0", "p1"… in one room, each with a character.</summary>
+    public MatchHarness Match { get; }
 
-        Service.StepUntilOrFail(() => Service.Clients.All(MatchHarness.HasCharacter), "every character spawned");
-        Service.StepUntilOrFail(() => Service.Clients.All(w => MatchHarness.CharactersSeenBy(w) == players), "every client sees every character");
-    }
+    public LocalRoomService Service => Match.Service;
 
-    public LocalRoomService Service { get; }
-
-    public World this[int index] => Service[index];
+    public World this[int index] => Match[index];
 
     public static Vector3 PointPosition(int index) => new(index * 6f, 1f, 0f);
 
@@ -110,7 +87,7 @@ internal sealed class BonusYard : IDisposable
         }
     }
 
-    public void Dispose() => Service.Dispose();
+    public void Dispose() => Match.Dispose();
 
     private static void Build(World world, int points, int maxBonuses)
     {

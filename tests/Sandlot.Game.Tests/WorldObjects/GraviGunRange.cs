@@ -87,11 +87,7 @@ internal sealed class GraviGunRange : IDisposable
 
     public void Step(int frames = 1) => Character.Step(frames);
 
-    public void Do(Action action)
-    {
-        using var scope = World.Enter();
-        action();
-    }
+    public void Do(Action action) => Character.Do(action);
 
     public void ExpectError(string fragment) => Character.ExpectError(fragment);
 

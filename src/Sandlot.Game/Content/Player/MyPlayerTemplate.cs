@@ -105,6 +105,7 @@ public static class MyPlayerTemplate
         health.death_audio = SoundBank.Shared[SoundNames.Death];
         health.nick_name = NamePlate(root);
         health.weapon_manager = weapons;
+        health.damage_caps = DamageLimits.Caps;
         health.audio_source = audio;
 
         controller.animator = animator;

@@ -96,15 +96,15 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
     /// The reporter's character whose death this client knows of and whose kill is not yet reported; null if none,
     /// with <paramref name="dead"/> telling whether a dead one was found (already reported).
     /// </summary>
-    private Player.PlayerManager? DeadLifeOf(int actor, out bool dead)
+    private ICharacterLife? DeadLifeOf(int actor, out bool dead)
     {
         dead = false;
         var inRoom = World.Network.InRoom;
         World.FindAllWithTag(Tags.Player, _characters);
-        Player.PlayerManager? found = null;
+        ICharacterLife? found = null;
         foreach (var character in _characters)
         {
-            var health = character.GetComponent<Player.PlayerManager>();
+            var health = character.GetComponent<ICharacterLife>();
             var view = NetworkView.Get(character);
             var owned = inRoom ? view != null && view.OwnerActor == actor : view == null || view.IsMine;
             if (health == null || character.IsDestroying || !owned || !health.IsDead)

@@ -46,7 +46,7 @@ public sealed partial class CarControlCS : Component
 
     public CarControlCS()
     {
-        _seat = new VehicleSeat(this, VehicleNames.Car);
+        _seat = new VehicleSeat(this, CarSeatNames.Names);
     }
 
     public bool REVERSING => reversing;

@@ -63,7 +63,7 @@ internal sealed class TestAircraft : IDisposable
             configure?.Invoke(Root);
         }
 
-        World.Frame(FrameTime);
+        _test.Step();
     }
 
     public World World => _test.World;
@@ -90,11 +90,11 @@ internal sealed class TestAircraft : IDisposable
         return this;
     }
 
-    public void Step(int frames = 1) => World.Step(frames, FrameTime);
+    public void Step(int frames = 1) => _test.Step(frames);
 
-    public void StepSeconds(float seconds) => World.StepSeconds(seconds, FrameTime);
+    public void StepSeconds(float seconds) => _test.StepSeconds(seconds);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames) => World.StepUntil(condition, maxFrames, FrameTime);
+    public bool StepUntil(Func<bool> condition, int maxFrames) => _test.StepUntil(condition, maxFrames);
 
     public int Errors => Log.Count(LogLevel.Error);
 

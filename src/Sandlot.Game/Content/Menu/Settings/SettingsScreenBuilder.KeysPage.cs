@@ -3,9 +3,10 @@ using Sandlot.Engine.Gui;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
+using Sandlot.Game.Content.Menu.Kit;
 using Sandlot.Game.Platform;
 
-namespace Sandlot.Game.Content.Menu;
+namespace Sandlot.Game.Content.Menu.Settings;
 /// <summary>The "Keys" page: a row per input with two slots, the message line, reset, and the prompt.</summary>
 public static partial class SettingsScreenBuilder
 {

@@ -3,7 +3,7 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 
-namespace Sandlot.Game.Tests.Lobby;
+namespace Sandlot.Game.Tests.Platform;
 
 public sealed class ReklamaTests : IDisposable
 {

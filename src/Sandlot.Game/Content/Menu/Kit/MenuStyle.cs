@@ -1,6 +1,6 @@
 using Sandlot.Engine.Mathematics;
 
-namespace Sandlot.Game.Content.Menu;
+namespace Sandlot.Game.Content.Menu.Kit;
 
 /// <summary>The menu's palette: a dusk sky over a sandy horizon, with one warm accent for the main actions.</summary>
 internal static class MenuStyle

@@ -2,8 +2,9 @@ using System.Numerics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
+using Sandlot.Game.Content.Menu.Kit;
 
-namespace Sandlot.Game.Content.Menu;
+namespace Sandlot.Game.Content.Menu.Settings;
 
 /// <summary>
 /// Builds the Settings screen (the same in the menu and in the pause panel): a "Game" page of mouse, sound,

@@ -3,9 +3,8 @@ using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player.Character;
-using Sandlot.Game.Tests.Player;
 
-namespace Sandlot.Game.Tests.Sound;
+namespace Sandlot.Game.Tests.Player.Character;
 
 public sealed class FootstepsTests
 {

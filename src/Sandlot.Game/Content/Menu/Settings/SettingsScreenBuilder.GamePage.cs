@@ -4,9 +4,10 @@ using Sandlot.Engine.Gui;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
+using Sandlot.Game.Content.Menu.Kit;
 using Sandlot.Game.Platform;
 
-namespace Sandlot.Game.Content.Menu;
+namespace Sandlot.Game.Content.Menu.Settings;
 /// <summary>The "Game" page: mouse, hold-or-toggle, sound, screen and quality, as steppers and switches.</summary>
 public static partial class SettingsScreenBuilder
 {

@@ -4,7 +4,7 @@ using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 
-namespace Sandlot.Game.Content.Menu;
+namespace Sandlot.Game.Content.Menu.Kit;
 
 /// <summary>The menu's recurring pieces, in its own look.</summary>
 internal static class MenuWidgets

@@ -1,13 +1,14 @@
-using Sandlot.Game.Content.Player;
 using Sandlot.Game.Content.Props;
 using Sandlot.Game.Content.Weapons;
+using Sandlot.Game.Player;
 using Sandlot.Game.Weapons;
 
-namespace Sandlot.Game.Player;
+namespace Sandlot.Game.Content.Player;
 
 /// <summary>
 /// What damage can legitimately reach a character, read from the weapon and blast tables, so a receiver can refuse
 /// more: the most one call can deal, and the most one shooter can deal per second with shots and with blasts.
+/// The character template hands them to each character as <see cref="Caps"/>.
 /// </summary>
 public static class DamageLimits
 {
@@ -44,6 +45,9 @@ public static class DamageLimits
 
     /// <summary>What one player's blasts may deal to one character at once: the strongest blast plus the bunching slack.</summary>
     public static float BlastAllowance { get; } = MostPerBlast + (BlastsPerSecond * BunchingSeconds);
+
+    /// <summary>All of the above, as a character takes them; after them, so they are set first.</summary>
+    public static DamageCaps Caps { get; } = new(MostPerShot, ShotsPerSecond, ShotAllowance, MostPerBlast, BlastsPerSecond, BlastAllowance);
 
     private static float Strongest(Func<WeaponModels.Settings, float> measure)
     {

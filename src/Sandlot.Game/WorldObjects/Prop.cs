@@ -9,8 +9,6 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects;
 
@@ -220,7 +218,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         }
     }
 
-    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetPlayer? requester)
+    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetworkPlayer? requester)
     {
         // Protected props are handed on by their controller, and only to those the protection allows.
         if (view.GrantOwnershipRequests || !HouseRules.Of(World).PropProtection || requester == null)
@@ -249,7 +247,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         is_kinematic = reader.ReadBool();
     }
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player)
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player)
     {
         // The room hands a departed carrier's prop back to the master client, whose copy still says "taken".
         if (IsMine && !local_take && take)

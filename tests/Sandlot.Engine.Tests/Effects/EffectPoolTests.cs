@@ -100,14 +100,20 @@ public sealed class EffectPoolTests
             world.Step(3);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Counted per spawn, not summed: the runtime now and then charges a thread a few KB of its own, which would
+        // swamp a total, while a spawn that builds anything allocates every time.
+        var allocating = 0;
         for (var i = 0; i < 200; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             world.Effects.Spawn(Puff, new Vector3(i, 0f, 0f), Quaternion.Identity);
             world.Step(3);
+            if (GC.GetAllocatedBytesForCurrentThread() != before)
+            {
+                allocating++;
+            }
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 256, $"{allocated} B for 200 reused puffs");
+        Assert.True(allocating <= 2, $"{allocating} of 200 reused puffs allocated");
     }
 }

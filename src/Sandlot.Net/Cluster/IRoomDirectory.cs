@@ -16,6 +16,9 @@ public interface IRoomDirectory : IDisposable
     /// <summary>The other live processes as last read, rooms included; replaced as a whole when anything changes.</summary>
     IReadOnlyList<ClusterProcess> Others { get; }
 
+    /// <summary>The directory reaches the others at the moment; false while its store is away (messages would be lost).</summary>
+    bool IsConnected { get; }
+
     /// <summary>Hands over this process's current state; the directory keeps it current until the next call.</summary>
     void Publish(ClusterProcess self);
 

@@ -22,6 +22,9 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
     /// <summary>What this member last published; null before the first call.</summary>
     public ClusterProcess? Published { get; private set; }
 
+    /// <summary>True unless a test cuts this member off, as a process whose store went away.</summary>
+    public bool IsConnected { get; set; } = true;
+
     public void Publish(ClusterProcess self) => Published = self;
 
     public void Send(string processId, ClusterMessage message) => _hub.Deliver(processId, message);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Sandlot.Net.Protocol;
 
 namespace Sandlot.Net.Cluster;
 
@@ -43,28 +44,28 @@ internal sealed class SeatBook
     }
 
     /// <summary>
-    /// Takes the token's seat, once: null with the reason when it is unknown, used, expired or another player's.
-    /// A token shown under another nickname is spent all the same, so it cannot be tried again and again.
+    /// Takes the token's seat, once: null with the code and reason when it is unknown, used, expired or another
+    /// player's. A token shown under another nickname is spent all the same, so it cannot be tried again and again.
     /// </summary>
-    public SeatReservation? Take(string token, string nickname, long nowMs, out string refusal)
+    public SeatReservation? Take(string token, string nickname, long nowMs, out JoinFailureCode code, out string refusal)
     {
-        refusal = string.Empty;
+        (code, refusal) = (JoinFailureCode.None, string.Empty);
         if (!_seats.Remove(token, out var seat))
         {
-            refusal = "the seat token is unknown or was used already";
+            (code, refusal) = (JoinFailureCode.InvalidSeat, "the seat token is unknown or was used already");
             return null;
         }
 
         Release(seat);
         if (nowMs >= seat.ExpiresAtMs)
         {
-            refusal = "the seat token has expired";
+            (code, refusal) = (JoinFailureCode.SeatExpired, "the seat token has expired");
             return null;
         }
 
         if (!string.Equals(seat.Nickname, nickname, StringComparison.Ordinal))
         {
-            refusal = "the seat token was given to another player";
+            (code, refusal) = (JoinFailureCode.SeatForAnotherPlayer, "the seat token was given to another player");
             return null;
         }
 

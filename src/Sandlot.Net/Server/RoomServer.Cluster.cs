@@ -218,6 +218,13 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!Directory!.IsConnected)
+        {
+            // The request would be lost; the player hears why at once rather than after the answer's timeout.
+            FailJoin(session, JoinFailureCode.ClusterUnavailable, "the cluster's directory cannot be reached");
+            return;
+        }
+
         var id = _nextSeatRequest++;
         session.AwaitingSeat = true;
         _pendingSeats[id] = new PendingSeat(session, _now + Cluster.SeatRequestTimeoutMs);
@@ -315,6 +322,10 @@ public sealed partial class RoomServer
         _scratch.WriteString(answer.Token);
         _scratch.WriteString(session.Nickname);
         SendReliable(session, EndScratch(frame));
+
+        // Nothing else is owed to a client that leaves: the redirect goes now rather than after the flush interval.
+        FlushSession(session);
+        _transport.Flush();
     }
 
     private void ExpireSeatRequests()
@@ -365,16 +376,16 @@ public sealed partial class RoomServer
             return true;
         }
 
-        if (_seats.Take(token, session.Nickname, _now, out var refusal) is not { } seat)
+        if (_seats.Take(token, session.Nickname, _now, out var code, out var refusal) is not { } seat)
         {
-            FailJoin(session, JoinFailureCode.InvalidSeat, refusal);
+            FailJoin(session, code, refusal);
             return true;
         }
 
         var name = seat.RoomKey[(seat.RoomKey.IndexOf('\n', StringComparison.Ordinal) + 1)..];
         if (RoomKey(session.GameVersion, name) != seat.RoomKey)
         {
-            FailJoin(session, JoinFailureCode.InvalidSeat, "the seat token is for a room of another game version");
+            FailJoin(session, JoinFailureCode.SeatForAnotherRoom, "the seat token is for a room of another game version");
             return true;
         }
 

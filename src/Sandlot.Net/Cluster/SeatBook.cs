@@ -12,6 +12,13 @@ internal sealed class SeatBook
     private readonly Dictionary<string, SeatReservation> _seats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _heldPerRoom = new(StringComparer.Ordinal);
 
+    // Tokens whose time ran out, remembered a while so a late player hears "expired" rather than "unknown".
+    private readonly HashSet<string> _expired = new(StringComparer.Ordinal);
+    private readonly Queue<(string Token, long ForgetAtMs)> _expiredOrder = new();
+
+    private const int RememberExpiredMs = 60_000;
+    private const int MaxRemembered = 4096;
+
     public int Count => _seats.Count;
 
     public string Issue(SeatKind kind, string roomKey, string nickname, long expiresAtMs)
@@ -52,7 +59,9 @@ internal sealed class SeatBook
         (code, refusal) = (JoinFailureCode.None, string.Empty);
         if (!_seats.Remove(token, out var seat))
         {
-            (code, refusal) = (JoinFailureCode.InvalidSeat, "the seat token is unknown or was used already");
+            (code, refusal) = _expired.Remove(token)
+                ? (JoinFailureCode.SeatExpired, "the seat token has expired")
+                : (JoinFailureCode.InvalidSeat, "the seat token is unknown or was used already");
             return null;
         }
 
@@ -75,6 +84,12 @@ internal sealed class SeatBook
     /// <summary>Frees the seats whose time is up.</summary>
     public void Expire(long nowMs)
     {
+        while (_expiredOrder.TryPeek(out var old) && (nowMs >= old.ForgetAtMs || _expiredOrder.Count > MaxRemembered))
+        {
+            _expiredOrder.Dequeue();
+            _expired.Remove(old.Token);
+        }
+
         if (_seats.Count == 0)
         {
             return;
@@ -98,6 +113,8 @@ internal sealed class SeatBook
         {
             _seats.Remove(token, out var seat);
             Release(seat!);
+            _expired.Add(token);
+            _expiredOrder.Enqueue((token, nowMs + RememberExpiredMs));
         }
     }
 

@@ -11,6 +11,7 @@ internal static class BenchCommandLine
     private static readonly Func<Command>[] Verbs =
     [
         NetLoadVerb.Create,
+        ClusterLoadVerb.Create,
         MatchLoadVerb.Create,
         MatchAllocVerb.Create,
         MatchBandwidthVerb.Create,

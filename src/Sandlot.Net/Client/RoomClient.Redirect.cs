@@ -55,7 +55,6 @@ public sealed partial class RoomClient
         RedirectLog.Following(_log, redirect.Kind, redirect.RoomName, redirect.Address, redirect.Port);
         _reliableOut.Clear();
         _unreliableOut.Clear();
-        _transport.Disconnect();
         _incoming.Clear();
         _dispatched = 0;
         _transportConnected = false;
@@ -69,7 +68,7 @@ public sealed partial class RoomClient
         _transportOpen = true;
         try
         {
-            _transport.Connect(redirect.Address, redirect.Port);
+            _transport.Reconnect(redirect.Address, redirect.Port);
 
             // The connection request leaves now rather than at the transport's next update: the player is waiting.
             _transport.Flush();

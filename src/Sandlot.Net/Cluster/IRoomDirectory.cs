@@ -25,6 +25,12 @@ public interface IRoomDirectory : IDisposable
     /// <summary>Sends a message to one process; lost when that process is gone (the sender times out).</summary>
     void Send(string processId, ClusterMessage message);
 
+    /// <summary>
+    /// Waits at most this long for a message or a change of the others, so an idle server wakes for a seat request
+    /// at once rather than at its next poll; true when something came.
+    /// </summary>
+    bool WaitForChange(int milliseconds);
+
     /// <summary>The next message another process sent to this one, if any.</summary>
     bool TryReceive([NotNullWhen(true)] out ClusterMessage? message);
 }

@@ -29,6 +29,9 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
 
     public void Send(string processId, ClusterMessage message) => _hub.Deliver(processId, message);
 
+    /// <summary>Messages arrive as they are sent, between the polls of a test's one thread: nothing to wait for.</summary>
+    public bool WaitForChange(int milliseconds) => !_inbox.IsEmpty;
+
     public bool TryReceive([NotNullWhen(true)] out ClusterMessage? message) => _inbox.TryDequeue(out message);
 
     /// <summary>Leaves the cluster as a stopped or dead process does once its record has expired.</summary>

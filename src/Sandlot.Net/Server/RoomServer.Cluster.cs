@@ -66,6 +66,30 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>
+    /// The operator's view of the cluster: this process as it is now, then the others as last read from the
+    /// directory; null on a server on its own.
+    /// </summary>
+    public IReadOnlyList<AdminProcess>? ListCluster()
+    {
+        if (Directory is not { } directory)
+        {
+            return null;
+        }
+
+        var self = DescribeSelf(directory.ProcessId);
+        var processes = new List<AdminProcess>(_others.Count + 1) { new(self.Id, self.Address, self.Port, self.Load, true, self.Rooms) };
+        foreach (var other in _others)
+        {
+            processes.Add(new AdminProcess(other.Id, other.Address, other.Port, other.Load, false, other.Rooms));
+        }
+
+        return processes;
+    }
+
+    /// <summary>The cluster's directory answers at the moment; false on a server on its own.</summary>
+    public bool IsClusterReachable => Directory?.IsConnected ?? false;
+
     private ClusterProcess DescribeSelf(string id)
     {
         var rooms = new List<ClusterRoom>(_rooms.Count);

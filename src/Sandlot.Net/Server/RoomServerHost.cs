@@ -126,7 +126,15 @@ public sealed class RoomServerHost : IDisposable
                 // While traffic flows, poll again at once (what arrives meanwhile is gathered anyway); idle, sleep.
                 if (_server.Stats.FramesReceived == received)
                 {
-                    Thread.Sleep(1);
+                    // In a cluster a seat request or answer from another process ends the wait.
+                    if (_server.Directory is { } directory)
+                    {
+                        directory.WaitForChange(1);
+                    }
+                    else
+                    {
+                        Thread.Sleep(1);
+                    }
                 }
                 else
                 {

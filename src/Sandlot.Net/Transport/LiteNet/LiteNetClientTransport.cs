@@ -57,6 +57,24 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         _peer = _manager.Connect(address, port, _settings.ConnectionKey);
     }
 
+    /// <summary>Keeps the running socket and threads: starting them again costs a few milliseconds the player would wait.</summary>
+    public void Reconnect(string address, int port)
+    {
+        if (!_manager.IsRunning)
+        {
+            Connect(address, port);
+            return;
+        }
+
+        if (_peer is { } old)
+        {
+            _peer = null;
+            _manager.DisconnectPeer(old);
+        }
+
+        _peer = _manager.Connect(address, port, _settings.ConnectionKey);
+    }
+
     public void Poll(ITransportListener listener)
     {
         _listener = listener;
@@ -107,7 +125,13 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         LiteNetShared.ManualUpdate(_manager, ref _lastUpdate);
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _listener?.OnConnected(0);
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        if (peer == _peer)
+        {
+            _listener?.OnConnected(0);
+        }
+    }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
@@ -122,7 +146,11 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), LiteNetShared.ToChannel(deliveryMethod));
+        // What the connection left behind by a redirect still had in flight is not the new server's.
+        if (peer == _peer)
+        {
+            _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), LiteNetShared.ToChannel(deliveryMethod));
+        }
     }
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();

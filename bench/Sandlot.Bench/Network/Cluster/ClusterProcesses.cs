@@ -21,6 +21,14 @@ internal sealed class ClusterProcesses : ILoadServers, IDisposable
             {
                 Servers.Add(new DedicatedServer(serverDll, FreeUdpPort(), _redis?.Url));
             }
+
+            // The first connection to a server that has just started is now and then answered "peer not found" by
+            // the UDP library; one connection each, tried again if need be, keeps that out of the measured runs.
+            using var warmUp = new ProbeClients();
+            foreach (var server in Servers)
+            {
+                warmUp.Drop(warmUp.Connect("warm-up", server.Port));
+            }
         }
         catch
         {

@@ -108,7 +108,7 @@ internal static class ClusterLoadCommand
     {
         using var cluster = new ClusterProcesses(serverDll, processes);
         var ports = cluster.Servers.Select(s => s.Port).ToArray();
-        return LoadRun.Measure(load, $"{processes} process{(processes == 1 ? string.Empty : "es")}", count, cluster, i => ports[i / load.RoomSize % ports.Length], i => new OursLoadClient(load, i));
+        return LoadRun.Measure(load, $"{processes} process{(processes == 1 ? string.Empty : "es")}", count, cluster, i => ports[i / load.RoomSize % ports.Length], i => new OursLoadClient(load, i), TimeSpan.FromSeconds(processes > 1 ? 1.5 : 0));
     }
 
     /// <summary>The operator's view of the cluster, from the first process's console.</summary>

@@ -9,7 +9,11 @@ namespace Sandlot.Bench.Network.Load;
 /// </summary>
 internal static class LoadRun
 {
-    public static LoadResult Measure(NetLoadOptions options, string label, int count, ILoadServers servers, Func<int, int> portOf, Func<int, ILoadClient> create)
+    /// <param name="settle">
+    /// Time after the connections and again after the rooms' creation: the servers of a cluster publish their loads
+    /// and list a new room everywhere within it, so a room stays where its players are and every join finds it.
+    /// </param>
+    public static LoadResult Measure(NetLoadOptions options, string label, int count, ILoadServers servers, Func<int, int> portOf, Func<int, ILoadClient> create, TimeSpan settle = default)
     {
         var control = new LoadControl();
         var clients = new List<ILoadClient>();
@@ -29,8 +33,10 @@ internal static class LoadRun
         try
         {
             WaitFor(() => clients.All(c => c.Ready), 60, "connect");
+            Thread.Sleep(settle);
             control.Stage = LoadControl.CreatorsEnter;
             WaitFor(() => clients.Where(c => c.IsCreator).All(c => c.InRoom), 30, "create rooms");
+            Thread.Sleep(settle);
             control.Stage = LoadControl.AllEnter;
             WaitFor(() => clients.All(c => c.InRoom), 60, "join rooms");
             control.Stage = LoadControl.Sending;

@@ -62,18 +62,19 @@ internal static class ClusterLoadCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"\nload: net-load's players, rooms of {load.RoomSize}, {load.ObjectsPerClient} objects x {load.StreamHz} Hz x {load.PayloadBytes} B, {load.RpcPerSecond} calls/s, {load.Workers} client threads, warm-up {load.WarmupSeconds} s, measured {load.Seconds} s; room r on process r mod N"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"served: stream p99 <= {options.BoundMs} ms, >= {options.ArrivedPercent} % of streams arrived, no client failed"));
         Console.WriteLine(LoadResult.Header + "  gen-cpu%  pass-max  served");
-        var best = new Dictionary<int, int>();
+        var best = options.LoadProcesses.ToDictionary(p => p, _ => 0);
         var generatorLimited = new Dictionary<int, bool>();
-        foreach (var processes in options.LoadProcesses)
+
+        // Each count against every process count in turn, so the machine's other load falls on both alike.
+        foreach (var count in load.Clients)
         {
-            best[processes] = 0;
-            foreach (var count in load.Clients)
+            foreach (var processes in options.LoadProcesses.Where(p => !generatorLimited.ContainsKey(p)))
             {
                 var result = RunOnce(load, serverDll, processes, count);
                 var served = result.Error is null && result.Failed == 0 && result.StreamP99 <= options.BoundMs && result.StreamsArrivedPercent >= options.ArrivedPercent;
 
                 // The generator is the limit when its threads miss their own ticks or it uses most of the cores it has.
-                var saturated = result.ClientPassMs > options.BoundMs / 2 || result.GeneratorCpuMs / result.Seconds / 10 > 90.0 * load.Workers;
+                var saturated = result.ClientPassMs > options.BoundMs / 2 || result.GeneratorCpuMs / Math.Max(result.Seconds, 1e-3) / 10 > 90.0 * load.Workers;
                 Console.WriteLine(result.Row + string.Create(CultureInfo.InvariantCulture, $"  {result.GeneratorCpuMs / Math.Max(result.Seconds, 1e-3) / 10,8:F0}  {result.ClientPassMs,6:F1}ms  {(served ? "yes" : "no")}{(saturated ? " (generator saturated)" : string.Empty)}"));
                 if (served)
                 {
@@ -82,7 +83,6 @@ internal static class ClusterLoadCommand
                 else
                 {
                     generatorLimited[processes] = saturated;
-                    break;
                 }
             }
         }

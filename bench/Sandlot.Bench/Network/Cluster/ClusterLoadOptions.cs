@@ -30,9 +30,9 @@ internal sealed class ClusterLoadOptions
     public string? ServerDll { get; init; }
 
     /// <summary>Client counts, room size, rates, seconds and client threads of each load run.</summary>
-    public NetLoadOptions Load { get; init; } = new() { Clients = [720, 1440, 2160, 2880] };
+    public NetLoadOptions Load { get; init; } = new() { Clients = [360, 720, 1080, 1440, 2160, 2880] };
 
     public static string Usage =>
-        "cluster-load [--phases list,join,load] [--processes 3] [--list-rounds 30] [--join-samples 100] [--load-processes 1,3] [--clients 720,1440,2160,2880] " +
+        "cluster-load [--phases list,join,load] [--processes 3] [--list-rounds 30] [--join-samples 100] [--load-processes 1,3] [--clients 360,720,1080,1440,2160,2880] " +
         "[--bound-ms 50] [--arrived 99] [--room-size 12] [--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--server-dll PATH]";
 }

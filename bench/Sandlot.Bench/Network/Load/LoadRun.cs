@@ -32,13 +32,13 @@ internal static class LoadRun
         var result = new LoadResult(label, count);
         try
         {
-            WaitFor(() => clients.All(c => c.Ready), 60, "connect");
+            WaitFor(() => clients.All(c => c.Ready), 60, "connect", () => $"{clients.Count(c => !c.Ready)} not in the lobby, {clients.Count(c => c.Failed)} of them disconnected");
             Thread.Sleep(settle);
             control.Stage = LoadControl.CreatorsEnter;
             WaitFor(() => clients.Where(c => c.IsCreator).All(c => c.InRoom), 30, "create rooms");
             Thread.Sleep(settle);
             control.Stage = LoadControl.AllEnter;
-            WaitFor(() => clients.All(c => c.InRoom), 60, "join rooms");
+            WaitFor(() => clients.All(c => c.InRoom), 60, "join rooms", () => $"{clients.Count(c => !c.InRoom)} not in their room, {clients.Count(c => c.Failed)} failed");
             control.Stage = LoadControl.Sending;
             Thread.Sleep(options.WarmupSeconds * 1000);
 
@@ -130,14 +130,14 @@ internal static class LoadRun
         return double.Parse(text[..end], CultureInfo.InvariantCulture);
     }
 
-    private static void WaitFor(Func<bool> condition, int seconds, string what)
+    private static void WaitFor(Func<bool> condition, int seconds, string what, Func<string>? detail = null)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
             {
-                throw new TimeoutException($"{what} did not finish within {seconds} s");
+                throw new TimeoutException($"{what} did not finish within {seconds} s{(detail is null ? string.Empty : $" ({detail()})")}");
             }
 
             Thread.Sleep(20);

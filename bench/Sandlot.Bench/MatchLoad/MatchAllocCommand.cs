@@ -1,9 +1,10 @@
 using System.Globalization;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
-using Sandlot.Game;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
+using Sandlot.Game;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 

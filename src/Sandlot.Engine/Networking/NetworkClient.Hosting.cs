@@ -1,4 +1,5 @@
 using System.Net;
+using Sandlot.Net.Hosting;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.LiteNet;
 
@@ -9,13 +10,29 @@ public sealed partial class NetworkClient
     private LanDiscoveryClient? _lan;
     private int _lanCount;
 
+    /// <summary>
+    /// The real network this world reaches the room service over when it connects by its settings or searches the LAN;
+    /// set by whoever builds the world (the program: UDP). Null for worlds that only connect over a given transport.
+    /// </summary>
+    public IRoomServiceNetwork? ServiceNetwork { get; set; }
+
     /// <summary>Games found on the local network since the last <see cref="SearchLan"/>.</summary>
     public IReadOnlyList<DiscoveredServer> LanGames => _lan?.Servers ?? [];
 
     /// <summary>Asks the local network which games host a room service on <paramref name="port"/>; answers arrive over the next frames.</summary>
     public void SearchLan(int port = RoomServerHostOptions.DefaultPort, IEnumerable<IPAddress>? addresses = null)
     {
-        _lan ??= new LanDiscoveryClient();
+        if (_lan is null)
+        {
+            if (ServiceNetwork is null)
+            {
+                _world.Log.Warning("LAN search needs a network; this world was given none");
+                return;
+            }
+
+            _lan = ServiceNetwork.CreateLanSearch();
+        }
+
         _lanCount = 0;
         try
         {
@@ -43,7 +60,7 @@ public sealed partial class NetworkClient
     }
 
     /// <summary>Embedded: host on loopback unless the port is taken (another game hosts; join it). LAN: host on every interface, announced.</summary>
-    private bool StartHost(NetworkSettings settings)
+    private bool StartHost(IRoomServiceNetwork network, NetworkSettings settings)
     {
         if (_host is not null)
         {
@@ -55,7 +72,7 @@ public sealed partial class NetworkClient
         var options = ServerHosting.Options(settings.Port, settings.GameVersion, lan, settings.ServerName);
         if (!lan)
         {
-            _host = RoomServerHost.TryStart(options, _hostLog);
+            _host = network.TryHostOnLoopback(options, _hostLog);
             _world.Log.Info(_host is null
                 ? $"A room service runs on port {settings.Port} already; joining it"
                 : $"Hosting the room service on loopback port {_host.Port}");
@@ -64,14 +81,12 @@ public sealed partial class NetworkClient
 
         try
         {
-            _host = new RoomServerHost(options, _hostLog);
-            _host.Start();
+            _host = network.HostForLan(options, _hostLog);
             _world.Log.Info($"Hosting the room service for the local network on port {_host.Port}");
             return true;
         }
         catch (System.Net.Sockets.SocketException exception)
         {
-            _host?.Dispose();
             _host = null;
             _world.Log.Error($"Cannot host on port {settings.Port}: {exception.Message}");
             _pendingDisconnect = (Net.Protocol.DisconnectCause.ConnectionFailed, exception.Message);

@@ -3,7 +3,6 @@ using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Engine.Networking;
 
@@ -14,7 +13,7 @@ namespace Sandlot.Engine.Networking;
 /// components (<see cref="INetworkCallbacks"/>); state streams are written on serialisation ticks and
 /// everything is sent in the frame's flush step.
 /// </summary>
-public sealed partial class NetworkClient : IDisposable
+public sealed partial class NetworkClient : IDisposable, IWorldSystem
 {
     private readonly World _world;
     private RoomClient? _client;
@@ -75,8 +74,16 @@ public sealed partial class NetworkClient : IDisposable
     public void Connect(NetworkSettings settings)
     {
         Settings = settings;
+        if (ServiceNetwork is not { } network)
+        {
+            // Only the program (or a tool) knows which real network to use; a world made without one cannot choose.
+            _world.Log.Error("Connect by settings needs a network; this world was given none (set Network.ServiceNetwork)");
+            _pendingDisconnect = (DisconnectCause.ConnectionFailed, "no network");
+            return;
+        }
+
         var address = settings.Address;
-        if (settings.Hosting != NetworkHostingMode.Join && !StartHost(settings))
+        if (settings.Hosting != NetworkHostingMode.Join && !StartHost(network, settings))
         {
             return;
         }
@@ -86,7 +93,7 @@ public sealed partial class NetworkClient : IDisposable
             address = NetworkSettings.Loopback;
         }
 
-        Open(new LiteNetClientTransport(), address, settings);
+        Open(network.CreateClientTransport(), address, settings);
     }
 
     /// <summary>Connects over a given transport (tests use the in-memory one; the address names its server).</summary>
@@ -137,12 +144,18 @@ public sealed partial class NetworkClient : IDisposable
     }
 
     /// <summary>Frame step 2: receive, and deliver what arrived unless a scene is loading.</summary>
+    void IWorldSystem.OnDispatch() => Dispatch();
+
+    void IWorldSystem.OnFlush() => FlushFrame();
+
     internal void Dispatch()
     {
         _hostLog?.Drain();
         PollLan();
         if (_client is null)
         {
+            // A connection refused before it had a client (no network, or a LAN host that could not open its port) still tells the game.
+            DeliverPendingDisconnect();
             return;
         }
 

@@ -3,6 +3,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Platform;
 using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Game.Lobby;

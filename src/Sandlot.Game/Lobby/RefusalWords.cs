@@ -1,3 +1,4 @@
+using Sandlot.Game.Platform;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;

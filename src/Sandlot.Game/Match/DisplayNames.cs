@@ -1,3 +1,4 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Net.Client;

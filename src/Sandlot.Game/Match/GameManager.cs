@@ -3,11 +3,10 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
-using Sandlot.Game.WorldObjects.Rules;
+using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Match;
 
@@ -119,7 +118,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         }
 
         // The house rules judge it (limits, bursts) and stamp the object with its requester.
-        var rules = GetComponent<SpawnRules>();
+        var rules = GetComponent<ISpawnJudge>();
         if (rules != null)
         {
             rules.Spawn(name, position, requester);

@@ -1,7 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.WorldObjects;
 using Sandlot.Game.WorldObjects.Rules;
 using Sandlot.Net.Protocol;
 
@@ -29,13 +28,13 @@ public sealed partial class PlayerManager
             return;
         }
 
-        var prop = hit.Collider.SceneObject.GetComponentInParent<Prop>();
-        if (prop == null || prop.take || prop.local_take)
+        var prop = hit.Collider.SceneObject.GetComponentInParent<ICarriable>();
+        if (prop == null || prop.carried)
         {
             return;
         }
 
-        var view = NetworkView.Get(prop);
+        var view = NetworkView.Get(prop.SceneObject);
         if (PropProtection.RefuseLocally(World, view))
         {
             return;

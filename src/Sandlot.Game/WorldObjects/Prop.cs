@@ -18,7 +18,7 @@ namespace Sandlot.Game.WorldObjects;
 /// simulates the body; every other copy is kinematic and follows the synchronised pose. A blast is worked out
 /// by every client, and each one applies it only to what it owns, so it lands once.
 /// </summary>
-public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, INetworkViewCallbacks
+public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, INetworkViewCallbacks, ICarriable
 {
     public const string ExplosionName = "Explosion";
 
@@ -34,6 +34,8 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
 
     /// <summary>On the owner: this client's gravity gun carries it.</summary>
     public bool local_take;
+
+    bool ICarriable.carried => take || local_take;
 
     /// <summary>Frozen by its owner: the body stays kinematic.</summary>
     public bool is_kinematic;

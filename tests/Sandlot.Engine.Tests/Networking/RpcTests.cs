@@ -72,6 +72,7 @@ public sealed class RpcTests
     public void An_argument_of_a_type_that_cannot_travel_is_not_sent()
     {
         using var service = NetContent.Service(2);
+        service.ExpectError("which cannot travel");
         service.JoinAll();
         var id = Spawn(service, 0);
 

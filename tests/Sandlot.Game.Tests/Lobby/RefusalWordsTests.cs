@@ -1,5 +1,6 @@
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby;
+using Sandlot.Game.Platform;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Lobby;

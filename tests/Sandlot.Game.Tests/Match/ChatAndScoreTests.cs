@@ -1,6 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Tests.Match;

@@ -2,6 +2,7 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Content.Player;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;

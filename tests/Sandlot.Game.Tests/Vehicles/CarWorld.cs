@@ -1,11 +1,13 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

@@ -134,9 +134,9 @@ public sealed partial class SpawnRules
     /// <summary>A prop someone carries, or a vehicle whose seat a player holds.</summary>
     private bool InUse(NetworkView view)
     {
-        if (view.GetComponent<Prop>() is { } prop)
+        if (view.GetComponent<ICarriable>() is { } prop)
         {
-            return prop.take || prop.local_take;
+            return prop.carried;
         }
 
         var players = Network.Players;

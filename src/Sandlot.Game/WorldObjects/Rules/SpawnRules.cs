@@ -12,7 +12,7 @@ namespace Sandlot.Game.WorldObjects.Rules;
 /// clears a leaver's spawns when the host chose so. Sits on the "GameManager" object, whose view carries its calls;
 /// every client keeps the same component, so a new master takes over where the old one stopped.
 /// </summary>
-public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetworkCallbacks
+public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetworkCallbacks, ISpawnJudge
 {
     /// <summary>Spawn-menu templates that count as vehicles; every other spawn-menu template counts as a prop.</summary>
     public HashSet<string> vehicles = new(StringComparer.Ordinal);

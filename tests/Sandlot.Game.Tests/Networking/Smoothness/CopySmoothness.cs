@@ -2,12 +2,14 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;

@@ -38,10 +38,11 @@ internal static class ClusterLoadVerb
         var warmup = new Option<int>("--warmup") { Description = "Seconds of warm-up", DefaultValueFactory = _ => n.WarmupSeconds }.AtLeast(0);
         var seconds = new Option<int>("--seconds") { Description = "Seconds measured", DefaultValueFactory = _ => n.Seconds }.AtLeast(1);
         var workers = new Option<int>("--workers") { Description = "Client threads", DefaultValueFactory = _ => n.Workers }.AtLeast(1);
+        var serverCores = new Option<int>("--server-cores") { Description = "Processors each server process gets to itself in the load phase (taskset; the generator keeps the rest); 0 runs them anywhere", DefaultValueFactory = _ => d.ServerCores }.AtLeast(0);
         var serverDll = new Option<string?>("--server-dll") { Description = "The dedicated server's program (default: the Sandlot.Desktop build of this configuration)" };
         var command = new Command("cluster-load", "Redis and 1 or 3 dedicated servers on loopback: listing delay, direct against redirected joins, players served")
         {
-            phases, processes, listRounds, joinSamples, loadProcesses, clients, bound, arrived, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, serverDll,
+            phases, processes, listRounds, joinSamples, loadProcesses, clients, bound, arrived, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, serverCores, serverDll,
         };
         command.SetAction(result => ClusterLoadCommand.Run(new ClusterLoadOptions
         {
@@ -53,6 +54,7 @@ internal static class ClusterLoadVerb
             BoundMs = result.GetValue(bound),
             ArrivedPercent = result.GetValue(arrived),
             ServerDll = result.GetValue(serverDll),
+            ServerCores = result.GetValue(serverCores),
             Load = new NetLoadOptions
             {
                 Mode = "ours",

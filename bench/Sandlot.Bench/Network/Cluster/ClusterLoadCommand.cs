@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Sandlot.Bench.Network.Load;
 
@@ -60,6 +61,20 @@ internal static class ClusterLoadCommand
     {
         var load = options.Load;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"\nload: net-load's players, rooms of {load.RoomSize}, {load.ObjectsPerClient} objects x {load.StreamHz} Hz x {load.PayloadBytes} B, {load.RpcPerSecond} calls/s, {load.Workers} client threads, warm-up {load.WarmupSeconds} s, measured {load.Seconds} s; room r on process r mod N"));
+        if (options.ServerCores > 0)
+        {
+            // The generator keeps the processors the servers do not get.
+            var servers = options.ServerCores * options.LoadProcesses.Max();
+            long mask = 0;
+            for (var core = 0; core < Environment.ProcessorCount - servers; core++)
+            {
+                mask |= 1L << core;
+            }
+
+            Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"each server process on {options.ServerCores} processor{(options.ServerCores == 1 ? string.Empty : "s")} of its own; the generator on processors 0 to {Environment.ProcessorCount - servers - 1}"));
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"served: stream p99 <= {options.BoundMs} ms, >= {options.ArrivedPercent} % of streams arrived, no client failed"));
         Console.WriteLine(LoadResult.Header + "  gen-cpu%  pass-max  served");
         var best = options.LoadProcesses.ToDictionary(p => p, _ => 0);
@@ -70,7 +85,7 @@ internal static class ClusterLoadCommand
         {
             foreach (var processes in options.LoadProcesses.Where(p => !generatorLimited.ContainsKey(p)))
             {
-                var result = RunOnce(load, serverDll, processes, count);
+                var result = RunOnce(load, serverDll, processes, count, options.ServerCores);
                 var served = result.Error is null && result.Failed == 0 && result.StreamP99 <= options.BoundMs && result.StreamsArrivedPercent >= options.ArrivedPercent;
 
                 // The generator is the limit when its threads miss their own ticks or it uses most of the cores it has.
@@ -104,9 +119,9 @@ internal static class ClusterLoadCommand
         }
     }
 
-    private static LoadResult RunOnce(NetLoadOptions load, string serverDll, int processes, int count)
+    private static LoadResult RunOnce(NetLoadOptions load, string serverDll, int processes, int count, int coresEach)
     {
-        using var cluster = new ClusterProcesses(serverDll, processes);
+        using var cluster = new ClusterProcesses(serverDll, processes, coresEach);
         var ports = cluster.Servers.Select(s => s.Port).ToArray();
         return LoadRun.Measure(load, $"{processes} process{(processes == 1 ? string.Empty : "es")}", count, cluster, i => ports[i / load.RoomSize % ports.Length], i => new OursLoadClient(load, i), TimeSpan.FromSeconds(processes > 1 ? 1.5 : 0));
     }

@@ -26,6 +26,12 @@ internal sealed class ClusterLoadOptions
     /// <summary>Share of the streams that must arrive for a run to count as served, in percent.</summary>
     public double ArrivedPercent { get; init; } = 99;
 
+    /// <summary>
+    /// Processors each server process gets to itself in the load phase (0: no pinning). With a fixed share per
+    /// process, one process's limit is low enough that the load generator can offer three processes three times it.
+    /// </summary>
+    public int ServerCores { get; init; }
+
     /// <summary>The dedicated server's program; by default the Sandlot.Desktop build beside this bench's.</summary>
     public string? ServerDll { get; init; }
 
@@ -34,5 +40,5 @@ internal sealed class ClusterLoadOptions
 
     public static string Usage =>
         "cluster-load [--phases list,join,load] [--processes 3] [--list-rounds 30] [--join-samples 100] [--load-processes 1,3] [--clients 360,720,1080,1440,2160,2880] " +
-        "[--bound-ms 50] [--arrived 99] [--room-size 12] [--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--server-dll PATH]";
+        "[--bound-ms 50] [--arrived 99] [--room-size 12] [--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--server-cores 0] [--server-dll PATH]";
 }

@@ -12,14 +12,16 @@ internal sealed class ClusterProcesses : ILoadServers, IDisposable
     private readonly RedisServer? _redis;
     private double[] _cpuBefore = [];
 
-    public ClusterProcesses(string serverDll, int count, bool clusterEvenAlone = false)
+    /// <param name="coresEach">Processors given to each server, its own (counted from the last one down); 0 lets them run anywhere.</param>
+    public ClusterProcesses(string serverDll, int count, int coresEach = 0)
     {
-        _redis = count > 1 || clusterEvenAlone ? new RedisServer() : null;
+        _redis = count > 1 ? new RedisServer() : null;
         try
         {
             for (var i = 0; i < count; i++)
             {
-                Servers.Add(new DedicatedServer(serverDll, FreeUdpPort(), _redis?.Url));
+                var cores = Enumerable.Range(0, coresEach).Select(k => Environment.ProcessorCount - 1 - (i * coresEach) - k).ToList();
+                Servers.Add(new DedicatedServer(serverDll, FreeUdpPort(), _redis?.Url, cores));
             }
 
             // The first connection to a server that has just started is now and then answered "peer not found" by

@@ -14,12 +14,13 @@ internal sealed class DedicatedServer : IDisposable
     private readonly BlockingCollection<string> _lines = [];
     private readonly string _data;
 
-    public DedicatedServer(string serverDll, int port, string? redisUrl)
+    /// <param name="cores">The processor numbers the server may run on (through <c>taskset</c>); empty: any.</param>
+    public DedicatedServer(string serverDll, int port, string? redisUrl, IReadOnlyList<int> cores)
     {
         Port = port;
         _data = Path.Combine(Path.GetTempPath(), "sandlot-cluster-load-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_data);
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(cores.Count > 0 ? "taskset" : "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -29,6 +30,13 @@ internal sealed class DedicatedServer : IDisposable
             // No server.json of the caller's folder applies.
             WorkingDirectory = _data,
         };
+        if (cores.Count > 0)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(string.Join(',', cores));
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(serverDll);
         foreach (var argument in new[] { "--server", "--port", port.ToString(CultureInfo.InvariantCulture), "--log-level", "warning", "--data", _data })
         {

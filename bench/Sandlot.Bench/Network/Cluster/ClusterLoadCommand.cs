@@ -61,7 +61,7 @@ internal static class ClusterLoadCommand
     {
         var load = options.Load;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"\nload: net-load's players, rooms of {load.RoomSize}, {load.ObjectsPerClient} objects x {load.StreamHz} Hz x {load.PayloadBytes} B, {load.RpcPerSecond} calls/s, {load.Workers} client threads, warm-up {load.WarmupSeconds} s, measured {load.Seconds} s; room r on process r mod N"));
-        if (options.ServerCores > 0)
+        if (options.ServerCores > 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
         {
             // The generator keeps the processors the servers do not get.
             var servers = options.ServerCores * options.LoadProcesses.Max();

@@ -62,7 +62,7 @@ internal abstract class ServerBed<TDirectory> : IDisposable
         var peer = new TestPeer(nickname, new RoomClient(transport), transport);
         Peers.Add(peer);
         peer.Client.Connect(Address(server), 1, GameVersion, nickname);
-        StepUntil(() => peer.Client.State == ClientState.InLobby, $"{nickname} reaches the lobby", 100_000 / _stepMs);
+        StepUntil(() => peer.Client.State == ClientState.InLobby, $"{nickname} reaches the lobby", 4000 / _stepMs);
         return peer;
     }
 

@@ -95,7 +95,7 @@ public sealed partial class RoomClient
             return;
         }
 
-        _seatToUse = null;
+        // Kept until the owner's welcome: a connection made again before it shows the token again.
         _seatShown = true;
         var frame = BeginReliable(MessageType.UseSeat);
         _reliableOut.WriteString(seat.Token);
@@ -115,6 +115,7 @@ public sealed partial class RoomClient
         }
 
         _seatShown = false;
+        _seatToUse = null;
         State = ClientState.Joining;
         return true;
     }

@@ -5,7 +5,6 @@ using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 
 namespace Sandlot.Bench.MatchLoad;

@@ -9,6 +9,7 @@ public sealed partial class NetworkClient
 {
     private LanDiscoveryClient? _lan;
     private int _lanCount;
+    private DiscoveredServer[] _lanGames = [];
 
     /// <summary>
     /// The real network this world reaches the room service over when it connects by its settings or searches the LAN;
@@ -17,7 +18,7 @@ public sealed partial class NetworkClient
     public IRoomServiceNetwork? ServiceNetwork { get; set; }
 
     /// <summary>Games found on the local network since the last <see cref="SearchLan"/>.</summary>
-    public IReadOnlyList<DiscoveredServer> LanGames => _lan?.Servers ?? [];
+    public IReadOnlyList<DiscoveredServer> LanGames => _lanGames;
 
     /// <summary>Asks the local network which games host a room service on <paramref name="port"/>; answers arrive over the next frames.</summary>
     public void SearchLan(int port = RoomServerHostOptions.DefaultPort, IEnumerable<IPAddress>? addresses = null)
@@ -34,6 +35,7 @@ public sealed partial class NetworkClient
         }
 
         _lanCount = 0;
+        _lanGames = [];
         try
         {
             _lan.Search(port, addresses);
@@ -55,7 +57,14 @@ public sealed partial class NetworkClient
         if (_lan.Servers.Count != _lanCount)
         {
             _lanCount = _lan.Servers.Count;
-            Deliver(_lan.Servers, static (c, games) => c.OnLanGamesUpdate(games));
+            var games = new DiscoveredServer[_lanCount];
+            for (var i = 0; i < games.Length; i++)
+            {
+                games[i] = DiscoveredServer.From(_lan.Servers[i]);
+            }
+
+            _lanGames = games;
+            Deliver(_lanGames, static (c, g) => c.OnLanGamesUpdate(g));
         }
     }
 
@@ -69,7 +78,14 @@ public sealed partial class NetworkClient
 
         _hostLog = new ServiceLogger("[server] ", settings.LogLevel, queued: true) { Target = _world.Log };
         var lan = settings.Hosting == NetworkHostingMode.HostLan;
-        var options = ServerHosting.Options(settings.Port, settings.GameVersion, lan, settings.ServerName);
+        var options = new RoomServerHostOptions
+        {
+            Port = settings.Port,
+            GameVersion = settings.GameVersion,
+            ListenOnAllInterfaces = lan,
+            AnnounceOnLan = lan,
+            ServerName = settings.ServerName,
+        };
         if (!lan)
         {
             _host = network.TryHostOnLoopback(options, _hostLog);
@@ -89,7 +105,7 @@ public sealed partial class NetworkClient
         {
             _host = null;
             _world.Log.Error($"Cannot host on port {settings.Port}: {exception.Message}");
-            _pendingDisconnect = (Net.Protocol.DisconnectCause.ConnectionFailed, exception.Message);
+            _pendingDisconnect = (DisconnectCause.ConnectionFailed, exception.Message);
             return false;
         }
     }

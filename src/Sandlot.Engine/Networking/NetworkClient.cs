@@ -21,6 +21,9 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
     private RoomServerHost? _host;
     private ServiceLogger? _clientLog;
     private ServiceLogger? _hostLog;
+    private IReadOnlyList<Net.Protocol.RoomInfo>? _roomListSource;
+    private RoomInfo[] _roomList = [];
+    private NetworkRoom? _room;
 
     internal NetworkClient(World world)
     {
@@ -44,7 +47,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     public bool IsHosting => _host is not null;
 
-    public ClientState State => _client?.State ?? ClientState.Disconnected;
+    public ClientState State => _client is null ? ClientState.Disconnected : (ClientState)_client.State;
 
     /// <summary>Connected and past the handshake: in the lobby, joining, in a room or leaving one.</summary>
     public bool IsConnected => State is not ClientState.Disconnected and not ClientState.Connecting;
@@ -53,20 +56,58 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     public bool InRoom => State == ClientState.InRoom;
 
-    public ClientRoom? Room => State == ClientState.InRoom ? _client!.Room : null;
+    internal ClientRoom? ServiceRoom => State == ClientState.InRoom ? _client!.Room : null;
 
-    /// <summary>The room's players in order of actor number; empty outside a room.</summary>
-    public IList<NetPlayer> Players => Room?.Players ?? Array.Empty<NetPlayer>();
+    /// <summary>The room this world is in; null outside a room.</summary>
+    public NetworkRoom? Room
+    {
+        get
+        {
+            if (ServiceRoom is not { } room)
+            {
+                return null;
+            }
 
-    public NetPlayer? LocalPlayer => Room is null ? null : _client!.LocalPlayer;
+            if (!ReferenceEquals(_room?.Room, room))
+            {
+                _room = new NetworkRoom(this, room);
+            }
 
-    public int LocalActor => Room is null ? 0 : _client!.LocalActor;
+            return _room;
+        }
+    }
 
-    public NetPlayer? MasterClient => Room is { } room ? room.GetPlayer(room.MasterActor) : null;
+    public int LocalActor => ServiceRoom is null ? 0 : _client!.LocalActor;
 
-    public bool IsMasterClient => Room is not null && _client!.IsMasterClient;
+    public bool IsMasterClient => ServiceRoom is not null && _client!.IsMasterClient;
 
-    public IReadOnlyList<RoomInfo> RoomList => _client?.RoomList ?? [];
+    /// <summary>The lobby's room list as the service last sent it.</summary>
+    public IReadOnlyList<RoomInfo> RoomList
+    {
+        get
+        {
+            var source = _client?.RoomList;
+            if (source is null)
+            {
+                return [];
+            }
+
+            // The connection replaces its list on each update, so one copy serves every read until the next.
+            if (!ReferenceEquals(source, _roomListSource))
+            {
+                var rooms = new RoomInfo[source.Count];
+                for (var i = 0; i < rooms.Length; i++)
+                {
+                    rooms[i] = RoomInfo.From(source[i]);
+                }
+
+                _roomList = rooms;
+                _roomListSource = source;
+            }
+
+            return _roomList;
+        }
+    }
 
     public string Nickname => _client?.Nickname ?? Settings.Nickname;
 
@@ -122,7 +163,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
 
     private void Open(IClientTransport transport, string address, NetworkSettings settings)
     {
-        if (_client is { State: not ClientState.Disconnected })
+        if (_client is { State: not Net.Client.ClientState.Disconnected })
         {
             _world.Log.Error("Connect was called while already connected");
             return;
@@ -160,7 +201,7 @@ public sealed partial class NetworkClient : IDisposable, IWorldSystem
         }
 
         DeliverLocalEchoes();
-        if (_client.State != ClientState.Disconnected)
+        if (_client.State != Net.Client.ClientState.Disconnected)
         {
             _client.Service();
         }

@@ -1,7 +1,6 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.InMemory;
 
@@ -155,7 +154,7 @@ public sealed class LocalRoomService : IDisposable
 
     /// <summary>Steps until every client is in the lobby.</summary>
     public void WaitForLobby(int maxFrames = 300) =>
-        StepUntilOrFail(() => AllInState(Net.Client.ClientState.InLobby, _clients), "every client in the lobby", maxFrames);
+        StepUntilOrFail(() => AllInState(ClientState.InLobby, _clients), "every client in the lobby", maxFrames);
 
     /// <summary>The first client creates the room, then every other one joins it, each in order; steps until all are in.</summary>
     public void JoinAll(string room = "room", RoomOptions? options = null, int maxFrames = 600)
@@ -226,7 +225,7 @@ public sealed class LocalRoomService : IDisposable
         return true;
     }
 
-    private static bool AllInState(Net.Client.ClientState state, List<World> clients)
+    private static bool AllInState(ClientState state, List<World> clients)
     {
         foreach (var client in clients)
         {

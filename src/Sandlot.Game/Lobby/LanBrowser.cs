@@ -4,7 +4,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Game.Lobby;
 
@@ -122,7 +121,7 @@ public sealed class LanBrowser : Component, INetworkCallbacks
 
     private static IEnumerator ConnectWhenDown(World world)
     {
-        for (var frame = 0; frame < 300 && world.Network.State != Net.Client.ClientState.Disconnected; frame++)
+        for (var frame = 0; frame < 300 && world.Network.State != ClientState.Disconnected; frame++)
         {
             yield return WaitOneFrame.Instance;
         }

@@ -5,7 +5,6 @@ using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 
@@ -57,7 +56,7 @@ public sealed class MainMenu : Component, INetworkCallbacks
             return;
         }
 
-        if (network.State != Net.Client.ClientState.Disconnected)
+        if (network.State != ClientState.Disconnected)
         {
             // Already on the way; a second connection over the first one would only fail.
             return;

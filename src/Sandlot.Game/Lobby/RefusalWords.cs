@@ -1,5 +1,5 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 

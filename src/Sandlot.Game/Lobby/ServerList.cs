@@ -5,7 +5,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 

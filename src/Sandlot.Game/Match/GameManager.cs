@@ -6,7 +6,6 @@ using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Match;
 
@@ -113,7 +112,7 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         // Any client may ask; only the spawn menu's own templates are made, at a real position.
         if (!spawnable.Contains(name) || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
         {
-            World.Log.Warning($"Refused to spawn \"{Net.Protocol.PlayerNames.ForLog(name)}\" at {position}: not a spawn-menu object");
+            World.Log.Warning($"Refused to spawn \"{PlayerNames.ForLog(name)}\" at {position}: not a spawn-menu object");
             return;
         }
 

@@ -2,7 +2,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
 

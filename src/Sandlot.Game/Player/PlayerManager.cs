@@ -8,7 +8,6 @@ using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
 

@@ -8,8 +8,6 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Util;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Vehicles;
 
@@ -56,7 +54,7 @@ public sealed class VehicleSeat : IVehicleSeatZone
     public SceneObject? curPlayer;
 
     /// <summary>The driver, known only to the driving client.</summary>
-    public NetPlayer? driver;
+    public NetworkPlayer? driver;
 
     /// <summary>Someone drives the vehicle; the same on every client through the taken and free calls.</summary>
     public bool occupied;
@@ -383,7 +381,7 @@ public sealed class VehicleSeat : IVehicleSeatZone
     }
 
     /// <summary>The vehicle a player says it drives; anything but a whole number reads as 0 (none).</summary>
-    public static int VehicleViewIdOf(NetPlayer player) =>
+    public static int VehicleViewIdOf(NetworkPlayer player) =>
         player.Properties.TryGetValue(PropiertiesKeys.CurVehicleViewId, out var value) && value is int id ? id : 0;
 
     private void SetCanDrive(bool value)

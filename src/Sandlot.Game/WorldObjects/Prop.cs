@@ -2,14 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects;
 
@@ -132,7 +131,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         var position = Transform.Position;
         if (setup.explosion_particle.Length > 0)
         {
-            World.Instantiate(setup.explosion_particle, position, Quaternion.Identity);
+            World.Effects.Spawn(setup.explosion_particle, position, Quaternion.Identity);
         }
 
         _blastHits.Clear();
@@ -219,7 +218,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         }
     }
 
-    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetPlayer? requester)
+    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetworkPlayer? requester)
     {
         // Protected props are handed on by their controller, and only to those the protection allows.
         if (view.GrantOwnershipRequests || !HouseRules.Of(World).PropProtection || requester == null)
@@ -248,7 +247,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         is_kinematic = reader.ReadBool();
     }
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player)
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player)
     {
         // The room hands a departed carrier's prop back to the master client, whose copy still says "taken".
         if (IsMine && !local_take && take)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Tests.Networking;
 

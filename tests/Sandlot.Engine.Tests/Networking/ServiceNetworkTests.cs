@@ -2,8 +2,6 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Engine.Tests.Networking;

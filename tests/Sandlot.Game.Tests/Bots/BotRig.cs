@@ -5,7 +5,6 @@ using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Tests.Support;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Bots;
 

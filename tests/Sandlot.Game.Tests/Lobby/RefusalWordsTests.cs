@@ -1,7 +1,7 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Lobby;
 

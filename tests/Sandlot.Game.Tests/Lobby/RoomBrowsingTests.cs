@@ -4,7 +4,6 @@ using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Game.Tests.Lobby;
 

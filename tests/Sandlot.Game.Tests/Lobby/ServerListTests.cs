@@ -135,7 +135,7 @@ public sealed class ServerListTests
         harness.OpenMultiplayer(viewer);
         // The map name is not one of the game's, so the host's menu cannot load it.
         harness.Service.ExpectError("Scene \"<color=#0000>Desert\" is not registered");
-        host.Network.CreateRoom("<size=300>Big</size>", new Net.Protocol.RoomOptions
+        host.Network.CreateRoom("<size=300>Big</size>", new RoomOptions
         {
             Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = "<color=#0000>Desert" },
             LobbyKeys = [PropiertiesKeys.MapKey],

@@ -91,7 +91,7 @@ public sealed class GameManagerTests
         var view = Engine.Networking.NetworkView.Get(MatchHarness.Manager(match[1])!)!;
         MatchHarness.Using(match[1], () =>
         {
-            view.RPC(RpcNames.SpawnObjectMaster, Net.Protocol.RpcTarget.MasterClient, TemplateNames.MyPlayer, System.Numerics.Vector3.Zero);
+            view.RPC(RpcNames.SpawnObjectMaster, RpcTarget.MasterClient, TemplateNames.MyPlayer, System.Numerics.Vector3.Zero);
             return 0;
         });
         match.Service.Step(20);

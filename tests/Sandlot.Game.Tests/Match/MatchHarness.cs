@@ -6,7 +6,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Tests.Support;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Match;
 

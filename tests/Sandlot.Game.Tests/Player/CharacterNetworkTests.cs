@@ -7,7 +7,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Weapons;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Player;
 

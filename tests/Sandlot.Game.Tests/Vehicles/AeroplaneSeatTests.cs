@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Vehicles.Aeroplane;
@@ -66,8 +67,8 @@ public sealed class AeroplaneSeatTests
         using var match = new MatchHarness(2);
         var guest = match[1];
         var id = AeroplaneWorld.Spawn(match, s_ahead);
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("AirBreaks", Net.Protocol.RpcTarget.All));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("EngineOnAndOff", Net.Protocol.RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("AirBreaks", RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC("EngineOnAndOff", RpcTarget.All));
         match.Service.Step(20);
         Assert.All(match.Service.Clients, w => Assert.True(AeroplaneWorld.Of(w, id)!.BREAKING_OFF));
         Assert.All(match.Service.Clients, w => Assert.False(AeroplaneWorld.Of(w, id)!.ENGINE_ON));

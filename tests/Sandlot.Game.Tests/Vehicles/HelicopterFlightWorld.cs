@@ -9,7 +9,6 @@ using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Vehicles;
 using Sandlot.Game.Vehicles.Helicopter;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

@@ -236,10 +236,10 @@ public sealed class SeatRulesTests
         var id = v.Spawn(match, v.Ahead);
 
         // Arguments where none are taken, the seat's own steps called from afar, and a stray leave without having got in.
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.TakenCall, Net.Protocol.RpcTarget.All, 7));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.TakenCall, Net.Protocol.RpcTarget.All, "yes"));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.GetOutCall, Net.Protocol.RpcTarget.All));
-        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.GetInCall, Net.Protocol.RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.TakenCall, RpcTarget.All, 7));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.TakenCall, RpcTarget.All, "yes"));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.GetOutCall, RpcTarget.All));
+        MatchHarness.Do(guest, () => CarWorld.View(guest, id).RPC(v.GetInCall, RpcTarget.All));
         MatchHarness.Do(guest, () => v.GetOut(v.Of(guest, id)!));
         match.Service.Step(20);
         Assert.All(match.Service.Clients, w => Assert.False(v.Occupied(v.Of(w, id)!)));

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.Vehicles;
 using Sandlot.Game.Vehicles.Aeroplane;
 using Sandlot.Game.Vehicles.Car;
 using Sandlot.Game.Vehicles.Helicopter;
-using Sandlot.Net.Client;
+using Sandlot.Game.Vehicles;
 
 namespace Sandlot.Game.Tests.Vehicles;
 
@@ -78,7 +78,7 @@ internal sealed class SeatVehicle
 
     public required Func<Component, bool> CanDrive { get; init; }
 
-    public required Func<Component, NetPlayer?> Driver { get; init; }
+    public required Func<Component, NetworkPlayer?> Driver { get; init; }
 
     public required Func<Component, SceneObject?> CurPlayer { get; init; }
 

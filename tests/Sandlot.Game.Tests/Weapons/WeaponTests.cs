@@ -6,7 +6,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.Player;
 using Sandlot.Game.Weapons;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Weapons;
 

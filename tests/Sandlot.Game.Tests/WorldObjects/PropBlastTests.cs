@@ -5,7 +5,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.Player;
 using Sandlot.Game.WorldObjects;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 

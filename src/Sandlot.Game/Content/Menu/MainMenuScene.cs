@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Gui;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
@@ -109,7 +110,7 @@ public static partial class MainMenuScene
         var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(460f, 470f)).SceneObject;
         MenuWidgets.Caption(panel, "NicknameLabel", "Nickname", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 24f));
         var nickname = MenuWidgets.TextInput(panel, "NicknameInput", "Your name", new Vector2(0f, 56f), new Vector2(380f, 44f));
-        nickname.CharacterLimit = Net.Protocol.PlayerNames.MaxCharacters;
+        nickname.CharacterLimit = PlayerNames.MaxCharacters;
         var multiplayer = MenuWidgets.ActionButton(panel, "MultiplayerButton", "Multiplayer", MenuStyle.Accent, new Vector2(0f, 132f), new Vector2(380f, 60f), 26f);
         MenuWidgets.ActionButton(panel, SettingsScreenBuilder.OpenButtonName, "Settings", MenuStyle.Secondary, new Vector2(0f, 208f), new Vector2(380f, 48f));
         var quit = MenuWidgets.ActionButton(panel, "QuitButton", "Quit", MenuStyle.Secondary, new Vector2(0f, 272f), new Vector2(380f, 48f));

@@ -49,7 +49,7 @@ public static partial class AeroplaneTemplate
     {
         var root = new SceneObject(world, Name) { Tag = Tags.Vehicle };
         // Whoever gets in takes the aeroplane over at once; the seat protocol decides who may.
-        root.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
+        root.AddComponent<NetworkView>().Ownership = OwnershipOption.Takeover;
         var body = root.AddComponent<RigidBody>();
         body.Mass = GetInAndOutPlane.ParkedMass;
         body.Drag = Drag;

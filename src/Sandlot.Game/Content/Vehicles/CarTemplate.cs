@@ -43,7 +43,7 @@ public static class CarTemplate
     {
         var root = new SceneObject(world, Name) { Tag = Tags.Vehicle };
         // Whoever gets in takes the car over at once; the seat protocol decides who may.
-        root.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
+        root.AddComponent<NetworkView>().Ownership = OwnershipOption.Takeover;
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
         body.Interpolate = true;

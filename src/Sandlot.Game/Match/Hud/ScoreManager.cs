@@ -4,8 +4,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match.Hud;
@@ -141,10 +139,10 @@ public sealed class ScoreManager : SingletonComponent<ScoreManager>
     public int RefusedFeedsFrom(int actor) => _refusedFeeds.GetValueOrDefault(actor);
 
     /// <summary>The room's players by kills (most first), then deaths (fewest first), ties keeping the room's order.</summary>
-    public static List<NetPlayer> SortedPlayers(IList<NetPlayer> players)
+    public static List<NetworkPlayer> SortedPlayers(IReadOnlyList<NetworkPlayer> players)
     {
-        var sorted = new List<NetPlayer>(players);
-        var order = new Dictionary<NetPlayer, int>();
+        var sorted = new List<NetworkPlayer>(players);
+        var order = new Dictionary<NetworkPlayer, int>();
         for (var i = 0; i < sorted.Count; i++)
         {
             order[sorted[i]] = i;

@@ -1,6 +1,5 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Vehicles.Aeroplane;
 
@@ -23,7 +22,7 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatOwner, INetworkCallba
     }
 
     /// <summary>The pilot, set on the pilot's client only.</summary>
-    public NetPlayer? playerInPlane
+    public NetworkPlayer? playerInPlane
     {
         get => _seat.driver;
         set => _seat.driver = value;
@@ -73,9 +72,9 @@ public sealed partial class GetInAndOutPlane : IVehicleSeatOwner, INetworkCallba
 
     void IVehicleSeatOwner.AfterLeave() => Park();
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => _seat.PlayerEntered();
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => _seat.PlayerLeft();
 
     void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
 }

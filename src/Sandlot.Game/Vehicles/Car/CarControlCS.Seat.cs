@@ -1,7 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Vehicles.Car;
 
@@ -18,7 +17,7 @@ public sealed partial class CarControlCS : IVehicleSeatOwner, INetworkCallbacks,
     }
 
     /// <summary>The driver, set on the driving client only.</summary>
-    public NetPlayer? playerInCar
+    public NetworkPlayer? playerInCar
     {
         get => _seat.driver;
         set => _seat.driver = value;
@@ -58,9 +57,9 @@ public sealed partial class CarControlCS : IVehicleSeatOwner, INetworkCallbacks,
 
     void IVehicleSeatOwner.AfterLeave() => Park();
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => _seat.PlayerEntered();
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => _seat.PlayerLeft();
 
     void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Vehicles.Helicopter;
 
@@ -30,7 +29,7 @@ public sealed partial class HelicopterController : IVehicleSeatOwner, INetworkCa
     }
 
     /// <summary>The pilot, set on the pilot's client only.</summary>
-    public NetPlayer? playerInHeli
+    public NetworkPlayer? playerInHeli
     {
         get => _seat.driver;
         set => _seat.driver = value;
@@ -69,9 +68,9 @@ public sealed partial class HelicopterController : IVehicleSeatOwner, INetworkCa
 
     void IVehicleSeatOwner.GetOut() => GetOutHeli();
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => _seat.PlayerEntered();
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => _seat.PlayerLeft();
 
     void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
 

@@ -3,8 +3,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects.Bonuses;
 
@@ -105,7 +103,7 @@ public sealed class Bonus : Component, INetworkCallbacks, ITriggerListener
         RemoveIfMaster();
     }
 
-    void INetworkCallbacks.OnMasterClientSwitched(NetPlayer newMaster)
+    void INetworkCallbacks.OnMasterClientSwitched(NetworkPlayer newMaster)
     {
         // Picked up while the old master client was leaving: nobody removed it, so the new one does.
         if (got && newMaster.IsLocal)

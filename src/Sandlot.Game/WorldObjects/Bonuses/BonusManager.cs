@@ -7,7 +7,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Util;
 using Sandlot.Game.Weapons;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.WorldObjects.Bonuses;
 
@@ -46,7 +45,7 @@ public sealed class BonusManager : SingletonComponent<BonusManager>, INetworkCal
         }
     }
 
-    void INetworkCallbacks.OnMasterClientSwitched(NetPlayer newMaster)
+    void INetworkCallbacks.OnMasterClientSwitched(NetworkPlayer newMaster)
     {
         World.Log.Debug("SwithMasterClient");
         if (newMaster.IsLocal)

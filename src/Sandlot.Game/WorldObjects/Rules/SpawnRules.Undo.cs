@@ -1,6 +1,5 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 

@@ -2,7 +2,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Match;
 using Sandlot.Game.Util;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 
@@ -46,7 +45,7 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
 
     public bool IsVehicle(string template) => vehicles.Contains(template);
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player)
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player)
     {
         _rate.Forget(player.ActorNumber);
         _undoRate.Forget(player.ActorNumber);
@@ -57,7 +56,7 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
         }
     }
 
-    void INetworkCallbacks.OnMasterClientSwitched(NetPlayer newMaster)
+    void INetworkCallbacks.OnMasterClientSwitched(NetworkPlayer newMaster)
     {
         if (newMaster.ActorNumber != Network.LocalActor)
         {

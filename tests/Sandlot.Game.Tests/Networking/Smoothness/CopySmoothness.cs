@@ -10,7 +10,6 @@ using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
 using Sandlot.Game.Vehicles.Car;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;
 

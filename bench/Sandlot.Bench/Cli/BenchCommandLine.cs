@@ -12,6 +12,7 @@ internal static class BenchCommandLine
     [
         NetLoadVerb.Create,
         NetFuzzVerb.Create,
+        ClusterLoadVerb.Create,
         MatchLoadVerb.Create,
         MatchAllocVerb.Create,
         MatchBandwidthVerb.Create,

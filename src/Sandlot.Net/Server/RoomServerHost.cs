@@ -174,7 +174,15 @@ public sealed class RoomServerHost : IDisposable
                 // sender and of the workers for the same messages, for at most a millisecond more delay.
                 if (_server.Stats.FramesReceived == received || Stopwatch.GetElapsedTime(started).TotalMilliseconds < BusyPollMs)
                 {
-                    Thread.Sleep(1);
+                    // In a cluster a seat request or answer from another process ends the wait.
+                    if (_server.Directory is { } directory)
+                    {
+                        directory.WaitForChange(1);
+                    }
+                    else
+                    {
+                        Thread.Sleep(1);
+                    }
                 }
                 else
                 {

@@ -45,6 +45,18 @@ internal sealed class LoadResult
 
     public string? Error { get; set; }
 
+    /// <summary>CPU time of the load generator (this process) in the measured seconds, in milliseconds.</summary>
+    public double GeneratorCpuMs { get; set; }
+
+    /// <summary>Slowly decaying maximum of the time a client thread took between two passes over its clients.</summary>
+    public double ClientPassMs { get; set; }
+
+    /// <summary>The end-to-end stream p99 in milliseconds.</summary>
+    public double StreamP99 => _streams.Percentile(0.99);
+
+    /// <summary>Share of the expected streams that arrived, in percent.</summary>
+    public double StreamsArrivedPercent => 100.0 * _streamsReceived / Math.Max(1, ExpectedStreams);
+
     /// <summary>The server's own figure of the delay it adds (ours only), in milliseconds.</summary>
     public double? ServerAddedP99 { get; set; }
 

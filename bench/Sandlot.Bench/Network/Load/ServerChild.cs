@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Sandlot.Bench.Network.Load;
 
 /// <summary>The parent's handle on a server child process.</summary>
-internal sealed class ServerChild : IDisposable
+internal sealed class ServerChild : ILoadServers, IDisposable
 {
     private readonly Process _process;
 
@@ -48,6 +48,8 @@ internal sealed class ServerChild : IDisposable
     public int Port { get; }
 
     public string LastExtra { get; private set; } = string.Empty;
+
+    public bool CountsDelivered => true;
 
     /// <summary>Server CPU time in milliseconds, messages delivered and datagrams sent so far.</summary>
     public (double CpuMs, long Delivered, long Datagrams) Stats()

@@ -102,7 +102,14 @@ public sealed partial class BotBrain
         }
 
         var weapons = character.GetComponent<WeaponManager>();
+        var was = Mode;
         ChooseMode(health.current_hp);
+        if (was != Mode)
+        {
+            // Back from a fight or from cover somewhere else: the old route no longer starts here.
+            _route.Clear();
+        }
+
         switch (Mode)
         {
             case BotMode.Fighting:
@@ -151,6 +158,8 @@ public sealed partial class BotBrain
         _coverPoint = null;
         InCover = false;
         _waypoint = null;
+        _route.Clear();
+        _replans = 0;
         _stuckFrames = 0;
         _lastProgressPosition = _character?.Transform.Position ?? Vector3.Zero;
     }

@@ -12,6 +12,7 @@ internal static class BenchCommandLine
     [
         NetLoadVerb.Create,
         MatchLoadVerb.Create,
+        BotLoadVerb.Create,
         MatchAllocVerb.Create,
         MatchBandwidthVerb.Create,
         RoomBandwidthVerb.Create,

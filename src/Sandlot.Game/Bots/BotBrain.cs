@@ -27,7 +27,8 @@ public sealed partial class BotBrain
     private const float ChestHeight = 1.2f;
     private const int PerceiveEvery = 6;
 
-    private static readonly string[] s_props = ["Crate", "Barrel", "TrafficCone", "Plank", "BeachBall", "Tyre"];
+    private static readonly string[] s_propButtons = ["Spawn Crate", "Spawn Barrel", "Spawn TrafficCone", "Spawn Plank", "Spawn BeachBall", "Spawn Tyre"];
+    private const string SpawnCarButton = "Spawn Car";
 
     private readonly World _world;
     private readonly RandomSource _random;
@@ -44,6 +45,7 @@ public sealed partial class BotBrain
         Profile = BotSkillProfile.For(skill);
         _random = new RandomSource(seed);
         _nextSpawnFrame = 1800 + _random.Range(0, 1800);
+        ScheduleDrive(first: true);
     }
 
     public BotSkill Skill { get; }
@@ -76,6 +78,14 @@ public sealed partial class BotBrain
         using var scope = _world.Enter();
         var manager = GameManager.Instance;
         var input = _world.Input;
+        if (_car is { CAN_DRIVE: true, SceneObject.IsDestroying: false } car)
+        {
+            // At the wheel the character is put away: the car is the bot's body until it gets out.
+            Mode = BotMode.Driving;
+            DriveCar(input, car);
+            return;
+        }
+
         if (manager?.player is not { IsDestroying: false } character
             || character.GetComponent<PlayerManager>() is not { death: false } health)
         {
@@ -103,6 +113,16 @@ public sealed partial class BotBrain
 
         var weapons = character.GetComponent<WeaponManager>();
         var was = Mode;
+        if (Mode == BotMode.Driving || (Mode == BotMode.Roaming && _frame >= _nextDriveFrame))
+        {
+            if (Drive(input, character))
+            {
+                return;
+            }
+
+            Mode = BotMode.Roaming;
+        }
+
         ChooseMode(health.current_hp);
         if (was != Mode)
         {
@@ -193,7 +213,7 @@ public sealed partial class BotBrain
             return;
         }
 
-        var button = "Spawn " + s_props[_random.Range(0, s_props.Length)];
+        var button = s_propButtons[_random.Range(0, s_propButtons.Length)];
         if (_world.Ui.Find(button) == null && _world.Ui.Find(HudNames.SpawnMenuButton) != null)
         {
             _world.Ui.Click(HudNames.SpawnMenuButton);

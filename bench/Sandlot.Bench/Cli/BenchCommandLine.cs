@@ -20,6 +20,7 @@ internal static class BenchCommandLine
         PhysicsSceneVerb.Create,
         PhysicsTwinVerb.Create,
         RenderStressVerb.Create,
+        FolderGraphVerb.Create,
     ];
 
     public static RootCommand Create()

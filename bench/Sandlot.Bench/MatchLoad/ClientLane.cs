@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sandlot.Engine.Networking;
 using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Bench.MatchLoad;

@@ -1,5 +1,4 @@
 using Sandlot.Engine.Networking;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Bench.MatchLoad;
 

@@ -1,6 +1,7 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 
 namespace Sandlot.Bench.MatchLoad;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
-using Sandlot.Game;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
+using Sandlot.Game;
 using Sandlot.Net.Server;
 
 namespace Sandlot.Bench.MatchLoad;

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Bench.MatchLoad;
 

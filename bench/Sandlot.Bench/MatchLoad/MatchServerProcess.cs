@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Sandlot.Engine.Networking;
-using Sandlot.Game;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Bench.MatchLoad;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandlot.Engine.Animation;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Bench.Network;
 

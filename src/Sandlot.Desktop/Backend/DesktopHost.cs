@@ -1,11 +1,16 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Sandlot.Desktop.Sample;
 using Sandlot.Desktop.Logging;
+using Sandlot.Desktop.Sample;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Input;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Storage;
 using Sandlot.Game.AppExtras;
+using Sandlot.Net.Hosting;
 
 namespace Sandlot.Desktop.Backend;
 
@@ -28,11 +33,6 @@ internal static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
-        if (options.Server)
-        {
-            return DedicatedServer.Run(options);
-        }
-
         if (options.SpectrogramFolder != null)
         {
             return Spectrograms.Write(options.SpectrogramFolder);
@@ -75,6 +75,8 @@ internal static class DesktopHost
             LogSinks = [new EngineLogBridge(loggers.CreateLogger("Sandlot.Game"))],
         });
         world.Physics.Multithreaded = true;
+        // The program is where the real network is chosen: UDP, hosted here or joined.
+        world.Network.ServiceNetwork = UdpRoomServiceNetwork.Default;
         if (script != null)
         {
             world.Input.Sources.Add(script);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using EngineMesh = Sandlot.Engine.Rendering.Mesh;
 using EngineTexture = Sandlot.Engine.Rendering.Texture;

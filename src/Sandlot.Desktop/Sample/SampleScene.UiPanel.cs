@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Gui;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 

@@ -7,7 +7,7 @@ using Microsoft.Extensions.Hosting.Internal;
 using Microsoft.Extensions.Logging;
 using Sandlot.Desktop.Backend;
 using Sandlot.Desktop.Logging;
-using Sandlot.Game;
+using Sandlot.Game.Platform;
 using Sandlot.Net.Cluster;
 using Sandlot.Net.Cluster.Redis;
 using Sandlot.Net.Server;

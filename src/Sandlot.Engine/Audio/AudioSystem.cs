@@ -1,20 +1,24 @@
-using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Random;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Audio;
 
 /// <summary>One world's sound: its clips by name, its mixer, and the listener on the main camera.</summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : IWorldSystem
 {
     public const string InterfaceObjectName = "Interface Audio";
 
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private AudioSource? _interface;
 
-    internal AudioSystem(World world, ulong seed)
+    private readonly IClipLibrary _library;
+
+    internal AudioSystem(World world, ulong seed, IClipLibrary library, string? clickClipName)
     {
         World = world;
+        _library = library;
+        ClickClipName = clickClipName;
         Random = new RandomSource(seed ^ 0xA0D10A0D10UL);
     }
 
@@ -44,7 +48,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>What a button plays when clicked; null keeps buttons silent. By default the synthesised click.</summary>
-    public string? ClickClipName { get; set; } = SoundNames.UiClick;
+    public string? ClickClipName { get; set; }
 
     /// <summary>Plays a clip for this client's player alone, the same in both ears (clicks, confirmations).</summary>
     public void PlayInterface(AudioClip clip, float volume = 1f) => InterfaceSource().PlayOneShot(clip, volume);
@@ -52,7 +56,7 @@ public sealed class AudioSystem
     /// <summary>A button was clicked.</summary>
     public void Click()
     {
-        if (ClickClipName != null && (_clips.TryGetValue(ClickClipName, out var clip) || SoundBank.Shared.TryGet(ClickClipName, out clip)))
+        if (ClickClipName != null && (_clips.TryGetValue(ClickClipName, out var clip) || _library.TryGet(ClickClipName, out clip)))
         {
             PlayInterface(clip, 0.6f);
         }
@@ -75,10 +79,10 @@ public sealed class AudioSystem
 
     public void RegisterClip(AudioClip clip) => _clips[clip.Name] = clip;
 
-    /// <summary>A clip registered in this world, else one of the synthesised sounds, else null with a log line.</summary>
+    /// <summary>A clip registered in this world, else one of its library's (the synthesised sounds), else null with a log line.</summary>
     public AudioClip? GetClip(string name)
     {
-        if (_clips.TryGetValue(name, out var clip) || SoundBank.Shared.TryGet(name, out clip))
+        if (_clips.TryGetValue(name, out var clip) || _library.TryGet(name, out clip))
         {
             return clip;
         }

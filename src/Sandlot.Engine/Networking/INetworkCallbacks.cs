@@ -1,6 +1,3 @@
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Engine.Networking;
 
@@ -33,21 +30,21 @@ public interface INetworkCallbacks
     {
     }
 
-    void OnPlayerEnteredRoom(NetPlayer player)
+    void OnPlayerEnteredRoom(NetworkPlayer player)
     {
     }
 
     /// <summary>Another player left; its objects are destroyed at the end of this frame.</summary>
-    void OnPlayerLeftRoom(NetPlayer player)
+    void OnPlayerLeftRoom(NetworkPlayer player)
     {
     }
 
-    void OnMasterClientSwitched(NetPlayer newMaster)
+    void OnMasterClientSwitched(NetworkPlayer newMaster)
     {
     }
 
     /// <summary>A player's properties changed; <paramref name="changes"/> holds the changed keys (null value: removed).</summary>
-    void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changes)
+    void OnPlayerPropertiesUpdate(NetworkPlayer player, IReadOnlyDictionary<string, object?> changes)
     {
     }
 

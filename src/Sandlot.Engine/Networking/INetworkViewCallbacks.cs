@@ -1,4 +1,3 @@
-using Sandlot.Net.Client;
 
 namespace Sandlot.Engine.Networking;
 
@@ -10,7 +9,7 @@ public interface INetworkViewCallbacks
     /// The view hands it over by itself when <see cref="NetworkView.GrantOwnershipRequests"/> is set; otherwise
     /// the component decides and calls <see cref="NetworkView.TransferOwnership(int)"/>.
     /// </summary>
-    void OnOwnershipRequested(NetworkView view, NetPlayer? requester)
+    void OnOwnershipRequested(NetworkView view, NetworkPlayer? requester)
     {
     }
 

@@ -1,5 +1,4 @@
 using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
 
@@ -10,14 +9,14 @@ public sealed partial class NetworkClient
     private void Subscribe(RoomClient client)
     {
         client.ConnectedToLobby += () => Deliver(0, static (c, _) => c.OnConnectedToLobby());
-        client.RoomListUpdated += rooms => Deliver(rooms, static (c, r) => c.OnRoomListUpdate(r));
+        client.RoomListUpdated += _ => Deliver(RoomList, static (c, r) => c.OnRoomListUpdate(r));
         client.RoomJoined += _ => OnRoomJoined();
-        client.JoinFailed += (code, message) => Deliver((code, message), static (c, a) => c.OnJoinRoomFailed(a.code, a.message));
+        client.JoinFailed += (code, message) => Deliver((code: (JoinFailureCode)code, message), static (c, a) => c.OnJoinRoomFailed(a.code, a.message));
         client.RoomLeft += () => Deliver(0, static (c, _) => c.OnLeftRoom());
         client.PlayerJoined += OnPlayerJoined;
-        client.PlayerLeft += player => Deliver(player, static (c, p) => c.OnPlayerLeftRoom(p));
+        client.PlayerLeft += player => Deliver(View(player)!, static (c, p) => c.OnPlayerLeftRoom(p));
         client.MasterClientChanged += OnMasterChanged;
-        client.PlayerPropertiesChanged += (player, changes) => Deliver((player, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
+        client.PlayerPropertiesChanged += (player, changes) => Deliver((player: View(player)!, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
         client.RoomPropertiesChanged += changes => Deliver(changes, static (c, a) => c.OnRoomPropertiesUpdate(a));
         client.ObjectInstantiated += OnObjectInstantiated;
         client.ObjectDestroyed += OnObjectDestroyed;
@@ -26,13 +25,14 @@ public sealed partial class NetworkClient
         client.StreamEntryReceived += OnStreamEntryReceived;
         client.OwnershipChanged += OnOwnershipChanged;
         client.OwnershipRequested += OnOwnershipRequested;
-        client.Disconnected += OnDisconnected;
+        client.Disconnected += (cause, message) => OnDisconnected((DisconnectCause)cause, message);
         client.ServerNoticeReceived += OnServerNotice;
     }
 
     private void OnRoomJoined()
     {
         _nonFiniteSenders.Clear();
+        ForgetPlayers();
         RequestKeyframes();
         Deliver(0, static (c, _) => c.OnJoinedRoom());
     }
@@ -41,13 +41,13 @@ public sealed partial class NetworkClient
     {
         // The newcomer knows only where objects were created; send it the present state.
         RequestKeyframes();
-        Deliver(player, static (c, p) => c.OnPlayerEnteredRoom(p));
+        Deliver(View(player)!, static (c, p) => c.OnPlayerEnteredRoom(p));
     }
 
     private void OnMasterChanged(NetPlayer player)
     {
         RequestKeyframes();
-        Deliver(player, static (c, p) => c.OnMasterClientSwitched(p));
+        Deliver(View(player)!, static (c, p) => c.OnMasterClientSwitched(p));
     }
 
     private void OnDisconnected(DisconnectCause cause, string message)

@@ -1,4 +1,5 @@
 using System.Net;
+using Sandlot.Net.Hosting;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.LiteNet;
 
@@ -8,15 +9,33 @@ public sealed partial class NetworkClient
 {
     private LanDiscoveryClient? _lan;
     private int _lanCount;
+    private DiscoveredServer[] _lanGames = [];
+
+    /// <summary>
+    /// The real network this world reaches the room service over when it connects by its settings or searches the LAN;
+    /// set by whoever builds the world (the program: UDP). Null for worlds that only connect over a given transport.
+    /// </summary>
+    public IRoomServiceNetwork? ServiceNetwork { get; set; }
 
     /// <summary>Games found on the local network since the last <see cref="SearchLan"/>.</summary>
-    public IReadOnlyList<DiscoveredServer> LanGames => _lan?.Servers ?? [];
+    public IReadOnlyList<DiscoveredServer> LanGames => _lanGames;
 
     /// <summary>Asks the local network which games host a room service on <paramref name="port"/>; answers arrive over the next frames.</summary>
     public void SearchLan(int port = RoomServerHostOptions.DefaultPort, IEnumerable<IPAddress>? addresses = null)
     {
-        _lan ??= new LanDiscoveryClient();
+        if (_lan is null)
+        {
+            if (ServiceNetwork is null)
+            {
+                _world.Log.Warning("LAN search needs a network; this world was given none");
+                return;
+            }
+
+            _lan = ServiceNetwork.CreateLanSearch();
+        }
+
         _lanCount = 0;
+        _lanGames = [];
         try
         {
             _lan.Search(port, addresses);
@@ -38,12 +57,19 @@ public sealed partial class NetworkClient
         if (_lan.Servers.Count != _lanCount)
         {
             _lanCount = _lan.Servers.Count;
-            Deliver(_lan.Servers, static (c, games) => c.OnLanGamesUpdate(games));
+            var games = new DiscoveredServer[_lanCount];
+            for (var i = 0; i < games.Length; i++)
+            {
+                games[i] = DiscoveredServer.From(_lan.Servers[i]);
+            }
+
+            _lanGames = games;
+            Deliver(_lanGames, static (c, g) => c.OnLanGamesUpdate(g));
         }
     }
 
     /// <summary>Embedded: host on loopback unless the port is taken (another game hosts; join it). LAN: host on every interface, announced.</summary>
-    private bool StartHost(NetworkSettings settings)
+    private bool StartHost(IRoomServiceNetwork network, NetworkSettings settings)
     {
         if (_host is not null)
         {
@@ -52,10 +78,17 @@ public sealed partial class NetworkClient
 
         _hostLog = new ServiceLogger("[server] ", settings.LogLevel, queued: true) { Target = _world.Log };
         var lan = settings.Hosting == NetworkHostingMode.HostLan;
-        var options = ServerHosting.Options(settings.Port, settings.GameVersion, lan, settings.ServerName);
+        var options = new RoomServerHostOptions
+        {
+            Port = settings.Port,
+            GameVersion = settings.GameVersion,
+            ListenOnAllInterfaces = lan,
+            AnnounceOnLan = lan,
+            ServerName = settings.ServerName,
+        };
         if (!lan)
         {
-            _host = RoomServerHost.TryStart(options, _hostLog);
+            _host = network.TryHostOnLoopback(options, _hostLog);
             _world.Log.Info(_host is null
                 ? $"A room service runs on port {settings.Port} already; joining it"
                 : $"Hosting the room service on loopback port {_host.Port}");
@@ -64,17 +97,15 @@ public sealed partial class NetworkClient
 
         try
         {
-            _host = new RoomServerHost(options, _hostLog);
-            _host.Start();
+            _host = network.HostForLan(options, _hostLog);
             _world.Log.Info($"Hosting the room service for the local network on port {_host.Port}");
             return true;
         }
         catch (System.Net.Sockets.SocketException exception)
         {
-            _host?.Dispose();
             _host = null;
             _world.Log.Error($"Cannot host on port {settings.Port}: {exception.Message}");
-            _pendingDisconnect = (Net.Protocol.DisconnectCause.ConnectionFailed, exception.Message);
+            _pendingDisconnect = (DisconnectCause.ConnectionFailed, exception.Message);
             return false;
         }
     }

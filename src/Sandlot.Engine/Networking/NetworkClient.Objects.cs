@@ -173,8 +173,8 @@ public sealed partial class NetworkClient
         {
             var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
             var info = roomObject
-                ? client.InstantiateRoomObject(template, position, rotation, group, data, view.Ownership)
-                : client.Instantiate(template, position, rotation, group, data, view.Ownership);
+                ? client.InstantiateRoomObject(template, position, rotation, group, data, (Net.Protocol.OwnershipOption)view.Ownership)
+                : client.Instantiate(template, position, rotation, group, data, (Net.Protocol.OwnershipOption)view.Ownership);
             view.AssignInstantiation(info);
             Register(view);
         });
@@ -243,7 +243,7 @@ public sealed partial class NetworkClient
             return;
         }
 
-        var player = Room?.GetPlayer(requester);
+        var player = GetPlayer(requester);
         DeliverToView(view, player, static (c, v, p) => c.OnOwnershipRequested(v, p));
         if (view.GrantOwnershipRequests && view.Ownership == OwnershipOption.Request && view.IsMine && view.OwnerActor != requester)
         {

@@ -1,11 +1,10 @@
-using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
 
 public sealed partial class NetworkClient
 {
-    private readonly List<(NetPlayer? Player, Dictionary<string, object?> Changes)> _localEchoes = [];
+    private readonly List<(NetworkPlayer? Player, Dictionary<string, object?> Changes)> _localEchoes = [];
     private bool _levelLoading;
 
     /// <summary>True from <see cref="LoadLevel"/> until the scene is built; room messages wait meanwhile.</summary>
@@ -15,7 +14,7 @@ public sealed partial class NetworkClient
     {
         if (CheckLobby("CreateRoom"))
         {
-            RequireClient("CreateRoom").CreateRoom(name, options ?? new RoomOptions());
+            RequireClient("CreateRoom").CreateRoom(name, (options ?? new RoomOptions()).ToService());
         }
     }
 
@@ -57,7 +56,7 @@ public sealed partial class NetworkClient
         client.SetLocalPlayerProperties(changes);
         if (client.LocalPlayer is { } player && InRoom)
         {
-            _localEchoes.Add((player, new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
+            _localEchoes.Add((View(player), new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
         }
     }
 

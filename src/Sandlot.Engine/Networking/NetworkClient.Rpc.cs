@@ -1,5 +1,4 @@
 using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
 
@@ -33,7 +32,7 @@ public sealed partial class NetworkClient
             return;
         }
 
-        _client!.Rpc(view.ViewId, method, target, arguments);
+        _client!.Rpc(view.ViewId, method, (Net.Protocol.RpcTarget)target, arguments);
         RpcsSent++;
     }
 
@@ -83,7 +82,7 @@ public sealed partial class NetworkClient
             {
                 arguments = new object?[call.Arguments.Length + 1];
                 call.Arguments.CopyTo(arguments, 0);
-                arguments[^1] = new NetworkCallInfo(call.SenderActor, Room?.GetPlayer(call.SenderActor), view);
+                arguments[^1] = new NetworkCallInfo(call.SenderActor, GetPlayer(call.SenderActor), view);
             }
 
             try

@@ -3,7 +3,6 @@ using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport;
-using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Engine.Networking;
 
@@ -14,7 +13,7 @@ namespace Sandlot.Engine.Networking;
 /// components (<see cref="INetworkCallbacks"/>); state streams are written on serialisation ticks and
 /// everything is sent in the frame's flush step.
 /// </summary>
-public sealed partial class NetworkClient : IDisposable
+public sealed partial class NetworkClient : IDisposable, IWorldSystem
 {
     private readonly World _world;
     private RoomClient? _client;
@@ -22,6 +21,9 @@ public sealed partial class NetworkClient : IDisposable
     private RoomServerHost? _host;
     private ServiceLogger? _clientLog;
     private ServiceLogger? _hostLog;
+    private IReadOnlyList<Net.Protocol.RoomInfo>? _roomListSource;
+    private RoomInfo[] _roomList = [];
+    private NetworkRoom? _room;
 
     internal NetworkClient(World world)
     {
@@ -45,7 +47,7 @@ public sealed partial class NetworkClient : IDisposable
 
     public bool IsHosting => _host is not null;
 
-    public ClientState State => _client?.State ?? ClientState.Disconnected;
+    public ClientState State => _client is null ? ClientState.Disconnected : (ClientState)_client.State;
 
     /// <summary>Connected and past the handshake: in the lobby, joining, in a room or leaving one.</summary>
     public bool IsConnected => State is not ClientState.Disconnected and not ClientState.Connecting;
@@ -54,20 +56,58 @@ public sealed partial class NetworkClient : IDisposable
 
     public bool InRoom => State == ClientState.InRoom;
 
-    public ClientRoom? Room => State == ClientState.InRoom ? _client!.Room : null;
+    internal ClientRoom? ServiceRoom => State == ClientState.InRoom ? _client!.Room : null;
 
-    /// <summary>The room's players in order of actor number; empty outside a room.</summary>
-    public IList<NetPlayer> Players => Room?.Players ?? Array.Empty<NetPlayer>();
+    /// <summary>The room this world is in; null outside a room.</summary>
+    public NetworkRoom? Room
+    {
+        get
+        {
+            if (ServiceRoom is not { } room)
+            {
+                return null;
+            }
 
-    public NetPlayer? LocalPlayer => Room is null ? null : _client!.LocalPlayer;
+            if (!ReferenceEquals(_room?.Room, room))
+            {
+                _room = new NetworkRoom(this, room);
+            }
 
-    public int LocalActor => Room is null ? 0 : _client!.LocalActor;
+            return _room;
+        }
+    }
 
-    public NetPlayer? MasterClient => Room is { } room ? room.GetPlayer(room.MasterActor) : null;
+    public int LocalActor => ServiceRoom is null ? 0 : _client!.LocalActor;
 
-    public bool IsMasterClient => Room is not null && _client!.IsMasterClient;
+    public bool IsMasterClient => ServiceRoom is not null && _client!.IsMasterClient;
 
-    public IReadOnlyList<RoomInfo> RoomList => _client?.RoomList ?? [];
+    /// <summary>The lobby's room list as the service last sent it.</summary>
+    public IReadOnlyList<RoomInfo> RoomList
+    {
+        get
+        {
+            var source = _client?.RoomList;
+            if (source is null)
+            {
+                return [];
+            }
+
+            // The connection replaces its list on each update, so one copy serves every read until the next.
+            if (!ReferenceEquals(source, _roomListSource))
+            {
+                var rooms = new RoomInfo[source.Count];
+                for (var i = 0; i < rooms.Length; i++)
+                {
+                    rooms[i] = RoomInfo.From(source[i]);
+                }
+
+                _roomList = rooms;
+                _roomListSource = source;
+            }
+
+            return _roomList;
+        }
+    }
 
     public string Nickname => _client?.Nickname ?? Settings.Nickname;
 
@@ -75,8 +115,16 @@ public sealed partial class NetworkClient : IDisposable
     public void Connect(NetworkSettings settings)
     {
         Settings = settings;
+        if (ServiceNetwork is not { } network)
+        {
+            // Only the program (or a tool) knows which real network to use; a world made without one cannot choose.
+            _world.Log.Error("Connect by settings needs a network; this world was given none (set Network.ServiceNetwork)");
+            _pendingDisconnect = (DisconnectCause.ConnectionFailed, "no network");
+            return;
+        }
+
         var address = settings.Address;
-        if (settings.Hosting != NetworkHostingMode.Join && !StartHost(settings))
+        if (settings.Hosting != NetworkHostingMode.Join && !StartHost(network, settings))
         {
             return;
         }
@@ -86,7 +134,7 @@ public sealed partial class NetworkClient : IDisposable
             address = NetworkSettings.Loopback;
         }
 
-        Open(new LiteNetClientTransport(), address, settings);
+        Open(network.CreateClientTransport(), address, settings);
     }
 
     /// <summary>Connects over a given transport (tests use the in-memory one; the address names its server).</summary>
@@ -115,7 +163,7 @@ public sealed partial class NetworkClient : IDisposable
 
     private void Open(IClientTransport transport, string address, NetworkSettings settings)
     {
-        if (_client is { State: not ClientState.Disconnected })
+        if (_client is { State: not Net.Client.ClientState.Disconnected })
         {
             _world.Log.Error("Connect was called while already connected");
             return;
@@ -137,17 +185,23 @@ public sealed partial class NetworkClient : IDisposable
     }
 
     /// <summary>Frame step 2: receive, and deliver what arrived unless a scene is loading.</summary>
+    void IWorldSystem.OnDispatch() => Dispatch();
+
+    void IWorldSystem.OnFlush() => FlushFrame();
+
     internal void Dispatch()
     {
         _hostLog?.Drain();
         PollLan();
         if (_client is null)
         {
+            // A connection refused before it had a client (no network, or a LAN host that could not open its port) still tells the game.
+            DeliverPendingDisconnect();
             return;
         }
 
         DeliverLocalEchoes();
-        if (_client.State != ClientState.Disconnected)
+        if (_client.State != Net.Client.ClientState.Disconnected)
         {
             _client.Service();
         }

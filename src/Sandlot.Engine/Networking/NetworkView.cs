@@ -1,5 +1,4 @@
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Networking;
@@ -81,20 +80,20 @@ public sealed partial class NetworkView : Component
     private NetworkClient Network => World.Network;
 
     /// <summary>Actor number of the owner; 0 for nobody (a room object or an object whose owner left).</summary>
-    public int OwnerActor => Network.Room?.OwnerOf(_viewId) ?? Network.LocalActor;
+    public int OwnerActor => Network.ServiceRoom?.OwnerOf(_viewId) ?? Network.LocalActor;
 
-    public NetPlayer? Owner => Network.Room?.GetPlayer(OwnerActor);
+    public NetworkPlayer? Owner => Network.GetPlayer(OwnerActor);
 
     /// <summary>Actor number of the client that streams, destroys and hands on this object.</summary>
-    public int ControllerActor => Network.Room?.ControllerOf(_viewId) ?? Network.LocalActor;
+    public int ControllerActor => Network.ServiceRoom?.ControllerOf(_viewId) ?? Network.LocalActor;
 
-    public NetPlayer? Controller => Network.Room?.GetPlayer(ControllerActor);
+    public NetworkPlayer? Controller => Network.GetPlayer(ControllerActor);
 
     /// <summary>True when this client controls the object (always, outside a room).</summary>
-    public bool IsMine => Network.Room is null || ControllerActor == Network.LocalActor;
+    public bool IsMine => Network.ServiceRoom is null || ControllerActor == Network.LocalActor;
 
     /// <summary>True when this client is the owner, not merely the master client standing in.</summary>
-    public bool IsOwnedByMe => Network.Room is null || OwnerActor == Network.LocalActor;
+    public bool IsOwnedByMe => Network.ServiceRoom is null || OwnerActor == Network.LocalActor;
 
     /// <summary>The view of a component's object or of the nearest object above it.</summary>
     public static NetworkView? Get(Component component) => component.GetComponentInParent<NetworkView>();
@@ -110,7 +109,7 @@ public sealed partial class NetworkView : Component
     /// <summary>Hands the object to an actor (the controller's call); an actor not in the room leaves it to the master client.</summary>
     public void TransferOwnership(int actor) => Network.TransferOwnership(this, actor);
 
-    public void TransferOwnership(NetPlayer player) => TransferOwnership(player.ActorNumber);
+    public void TransferOwnership(NetworkPlayer player) => TransferOwnership(player.ActorNumber);
 
     protected internal override void OnCreated()
     {
@@ -132,7 +131,7 @@ public sealed partial class NetworkView : Component
         CreatorActor = info.CreatorActor;
         Group = info.Group;
         InstantiationData = info.Data;
-        Ownership = info.Ownership;
+        Ownership = (OwnershipOption)info.Ownership;
     }
 
     private void CollectStreamed()

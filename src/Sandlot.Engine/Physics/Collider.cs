@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Physics;

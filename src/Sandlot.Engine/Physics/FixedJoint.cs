@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 using Sandlot.Engine.Mathematics;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 

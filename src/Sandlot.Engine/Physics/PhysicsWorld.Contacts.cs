@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Physics;
@@ -12,9 +11,9 @@ namespace Sandlot.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private static readonly Action<Component, Collision> s_collisionEntered = static (c, x) => c.OnCollisionEntered(x);
-    private static readonly Action<Component, Collision> s_collisionStaying = static (c, x) => c.OnCollisionStaying(x);
-    private static readonly Action<Component, Collision> s_collisionLeft = static (c, x) => c.OnCollisionLeft(x);
+    private static readonly Action<Component, Collision> s_collisionEntered = static (c, x) => (c as ICollisionListener)?.OnCollisionEntered(x);
+    private static readonly Action<Component, Collision> s_collisionStaying = static (c, x) => (c as ICollisionListener)?.OnCollisionStaying(x);
+    private static readonly Action<Component, Collision> s_collisionLeft = static (c, x) => (c as ICollisionListener)?.OnCollisionLeft(x);
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly Dictionary<PairKey, ContactPair> _pairs = [];

@@ -5,7 +5,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Parallelization;
 using JParallel = Jitter2.Parallelization.Parallel;
-using Sandlot.Engine.Physics.Internal;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sandlot.Engine.Physics;

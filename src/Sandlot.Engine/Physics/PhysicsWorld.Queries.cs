@@ -3,7 +3,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Sandlot.Engine.Mathematics;
-using Sandlot.Engine.Physics.Internal;
 
 namespace Sandlot.Engine.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Sandlot.Engine.Physics.Internal;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sandlot.Engine.Physics;

@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Physics;
@@ -12,9 +11,9 @@ namespace Sandlot.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private static readonly Action<Component, Collider> s_triggerEntered = static (c, other) => c.OnTriggerEntered(other);
-    private static readonly Action<Component, Collider> s_triggerStaying = static (c, other) => c.OnTriggerStaying(other);
-    private static readonly Action<Component, Collider> s_triggerLeft = static (c, other) => c.OnTriggerLeft(other);
+    private static readonly Action<Component, Collider> s_triggerEntered = static (c, other) => (c as ITriggerListener)?.OnTriggerEntered(other);
+    private static readonly Action<Component, Collider> s_triggerStaying = static (c, other) => (c as ITriggerListener)?.OnTriggerStaying(other);
+    private static readonly Action<Component, Collider> s_triggerLeft = static (c, other) => (c as ITriggerListener)?.OnTriggerLeft(other);
     private readonly List<Collider> _triggers = [];
     private readonly Dictionary<PairKey, ContactPair> _triggerPairs = [];
     private readonly List<ContactPair> _triggerList = [];

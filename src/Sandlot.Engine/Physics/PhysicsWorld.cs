@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 using JWorld = Jitter2.World;
 using SolveMode = Jitter2.SolveMode;
@@ -15,7 +14,7 @@ namespace Sandlot.Engine.Physics;
 /// <item>then <see cref="ReportContacts"/> sends trigger and collision reports.</item>
 /// </list>
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable, IWorldSystem
 {
     public const int AllLayers = -1;
     private const int WheelSolverRounds = 6;
@@ -159,6 +158,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public int GetCollisionMask(int layer) => layer is >= 0 and <= 31 ? unchecked((int)_layerMatrix[layer]) : 0;
 
     /// <summary>One fixed step; the world calls it after the step callbacks.</summary>
+    void IWorldSystem.OnFixedStep(float deltaTime) => Step(deltaTime);
+
+    void IWorldSystem.OnStepReports() => ReportContacts();
+
     internal void Step(float deltaTime)
     {
         if (!float.IsFinite(deltaTime) || deltaTime <= 0f)

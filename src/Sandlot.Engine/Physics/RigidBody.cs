@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
-using Sandlot.Engine.Physics.Internal;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Physics;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Sandlot.Engine.Physics.Internal;
 
 namespace Sandlot.Engine.Physics;
 

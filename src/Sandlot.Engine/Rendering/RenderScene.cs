@@ -6,7 +6,7 @@ namespace Sandlot.Engine.Rendering;
 /// What one world shows: its cameras, mesh renderers, particle effects, lines and trails, the scene's lighting and
 /// the quality level. Components register themselves while they run; a drawing backend reads these lists each frame.
 /// </summary>
-public sealed class RenderScene
+public sealed class RenderScene : IWorldSystem
 {
     internal RenderScene(World world) => World = world;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using Sandlot.Engine.Physics;
-using Sandlot.Engine.Time;
 
 namespace Sandlot.Engine.Scene;
 
@@ -13,6 +11,7 @@ namespace Sandlot.Engine.Scene;
 /// <item><see cref="OnPhysicsStep"/> each fixed step, <see cref="OnFrame"/> each frame, <see cref="OnAfterFrame"/> after all frame callbacks;</item>
 /// <item><see cref="OnDestroyed"/> at the end of the frame it was destroyed in, after <see cref="OnDisabled"/>.</item>
 /// </list>
+/// Trigger and collision reports reach the components that implement <see cref="Physics.ITriggerListener"/> or <see cref="Physics.ICollisionListener"/>.
 /// A callback that throws is logged with the object's name; the frame goes on for everyone else.
 /// </summary>
 public abstract partial class Component
@@ -103,30 +102,6 @@ public abstract partial class Component
     }
 
     protected internal virtual void OnDestroyed()
-    {
-    }
-
-    protected internal virtual void OnTriggerEntered(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerStaying(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerLeft(Collider other)
-    {
-    }
-
-    protected internal virtual void OnCollisionEntered(Collision collision)
-    {
-    }
-
-    protected internal virtual void OnCollisionStaying(Collision collision)
-    {
-    }
-
-    protected internal virtual void OnCollisionLeft(Collision collision)
     {
     }
 

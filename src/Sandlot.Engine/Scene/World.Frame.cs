@@ -3,14 +3,14 @@ namespace Sandlot.Engine.Scene;
 /// <summary>
 /// One frame, in this order:
 /// <list type="number">
-/// <item>input: devices and scripted input land in the input layer, and the UI handles the pointer;</item>
-/// <item>network: received messages are dispatched;</item>
+/// <item>input: devices and scripted input land in the input layer, and the UI handles the pointer (the systems' input stage);</item>
+/// <item>network: received messages are dispatched (the dispatch stage);</item>
 /// <item>components that began running before this frame get their first-active callback;</item>
 /// <item>physics: as many fixed steps as the accumulated time allows, each running the step callbacks,
-/// then the physics engine, then trigger and collision reports; a button press is seen by the first step
+/// then the physics engine, then trigger and collision reports (the fixed-step stages); a button press is seen by the first step
 /// that runs after it, even when that step falls in a later frame;</item>
 /// <item>frame callbacks, then timed routines that are due, then after-frame callbacks;</item>
-/// <item>network: state streams are written and outgoing messages flushed;</item>
+/// <item>network: state streams are written and outgoing messages flushed (the flush stage);</item>
 /// <item>objects whose destruction is due are removed, then a requested scene is loaded.</item>
 /// </list>
 /// </summary>
@@ -32,11 +32,11 @@ public sealed partial class World
 
         InInputPhase = true;
         Input.BeginFrame(Time.FrameCount, Time.UnscaledTime);
-        UpdateUi();
+        RunInputStage();
         Input.EndInputPhase();
         InInputPhase = false;
 
-        DispatchNetwork();
+        RunDispatchStage();
 
         StartPending();
 
@@ -48,8 +48,7 @@ public sealed partial class World
             try
             {
                 _physicsList.Walk(this, s_physicsStep);
-                StepPhysicsEngine(Time.FixedDeltaTime);
-                ReportContacts();
+                RunFixedStepStage(Time.FixedDeltaTime);
             }
             finally
             {
@@ -62,7 +61,7 @@ public sealed partial class World
         Routines.Run();
         _afterFrameList.Walk(this, s_afterFrame);
 
-        FlushNetwork();
+        RunFlushStage();
 
         ProcessDestroys();
         ProcessSceneLoad();
@@ -75,15 +74,4 @@ public sealed partial class World
         Gui.Begin();
         _guiList.Walk(this, s_gui);
     }
-
-    /// <summary>The UI model reads pointer and keys here, before any game code runs.</summary>
-    partial void UpdateUi();
-
-    partial void DispatchNetwork();
-
-    partial void StepPhysicsEngine(float deltaTime);
-
-    partial void ReportContacts();
-
-    partial void FlushNetwork();
 }

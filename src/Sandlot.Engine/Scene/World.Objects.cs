@@ -1,4 +1,3 @@
-using Sandlot.Engine.Time;
 
 namespace Sandlot.Engine.Scene;
 

@@ -9,7 +9,8 @@ using Sandlot.Engine.Time;
 namespace Sandlot.Engine.Scene;
 
 /// <summary>
-/// One client's whole runtime: its scene, clock, input, store, random source, log, templates, scenes and GUI commands.
+/// One client's whole runtime: its scene, clock, input, store, random source, log, templates, scenes and GUI commands,
+/// and the subsystems that hang off it (<see cref="Systems"/>).
 /// Several worlds may live in one process; each keeps its own state, and <see cref="Current"/> names the one
 /// whose frame or callback is running on this thread.
 /// </summary>
@@ -40,10 +41,7 @@ public sealed partial class World
         _physicsList = new CallbackList(CallbackKinds.PhysicsStep);
         _afterFrameList = new CallbackList(CallbackKinds.AfterFrame);
         _guiList = new CallbackList(CallbackKinds.Gui);
-        CreatePhysics();
-        CreateNetwork();
-        CreateUi();
-        CreateMedia(options.Seed);
+        InstallSystems?.Invoke(this, options);
     }
 
     /// <summary>The world whose frame or callback is running on this thread.</summary>
@@ -111,15 +109,6 @@ public sealed partial class World
 
         return box;
     }
-
-    // Engine services that hook into the frame create themselves in their own partial file.
-    partial void CreatePhysics();
-
-    partial void CreateNetwork();
-
-    partial void CreateUi();
-
-    partial void CreateMedia(ulong seed);
 
     public override string ToString() => Name;
 }

@@ -1,7 +1,6 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.InMemory;
 
@@ -10,7 +9,8 @@ namespace Sandlot.Engine.Testing;
 /// <summary>
 /// A room service and several client worlds in one process, over the in-memory transport (every message
 /// passes through the real codec). <see cref="Step"/> runs one frame of every client, then one poll of the
-/// server, then moves the simulated network's clock on by the frame time; waits are bounded by frames.
+/// server, then moves the simulated network's clock on by the frame time; waits are bounded by frames. Disposing it
+/// fails the test when a client's or the server's log holds an error the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class LocalRoomService : IDisposable
 {
@@ -19,14 +19,18 @@ public sealed class LocalRoomService : IDisposable
     private readonly LocalRoomServiceOptions _options;
     private readonly List<World> _clients = [];
     private readonly Dictionary<World, MemoryLogSink> _logs = [];
+    private readonly ErrorCheck _check = new();
     private double _clockMs;
+    private bool _disposed;
 
     public LocalRoomService(LocalRoomServiceOptions? options = null)
     {
         _options = options ?? new LocalRoomServiceOptions();
         Network = new InMemoryNetwork(_options.Seed);
         ServerTransport = Network.CreateServer(ServerAddress);
-        Server = new RoomServer(ServerTransport, _options.Server, _options.ServerLogger);
+        ServerLog = new ServerLogRecorder(_options.ServerLogger);
+        _check.Watch("server", ServerLog.Lines);
+        Server = new RoomServer(ServerTransport, _options.Server, ServerLog);
         Server.Start();
         for (var i = 0; i < _options.Clients; i++)
         {
@@ -44,6 +48,9 @@ public sealed class LocalRoomService : IDisposable
     public InMemoryServerTransport ServerTransport { get; }
 
     public RoomServer Server { get; }
+
+    /// <summary>What the room server logged at warning level and above; its errors count in the error check.</summary>
+    public ServerLogRecorder ServerLog { get; }
 
     /// <summary>Further servers on the same network (the other processes of a cluster, say), polled after <see cref="Server"/>.</summary>
     public List<RoomServer> OtherServers { get; } = [];
@@ -68,6 +75,7 @@ public sealed class LocalRoomService : IDisposable
         var world = new World(new WorldOptions { Name = name, Seed = (ulong)(_options.Seed * 1000) + (ulong)index + 1, LogSinks = [log] });
         _clients.Add(world);
         _logs[world] = log;
+        _check.Watch(name, log);
         _options.Setup?.Invoke(world);
         if (_options.Connect)
         {
@@ -146,7 +154,7 @@ public sealed class LocalRoomService : IDisposable
 
     /// <summary>Steps until every client is in the lobby.</summary>
     public void WaitForLobby(int maxFrames = 300) =>
-        StepUntilOrFail(() => AllInState(Net.Client.ClientState.InLobby, _clients), "every client in the lobby", maxFrames);
+        StepUntilOrFail(() => AllInState(ClientState.InLobby, _clients), "every client in the lobby", maxFrames);
 
     /// <summary>The first client creates the room, then every other one joins it, each in order; steps until all are in.</summary>
     public void JoinAll(string room = "room", RoomOptions? options = null, int maxFrames = 600)
@@ -180,29 +188,20 @@ public sealed class LocalRoomService : IDisposable
         }
     }
 
-    /// <summary>Throws if any client logged an error, listing them; <paramref name="expected"/> fragments are allowed.</summary>
-    public void AssertNoErrors(params string[] expected)
-    {
-        var problems = new List<string>();
-        foreach (var client in _clients)
-        {
-            foreach (var entry in _logs[client].Entries)
-            {
-                if (entry.Level == LogLevel.Error && !Array.Exists(expected, e => entry.Message.Contains(e, StringComparison.Ordinal)))
-                {
-                    problems.Add($"{client.Name}: {entry.Message}");
-                }
-            }
-        }
+    /// <summary>Declares that an error line containing <paramref name="fragment"/>, in the server's or any client's log, is part of what the test checks.</summary>
+    public void ExpectError(string fragment) => _check.Expect(fragment);
 
-        if (problems.Count > 0)
-        {
-            throw new InvalidOperationException("Unexpected errors in the log:" + Environment.NewLine + string.Join(Environment.NewLine, problems));
-        }
-    }
+    /// <summary>Throws if the server or any client logged an error not declared expected, listing them; <paramref name="expected"/> fragments are allowed too.</summary>
+    public void AssertNoErrors(params string[] expected) => _check.ThrowIfUnexpected(expected);
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         foreach (var client in _clients)
         {
             client.Network.Dispose();
@@ -210,6 +209,7 @@ public sealed class LocalRoomService : IDisposable
 
         StopServer();
         Server.Dispose();
+        _check.ThrowIfUnexpected();
     }
 
     private bool EveryoneSees(int count)
@@ -225,7 +225,7 @@ public sealed class LocalRoomService : IDisposable
         return true;
     }
 
-    private static bool AllInState(Net.Client.ClientState state, List<World> clients)
+    private static bool AllInState(ClientState state, List<World> clients)
     {
         foreach (var client in clients)
         {

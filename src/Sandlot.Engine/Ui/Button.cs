@@ -1,3 +1,5 @@
+using Sandlot.Engine.Audio;
+
 namespace Sandlot.Engine.Ui;
 
 /// <summary>A push button: a click (press and release over it) while interactable clicks audibly and runs <see cref="OnClick"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Engine.Ui;

@@ -8,7 +8,7 @@ namespace Sandlot.Engine.Ui;
 /// focused input field. The desktop program tells it the screen size, font metrics and clipboard, and lays it
 /// out once more before drawing so the picture shows what game code changed during the frame.
 /// </summary>
-public sealed partial class UiSystem
+public sealed partial class UiSystem : IWorldSystem
 {
     /// <summary>The input axis the pointer wheel writes; positive turns away from the player.</summary>
     public const string ScrollAxisName = "Mouse ScrollWheel";
@@ -57,6 +57,8 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The frame's UI work, run by the world in its input phase.</summary>
+    void IWorldSystem.OnInput() => Update();
+
     internal void Update()
     {
         Layout();

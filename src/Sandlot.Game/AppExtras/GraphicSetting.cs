@@ -1,3 +1,4 @@
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Game.AppExtras;

@@ -4,7 +4,7 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Bots;
 

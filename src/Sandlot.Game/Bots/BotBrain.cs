@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Random;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;

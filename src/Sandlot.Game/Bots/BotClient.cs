@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Bots;
 

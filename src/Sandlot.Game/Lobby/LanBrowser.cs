@@ -3,7 +3,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;
-using Sandlot.Net.Transport.LiteNet;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 
@@ -121,7 +121,7 @@ public sealed class LanBrowser : Component, INetworkCallbacks
 
     private static IEnumerator ConnectWhenDown(World world)
     {
-        for (var frame = 0; frame < 300 && world.Network.State != Net.Client.ClientState.Disconnected; frame++)
+        for (var frame = 0; frame < 300 && world.Network.State != ClientState.Disconnected; frame++)
         {
             yield return WaitOneFrame.Instance;
         }

@@ -1,4 +1,5 @@
-using Sandlot.Net.Transport.LiteNet;
+
+using Sandlot.Engine.Networking;
 
 namespace Sandlot.Game.Lobby;
 

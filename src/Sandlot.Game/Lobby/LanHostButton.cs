@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 

@@ -1,7 +1,6 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 

@@ -1,6 +1,5 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 

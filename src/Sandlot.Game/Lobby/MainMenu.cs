@@ -4,7 +4,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 
@@ -56,7 +56,7 @@ public sealed class MainMenu : Component, INetworkCallbacks
             return;
         }
 
-        if (network.State != Net.Client.ClientState.Disconnected)
+        if (network.State != ClientState.Disconnected)
         {
             // Already on the way; a second connection over the first one would only fail.
             return;

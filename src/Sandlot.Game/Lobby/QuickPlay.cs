@@ -1,7 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 

@@ -1,4 +1,5 @@
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Networking;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 

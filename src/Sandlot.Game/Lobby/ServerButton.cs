@@ -1,8 +1,8 @@
 using System.Globalization;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Lobby;
 
@@ -60,8 +60,8 @@ public sealed class ServerButton : Component
             return string.Empty;
         }
 
-        var modes = Content.Menu.MainMenuScene.GameModes;
-        return mode >= 0 && mode < modes.Length ? modes[mode] : "mode " + mode.ToString(CultureInfo.InvariantCulture);
+        var modes = GameModeNames.All;
+        return mode >= 0 && mode < modes.Count ? modes[mode] : "mode " + mode.ToString(CultureInfo.InvariantCulture);
     }
 
     public void JoinRoom()

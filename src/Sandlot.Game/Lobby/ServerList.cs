@@ -4,7 +4,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Lobby;
 

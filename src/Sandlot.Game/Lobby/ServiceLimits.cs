@@ -1,12 +1,12 @@
 using System.Text;
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Networking;
 
 namespace Sandlot.Game.Lobby;
 
 /// <summary>The room service refuses names longer than its limit by dropping the sender, so names are checked before they go.</summary>
 public static class ServiceLimits
 {
-    public static int MaxNameBytes => NetLimits.Default.MaxNameLength;
+    public static int MaxNameBytes => PlayerNames.MaxNameBytes;
 
     public static bool NameFits(string name) => Encoding.UTF8.GetByteCount(name) <= MaxNameBytes;
 

@@ -1,3 +1,4 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
 
 namespace Sandlot.Game.Match;

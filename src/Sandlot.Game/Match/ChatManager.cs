@@ -4,8 +4,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Match;
@@ -63,9 +61,9 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>, INetw
 
     public void PostGreenMessage(string message) => Post(message, new Color(1f, 235f / 255f, 4f / 255f, 1f));
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => PostMassage(DisplayNames.Markup(DisplayNames.Of(World, player)) + " Connected");
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => PostMassage(DisplayNames.Markup(DisplayNames.Of(World, player)) + " Connected");
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => PostMassage(DisplayNames.Markup(DisplayNames.Of(World, player)) + " Disconnected");
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => PostMassage(DisplayNames.Markup(DisplayNames.Of(World, player)) + " Disconnected");
 
     private void Post(string text, Color? tint)
     {

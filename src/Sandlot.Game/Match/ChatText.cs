@@ -1,5 +1,5 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Match;
 

@@ -1,7 +1,6 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Match;
 
@@ -15,7 +14,7 @@ public static class DisplayNames
     /// <summary>The killer name of a prop blast; no player's client sends it, every client computes it.</summary>
     public const string Explosion = "Explosion";
 
-    public static string Of(NetPlayer player, IList<NetPlayer> players)
+    public static string Of(NetworkPlayer player, IReadOnlyList<NetworkPlayer> players)
     {
         var name = Base(player);
         var earlier = 0;
@@ -49,7 +48,7 @@ public static class DisplayNames
     }
 
     /// <summary>The name of a room member on this client.</summary>
-    public static string Of(World world, NetPlayer player) => Of(player, world.Network.Players);
+    public static string Of(World world, NetworkPlayer player) => Of(player, world.Network.Players);
 
     /// <summary>This client's own name: as the room shows it, or the cleaned nickname outside a room.</summary>
     public static string Local(World world)
@@ -59,7 +58,7 @@ public static class DisplayNames
     }
 
     /// <summary>The room member shown under this name, if any.</summary>
-    public static NetPlayer? Find(World world, string name)
+    public static NetworkPlayer? Find(World world, string name)
     {
         var players = world.Network.Players;
         for (var i = 0; i < players.Count; i++)
@@ -76,7 +75,7 @@ public static class DisplayNames
     /// <summary>A name ready for a rich-text label: its markup is shown as typed, never applied.</summary>
     public static string Markup(string name) => RichTextParser.Escape(name);
 
-    private static bool IsSomeonesName(IList<NetPlayer> players, string name)
+    private static bool IsSomeonesName(IReadOnlyList<NetworkPlayer> players, string name)
     {
         for (var i = 0; i < players.Count; i++)
         {
@@ -89,5 +88,5 @@ public static class DisplayNames
         return false;
     }
 
-    private static string Base(NetPlayer player) => PlayerNames.CleanOrGenerate(player.Nickname, player.ActorNumber);
+    private static string Base(NetworkPlayer player) => PlayerNames.CleanOrGenerate(player.Nickname, player.ActorNumber);
 }

@@ -3,11 +3,9 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
-using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.Match;
 
@@ -114,12 +112,12 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         // Any client may ask; only the spawn menu's own templates are made, at a real position.
         if (!spawnable.Contains(name) || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
         {
-            World.Log.Warning($"Refused to spawn \"{Net.Protocol.PlayerNames.ForLog(name)}\" at {position}: not a spawn-menu object");
+            World.Log.Warning($"Refused to spawn \"{PlayerNames.ForLog(name)}\" at {position}: not a spawn-menu object");
             return;
         }
 
         // The house rules judge it (limits, bursts) and stamp the object with its requester.
-        var rules = GetComponent<SpawnRules>();
+        var rules = GetComponent<ISpawnJudge>();
         if (rules != null)
         {
             rules.Spawn(name, position, requester);

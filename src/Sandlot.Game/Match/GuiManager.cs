@@ -1,4 +1,5 @@
 using System.Collections;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Engine.Ui;

@@ -1,31 +1,31 @@
 using System.Globalization;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.Match;
 
 /// <summary>Kills and deaths kept in each player's properties; a number never written reads as 0. Each write sends only its key.</summary>
 public static class PlayerProperties
 {
-    public static int GetKills(NetPlayer player) => Read(player, PropiertiesKeys.Kills);
+    public static int GetKills(NetworkPlayer player) => Read(player, PropiertiesKeys.Kills);
 
-    public static int GetDeaths(NetPlayer player) => Read(player, PropiertiesKeys.Deaths);
+    public static int GetDeaths(NetworkPlayer player) => Read(player, PropiertiesKeys.Deaths);
 
-    public static void SetKills(NetPlayer player, int newScore) => Write(player, PropiertiesKeys.Kills, newScore);
+    public static void SetKills(NetworkPlayer player, int newScore) => Write(player, PropiertiesKeys.Kills, newScore);
 
-    public static void SetDeaths(NetPlayer player, int newScore) => Write(player, PropiertiesKeys.Deaths, newScore);
+    public static void SetDeaths(NetworkPlayer player, int newScore) => Write(player, PropiertiesKeys.Deaths, newScore);
 
-    public static void AddKills(NetPlayer player, int scoreToAddToCurrent) => SetKills(player, GetKills(player) + scoreToAddToCurrent);
+    public static void AddKills(NetworkPlayer player, int scoreToAddToCurrent) => SetKills(player, GetKills(player) + scoreToAddToCurrent);
 
-    public static void AddDeaths(NetPlayer player, int scoreToAddToCurrent) => SetDeaths(player, GetDeaths(player) + scoreToAddToCurrent);
+    public static void AddDeaths(NetworkPlayer player, int scoreToAddToCurrent) => SetDeaths(player, GetDeaths(player) + scoreToAddToCurrent);
 
-    private static int Read(NetPlayer player, string key) =>
+    private static int Read(NetworkPlayer player, string key) =>
         player.Properties.TryGetValue(key, out var value) && value is not null
             ? value is int number ? number : Convert.ToInt32(value, CultureInfo.InvariantCulture)
             : 0;
 
-    private static void Write(NetPlayer player, string key, int value)
+    private static void Write(NetworkPlayer player, string key, int value)
     {
         var network = World.Current.Network;
         var changes = new Dictionary<string, object?> { [key] = value };

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 

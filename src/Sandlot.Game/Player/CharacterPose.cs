@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Animation;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Game.Player;

@@ -8,7 +8,7 @@ namespace Sandlot.Game.Player;
 /// Whether a small trigger zone (a vehicle's exit point, a helicopter's ground probe) overlaps a prop, a car or
 /// anything on layer 9. It follows the last collider reported, not a count.
 /// </summary>
-public sealed class IsInsideObject : Component
+public sealed class IsInsideObject : Component, ITriggerListener
 {
     public const int BlockingLayer = 9;
 
@@ -16,13 +16,13 @@ public sealed class IsInsideObject : Component
 
     protected override void OnFirstActive() => InsideObject = false;
 
-    protected override void OnTriggerStaying(Collider other)
+    void ITriggerListener.OnTriggerStaying(Collider other)
     {
         var obj = other.SceneObject;
         InsideObject = obj.Layer == BlockingLayer || obj.CompareTag(Tags.Prop) || obj.CompareTag(Tags.Car);
     }
 
-    protected override void OnTriggerLeft(Collider other)
+    void ITriggerListener.OnTriggerLeft(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.Layer == BlockingLayer || obj.CompareTag(Tags.Prop) || obj.CompareTag(Tags.Car))

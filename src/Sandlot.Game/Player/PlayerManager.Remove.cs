@@ -1,9 +1,7 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.WorldObjects;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
 
@@ -29,13 +27,13 @@ public sealed partial class PlayerManager
             return;
         }
 
-        var prop = hit.Collider.SceneObject.GetComponentInParent<Prop>();
-        if (prop == null || prop.take || prop.local_take)
+        var prop = hit.Collider.SceneObject.GetComponentInParent<ICarriable>();
+        if (prop == null || prop.carried)
         {
             return;
         }
 
-        var view = NetworkView.Get(prop);
+        var view = NetworkView.Get(prop.SceneObject);
         if (PropProtection.RefuseLocally(World, view))
         {
             return;

@@ -8,7 +8,6 @@ using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Player;
 
@@ -18,7 +17,7 @@ namespace Sandlot.Game.Player;
 /// one call can deal, or when one sender deals it faster than its weapons can; it stops at 0 and once dead. Also sets
 /// up the owner's camera and the others' name plate.
 /// </summary>
-public sealed partial class PlayerManager : Component
+public sealed partial class PlayerManager : Component, ICharacterLife
 {
     public float current_hp = 100f;
     public SceneObject? camera;
@@ -37,6 +36,12 @@ public sealed partial class PlayerManager : Component
     /// <summary>This life's kill was reported and credited; a life yields one kill at most.</summary>
     public bool kill_reported;
 
+    bool ICharacterLife.kill_reported
+    {
+        get => kill_reported;
+        set => kill_reported = value;
+    }
+
     /// <summary>Dead as this client knows it: its own character's health ran out, or the owner announced it.</summary>
     public bool IsDead => death || death_heard;
 
@@ -45,9 +50,23 @@ public sealed partial class PlayerManager : Component
 
     private NetworkView? _view;
 
+    private DamageCaps _caps = DamageCaps.None;
+
     /// <summary>What each shooter's shots and each player's blasts may still deal to this character.</summary>
-    private readonly DamageRate _shots = new(DamageLimits.ShotsPerSecond, DamageLimits.ShotAllowance);
-    private readonly DamageRate _blasts = new(DamageLimits.BlastsPerSecond, DamageLimits.BlastAllowance);
+    private DamageRate _shots = new(0f, 0f);
+    private DamageRate _blasts = new(0f, 0f);
+
+    /// <summary>What damage may reach this character; the template sets them from the weapon and blast tables.</summary>
+    public DamageCaps damage_caps
+    {
+        get => _caps;
+        set
+        {
+            _caps = value;
+            _shots = new DamageRate(value.ShotsPerSecond, value.ShotAllowance);
+            _blasts = new DamageRate(value.BlastsPerSecond, value.BlastAllowance);
+        }
+    }
 
     // The health counter's texts, reused when a figure comes back instead of made again.
     private readonly Util.ShownTexts _hpTexts = new();
@@ -93,7 +112,7 @@ public sealed partial class PlayerManager : Component
 
     /// <summary>An area hit computed on this client (a prop blast, a rocket): the killer name is this client's own reading.</summary>
     public void TakeDamage(float damage, string fromPlayerId) =>
-        ApplyDamage(damage, fromPlayerId, DamageLimits.MostPerBlast, fromPlayerId == DisplayNames.Explosion ? null : _blasts);
+        ApplyDamage(damage, fromPlayerId, _caps.MostPerBlast, fromPlayerId == DisplayNames.Explosion ? null : _blasts);
 
     /// <summary>A shot reported by the shooter's client. The killer is the sender the service stamped, whatever name the call carries.</summary>
     [NetworkCallable]
@@ -112,7 +131,7 @@ public sealed partial class PlayerManager : Component
             return;
         }
 
-        ApplyDamage(damage, shooter, DamageLimits.MostPerShot, _shots);
+        ApplyDamage(damage, shooter, _caps.MostPerShot, _shots);
     }
 
     private void ApplyDamage(float damage, string killer, float most, DamageRate? rate)

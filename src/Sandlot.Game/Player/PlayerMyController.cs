@@ -6,9 +6,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Player.Camera;
 using Sandlot.Game.Util;
-using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Player;
 
@@ -17,7 +15,7 @@ namespace Sandlot.Game.Player;
 /// touches something, jumps, crouches, aims, feeds the animation controller, and streams the crouch state.
 /// Other copies only take the crouch state; their pose comes from the transform synchronisation.
 /// </summary>
-public sealed class PlayerMyController : Component, IStreamSerializable
+public sealed class PlayerMyController : Component, IStreamSerializable, ICollisionListener
 {
     public Vector3 rotateDirection_current;
     public Vector3 moveDirection_current;
@@ -34,9 +32,9 @@ public sealed class PlayerMyController : Component, IStreamSerializable
     public float V_LookAngle;
     public RigidBody? rig;
     public PlayerManager? player_manager;
-    public CameraOrbitMy? camera_orbit;
+    public IAimOffset? camera_orbit;
     public Animator? animator;
-    public WeaponManager? weapon_manager;
+    public IWeaponPose? weapon_manager;
     public CapsuleCollider? capsule_collider;
     public IRotationMode? gravi_gun;
     public bool run = true;
@@ -137,7 +135,7 @@ public sealed class PlayerMyController : Component, IStreamSerializable
         animator.SetFloat("v", v, 0.15f, dt);
         animator.SetBool("aiming", IS_AIMING);
         animator.SetBool("crouching", crouching);
-        if (weapon_manager != null && weapon_manager.weapons.Length > 0)
+        if (weapon_manager is { HasWeapons: true })
         {
             animator.SetFloat("MType_Move", IS_AIMING ? weapon_manager.MOTION_TYPE_MOVEMENT_DIRECTIONAL : weapon_manager.MOTION_TYPE_MOVEMENT_BASE);
             animator.SetFloat("MType_Attack", weapon_manager.MOTION_TYPE_ATTACK);
@@ -155,11 +153,7 @@ public sealed class PlayerMyController : Component, IStreamSerializable
         }
 
         var dt = World.Time.FrameDeltaTime;
-        if (camera_orbit != null)
-        {
-            var goal = IS_AIMING ? camera_orbit.camera_PositionOffset_aiming : camera_orbit.camera_PositionOffset_normal;
-            camera_orbit.cameraPositionOffset_current = MathEx.MoveTowards(camera_orbit.cameraPositionOffset_current, goal, camera_orbit.speed_offsetChange * dt);
-        }
+        camera_orbit?.EaseTowards(IS_AIMING, dt);
 
         if (player_manager?.death == true)
         {
@@ -220,7 +214,7 @@ public sealed class PlayerMyController : Component, IStreamSerializable
         isGrounded = false;
     }
 
-    protected override void OnCollisionStaying(Collision collision) => isGrounded = true;
+    void ICollisionListener.OnCollisionStaying(Collision collision) => isGrounded = true;
 
     public void UpdateCollider(bool sit)
     {

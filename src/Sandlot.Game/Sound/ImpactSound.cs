@@ -9,7 +9,7 @@ namespace Sandlot.Game.Sound;
 /// A thud (or a crash) when the object hits something, louder the faster the hit; soft touches and the rest of a
 /// resting contact stay quiet, and one object sounds at most every tenth of a second.
 /// </summary>
-public sealed class ImpactSound : Component
+public sealed class ImpactSound : Component, ICollisionListener
 {
     public string clipName = SoundNames.PropImpact;
 
@@ -36,7 +36,7 @@ public sealed class ImpactSound : Component
         return impact;
     }
 
-    protected override void OnCollisionEntered(Collision collision)
+    void ICollisionListener.OnCollisionEntered(Collision collision)
     {
         var speed = collision.RelativeVelocity.Length();
         if (speed < quietSpeed || World.Time.Time < _next)

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
 
 namespace Sandlot.Game.Sound;

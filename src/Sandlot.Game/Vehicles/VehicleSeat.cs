@@ -8,22 +8,21 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Util;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Vehicles;
 
 /// <summary>
 /// The one driver's seat of a vehicle: the enter prompt of its zone, taking and handing back the vehicle's network
-/// view, the occupied flag every client keeps, and the HUD and camera switches. The vehicle component owns one and
-/// forwards its zone, seat buttons, taken and free calls and room callbacks to it.
+/// view, the occupied flag every client keeps, and the HUD and camera switches. The vehicle component owns one, hears
+/// back through <see cref="IVehicleSeatOwner"/>, and forwards its taken and free calls and room callbacks to it; the
+/// seat zone reports to the seat itself.
 /// </summary>
-public sealed class VehicleSeat
+public sealed class VehicleSeat : IVehicleSeatZone
 {
     /// <summary>Who holds the vehicle once its driver got out: a fixed actor, never 0 (nobody).</summary>
     public const int ParkedOwnerActor = 5;
 
-    private readonly Component _vehicle;
+    private readonly IVehicleSeatOwner _owner;
     private readonly VehicleSeatNames _names;
     private readonly Action _getIn;
     private readonly Action _getOut;
@@ -42,19 +41,20 @@ public sealed class VehicleSeat
 
     private const float MaxDropToGround = 5000f;
 
-    public VehicleSeat(Component vehicle, VehicleSeatNames names, Action getIn, Action getOut)
+    public VehicleSeat(IVehicleSeatOwner owner, VehicleSeatNames names)
     {
-        _vehicle = vehicle;
+        _owner = owner;
         _names = names;
-        _getIn = getIn;
-        _getOut = getOut;
+        // Made once: the zone binds the buttons every physics step while the character stands in it.
+        _getIn = owner.GetIn;
+        _getOut = owner.GetOut;
     }
 
     /// <summary>The local character while it stands in the zone; the one entering removes.</summary>
     public SceneObject? curPlayer;
 
     /// <summary>The driver, known only to the driving client.</summary>
-    public NetPlayer? driver;
+    public NetworkPlayer? driver;
 
     /// <summary>Someone drives the vehicle; the same on every client through the taken and free calls.</summary>
     public bool occupied;
@@ -74,26 +74,11 @@ public sealed class VehicleSeat
 
     public AudioSource? engineAudio;
 
-    /// <summary>Vehicle-specific steps: before the HUD on entering, last on entering, before the HUD on leaving, last on leaving.</summary>
-    public Action? BeforeEnterHud;
+    private World World => Root.World;
 
-    /// <summary>Runs right after the HUD is switched on entering (the aeroplane binds its overlay there).</summary>
-    public Action? AfterEnterHud;
+    private SceneObject Root => _owner.SceneObject;
 
-    public Action? AfterEnter;
-
-    public Action? BeforeLeaveHud;
-
-    public Action? AfterLeave;
-
-    /// <summary>Runs whenever <see cref="canDrive"/> is set (the helicopter's rotors follow it).</summary>
-    public Action<bool>? CanDriveChanged;
-
-    private World World => _vehicle.World;
-
-    private SceneObject Root => _vehicle.SceneObject;
-
-    public NetworkView? View => NetworkView.Get(_vehicle);
+    public NetworkView? View => NetworkView.Get(Root);
 
     /// <summary>The zone's enter and stay report: offer the seat to the local character, or show that it is taken.</summary>
     public void ZoneEnteredOrStaying(Collider other)
@@ -156,9 +141,9 @@ public sealed class VehicleSeat
         // Anyone may take a vehicle over; the service hands it to the last client that asked.
         view.RequestOwnership();
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, view.ViewId);
-        BeforeEnterHud?.Invoke();
+        _owner.BeforeEnterHud();
         SwitchHud(_names.EnterHud);
-        AfterEnterHud?.Invoke();
+        _owner.AfterEnterHud();
         character.GetComponent<PlayerManager>()?.camera?.SetActive(false);
         FindObject.Find(Root, _names.CameraChild)?.SetActive(true);
         SetCanDrive(true);
@@ -169,7 +154,7 @@ public sealed class VehicleSeat
             engineAudio.Volume = _names.EngineVolume;
         }
 
-        AfterEnter?.Invoke();
+        _owner.AfterEnter();
         return true;
     }
 
@@ -198,7 +183,7 @@ public sealed class VehicleSeat
         }
 
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, -1);
-        BeforeLeaveHud?.Invoke();
+        _owner.BeforeLeaveHud();
         SwitchHud(_names.LeaveHud);
         SetCanDrive(false);
         var character = World.Network.Instantiate(TemplateNames.MyPlayer, ExitPoint(), System.Numerics.Quaternion.Identity, 0);
@@ -220,7 +205,7 @@ public sealed class VehicleSeat
             engineAudio.Volume = 0f;
         }
 
-        AfterLeave?.Invoke();
+        _owner.AfterLeave();
     }
 
     /// <summary>Where a leaving driver appears: beside the vehicle, or on the other side when that spot is blocked.</summary>
@@ -366,6 +351,18 @@ public sealed class VehicleSeat
         return false;
     }
 
+    /// <summary>A taken or free call: marks the vehicle when the sender may make it, and says whether it did.</summary>
+    public bool Mark(bool taken, NetworkCallInfo call)
+    {
+        if (!MayMark(taken, call))
+        {
+            return false;
+        }
+
+        SetOccupied(taken);
+        return true;
+    }
+
     /// <summary>How many taken or free calls from the actor were refused.</summary>
     public int RefusedMarksFrom(int actor) => _refusedMarks.GetValueOrDefault(actor);
 
@@ -384,13 +381,13 @@ public sealed class VehicleSeat
     }
 
     /// <summary>The vehicle a player says it drives; anything but a whole number reads as 0 (none).</summary>
-    public static int VehicleViewIdOf(NetPlayer player) =>
+    public static int VehicleViewIdOf(NetworkPlayer player) =>
         player.Properties.TryGetValue(PropiertiesKeys.CurVehicleViewId, out var value) && value is int id ? id : 0;
 
     private void SetCanDrive(bool value)
     {
         canDrive = value;
-        CanDriveChanged?.Invoke(value);
+        _owner.CanDriveChanged(value);
     }
 
     private static bool IsLocalCharacter(Collider other, out SceneObject character)

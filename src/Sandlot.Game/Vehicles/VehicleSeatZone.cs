@@ -4,16 +4,16 @@ using Sandlot.Engine.Scene;
 namespace Sandlot.Game.Vehicles;
 
 /// <summary>
-/// Sits on the vehicle's seat trigger and passes its reports to the vehicle. The vehicle's body also hears about
-/// its other triggers (the exit points), so the vehicle listens only through this relay.
+/// Sits on the vehicle's seat trigger and passes its reports to the vehicle's seat. The vehicle's body also hears
+/// about its other triggers (the exit points), so the seat listens only through this relay.
 /// </summary>
-public sealed class VehicleSeatZone : Component
+public sealed class VehicleSeatZone : Component, ITriggerListener
 {
-    public IVehicleSeatZone? vehicle;
+    public IVehicleSeatZone? seat;
 
-    protected override void OnTriggerEntered(Collider other) => vehicle?.ZoneEnteredOrStaying(other);
+    void ITriggerListener.OnTriggerEntered(Collider other) => seat?.ZoneEnteredOrStaying(other);
 
-    protected override void OnTriggerStaying(Collider other) => vehicle?.ZoneEnteredOrStaying(other);
+    void ITriggerListener.OnTriggerStaying(Collider other) => seat?.ZoneEnteredOrStaying(other);
 
-    protected override void OnTriggerLeft(Collider other) => vehicle?.ZoneLeft(other);
+    void ITriggerListener.OnTriggerLeft(Collider other) => seat?.ZoneLeft(other);
 }

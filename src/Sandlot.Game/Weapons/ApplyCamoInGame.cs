@@ -1,6 +1,5 @@
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Content.Weapons;
 
 namespace Sandlot.Game.Weapons;
 

@@ -16,13 +16,13 @@ namespace Sandlot.Game.Weapons;
 /// removed, the HUD goes back to its on-foot state and the local player, who has no character while driving,
 /// gets a new one. One vehicle at a time.
 /// </summary>
-public sealed class IfHitExplode : Component
+public sealed class IfHitExplode : Component, ICollisionListener
 {
     public const float WreckDelay = 2.5f;
 
     public bool doOnce = true;
 
-    protected override void OnCollisionEntered(Collision collision)
+    void ICollisionListener.OnCollisionEntered(Collision collision)
     {
         if (collision.SceneObject.Tag != Tags.Vehicle || !doOnce)
         {

@@ -16,7 +16,7 @@ namespace Sandlot.Game.Weapons;
 /// bends slowly downwards, and explodes on its first trigger contact or at the end of its life. Each client hands
 /// the damage to the characters in range; only their owners apply it, so every hit lands once.
 /// </summary>
-public sealed class Rocket : Component
+public sealed class Rocket : Component, ITriggerListener
 {
     /// <summary>Within this distance of the centre a character takes the full damage.</summary>
     public const float FullDamageDistance = 3f;
@@ -70,7 +70,7 @@ public sealed class Rocket : Component
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other)
     {
         if (!explode)
         {

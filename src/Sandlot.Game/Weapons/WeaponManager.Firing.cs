@@ -14,7 +14,6 @@ using Sandlot.Game.Sound;
 using Sandlot.Game.Util;
 using Sandlot.Game.Weapons.Impacts;
 using Sandlot.Game.WorldObjects;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Weapons;
 

@@ -5,6 +5,7 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 
 namespace Sandlot.Game.Weapons;
@@ -14,7 +15,7 @@ namespace Sandlot.Game.Weapons;
 /// 8 flame thrower, then the machine gun and the grenade launcher), which of them were picked up, which is selected,
 /// and the HUD's bullet counter.
 /// </summary>
-public sealed partial class WeaponManager : Component, IPlayerDeathListener
+public sealed partial class WeaponManager : Component, IPlayerDeathListener, IWeaponPose, IHudWeapons
 {
     public Weapon[] weapons = [];
     public SceneObject? FlameThrowerFlame;
@@ -59,6 +60,14 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener
     public float MOTION_TYPE_ATTACK => Current.MOTION_TYPE_ATTACK;
 
     public float MOTION_TYPE_RELOAD => Current.MOTION_TYPE_RELOAD;
+
+    bool IWeaponPose.HasWeapons => weapons.Length > 0;
+
+    int IHudWeapons.WeaponCount => weapons.Length;
+
+    int IHudWeapons.current_local_weapon => current_local_weapon;
+
+    string IHudWeapons.WeaponName(int index) => weapons[index].SceneObject.Name;
 
     protected override void OnCreated()
     {

@@ -8,8 +8,6 @@ using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Player;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects;
 
@@ -18,7 +16,7 @@ namespace Sandlot.Game.WorldObjects;
 /// simulates the body; every other copy is kinematic and follows the synchronised pose. A blast is worked out
 /// by every client, and each one applies it only to what it owns, so it lands once.
 /// </summary>
-public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, INetworkViewCallbacks
+public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, INetworkViewCallbacks, ICarriable
 {
     public const string ExplosionName = "Explosion";
 
@@ -34,6 +32,8 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
 
     /// <summary>On the owner: this client's gravity gun carries it.</summary>
     public bool local_take;
+
+    bool ICarriable.carried => take || local_take;
 
     /// <summary>Frozen by its owner: the body stays kinematic.</summary>
     public bool is_kinematic;
@@ -217,7 +217,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         }
     }
 
-    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetPlayer? requester)
+    void INetworkViewCallbacks.OnOwnershipRequested(NetworkView view, NetworkPlayer? requester)
     {
         // Protected props are handed on by their controller, and only to those the protection allows.
         if (view.GrantOwnershipRequests || !HouseRules.Of(World).PropProtection || requester == null)
@@ -246,7 +246,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         is_kinematic = reader.ReadBool();
     }
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player)
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player)
     {
         // The room hands a departed carrier's prop back to the master client, whose copy still says "taken".
         if (IsMine && !local_take && take)

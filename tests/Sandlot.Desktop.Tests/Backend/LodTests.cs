@@ -17,7 +17,8 @@ public sealed class LodTests
     [InlineData(SceneNames.Snow)]
     public void Every_simpler_level_of_a_maps_ground_still_covers_the_ground(string map)
     {
-        var world = new World(new WorldOptions { Name = map });
+        using var test = new TestWorld(new WorldOptions { Name = map });
+        var world = test.World;
         MapCatalog.RegisterAll(world, (_, _) => { });
         world.LoadScene(map);
         world.Step(2);

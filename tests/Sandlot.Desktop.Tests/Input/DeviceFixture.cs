@@ -7,8 +7,10 @@ using Sandlot.Engine.Ui;
 
 namespace Sandlot.Desktop.Tests.Input;
 
-internal sealed class DeviceFixture
+internal sealed class DeviceFixture : IDisposable
 {
+    private readonly TestWorld _test = new();
+
     public DeviceFixture()
     {
         Source = new KeyboardMouseSource(Device, World.Ui);
@@ -18,11 +20,13 @@ internal sealed class DeviceFixture
 
     public FakeInputDevice Device { get; } = new();
 
-    public World World { get; } = new();
+    public World World => _test.World;
 
     public KeyboardMouseSource Source { get; }
 
     public Canvas Canvas { get; }
+
+    public void Dispose() => _test.Dispose();
 
     public void Step(int frames = 1)
     {

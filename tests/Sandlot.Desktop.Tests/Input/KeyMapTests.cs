@@ -56,7 +56,7 @@ public class KeyMapTests
     [MemberData(nameof(KeyButtons))]
     public void Holding_a_key_holds_its_button_and_letting_go_releases_it(string name, KeyboardKey key)
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
 
         fixture.Hold(key);
@@ -77,7 +77,7 @@ public class KeyMapTests
     [InlineData(KeyboardKey.Left, "Horizontal", -1f)]
     public void Movement_keys_drive_their_axis(KeyboardKey key, string axis, float expected)
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
 
         fixture.Hold(key);
 
@@ -87,7 +87,7 @@ public class KeyMapTests
     [Fact]
     public void Opposite_keys_cancel_and_release_writes_zero_once_leaving_the_axis_to_on_screen_sticks()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
         fixture.Device.Keys.Add(KeyboardKey.A);
         fixture.Hold(KeyboardKey.D);
@@ -107,7 +107,7 @@ public class KeyMapTests
     [Fact]
     public void Buttons_are_written_only_when_the_keyboard_changes_so_on_screen_buttons_stay_held()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
         fixture.Step();
 
@@ -120,7 +120,7 @@ public class KeyMapTests
     [Fact]
     public void Mouse_movement_is_look_input_only_while_the_pointer_is_locked_with_up_positive()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
         input.SetAxis("Mouse X", 0.25f);
         fixture.Device.MouseDelta = new Vector2(20f, -10f);
@@ -145,7 +145,7 @@ public class KeyMapTests
     [Fact]
     public void A_click_on_the_world_locks_the_pointer_without_firing_and_the_next_click_fires()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
 
         fixture.Device.MousePosition = new Vector2(600f, 300f);
@@ -166,7 +166,7 @@ public class KeyMapTests
     [Fact]
     public void A_click_on_the_ui_works_the_ui_and_does_not_lock_the_pointer()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var button = UiBuilder.Button(fixture.Canvas.SceneObject, "Respawn", "Respawn");
         button.Rect!.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200f, 100f));
         var clicks = 0;
@@ -184,7 +184,7 @@ public class KeyMapTests
     [Fact]
     public void The_game_can_lock_and_release_the_pointer_through_the_input_layer()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         fixture.Source.LockOnWorldClick = false;
 
         fixture.World.Input.PointerLocked = true;
@@ -203,7 +203,7 @@ public class KeyMapTests
     [InlineData(KeyboardKey.Z, Key.Z)]
     public void Raw_keys_reach_the_input_layer(KeyboardKey device, Key key)
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
 
         fixture.Hold(device);
 
@@ -213,7 +213,7 @@ public class KeyMapTests
     [Fact]
     public void Typed_characters_and_backspace_become_typed_text()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
 
         fixture.Device.Type("hé!");
         fixture.Device.Keys.Add(KeyboardKey.Backspace);
@@ -225,7 +225,7 @@ public class KeyMapTests
     [Fact]
     public void While_an_input_field_has_the_keyboard_game_keys_stay_quiet_and_typing_fills_the_field()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var field = UiBuilder.InputField(fixture.Canvas.SceneObject, "ChatInput");
         fixture.World.Ui.Type("ChatInput", string.Empty);
         var input = fixture.World.Input;
@@ -242,7 +242,7 @@ public class KeyMapTests
     [Fact]
     public void F1_toggles_the_help_overlay_which_lists_every_binding()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
 
         fixture.Hold(KeyboardKey.F1);
         fixture.Step();
@@ -263,7 +263,7 @@ public class KeyMapTests
     [Fact]
     public void The_wheel_writes_the_scroll_axis_the_ui_reads()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         fixture.Device.WheelMove = 1.5f;
 
         fixture.Step();

@@ -15,7 +15,7 @@ public class KeyboardSettingsTests
     [InlineData(0.5f, true, 0.5f, -0.5f)]
     public void Sensitivity_and_invert_from_the_settings_scale_the_look_axes(float sensitivity, bool invert, float expectedX, float expectedY)
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         SettingsApplier.ApplyInput(new GameSettings { MouseSensitivity = sensitivity, InvertMouseY = invert }, fixture.Source);
         fixture.World.Input.PointerLocked = true;
         fixture.Device.MouseDelta = new Vector2(10f, -10f);
@@ -55,7 +55,7 @@ public class KeyboardSettingsTests
     [Fact]
     public void Tab_held_presses_the_toggling_scoreboard_button_on_the_way_down_and_again_on_the_way_up()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
 
         Assert.Equal([1, 4], PressesOverAHold(fixture, "Score", KeyboardKey.Tab));
     }
@@ -66,10 +66,10 @@ public class KeyboardSettingsTests
     [InlineData("Aim", KeyboardKey.Z)]
     public void Hold_settings_make_crouch_run_and_aim_press_again_on_release_and_toggle_leaves_them_one_press(string name, KeyboardKey key)
     {
-        var toggle = new DeviceFixture();
+        using var toggle = new DeviceFixture();
         Assert.Equal([1], PressesOverAHold(toggle, name, key));
 
-        var hold = new DeviceFixture();
+        using var hold = new DeviceFixture();
         SettingsApplier.ApplyInput(new GameSettings { HoldToCrouch = true, HoldToRun = true, HoldToAim = true }, hold.Source);
         Assert.Equal([1, 4], PressesOverAHold(hold, name, key));
     }
@@ -77,7 +77,7 @@ public class KeyboardSettingsTests
     [Fact]
     public void The_click_that_locks_the_pointer_does_not_fire_and_the_next_one_does()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
         fixture.Device.MousePosition = new Vector2(600f, 400f);
         fixture.Step();
@@ -100,7 +100,7 @@ public class KeyboardSettingsTests
     [Fact]
     public void With_the_pointer_locked_a_click_fires_and_never_presses_the_button_under_the_pointer()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var button = UiBuilder.Button(fixture.Canvas.SceneObject, "Drive", "Drive");
         button.Rect!.Place(Vector2.Zero, Vector2.Zero, new Vector2(500f, 300f), new Vector2(200f, 200f));
         var clicks = 0;
@@ -122,7 +122,7 @@ public class KeyboardSettingsTests
     [Fact]
     public void The_wheel_picks_weapons_while_locked_and_scrolls_the_ui_while_free()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var input = fixture.World.Input;
         fixture.Device.WheelMove = -1f;
         fixture.Step();
@@ -148,7 +148,7 @@ public class KeyboardSettingsTests
     [InlineData(KeyboardKey.Escape, "Pause")]
     public void Default_keys_reach_the_on_screen_only_actions(KeyboardKey key, string name)
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
 
         fixture.Hold(key);
 

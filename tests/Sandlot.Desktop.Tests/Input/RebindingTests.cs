@@ -8,20 +8,32 @@ namespace Sandlot.Desktop.Tests.Input;
 public sealed class RebindingTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "sandlot-keys-" + Guid.NewGuid().ToString("N"));
+    private readonly List<DeviceFixture> _fixtures = [];
 
     private string KeysPath => Path.Combine(_folder, KeyMapFile.FileName);
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
+        try
         {
-            Directory.Delete(_folder, recursive: true);
+            foreach (var fixture in _fixtures)
+            {
+                fixture.Dispose();
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(_folder))
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
         }
     }
 
     private (DeviceFixture Fixture, KeyMapEditor Editor) Start(string? path = null)
     {
         var fixture = new DeviceFixture();
+        _fixtures.Add(fixture);
         var editor = new KeyMapEditor(fixture.Source, path, fixture.World.Log);
         return (fixture, editor);
     }
@@ -118,7 +130,7 @@ public sealed class RebindingTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(KeysPath, content);
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var log = new MemoryLogSink();
         fixture.World.Log.AddSink(log);
         var editor = new KeyMapEditor(fixture.Source, KeysPath, fixture.World.Log);

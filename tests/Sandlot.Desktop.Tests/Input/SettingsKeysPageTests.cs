@@ -2,7 +2,7 @@ using Raylib_cs;
 using Sandlot.Desktop.Backend.Input;
 using Sandlot.Engine.Ui;
 using Sandlot.Game;
-using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 
@@ -14,7 +14,7 @@ public class SettingsKeysPageTests
     [Fact]
     public void Clicking_a_slot_prompts_and_the_pressed_key_then_reaches_its_button()
     {
-        var fixture = new DeviceFixture();
+        using var fixture = new DeviceFixture();
         var world = fixture.World;
         var editor = new KeyMapEditor(fixture.Source, null, world.Log);
         ControlsEditing.Use(world, editor);

@@ -7,11 +7,15 @@ using Sandlot.Engine.Ui;
 namespace Sandlot.Desktop.Tests.Sample;
 
 /// <summary>The sample scene's panel, worked headless the way a player would with the mouse and keyboard.</summary>
-public class SampleUiPanelTests
+public sealed class SampleUiPanelTests : IDisposable
 {
-    private static World BuildSample()
+    private readonly TestWorld _test = new(new WorldOptions { Name = "sample", Seed = 1 });
+
+    public void Dispose() => _test.Dispose();
+
+    private World BuildSample()
     {
-        var world = new World(new WorldOptions { Name = "sample", Seed = 1 });
+        var world = _test.World;
         SampleScene.Build(world, stress: false);
         world.Step(2);
         return world;

@@ -44,7 +44,9 @@ internal sealed class AdminCluster
 
     public Player Connect(string nickname, bool expectLobby = true)
     {
+#pragma warning disable CA2000 // The cluster keeps its players for the rest of the test.
         var player = new Player(nickname, new RoomClient(_network.CreateClient()));
+#pragma warning restore CA2000
         player.Client.ServerNoticeReceived += player.Notices.Add;
         player.Client.Disconnected += (cause, reason) => player.Goodbye = (cause, reason);
         Players.Add(player);

@@ -49,7 +49,7 @@ public sealed class ClusterProcessTests
     public void A_cluster_whose_redis_does_not_answer_stops_the_start_with_one_line()
     {
         var data = Directory.CreateTempSubdirectory("sandlot-cluster-").FullName;
-        var errors = new StringWriter();
+        using var errors = new StringWriter();
         try
         {
             var code = ServerProgram.Run(new Sandlot.Desktop.Backend.DesktopOptions { Server = true, Port = RedisServer.FreePort(), DataFolder = data, Cluster = $"redis://127.0.0.1:{RedisServer.FreePort()}" }, errors);
@@ -120,7 +120,7 @@ public sealed class ClusterProcessTests
     private static RoomClient Client(int port, string nickname)
     {
         var client = RoomClient.CreateUdp();
-        client.Connect("127.0.0.1", port, Game.GameInfo.Version, nickname);
+        client.Connect("127.0.0.1", port, Game.Platform.GameInfo.Version, nickname);
         return client;
     }
 

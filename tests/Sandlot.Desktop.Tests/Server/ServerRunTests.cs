@@ -14,7 +14,7 @@ public sealed class ServerRunTests
         taken.Bind(new IPEndPoint(IPAddress.Any, 0));
         var port = ((IPEndPoint)taken.LocalEndPoint!).Port;
         var data = Directory.CreateTempSubdirectory("sandlot-server-run-").FullName;
-        var errors = new StringWriter();
+        using var errors = new StringWriter();
         try
         {
             var code = ServerProgram.Run(new DesktopOptions { Server = true, Port = port, DataFolder = data, ConfigPath = null }, errors);

@@ -4,11 +4,15 @@ using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Animation;
 
-public sealed class AnimatorTests
+public sealed class AnimatorTests : IDisposable
 {
-    private static Animator Make(out World world)
+    private readonly TestWorld _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    private Animator Make(out World world)
     {
-        world = new World();
+        world = _test.World;
         var animator = new SceneObject(world, "body").AddComponent<Animator>();
         animator.AddFloat("Speed", 1f);
         animator.AddBool("Grounded", true);

@@ -2,11 +2,16 @@ using System.Numerics;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Audio;
 
-public class AudioFalloffTests
+public sealed class AudioFalloffTests : IDisposable
 {
+    private readonly TestWorld _test = new();
+
+    public void Dispose() => _test.Dispose();
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(2f, 1f)]
@@ -19,9 +24,9 @@ public class AudioFalloffTests
         Assert.Equal(expected, AudioFalloff.Gain(distance, 2f, 100f), 4);
     }
 
-    private static (World World, AudioSource Source) Scene(Vector3 sourceAt, float spatialBlend)
+    private (World World, AudioSource Source) Scene(Vector3 sourceAt, float spatialBlend)
     {
-        var world = new World();
+        var world = _test.World;
         var camera = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         var obj = new SceneObject(world, "Speaker");

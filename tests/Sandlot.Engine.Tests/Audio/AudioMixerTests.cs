@@ -1,5 +1,6 @@
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Audio;
 
@@ -29,7 +30,8 @@ public class AudioMixerTests
     [InlineData(1f, true, 1000, true)]
     public void A_clip_plays_for_its_length_over_its_pitch_unless_it_loops(float pitch, bool loop, int mixedFrames, bool stillPlaying)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var source = Source(world, 100, loop, pitch);
         source.Play();
 
@@ -41,7 +43,8 @@ public class AudioMixerTests
     [Fact]
     public void One_source_keeps_at_most_three_copies_of_a_clip_and_the_pool_never_exceeds_its_voices()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var source = Source(world, 100, loop: false, pitch: 1f);
         for (var i = 0; i < 10; i++)
         {
@@ -64,7 +67,8 @@ public class AudioMixerTests
     [Fact]
     public void When_voices_run_short_the_most_audible_loops_play_and_a_crowded_out_loop_comes_back_when_it_is_heard()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var loops = new List<AudioSource>();
         for (var i = 0; i < AudioMixer.MaxVoices + 6; i++)
         {
@@ -92,7 +96,8 @@ public class AudioMixerTests
     [Fact]
     public void A_silent_loop_lets_its_voice_go_keeps_its_place_and_comes_back_with_a_fade()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var source = Source(world, 1000, loop: true, pitch: 1f);
         source.Volume = 0f;
         source.Play();
@@ -116,7 +121,8 @@ public class AudioMixerTests
     [Fact]
     public void Stopping_a_loop_fades_it_out_within_a_few_milliseconds_without_a_jump()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var source = Source(world, 1000, loop: true, pitch: 1f, level: 0.5f);
         source.Play();
         var rate = 44100;
@@ -143,7 +149,8 @@ public class AudioMixerTests
     [Fact]
     public void A_voice_taken_by_a_louder_sound_fades_out_instead_of_stopping_dead()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var quiet = new List<AudioSource>();
         for (var i = 0; i < AudioMixer.MaxVoices; i++)
         {
@@ -175,7 +182,8 @@ public class AudioMixerTests
     [Fact]
     public void The_limiter_holds_any_pile_up_under_the_ceiling_and_passes_a_quiet_mix_untouched()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         for (var i = 0; i < AudioMixer.MaxVoices; i++)
         {
             var s = Source(world, 4000, loop: true, pitch: 1f + (i * 0.013f), level: 0.9f);
@@ -200,7 +208,8 @@ public class AudioMixerTests
         Assert.Equal(0, atClamp);
         Assert.InRange(peak, 0.5f, MasterLimiter.Ceiling + 1e-4f);
 
-        var quiet = new World();
+        using var quietTest = new TestWorld();
+        var quiet = quietTest.World;
         var tone = Source(quiet, 1000, loop: true, pitch: 1f, level: 0.5f);
         tone.Play();
         var out1 = new float[2000 * 2];
@@ -217,7 +226,8 @@ public class AudioMixerTests
     [InlineData(AudioChannel.Effects, 1f, 1f, true, 0f)]
     public void Effects_and_music_volumes_and_mute_scale_their_bus(AudioChannel channel, float effects, float music, bool muted, float expected)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var source = Source(world, 1000, loop: true, pitch: 1f);
         source.Channel = channel;
         source.Play();
@@ -238,7 +248,8 @@ public class AudioMixerTests
     [InlineData(AudioChannel.Music, 1f, 0f, 1f, 0.25f)]
     public void A_source_plays_at_the_master_volume_times_its_channels_volume(AudioChannel channel, float master, float effects, float music, float expected)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var source = Source(world, 100, loop: false, pitch: 1f);
         source.Channel = channel;
         world.Audio.Mixer.MasterVolume = master;

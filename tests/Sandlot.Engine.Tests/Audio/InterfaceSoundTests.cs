@@ -1,5 +1,6 @@
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Ui;
 
 namespace Sandlot.Engine.Tests.Audio;
@@ -11,7 +12,8 @@ public class InterfaceSoundTests
     [InlineData(false, 0)]
     public void A_clicked_button_clicks_in_both_ears_unless_clicks_are_off(bool clicks, int voices)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         if (!clicks)
         {
             world.Audio.ClickClipName = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Audio;
 
@@ -10,7 +11,8 @@ public class MixerAllocationTests
     [Fact]
     public void Updating_mixing_and_playing_sounds_allocate_nothing_once_warm()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var camera = new SceneObject(world, "Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         var clip = new AudioClip("tone", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray(), 44100);

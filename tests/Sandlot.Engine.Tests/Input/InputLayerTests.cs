@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Input;
 
@@ -10,7 +10,7 @@ public sealed class InputLayerTests
     [Fact]
     public void Registered_axes_and_buttons_read_back_and_removed_ones_read_as_nothing()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         var axis = input.RegisterAxis("Horizontal");
         input.RegisterButton("Fire");
@@ -32,7 +32,8 @@ public sealed class InputLayerTests
     [Fact]
     public void Removing_an_axis_by_its_handle_spares_a_newer_registration_of_the_name()
     {
-        var input = new TestWorld().World.Input;
+        using var t = new TestWorld(frameTime: 0.02f);
+        var input = t.World.Input;
         var old = input.RegisterAxis("Vertical");
         var newer = input.RegisterAxis("Vertical");
         newer.Update(0.25f);
@@ -45,7 +46,7 @@ public sealed class InputLayerTests
     [Fact]
     public void Reading_unknown_names_gives_zero_or_false_and_logs_once_per_name()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
 
         for (var i = 0; i < 3; i++)
@@ -63,7 +64,7 @@ public sealed class InputLayerTests
     [Fact]
     public void Down_and_up_hold_for_the_whole_frame_and_both_show_when_a_press_is_released_within_it()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         input.RegisterButton("Jump");
         var reader = t.Create("Reader").AddComponent<Reader>();
@@ -84,7 +85,7 @@ public sealed class InputLayerTests
     [Fact]
     public void Presses_made_outside_the_input_phase_land_at_the_next_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         input.RegisterButton("Use");
         var presser = t.Create("Presser").AddComponent<Presser>();
@@ -107,7 +108,7 @@ public sealed class InputLayerTests
     [Fact]
     public void The_pointer_button_is_quiet_for_the_game_while_over_the_ui_but_not_for_the_ui()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         input.Sources.Add(new ScriptedInput().Pointer(1, new Vector2(10, 20), held: true));
         t.Step(1);
@@ -130,7 +131,7 @@ public sealed class InputLayerTests
     [InlineData(30)]
     public void Every_tap_reaches_exactly_one_physics_step_whatever_the_frame_rate(int fps)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         input.RegisterButton("Jump");
         var counter = t.Create("Counter").AddComponent<StepCounter>();
@@ -155,7 +156,7 @@ public sealed class InputLayerTests
     [Fact]
     public void A_press_and_release_between_two_steps_shows_both_edges_in_the_next_step_only()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         input.RegisterButton("Jump");
         var counter = t.Create("Counter").AddComponent<StepCounter>();

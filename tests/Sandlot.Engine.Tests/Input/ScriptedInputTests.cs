@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Input;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Input;
 
@@ -9,7 +9,7 @@ public sealed class ScriptedInputTests
     [Fact]
     public void A_parsed_script_drives_axes_buttons_keys_and_the_pointer_on_its_frames()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var input = t.World.Input;
         input.RegisterButton("Fire");
         input.Sources.Add(ScriptedInput.Parse("""

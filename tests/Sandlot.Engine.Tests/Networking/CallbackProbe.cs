@@ -1,7 +1,5 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Tests.Networking;
 
@@ -30,13 +28,20 @@ public sealed class CallbackProbe : Component, INetworkCallbacks
         Events.Add($"failed:{code}");
     }
 
-    public void OnPlayerEnteredRoom(NetPlayer player) => Events.Add($"entered:{player.ActorNumber}");
+    /// <summary>The players the entered callback handed over, in order.</summary>
+    public List<NetworkPlayer> Entered { get; } = [];
 
-    public void OnPlayerLeftRoom(NetPlayer player) => Events.Add($"left:{player.ActorNumber}");
+    public void OnPlayerEnteredRoom(NetworkPlayer player)
+    {
+        Entered.Add(player);
+        Events.Add($"entered:{player.ActorNumber}");
+    }
 
-    public void OnMasterClientSwitched(NetPlayer newMaster) => Events.Add($"master:{newMaster.ActorNumber}");
+    public void OnPlayerLeftRoom(NetworkPlayer player) => Events.Add($"left:{player.ActorNumber}");
 
-    public void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changes)
+    public void OnMasterClientSwitched(NetworkPlayer newMaster) => Events.Add($"master:{newMaster.ActorNumber}");
+
+    public void OnPlayerPropertiesUpdate(NetworkPlayer player, IReadOnlyDictionary<string, object?> changes)
     {
         foreach (var pair in changes)
         {

@@ -4,7 +4,6 @@ using Sandlot.Engine.Networking.Sync;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Engine.Tests.Networking;

@@ -1,4 +1,4 @@
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Networking;
 
 namespace Sandlot.Engine.Tests.Networking;
 

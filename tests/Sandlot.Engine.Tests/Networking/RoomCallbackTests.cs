@@ -1,4 +1,4 @@
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Networking;
 
 namespace Sandlot.Engine.Tests.Networking;
 
@@ -44,7 +44,7 @@ public sealed class RoomCallbackTests
         Assert.Equal("Harbour", late.Network.Room!.Properties["Map"]);
         foreach (var player in service[0].Network.Players)
         {
-            var seen = late.Network.Room.GetPlayer(player.ActorNumber)!;
+            var seen = late.Network.GetPlayer(player.ActorNumber)!;
             Assert.Equal(player.Nickname, seen.Nickname);
             Assert.Equal(player.Properties, seen.Properties);
         }

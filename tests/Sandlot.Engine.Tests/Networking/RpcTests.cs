@@ -2,7 +2,6 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Tests.Networking;
 
@@ -72,6 +71,7 @@ public sealed class RpcTests
     public void An_argument_of_a_type_that_cannot_travel_is_not_sent()
     {
         using var service = NetContent.Service(2);
+        service.ExpectError("which cannot travel");
         service.JoinAll();
         var id = Spawn(service, 0);
 

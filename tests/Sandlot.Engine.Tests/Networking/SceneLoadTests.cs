@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Engine.Tests.Networking;
 
@@ -83,6 +82,7 @@ public sealed class SceneLoadTests
     public void A_scene_view_id_outside_the_scene_range_is_refused()
     {
         using var service = NetContent.Service(1);
+        service.ExpectError("fixed ids of scene objects are 1 to 999");
         var world = service[0];
         using (world.BeginConstruction())
         {

@@ -199,6 +199,8 @@ public sealed class StreamBatchTests
     public void An_object_created_at_a_non_finite_pose_is_built_at_the_origin_elsewhere()
     {
         using var service = NetContent.Service(2);
+        service.ExpectError("Refused a non-finite position for \"Crate(Clone)\"");
+        service.ExpectError("Refused an invalid rotation for \"Crate(Clone)\"");
         service.JoinAll();
         var obj = service[1].Network.Instantiate(NetContent.Crate, new Vector3(float.NaN, 0, 0), new Quaternion(0, float.PositiveInfinity, 0, 1))!;
         var id = obj.GetComponent<NetworkView>()!.ViewId;

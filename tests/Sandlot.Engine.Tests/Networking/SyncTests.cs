@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Animation;
 using Sandlot.Engine.Networking.Sync;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Net.Transport.InMemory;

@@ -18,7 +18,8 @@ public class AwakeBodyPassTests
     [InlineData(true)]
     public void Every_awake_body_has_its_transform_follow_it(bool multithreaded)
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         world.Physics.Multithreaded = multithreaded;
         var terrain = new SceneObject(world, "Terrain").AddComponent<TerrainCollider>();
         terrain.SetHeights(new float[(Side + 1) * (Side + 1)], Side + 1, Side + 1, 1f);

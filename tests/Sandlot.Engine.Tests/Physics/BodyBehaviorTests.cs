@@ -10,7 +10,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Free_fall_over_one_second_drops_4_9_metres_within_2_percent()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ball = Sphere(world, new Vector3(0f, 100f, 0f));
         ball.AngularDrag = 0f;
         StepPhysics(world, 50);
@@ -24,7 +25,8 @@ public class BodyBehaviorTests
     [InlineData(true)]
     public void A_trigger_zone_on_a_body_adds_nothing_to_how_hard_it_turns(bool triggerIsSolid)
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         world.Physics.Gravity = Vector3.Zero;
         var bare = Box(world, new Vector3(0f, 10f, 0f), new Vector3(2f, 1f, 4f), mass: 100f, name: "Bare");
         var zoned = Box(world, new Vector3(20f, 10f, 0f), new Vector3(2f, 1f, 4f), mass: 100f, name: "Zoned");
@@ -55,7 +57,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Gravity_is_settable_and_readable()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Assert.Equal(new Vector3(0f, -9.81f, 0f), world.Physics.Gravity);
         world.Physics.Gravity = new Vector3(0f, -1f, 0f);
         var ball = Sphere(world, new Vector3(0f, 10f, 0f));
@@ -66,7 +69,8 @@ public class BodyBehaviorTests
     [Fact]
     public void A_box_comes_to_rest_on_the_ground()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world);
         var box = Box(world, new Vector3(0f, 3f, 0f));
         world.StepSecondsFixed(4f);
@@ -77,7 +81,8 @@ public class BodyBehaviorTests
     [Fact]
     public void A_kinematic_body_is_not_pushed()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var wall = Box(world, new Vector3(0f, 0f, 0f), new Vector3(1f, 4f, 4f), name: "Wall");
         wall.IsKinematic = true;
         wall.UseGravity = false;
@@ -93,7 +98,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Moving_a_kinematic_transform_moves_its_body()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var platform = Box(world, Vector3.Zero, name: "Platform");
         platform.IsKinematic = true;
         StepPhysics(world, 1);
@@ -109,7 +115,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Frozen_rotation_stays_frozen()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world);
         var box = Box(world, new Vector3(0f, 2f, 0f));
         box.Constraints = RigidBodyConstraints.FreezeRotation;
@@ -123,7 +130,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Force_modes_change_velocity_as_documented()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var a = Sphere(world, new Vector3(0f, 0f, 0f), name: "A");
         var b = Sphere(world, new Vector3(10f, 0f, 0f), name: "B");
         var c = Sphere(world, new Vector3(20f, 0f, 0f), name: "C");
@@ -149,7 +157,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Explosion_force_is_zero_at_its_radius_and_falls_off_linearly()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var near = Sphere(world, new Vector3(2f, 0f, 0f), name: "Near");
         var edge = Sphere(world, new Vector3(0f, 0f, 8f), name: "Edge");
         foreach (var body in new[] { near, edge })
@@ -167,7 +176,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Centre_of_mass_is_readable_and_settable()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var obj = new SceneObject(world, "Compound");
         obj.AddComponent<BoxCollider>().Center = new Vector3(1f, 0f, 0f);
         var body = obj.AddComponent<RigidBody>();
@@ -183,7 +193,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Setting_position_teleports_without_smearing_interpolation()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ball = Sphere(world, new Vector3(0f, 10f, 0f));
         StepPhysics(world, 5);
         Assert.NotEqual(ball.PreviousPosition, ball.CurrentPosition);
@@ -199,7 +210,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Sleeping_bodies_stop_interpolating()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world);
         var box = Box(world, new Vector3(0f, 0.5f, 0f));
         world.StepSecondsFixed(5f);
@@ -213,7 +225,8 @@ public class BodyBehaviorTests
     [Fact]
     public void A_fixed_joint_holds_its_pose_under_a_load()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var anchor = Box(world, new Vector3(0f, 5f, 0f), name: "Anchor");
         anchor.IsKinematic = true;
         var arm = Box(world, new Vector3(1.5f, 5f, 0f), name: "Arm");
@@ -237,7 +250,8 @@ public class BodyBehaviorTests
     [Fact]
     public void Colliders_on_children_belong_to_the_nearest_body_above()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var root = new SceneObject(world, "Root");
         var body = root.AddComponent<RigidBody>();
         var child = new SceneObject(world, "Child", root.Transform);

@@ -11,7 +11,8 @@ public sealed class ContactAllocationTests
     [Fact]
     public void Contacts_and_trigger_overlaps_that_come_and_go_allocate_nothing_in_steady_state()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         var groundCount = ground.AddComponent<ContactCounter>();
         var zone = new SceneObject(world, "Zone");
@@ -50,14 +51,14 @@ public sealed class ContactAllocationTests
         Assert.True(allocated < 1024, $"{allocated} bytes allocated for 20 drops");
     }
 
-    private sealed class ContactCounter : Component
+    private sealed class ContactCounter : Component, ICollisionListener, ITriggerListener
     {
         public int CollisionEnters { get; private set; }
 
         public int TriggerLeaves { get; private set; }
 
-        protected internal override void OnCollisionEntered(Collision collision) => CollisionEnters++;
+        void ICollisionListener.OnCollisionEntered(Collision collision) => CollisionEnters++;
 
-        protected internal override void OnTriggerLeft(Collider other) => TriggerLeaves++;
+        void ITriggerListener.OnTriggerLeft(Collider other) => TriggerLeaves++;
     }
 }

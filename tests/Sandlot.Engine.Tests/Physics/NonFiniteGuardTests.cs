@@ -76,7 +76,9 @@ public class NonFiniteGuardTests
     [MemberData(nameof(Inputs))]
     public void Refused_where_it_enters_with_one_log_line_and_nothing_moves(string input)
     {
-        var scene = new NonFiniteScene();
+        using var scene = new NonFiniteScene();
+        scene.ExpectError("refused");
+        scene.ExpectError("Refused");
         Assert.Empty(scene.Errors);
         var (act, says) = s_inputs[input];
 

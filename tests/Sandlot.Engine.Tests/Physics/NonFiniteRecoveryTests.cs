@@ -4,20 +4,25 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
 
 namespace Sandlot.Engine.Tests.Physics;
 
 /// <summary>What gets past the guards: a body gone non-finite inside Jitter2 is mended, and one bad body takes no other with it.</summary>
-public class NonFiniteRecoveryTests
+public sealed class NonFiniteRecoveryTests : IDisposable
 {
+    private readonly TestWorld _test = NewWorld();
+
+    public void Dispose() => _test.Dispose();
+
     private static List<string> Errors(MemoryLogSink log) => [.. log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)];
 
     /// <summary>A row of boxes on the ground, the first with a second box stacked on it; enough of them to follow them on worker threads.</summary>
-    private static (World World, MemoryLogSink Log, RigidBody[] Row, RigidBody Stacked) Yard(bool multithreaded)
+    private (World World, MemoryLogSink Log, RigidBody[] Row, RigidBody Stacked) Yard(bool multithreaded)
     {
-        var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        var log = _test.Log;
+        var world = _test.World;
         world.Physics.Multithreaded = multithreaded;
         Ground(world, 400f);
         var row = new RigidBody[300];
@@ -37,6 +42,7 @@ public class NonFiniteRecoveryTests
     public void A_body_gone_non_finite_is_put_back_at_its_last_pose_at_rest_and_logged_once(bool multithreaded)
     {
         var (world, log, row, stacked) = Yard(multithreaded);
+        _test.ExpectError("back at its last finite pose");
         Assert.True(world.Physics.ActiveBodyCount >= 256, $"{world.Physics.ActiveBodyCount} awake: the pass after a step stays on one thread");
         var victim = row[0];
         var pose = (victim.Transform.Position, victim.Transform.Rotation);
@@ -80,7 +86,10 @@ public class NonFiniteRecoveryTests
     public void A_step_that_Jitter2_gives_up_on_is_logged_once_the_body_mended_and_the_world_steps_on(bool multithreaded)
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        test.ExpectError("failed on a non-finite number");
+        test.ExpectError("back at its last finite pose");
+        var world = test.World;
         world.Physics.Multithreaded = multithreaded;
         Ground(world);
         var obj = new SceneObject(world, "Pill");
@@ -116,7 +125,10 @@ public class NonFiniteRecoveryTests
     public void A_car_gone_non_finite_keeps_its_wheels_finite_in_the_air_and_drives_on_once_mended()
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        test.ExpectError("back at its last finite pose");
+        test.ExpectError("dropped a non-finite push");
+        var world = test.World;
         Ground(world);
         var car = Car(world, "Car", new Vector3(0f, 0.6f, 0f));
         var wheels = car.SceneObject.GetComponentsInChildren<WheelCollider>();
@@ -163,7 +175,8 @@ public class NonFiniteRecoveryTests
     public void A_car_placed_with_its_wheel_mounts_inside_another_body_is_pushed_clear_without_NaN(string where)
     {
         var log = new MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        var world = test.World;
         Ground(world);
         var other = where == "inside a crate"
             ? Box(world, new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 4.4f), 50f, "Crate")
@@ -190,7 +203,8 @@ public class NonFiniteRecoveryTests
     [Fact]
     public void A_ray_from_inside_a_collider_hits_it_at_distance_0_facing_back_along_the_ray()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var box = Box(world, Vector3.Zero, new Vector3(2f, 2f, 2f));
         box.IsKinematic = true;
         world.StepSecondsFixed(world.Time.FixedDeltaTime);

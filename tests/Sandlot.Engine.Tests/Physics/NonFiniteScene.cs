@@ -2,16 +2,20 @@ using System.Numerics;
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
 
 namespace Sandlot.Engine.Tests.Physics;
 
 /// <summary>A car on four wheels and a crate beside it, settled on the ground, with the world's log kept.</summary>
-internal sealed class NonFiniteScene
+internal sealed class NonFiniteScene : IDisposable
 {
+    private readonly TestWorld _test;
+
     public NonFiniteScene()
     {
-        World = NewWorld(Log);
+        _test = NewWorld(Log);
+        World = _test.World;
         Ground(World);
         var car = new SceneObject(World, "Car");
         car.Transform.Position = new Vector3(0f, 0.9f, 0f);
@@ -53,6 +57,10 @@ internal sealed class NonFiniteScene
     public (Vector3 Position, Quaternion Rotation) CratePose { get; }
 
     public IEnumerable<RigidBody> Bodies => [Car, Crate];
+
+    public void ExpectError(string fragment) => _test.ExpectError(fragment);
+
+    public void Dispose() => _test.Dispose();
 
     public List<string> Errors => [.. Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)];
 

@@ -2,13 +2,15 @@ using System.Numerics;
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Physics;
 
 /// <summary>Small scenes for the physics tests.</summary>
 internal static class PhysicsScenes
 {
-    public static World NewWorld(MemoryLogSink? log = null) => new(new WorldOptions { Name = "physics", LogSinks = log == null ? [] : [log] });
+    /// <param name="log">A further sink for the world's log, besides the test world's own.</param>
+    public static TestWorld NewWorld(MemoryLogSink? log = null) => new(new WorldOptions { Name = "physics", LogSinks = log == null ? [] : [log] });
 
     public static SceneObject Ground(World world, float size = 100f, float y = 0f)
     {
@@ -36,11 +38,10 @@ internal static class PhysicsScenes
         return obj.AddComponent<RigidBody>();
     }
 
-    public static void StepPhysics(World world, int steps)
-    {
-        for (var i = 0; i < steps; i++)
-        {
-            world.Frame(world.Time.FixedDeltaTime);
-        }
-    }
+    /// <summary>Steps whole physics steps: one frame of the fixed step each.</summary>
+    public static void StepPhysics(World world, int steps) => world.Step(steps, world.Time.FixedDeltaTime);
+
+    /// <summary>Steps whole physics steps for the given seconds.</summary>
+    public static void StepSecondsFixed(this World world, float seconds) =>
+        StepPhysics(world, (int)MathF.Round(seconds / world.Time.FixedDeltaTime));
 }

@@ -2,15 +2,20 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
 
 namespace Sandlot.Engine.Tests.Physics;
 
-public class QueryTests
+public sealed class QueryTests : IDisposable
 {
-    private static (World World, BoxCollider Near, BoxCollider Far, BoxCollider Trigger) Row()
+    private readonly TestWorld _test = NewWorld();
+
+    public void Dispose() => _test.Dispose();
+
+    private (World World, BoxCollider Near, BoxCollider Far, BoxCollider Trigger) Row()
     {
-        var world = NewWorld();
+        var world = _test.World;
         var near = new SceneObject(world, "Near");
         near.Transform.Position = new Vector3(0f, 0f, 5f);
         var nearCollider = near.AddComponent<BoxCollider>();
@@ -85,7 +90,8 @@ public class QueryTests
     [Fact]
     public void Rays_hit_terrain_and_meshes_on_their_upper_side()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var terrainObject = new SceneObject(world, "Terrain");
         var terrain = terrainObject.AddComponent<TerrainCollider>();
         var heights = new float[11 * 11];
@@ -114,7 +120,9 @@ public class QueryTests
     public void Bad_input_is_refused_with_a_log_line_naming_the_object()
     {
         var log = new Sandlot.Engine.Diagnostics.MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        test.ExpectError("refused");
+        var world = test.World;
         var box = Box(world, new Vector3(0f, 1f, 0f), name: "Crate");
         box.Mass = 0f;
         box.Mass = -3f;

@@ -4,7 +4,7 @@ using Sandlot.Engine.Scene;
 namespace Sandlot.Engine.Tests.Physics;
 
 /// <summary>Records the trigger and collision reports its object receives.</summary>
-internal sealed class Recorder : Component
+internal sealed class Recorder : Component, ICollisionListener, ITriggerListener
 {
     public List<string> Events { get; } = [];
 
@@ -26,21 +26,21 @@ internal sealed class Recorder : Component
 
     public System.Numerics.Vector3 LastRelativeVelocity { get; private set; }
 
-    protected internal override void OnTriggerEntered(Collider other)
+    void ITriggerListener.OnTriggerEntered(Collider other)
     {
         TriggerEnters++;
         Events.Add("trigger enter " + other.Name);
     }
 
-    protected internal override void OnTriggerStaying(Collider other) => TriggerStays++;
+    void ITriggerListener.OnTriggerStaying(Collider other) => TriggerStays++;
 
-    protected internal override void OnTriggerLeft(Collider other)
+    void ITriggerListener.OnTriggerLeft(Collider other)
     {
         TriggerLeaves++;
         Events.Add("trigger leave " + other.Name);
     }
 
-    protected internal override void OnCollisionEntered(Collision collision)
+    void ICollisionListener.OnCollisionEntered(Collision collision)
     {
         CollisionEnters++;
         LastCollision = collision;
@@ -53,7 +53,7 @@ internal sealed class Recorder : Component
         Events.Add("collision enter " + collision.Collider.Name);
     }
 
-    protected internal override void OnCollisionStaying(Collision collision)
+    void ICollisionListener.OnCollisionStaying(Collision collision)
     {
         CollisionStays++;
         if (collision.ContactCount > 0)
@@ -62,7 +62,7 @@ internal sealed class Recorder : Component
         }
     }
 
-    protected internal override void OnCollisionLeft(Collision collision)
+    void ICollisionListener.OnCollisionLeft(Collision collision)
     {
         CollisionLeaves++;
         Events.Add("collision leave " + collision.Collider.Name);

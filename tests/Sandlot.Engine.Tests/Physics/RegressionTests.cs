@@ -8,17 +8,18 @@ namespace Sandlot.Engine.Tests.Physics;
 
 public class RegressionTests
 {
-    private sealed class StayCounter : Component
+    private sealed class StayCounter : Component, ICollisionListener
     {
         public int Stays;
 
-        protected internal override void OnCollisionStaying(Collision collision) => Stays++;
+        void ICollisionListener.OnCollisionStaying(Collision collision) => Stays++;
     }
 
     [Fact]
     public void A_body_sliding_along_the_ground_keeps_reporting_its_contact_every_step()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world);
         var body = Box(world, new Vector3(0f, 0.5f, 0f));
         body.SceneObject.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
@@ -40,7 +41,8 @@ public class RegressionTests
     [Fact]
     public void A_cylinder_collides_with_its_own_height_and_radius()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world);
         var obj = new SceneObject(world, "Post");
         obj.Transform.Position = new Vector3(0f, 3f, 0f);

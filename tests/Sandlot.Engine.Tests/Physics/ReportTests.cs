@@ -10,7 +10,8 @@ public class ReportTests
     [Fact]
     public void Triggers_report_enter_and_leave_once_and_stay_every_step()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var zone = new SceneObject(world, "Zone");
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2f, 2f, 2f);
@@ -34,7 +35,8 @@ public class ReportTests
     [Fact]
     public void A_deactivated_collider_ends_its_trigger_contact_with_a_leave()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var zone = new SceneObject(world, "Zone");
         var trigger = zone.AddComponent<SphereCollider>();
         trigger.Radius = 3f;
@@ -52,7 +54,8 @@ public class ReportTests
     [Fact]
     public void Collisions_report_enter_stay_and_leave_with_contacts_normal_and_relative_velocity()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         var groundRecorder = ground.AddComponent<Recorder>();
         var box = Box(world, new Vector3(0f, 2f, 0f));
@@ -96,7 +99,8 @@ public class ReportTests
     [Fact]
     public void Destroying_a_body_ends_its_collision_with_a_leave()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         var groundRecorder = ground.AddComponent<Recorder>();
         var box = Box(world, new Vector3(0f, 0.5f, 0f));
@@ -111,7 +115,9 @@ public class ReportTests
     public void A_throwing_report_callback_is_logged_and_the_world_goes_on()
     {
         var log = new Sandlot.Engine.Diagnostics.MemoryLogSink();
-        var world = NewWorld(log);
+        using var test = NewWorld(log);
+        test.ExpectError("InvalidOperationException: boom");
+        var world = test.World;
         Ground(world);
         var box = Box(world, new Vector3(0f, 1f, 0f));
         box.SceneObject.AddComponent<Thrower>();
@@ -123,7 +129,8 @@ public class ReportTests
     [Fact]
     public void Layers_in_the_matrix_pass_through_each_other()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         ground.Layer = 3;
         var box = Box(world, new Vector3(0f, 1f, 0f));
@@ -134,8 +141,8 @@ public class ReportTests
         Assert.True(box.Transform.Position.Y < -1f);
     }
 
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, ICollisionListener
     {
-        protected internal override void OnCollisionEntered(Collision collision) => throw new InvalidOperationException("boom");
+        void ICollisionListener.OnCollisionEntered(Collision collision) => throw new InvalidOperationException("boom");
     }
 }

@@ -28,7 +28,8 @@ public sealed class SameAsBareJitterTests
         using var bare = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
         var bareBodies = BuildBare(bare, drops);
 
-        var world = PhysicsScenes.NewWorld();
+        using var test = PhysicsScenes.NewWorld();
+        var world = test.World;
         using var scope = world.Enter();
         var terrain = new SceneObject(world, "Terrain").AddComponent<TerrainCollider>();
         terrain.SetHeights(Heights(), Grid, Grid, 1f);

@@ -10,7 +10,8 @@ public class StaticBodyTests
     [Fact]
     public void A_terrain_alone_goes_to_sleep_at_once()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var obj = new SceneObject(world, "Terrain");
         obj.AddComponent<TerrainCollider>().SetHeights(new float[33 * 33], 33, 33, 1f);
         StepPhysics(world, 2);
@@ -21,7 +22,8 @@ public class StaticBodyTests
     [Fact]
     public void Thinning_the_ground_under_a_sleeping_box_wakes_it_and_it_settles_on_the_new_top()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         var box = Box(world, new Vector3(0f, 0.5f, 0f));
         world.StepSecondsFixed(4f);
@@ -37,7 +39,8 @@ public class StaticBodyTests
     [Fact]
     public void Layers_that_ignore_each_other_pass_through_with_no_trigger_in_the_world()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var ground = Ground(world);
         ground.Layer = 3;
         var box = Box(world, new Vector3(0f, 2f, 0f));

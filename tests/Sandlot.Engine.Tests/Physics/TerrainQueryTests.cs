@@ -2,17 +2,22 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
 
 namespace Sandlot.Engine.Tests.Physics;
 
-public class TerrainQueryTests
+public sealed class TerrainQueryTests : IDisposable
 {
+    private readonly TestWorld _test = NewWorld();
+
+    public void Dispose() => _test.Dispose();
+
     private const int Count = 9;
 
-    private static (World World, TerrainCollider Terrain) Terrain(bool flat)
+    private (World World, TerrainCollider Terrain) Terrain(bool flat)
     {
-        var world = NewWorld();
+        var world = _test.World;
         var heights = new float[Count * Count];
         for (var z = 0; z < Count; z++)
         {

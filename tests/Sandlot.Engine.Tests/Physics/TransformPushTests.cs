@@ -29,7 +29,8 @@ public class TransformPushTests
     [InlineData(Move.ThenDisabledBeforeTheStep)]
     public void A_moved_transform_takes_its_body_along(Move move)
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world);
         var holder = new SceneObject(world, "Holder");
         var box = Box(world, new Vector3(0f, 0.5f, 0f));
@@ -82,7 +83,8 @@ public class TransformPushTests
     [Fact]
     public void A_body_on_a_child_object_keeps_following_its_body()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var holder = new SceneObject(world, "Holder");
         holder.Transform.Position = new Vector3(3f, 0f, 0f);
         var ball = Sphere(world, new Vector3(3f, 10f, 0f));

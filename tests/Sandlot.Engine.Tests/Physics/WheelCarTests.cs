@@ -35,7 +35,8 @@ public class WheelCarTests
     [Fact]
     public void The_car_accelerates_past_10_metres_per_second_within_5_seconds_brakes_to_a_stop_and_turns()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         Ground(world, 2000f);
         var (body, wheels) = Car(world, new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
         world.StepSecondsFixed(1f);
@@ -80,7 +81,8 @@ public class WheelCarTests
     [Fact]
     public void The_car_climbs_a_gentle_slope_and_rests_still_on_a_15_degree_slope_with_its_brakes()
     {
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var slope = new SceneObject(world, "Slope");
         var angle = 15f * MathF.PI / 180f;
         slope.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);

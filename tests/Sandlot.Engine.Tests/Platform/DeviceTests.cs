@@ -1,6 +1,7 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Platform;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Platform;
 
@@ -9,7 +10,8 @@ public sealed class DeviceTests
     [Fact]
     public void Memory_defaults_to_what_the_machine_reports_and_can_be_set()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         Assert.Equal(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024), world.Device.SystemMemoryMegabytes);
         world.Device.SystemMemoryMegabytes = 1499;
         Assert.Equal(1499, world.Device.SystemMemoryMegabytes);
@@ -18,7 +20,8 @@ public sealed class DeviceTests
     [Fact]
     public void The_sleep_timeout_starts_at_the_system_setting_and_reports_each_change_once()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var changes = new List<ScreenSleepTimeout>();
         world.Device.SleepTimeoutChanged += changes.Add;
         Assert.Equal(ScreenSleepTimeout.System, world.Device.SleepTimeout);
@@ -32,7 +35,8 @@ public sealed class DeviceTests
     public void Without_an_opener_a_link_is_only_logged_and_with_one_it_is_handed_over()
     {
         var log = new MemoryLogSink();
-        var world = new World(new WorldOptions { LogSinks = [log] });
+        using var test = new TestWorld(new WorldOptions { LogSinks = [log] });
+        var world = test.World;
         Assert.False(world.Device.OpenUrl("https://example.com/a"));
         Assert.True(log.Contains("No link opener is set; not opening \"https://example.com/a\""));
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Rendering;
 
@@ -20,7 +21,8 @@ public class CameraTests
     [Fact]
     public void Centre_of_the_viewport_looks_along_forward_and_the_top_edge_is_half_the_field_of_view_up()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var camera = MakeCamera(world, new Vector3(1, 2, 3), new Vector3(1, 2, 10), fov: 50f);
 
         var centre = camera.ViewportPointToRay(new Vector2(0.5f, 0.5f));
@@ -37,7 +39,8 @@ public class CameraTests
     [InlineData(0.5f, 0f, 0f, -1f)]
     public void Viewport_edges_point_right_left_and_down_in_world_axes(float vx, float vy, float signX, float signY)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var camera = MakeCamera(world, Vector3.Zero, new Vector3(0, 0, 5));
 
         var ray = camera.ViewportPointToRay(new Vector2(vx, vy));
@@ -53,7 +56,8 @@ public class CameraTests
     [InlineData(12f, 5f, 40f)]
     public void A_world_point_projected_to_the_screen_lies_on_the_ray_back_through_that_pixel(float x, float y, float z)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         world.Rendering.ScreenWidth = 1280;
         world.Rendering.ScreenHeight = 720;
         var camera = MakeCamera(world, new Vector3(0.5f, 1.5f, -2f), new Vector3(2f, 0f, 15f), fov: 70f);
@@ -71,7 +75,8 @@ public class CameraTests
     [Fact]
     public void Screen_points_count_from_the_top_left_corner_like_the_pointer()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var camera = MakeCamera(world, Vector3.Zero, new Vector3(0, 0, 10));
 
         var upRight = camera.WorldToScreenPoint(new Vector3(2f, 1f, 10f));
@@ -84,7 +89,8 @@ public class CameraTests
     [Fact]
     public void The_main_camera_is_the_enabled_camera_on_an_active_object_tagged_MainCamera()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var other = MakeCamera(world, Vector3.Zero, Vector3.UnitZ, tag: "Untagged");
         other.Depth = 5f;
         var main = MakeCamera(world, Vector3.Zero, Vector3.UnitZ);

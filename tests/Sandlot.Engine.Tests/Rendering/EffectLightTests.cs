@@ -24,7 +24,8 @@ public class EffectLightTests
     [Fact]
     public void A_flash_fades_to_nothing_at_its_duration_and_never_comes_back()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var flash = Make<LightFlash>(world, f =>
         {
             f.Intensity = 2f;
@@ -53,7 +54,8 @@ public class EffectLightTests
     [InlineData(20.1f, false)]
     public void The_shake_is_strongest_at_the_centre_and_none_beyond_its_radius(float distance, bool shakes)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var flash = Make<LightFlash>(world, f =>
         {
             f.ShakeRadius = 20f;
@@ -70,7 +72,8 @@ public class EffectLightTests
     [Fact]
     public void A_flash_that_follows_an_effect_starts_each_time_the_effect_is_played()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make<ParticleEffect>(world, e => e.PlayOnEnable = false);
         var flash = Make<LightFlash>(world, f =>
         {
@@ -89,7 +92,8 @@ public class EffectLightTests
     [Fact]
     public void Playing_an_effect_plays_the_layers_it_starts_together()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var layer = Make<ParticleEffect>(world, e =>
         {
             e.PlayOnEnable = false;
@@ -111,8 +115,10 @@ public class EffectLightTests
     [Fact]
     public void A_cosmetic_effect_leaves_the_worlds_random_sequence_alone()
     {
-        var plain = new World();
-        var withEffect = new World();
+        using var plainTest = new TestWorld();
+        var plain = plainTest.World;
+        using var withEffectTest = new TestWorld();
+        var withEffect = withEffectTest.World;
         var effect = Make<ParticleEffect>(withEffect, e =>
         {
             e.PlayOnEnable = false;
@@ -128,7 +134,8 @@ public class EffectLightTests
     [Fact]
     public void A_tracer_runs_from_muzzle_to_end_and_is_gone_once_its_tail_arrives()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var tracers = Make<ShotTracers>(world, t =>
         {
             t.Speed = 100f;
@@ -149,7 +156,8 @@ public class EffectLightTests
     [Fact]
     public void Tracers_keep_a_fixed_pool_and_a_shot_beyond_it_replaces_the_oldest()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var tracers = Make<ShotTracers>(world, t => t.Speed = 1f);
         for (var i = 0; i < 12; i++)
         {

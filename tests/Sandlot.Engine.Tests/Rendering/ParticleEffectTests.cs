@@ -27,7 +27,8 @@ public class ParticleEffectTests
     [Fact]
     public void A_burst_emits_its_count_at_once_and_every_particle_dies_after_its_lifetime()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make(world, e =>
         {
             e.Bursts.Add(new ParticleBurst(0f, 40));
@@ -52,7 +53,8 @@ public class ParticleEffectTests
     [InlineData(7f, 2f, 14)]
     public void Continuous_emission_follows_the_rate(float rate, float seconds, int expected)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make(world, e =>
         {
             e.RatePerSecond = rate;
@@ -69,7 +71,8 @@ public class ParticleEffectTests
     [Fact]
     public void Bursts_repeat_each_cycle_while_looping_and_stop_after_one_cycle_otherwise()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         Action<ParticleEffect> setup = e =>
         {
             e.Duration = 0.5f;
@@ -92,7 +95,8 @@ public class ParticleEffectTests
     [Fact]
     public void Stop_ends_emission_and_lets_particles_live_on_unless_cleared()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make(world, e =>
         {
             e.RatePerSecond = 60f;
@@ -115,7 +119,8 @@ public class ParticleEffectTests
     [Fact]
     public void Size_and_colour_change_over_life_and_gravity_pulls_particles_down()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make(world, e =>
         {
             e.Bursts.Add(new ParticleBurst(0f, 5));
@@ -142,7 +147,8 @@ public class ParticleEffectTests
     [Fact]
     public void Particles_start_inside_the_cone_around_forward_and_the_cap_holds()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make(world, e =>
         {
             e.Bursts.Add(new ParticleBurst(0f, 500));
@@ -163,7 +169,8 @@ public class ParticleEffectTests
     [Fact]
     public void An_effect_that_destroys_itself_goes_once_its_last_particle_dies()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var effect = Make(world, e =>
         {
             e.Bursts.Add(new ParticleBurst(0f, 3));

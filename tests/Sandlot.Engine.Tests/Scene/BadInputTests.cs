@@ -1,4 +1,5 @@
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Tests.Support;
 
 namespace Sandlot.Engine.Tests.Scene;
@@ -9,7 +10,7 @@ public sealed class BadInputTests
     [Fact]
     public void Destroying_an_object_twice_is_logged_with_its_name_and_destroys_it_once()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var recorder = new Recorder();
         var obj = t.Create("Barrel");
         obj.AddComponent(new RecordingComponent { Recorder = recorder, Label = "B" });
@@ -27,7 +28,7 @@ public sealed class BadInputTests
     [Fact]
     public void Destroying_a_component_twice_is_logged_with_the_objects_name()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var component = t.Create("Lamp").AddComponent<RecordingComponent>();
 
         t.World.Destroy(component);
@@ -48,7 +49,8 @@ public sealed class BadInputTests
     [InlineData(Callback.AfterFrame)]
     public void A_throwing_callback_is_logged_with_the_objects_name_and_the_others_still_run(Callback where)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("InvalidOperationException: boom");
         var recorder = new Recorder();
         t.Create("Before").AddComponent(new RecordingComponent { Recorder = recorder, Label = "before" });
         t.Create("Broken").AddComponent(new Thrower(where));
@@ -68,7 +70,8 @@ public sealed class BadInputTests
     [Fact]
     public void A_component_that_keeps_throwing_is_called_again_next_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("InvalidOperationException: boom");
         var thrower = t.Create("Broken").AddComponent(new Thrower(Callback.Frame));
 
         t.Step(3);
@@ -80,7 +83,8 @@ public sealed class BadInputTests
     [Fact]
     public void A_throwing_destruction_callback_does_not_stop_the_rest_of_the_tree_being_destroyed()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("InvalidOperationException: boom");
         var recorder = new Recorder();
         var parent = t.Create("Parent");
         parent.AddComponent(new Thrower(Callback.Destroyed));
@@ -100,7 +104,7 @@ public sealed class BadInputTests
     [Fact]
     public void A_component_switched_off_before_it_is_added_never_runs_until_switched_on()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var recorder = new Recorder();
         var obj = t.Create("Obj");
 
@@ -116,7 +120,7 @@ public sealed class BadInputTests
     [Fact]
     public void A_destruction_callback_that_changes_its_own_object_does_not_break_the_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var recorder = new Recorder();
         var obj = t.Create("Obj");
         obj.AddComponent(new AddsOnDestroyed());
@@ -133,7 +137,7 @@ public sealed class BadInputTests
     [Fact]
     public void An_object_destroyed_from_a_destruction_callback_goes_at_the_end_of_the_same_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var recorder = new Recorder();
         var follower = t.Create("Follower");
         follower.AddComponent(new RecordingComponent { Recorder = recorder, Label = "F" });
@@ -153,7 +157,8 @@ public sealed class BadInputTests
     [Fact]
     public void A_layer_outside_0_to_31_is_refused_with_the_objects_name()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("layers are 0 to 31");
         var obj = t.Create("Probe");
         obj.Layer = 31;
 

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Tests.Support;
 
 namespace Sandlot.Engine.Tests.Scene;
@@ -223,7 +224,7 @@ public sealed class LifecycleOrderTests
     [MemberData(nameof(Cases))]
     public void Callbacks_run_in_the_documented_order(string scenario, string[] expected)
     {
-        var s = new Scenario();
+        using var s = new Scenario();
         s_scenarios[scenario](s);
 
         Assert.Equal(expected, s.Recorder.Events);
@@ -237,9 +238,9 @@ public sealed class LifecycleOrderTests
         Assert.Equal(s_scenarios.Keys.Order(), named.Order());
     }
 
-    private sealed class Scenario
+    private sealed class Scenario : IDisposable
     {
-        public TestWorld Test { get; } = new();
+        public TestWorld Test { get; } = new(frameTime: 0.02f);
 
         public World World => Test.World;
 
@@ -251,6 +252,8 @@ public sealed class LifecycleOrderTests
             obj.AddComponent(new RecordingComponent { Recorder = Recorder, Label = label });
 
         public void Step(int frames) => Test.Step(frames);
+
+        public void Dispose() => Test.Dispose();
     }
 
     /// <summary>Does work in its frame callback without recording anything.</summary>

@@ -1,5 +1,5 @@
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Scene;
 
@@ -8,7 +8,7 @@ public sealed class LookupTests
     [Fact]
     public void Components_are_found_on_the_object_below_it_depth_first_and_above_it()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var root = t.Create("Root");
         var a = t.Create("A", root);
         var a1 = t.Create("A1", a);
@@ -28,7 +28,7 @@ public sealed class LookupTests
     [Fact]
     public void Inactive_children_are_skipped_unless_asked_for()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var root = t.Create("Root");
         var hidden = t.Create("Hidden", root);
         var marker = hidden.AddComponent<Marker>();
@@ -43,7 +43,7 @@ public sealed class LookupTests
     [Fact]
     public void Objects_are_found_by_tag_and_by_name_among_active_ones_and_follow_tag_changes()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var first = t.Create("Player 1");
         first.Tag = "Player";
         var second = t.Create("Player 2");
@@ -67,7 +67,7 @@ public sealed class LookupTests
     [Fact]
     public void Destroyed_objects_leave_the_tag_index_and_the_scene()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var obj = t.Create("Enemy");
         obj.Tag = "Enemy";
 
@@ -83,7 +83,7 @@ public sealed class LookupTests
     [Fact]
     public void Active_in_hierarchy_needs_every_ancestor_active()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var root = t.Create("Root");
         var child = t.Create("Child", root);
         var grandchild = t.Create("Grandchild", child);

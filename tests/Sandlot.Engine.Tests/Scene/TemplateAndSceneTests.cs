@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Tests.Support;
 
 namespace Sandlot.Engine.Tests.Scene;
@@ -9,7 +10,7 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void Instantiate_names_the_copy_after_the_template_and_places_it_in_world_space_under_the_parent()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         t.World.Templates.Register("Crate", w => new SceneObject(w, "whatever the builder said"));
         var parent = t.Create("Holder");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -27,7 +28,7 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void Each_instantiation_builds_a_fresh_tree()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         t.World.Templates.Register("Pair", w =>
         {
             var root = new SceneObject(w, "pair");
@@ -46,7 +47,7 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void Components_built_in_one_template_see_each_others_references_at_creation()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         t.World.Templates.Register("Car", w =>
         {
             var root = new SceneObject(w, "car");
@@ -68,7 +69,7 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void Nested_construction_scopes_hold_creation_until_the_outermost_closes()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         t.World.Templates.Register("Part", w => new SceneObject(w, "part"));
         Linker outer;
         using (t.World.BeginConstruction())
@@ -89,7 +90,8 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void A_missing_template_is_logged_and_gives_nothing()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("Template \"Nope\" is not registered");
 
         Assert.Null(t.World.Instantiate("Nope"));
 
@@ -100,7 +102,7 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void Loading_a_scene_replaces_the_current_one_at_the_end_of_the_frame_and_keeps_marked_objects()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var recorder = new Recorder();
         t.World.Scenes.Register("Menu", w => new SceneObject(w, "menu root").AddComponent(new RecordingComponent { Recorder = recorder, Label = "menu" }));
         t.World.Scenes.Register("Map", w => new SceneObject(w, "map root").AddComponent(new RecordingComponent { Recorder = recorder, Label = "map" }));
@@ -142,7 +144,7 @@ public sealed class TemplateAndSceneTests
     [Fact]
     public void Scenes_are_found_by_name_and_by_build_index()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         Assert.Equal(0, t.World.Scenes.Register("Menu", _ => { }));
         Assert.Equal(1, t.World.Scenes.Register("Map", _ => { }));
 
@@ -162,7 +164,9 @@ public sealed class TemplateAndSceneTests
     [InlineData(null, -1)]
     public void A_missing_scene_is_logged_and_the_current_scene_stays(string? name, int index)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("There is no scene with build index");
+        t.ExpectError("is not registered");
         t.World.Scenes.Register("Menu", w => _ = new SceneObject(w, "menu"));
         t.World.LoadScene("Menu");
         t.Step(1);

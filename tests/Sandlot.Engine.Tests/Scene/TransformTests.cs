@@ -1,13 +1,15 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Scene;
 
-public sealed class TransformTests
+public sealed class TransformTests : IDisposable
 {
-    private readonly TestWorld _t = new();
+    private readonly TestWorld _t = new(frameTime: 0.02f);
+
+    public void Dispose() => _t.Dispose();
 
     [Fact]
     public void Points_and_directions_convert_between_local_and_world_through_the_whole_chain()
@@ -77,6 +79,7 @@ public sealed class TransformTests
     public void Parenting_under_a_descendant_is_refused_with_the_objects_name()
     {
         var root = _t.Create("Root");
+        _t.ExpectError("Refused to parent \"Root\"");
         var child = _t.Create("Kid", root);
 
         root.Transform.SetParent(child.Transform);
@@ -136,6 +139,7 @@ public sealed class TransformTests
     public void Non_finite_values_are_refused_and_logged()
     {
         var obj = _t.Create("Obj");
+        _t.ExpectError("for \"Obj\"");
         obj.Transform.Position = new Vector3(1, 2, 3);
 
         obj.Transform.Position = new Vector3(float.NaN, 0, 0);

@@ -1,5 +1,5 @@
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Scene;
 
@@ -8,8 +8,8 @@ public sealed class TwoWorldsTests
     [Fact]
     public void Singletons_and_class_wide_flags_stay_in_their_own_world()
     {
-        var a = new TestWorld("a");
-        var b = new TestWorld("b");
+        using var a = new TestWorld("a", frameTime: 0.02f);
+        using var b = new TestWorld("b", frameTime: 0.02f);
         var managerA = a.Create("Manager").AddComponent<Manager>();
         var managerB = b.Create("Manager").AddComponent<Manager>();
 
@@ -27,8 +27,8 @@ public sealed class TwoWorldsTests
     [Fact]
     public void Current_names_the_world_being_stepped_and_is_restored_afterwards()
     {
-        var a = new TestWorld("a");
-        var b = new TestWorld("b");
+        using var a = new TestWorld("a", frameTime: 0.02f);
+        using var b = new TestWorld("b", frameTime: 0.02f);
 
         using (b.World.Enter())
         {
@@ -43,8 +43,8 @@ public sealed class TwoWorldsTests
     [Fact]
     public void Worlds_with_the_same_seed_draw_the_same_numbers_and_stepping_one_does_not_move_the_other()
     {
-        var a = new TestWorld("a", seed: 99);
-        var b = new TestWorld("b", seed: 99);
+        using var a = new TestWorld("a", seed: 99, frameTime: 0.02f);
+        using var b = new TestWorld("b", seed: 99, frameTime: 0.02f);
 
         var first = a.World.Random.NextUInt();
         a.World.Random.NextUInt();
@@ -55,8 +55,9 @@ public sealed class TwoWorldsTests
     [Fact]
     public void Objects_of_one_world_cannot_be_parented_under_another()
     {
-        var a = new TestWorld("a");
-        var b = new TestWorld("b");
+        using var a = new TestWorld("a", frameTime: 0.02f);
+        a.ExpectError("under an object of another world");
+        using var b = new TestWorld("b", frameTime: 0.02f);
         var child = a.Create("Child");
 
         child.Transform.SetParent(b.Create("Foreign").Transform);

@@ -1,5 +1,5 @@
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 
 namespace Sandlot.Engine.Tests.Time;
 
@@ -16,7 +16,8 @@ public sealed class GameTimeTests
     [InlineData(1f, 1f, 2, 16)]
     public void Fixed_steps_follow_the_accumulated_scaled_time_within_the_cap(float frameTime, float timeScale, int frames, int expectedSteps)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         world.Time.TimeScale = timeScale;
         var counter = new SceneObject(world, "Counter").AddComponent<StepCounter>();
 
@@ -31,7 +32,8 @@ public sealed class GameTimeTests
     [Fact]
     public void Steps_beyond_the_cap_are_dropped_not_carried_into_later_frames()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         world.Time.MaxStepsPerFrame = 3;
         var counter = new SceneObject(world, "Counter").AddComponent<StepCounter>();
 
@@ -45,7 +47,8 @@ public sealed class GameTimeTests
     [Fact]
     public void Inside_a_step_fixed_time_is_when_the_step_began_and_delta_time_is_the_step_length()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var counter = new SceneObject(world, "Counter").AddComponent<StepCounter>();
 
         world.Frame(0.06f);
@@ -60,7 +63,8 @@ public sealed class GameTimeTests
     [Fact]
     public void Time_scale_scales_frame_time_and_the_clock_but_not_unscaled_time()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         world.Time.TimeScale = 0.25f;
 
         world.Frame(0.1f);
@@ -78,7 +82,7 @@ public sealed class GameTimeTests
     [InlineData(10f, 1f / 3f)]
     public void A_negative_broken_or_huge_frame_time_is_bounded(float frameTime, float expected)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
 
         t.World.Frame(frameTime);
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Tests.Support;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Time;
 
 namespace Sandlot.Engine.Tests.Time;
@@ -14,7 +14,7 @@ public sealed class RoutineTests
     [InlineData(0f, 1f, 1)]
     public void Wait_seconds_resumes_on_the_first_frame_whose_scaled_time_has_reached_it(float seconds, float timeScale, int resumeFrame)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         t.World.Time.TimeScale = timeScale;
         var host = t.Create("Host").AddComponent<Host>();
         host.StartRoutine(host.Waits(new WaitSeconds(seconds)));
@@ -27,7 +27,7 @@ public sealed class RoutineTests
     [Fact]
     public void Yielding_null_or_one_frame_resumes_on_the_next_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Host").AddComponent<Host>();
         t.Step(1);
         host.StartRoutine(host.Frames());
@@ -40,7 +40,7 @@ public sealed class RoutineTests
     [Fact]
     public void Time_scale_zero_holds_a_scaled_wait_until_time_runs_again()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Host").AddComponent<Host>();
         host.StartRoutine(host.Waits(new WaitSeconds(0.04f)));
         t.World.Time.TimeScale = 0f;
@@ -56,7 +56,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_nested_iterator_runs_inside_its_parent_and_a_started_routine_can_be_waited_for()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Host").AddComponent<Host>();
 
         host.StartRoutine(host.Outer());
@@ -68,7 +68,7 @@ public sealed class RoutineTests
     [Fact]
     public void Several_routines_run_side_by_side()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Host").AddComponent<Host>();
 
         host.StartRoutine(host.Ticker("a", 3));
@@ -81,7 +81,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_routine_is_started_by_method_name_with_one_argument_and_stopped_by_name()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Host").AddComponent<Host>();
 
         host.StartRoutine(nameof(Host.Ticker2), 4);
@@ -97,7 +97,8 @@ public sealed class RoutineTests
     [Fact]
     public void Starting_an_unknown_method_name_is_logged_with_the_objects_name()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("has no routine method \"Missing\"");
         var host = t.Create("Host").AddComponent<Host>();
 
         Assert.Null(host.StartRoutine("Missing"));
@@ -124,7 +125,7 @@ public sealed class RoutineTests
     [InlineData(Ender.StopOne)]
     public void Routines_stop_when_their_object_is_deactivated_or_destroyed_or_they_are_stopped(Ender ender)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var parent = t.Create("Parent");
         var host = t.Create("Host", parent).AddComponent<Host>();
         var first = host.StartRoutine(host.Ticker("a", 100));
@@ -180,7 +181,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_routine_yielding_something_unknown_is_logged_with_the_objects_name_and_goes_on_next_frame()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Turret").AddComponent<Host>();
 
         host.StartRoutine(host.Waits(42));
@@ -193,7 +194,8 @@ public sealed class RoutineTests
     [Fact]
     public void A_throwing_routine_is_logged_and_ends_without_stopping_the_others()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
+        t.ExpectError("routine boom");
         var host = t.Create("Host").AddComponent<Host>();
 
         host.StartRoutine(host.Throws());
@@ -207,7 +209,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_routine_started_on_an_inactive_object_does_not_run()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var obj = t.Create("Host");
         var host = obj.AddComponent<Host>();
         obj.SetActive(false);
@@ -222,7 +224,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_routine_started_outside_a_frame_runs_with_its_world_current()
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(frameTime: 0.02f);
         var host = t.Create("Host").AddComponent<Host>();
 
         host.StartRoutine(host.ReadsCurrentWorld());

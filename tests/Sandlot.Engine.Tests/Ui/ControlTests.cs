@@ -16,7 +16,7 @@ public class ControlTests
     [Fact]
     public void Button_click_runs_listeners_in_order_and_remove_all_silences_them()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var button = PlaceButton(fixture, "Exit", 0f, 0f);
         var calls = new List<string>();
         button.OnClick.AddListener(() => calls.Add("a"));
@@ -33,7 +33,7 @@ public class ControlTests
     [Fact]
     public void Button_clicks_only_when_released_over_it()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var button = PlaceButton(fixture, "Fire", 0f, 0f);
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -53,7 +53,7 @@ public class ControlTests
     [Fact]
     public void A_button_that_is_not_interactable_takes_no_click_but_still_covers_the_game()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var button = PlaceButton(fixture, "respawn_button", 0f, 0f);
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -74,7 +74,7 @@ public class ControlTests
     [Fact]
     public void Button_shows_hover_pressed_and_disabled_looks_on_its_graphic()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var button = PlaceButton(fixture, "b", 0f, 0f);
         var image = button.GetComponent<Image>()!;
         button.HoverColor = Color.Yellow;
@@ -96,7 +96,7 @@ public class ControlTests
     [Fact]
     public void Toggle_flips_on_click_and_reports_each_change_once()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var toggle = UiBuilder.Toggle(fixture.Root, "SniperAim", "Scope");
         UiFixture.At(toggle.Rect!, 0f, 0f, 150f, 30f);
         var seen = new List<bool>();
@@ -116,7 +116,7 @@ public class ControlTests
     [Fact]
     public void Dropdown_opens_over_other_elements_and_a_picked_option_beats_what_lies_below()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var dropdown = UiBuilder.Dropdown(fixture.Root, "Quality", ["Low", "Medium", "High"]);
         UiFixture.At(dropdown.Rect!, 0f, 0f, 200f, 30f);
         var below = PlaceButton(fixture, "Below", 0f, 40f);
@@ -142,7 +142,7 @@ public class ControlTests
     [Fact]
     public void Dropdown_closes_on_a_click_elsewhere_without_clicking_what_is_there()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var dropdown = UiBuilder.Dropdown(fixture.Root, "Map", ["Desert", "Field"]);
         UiFixture.At(dropdown.Rect!, 0f, 0f, 200f, 30f);
         var other = PlaceButton(fixture, "Other", 500f, 0f);
@@ -160,7 +160,7 @@ public class ControlTests
     [Fact]
     public void Dropdown_opens_upward_when_there_is_no_room_below()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var dropdown = UiBuilder.Dropdown(fixture.Root, "Low", ["a", "b", "c"]);
         UiFixture.At(dropdown.Rect!, 0f, 680f, 200f, 30f);
         fixture.World.Ui.Layout();
@@ -173,7 +173,7 @@ public class ControlTests
     [InlineData(-3, 0)]
     public void Dropdown_value_stays_within_its_options(int requested, int expected)
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var dropdown = UiBuilder.Dropdown(fixture.Root, "d", ["a", "b"]);
         dropdown.Value = requested;
         Assert.Equal(expected, dropdown.Value);
@@ -182,7 +182,7 @@ public class ControlTests
     [Fact]
     public void Input_field_takes_typing_backspace_and_caret_keys_while_focused()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var field = UiBuilder.InputField(fixture.Root, "ChatInput", "Say something");
         UiFixture.At(field.Rect!, 0f, 0f, 300f, 30f);
         var changes = new List<string>();
@@ -210,7 +210,7 @@ public class ControlTests
     [Fact]
     public void Enter_submits_then_ends_editing_and_a_click_elsewhere_ends_editing()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var field = UiBuilder.InputField(fixture.Root, "Nickname");
         UiFixture.At(field.Rect!, 0f, 0f, 300f, 30f);
         var events = new List<string>();
@@ -233,7 +233,7 @@ public class ControlTests
     [Fact]
     public void Character_limit_cuts_typing_and_paste_and_control_characters_are_dropped()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var field = UiBuilder.InputField(fixture.Root, "Room");
         UiFixture.At(field.Rect!, 0f, 0f, 300f, 30f);
         field.CharacterLimit = 8;
@@ -251,7 +251,7 @@ public class ControlTests
     [Fact]
     public void Placeholder_and_value_are_separate()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var field = UiBuilder.InputField(fixture.Root, "f", "Enter name");
         Assert.Equal(string.Empty, field.Value);
         Assert.Equal("Enter name", field.Placeholder);
@@ -260,7 +260,7 @@ public class ControlTests
     [Fact]
     public void Focusing_another_field_ends_the_first_ones_edit_once()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var first = UiBuilder.InputField(fixture.Root, "first");
         UiFixture.At(first.Rect!, 0f, 0f, 100f, 30f);
         var second = UiBuilder.InputField(fixture.Root, "second");
@@ -278,7 +278,8 @@ public class ControlTests
     [Fact]
     public void A_listener_that_throws_is_logged_and_later_listeners_still_run()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
+        fixture.ExpectError("A UI listener failed");
         var button = PlaceButton(fixture, "b", 0f, 0f);
         var ran = false;
         button.OnClick.AddListener(() => throw new InvalidOperationException("listener broke"));

@@ -7,7 +7,7 @@ public class HeadlessHelperTests
     [Fact]
     public void Find_returns_active_elements_under_canvases_only()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var panel = fixture.Box("SniperPanel", 0f, 0f, 10f, 10f);
         _ = new Sandlot.Engine.Scene.SceneObject(fixture.World, "NotUi");
 
@@ -20,7 +20,7 @@ public class HeadlessHelperTests
     [Fact]
     public void Click_by_name_runs_the_buttons_listeners_and_flips_a_toggle()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var button = UiBuilder.Button(fixture.Root, "Connect", "Multiplayer");
         var toggle = UiBuilder.Toggle(fixture.Root, "Music", "Music");
         var clicks = 0;
@@ -36,7 +36,7 @@ public class HeadlessHelperTests
     [Fact]
     public void Type_fills_an_input_field_and_can_submit()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var field = UiBuilder.InputField(fixture.Root, "server_name_input_field");
         string? submitted = null;
         field.OnSubmit.AddListener(v => submitted = v);
@@ -52,7 +52,7 @@ public class HeadlessHelperTests
     [Fact]
     public void Pick_chooses_by_index_or_by_text()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var dropdown = UiBuilder.Dropdown(fixture.Root, "MapChoice", ["Desert", "Field", "Snow"]);
         var seen = new List<int>();
         dropdown.OnValueChanged.AddListener(seen.Add);
@@ -69,7 +69,7 @@ public class HeadlessHelperTests
     [InlineData("Locked")]
     public void Helpers_refuse_missing_plain_or_non_interactable_elements_with_a_warning(string name)
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         fixture.Box("Plain", 0f, 0f, 10f, 10f);
         UiBuilder.Button(fixture.Root, "Locked", "x").Interactable = false;
 
@@ -80,7 +80,7 @@ public class HeadlessHelperTests
     [Fact]
     public void Picking_an_option_that_does_not_exist_is_refused()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         UiBuilder.Dropdown(fixture.Root, "d", ["a"]);
 
         Assert.False(fixture.World.Ui.Pick("d", 3));
@@ -90,8 +90,8 @@ public class HeadlessHelperTests
     [Fact]
     public void Two_worlds_keep_separate_ui_state()
     {
-        var first = new UiFixture();
-        var second = new UiFixture();
+        using var first = new UiFixture();
+        using var second = new UiFixture();
         UiBuilder.InputField(first.Root, "f");
         UiBuilder.InputField(second.Root, "f");
 

@@ -19,7 +19,7 @@ public class LayoutTests
         float posX, float posY, float sizeX, float sizeY,
         float x, float y, float w, float h)
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var rect = UiBuilder.Element(fixture.Root, "e");
         rect.AnchorMin = new Vector2(minX, minY);
         rect.AnchorMax = new Vector2(maxX, maxY);
@@ -38,7 +38,7 @@ public class LayoutTests
     [InlineData(2560, 720, 0.5f, 1.41421356f)]
     public void Screen_canvas_scale_follows_width_height_or_their_geometric_mix(int width, int height, float match, float expected)
     {
-        var fixture = new UiFixture(width, height);
+        using var fixture = new UiFixture(width, height);
         fixture.Canvas.MatchWidthOrHeight = match;
         fixture.World.Ui.Layout();
         Assert.Equal(expected, fixture.Canvas.Scale, 4);
@@ -47,7 +47,7 @@ public class LayoutTests
     [Fact]
     public void Reference_layout_scales_to_the_screen_keeping_corners_anchored()
     {
-        var fixture = new UiFixture(2560, 1440);
+        using var fixture = new UiFixture(2560, 1440);
         var corner = UiBuilder.Element(fixture.Root, "corner");
         corner.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(100f, 50f));
         var centre = UiBuilder.Element(fixture.Root, "centre");
@@ -62,7 +62,7 @@ public class LayoutTests
     [Fact]
     public void Children_lay_out_inside_their_parent_and_stretch_with_margins()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var parent = UiFixture.At(UiBuilder.Element(fixture.Root, "parent"), 100f, 50f, 300f, 200f);
         var child = UiBuilder.Element(parent.SceneObject, "child").Stretch(10f, 20f, 30f, 40f);
 
@@ -74,7 +74,7 @@ public class LayoutTests
     [Fact]
     public void Offsets_read_and_write_the_corners_against_the_anchor_area()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var rect = UiBuilder.Element(fixture.Root, "e");
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
@@ -89,7 +89,7 @@ public class LayoutTests
     [Fact]
     public void Setting_the_screen_position_moves_the_pivot_there_on_a_scaled_canvas()
     {
-        var fixture = new UiFixture(2560, 1440);
+        using var fixture = new UiFixture(2560, 1440);
         var knob = UiBuilder.Element(fixture.Root, "knob");
         knob.Place(new Vector2(0.25f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 50f));
         fixture.World.Ui.Layout();
@@ -104,7 +104,7 @@ public class LayoutTests
     [Fact]
     public void Vertical_layout_stacks_active_children_and_skips_inactive_ones()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var list = UiFixture.At(UiBuilder.Element(fixture.Root, "list"), 0f, 0f, 200f, 400f);
         var layout = list.SceneObject.AddComponent<VerticalLayout>();
         layout.Spacing = 5f;
@@ -128,7 +128,7 @@ public class LayoutTests
     [Fact]
     public void Scroll_view_shifts_its_content_clamps_the_offset_and_follows_the_end()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var scroll = UiBuilder.ScrollList(fixture.Root, "chat", spacing: 0f);
         UiFixture.At(scroll.Rect!, 0f, 100f, 300f, 100f);
         var rows = new UiRect[5];
@@ -158,7 +158,7 @@ public class LayoutTests
     [Fact]
     public void Inactive_objects_and_their_children_are_not_laid_out()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var panel = fixture.Box("panel", 0f, 0f, 100f, 100f);
         var child = fixture.Box("child", 0f, 0f, 10f, 10f, panel.SceneObject);
         panel.SceneObject.SetActive(false);
@@ -172,7 +172,7 @@ public class LayoutTests
     [Fact]
     public void Canvases_draw_by_sort_order_and_a_disabled_canvas_is_skipped()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var top = UiBuilder.Canvas(fixture.World, "Top", sortOrder: 5);
         var middle = UiBuilder.Canvas(fixture.World, "Middle", sortOrder: 1);
         var off = UiBuilder.Canvas(fixture.World, "Off", sortOrder: 9);
@@ -186,7 +186,7 @@ public class LayoutTests
     [Fact]
     public void World_canvas_is_centred_on_its_projected_point_and_scaled_by_distance()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var plate = UiBuilder.WorldCanvas(fixture.World, "Plate", null, new Vector2(200f, 50f), worldUnitsPerPixel: 0.01f);
         var label = UiBuilder.Label(plate.SceneObject, "Name", "bob");
         label.Rect!.Stretch();
@@ -203,7 +203,7 @@ public class LayoutTests
     [InlineData(10f, 0.3f)]
     public void A_far_world_canvas_keeps_its_smallest_readable_size(float pixelsPerWorldUnit, float expectedScale)
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var plate = UiBuilder.WorldCanvas(fixture.World, "Plate", null, new Vector2(200f, 50f), worldUnitsPerPixel: 0.01f);
         plate.MinWorldScale = 0.3f;
         fixture.World.Ui.Projector = new FixedProjector(new Vector2(640f, 300f), pixelsPerWorldUnit);
@@ -216,7 +216,7 @@ public class LayoutTests
     [Fact]
     public void World_canvas_without_a_placement_is_not_shown()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var plate = UiBuilder.WorldCanvas(fixture.World, "Plate", null, new Vector2(200f, 50f));
         var label = UiBuilder.Label(plate.SceneObject, "Name", "bob");
         fixture.World.Ui.Projector = null;

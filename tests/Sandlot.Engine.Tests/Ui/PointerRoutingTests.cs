@@ -8,7 +8,7 @@ public class PointerRoutingTests
     [Fact]
     public void Topmost_element_under_the_pointer_is_hit_and_later_siblings_cover_earlier_ones()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var back = fixture.Box("back", 0f, 0f, 200f, 200f);
         var front = fixture.Box("front", 50f, 50f, 50f, 50f);
         fixture.World.Ui.Layout();
@@ -21,7 +21,7 @@ public class PointerRoutingTests
     [Fact]
     public void Elements_that_do_not_catch_the_pointer_let_it_through()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var back = fixture.Box("back", 0f, 0f, 200f, 200f);
         var overlay = fixture.Box("overlay", 0f, 0f, 200f, 200f);
         overlay.RaycastTarget = false;
@@ -34,7 +34,7 @@ public class PointerRoutingTests
     [Fact]
     public void Inactive_and_disabled_elements_are_not_hit()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var back = fixture.Box("back", 0f, 0f, 200f, 200f);
         var hidden = fixture.Box("hidden", 0f, 0f, 200f, 200f);
         var disabled = fixture.Box("disabled", 0f, 0f, 200f, 200f);
@@ -48,7 +48,7 @@ public class PointerRoutingTests
     [Fact]
     public void Content_clipped_by_a_scroll_view_is_not_hit_outside_the_view()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var scroll = UiBuilder.ScrollList(fixture.Root, "list");
         UiFixture.At(scroll.Rect!, 0f, 0f, 100f, 50f);
         var row = UiBuilder.Panel(scroll.Content!.SceneObject, "row", Sandlot.Engine.Mathematics.Color.White);
@@ -62,7 +62,7 @@ public class PointerRoutingTests
     [Fact]
     public void Pointer_over_ui_silences_the_games_pointer_button_and_the_world_gets_it_elsewhere()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         fixture.Box("panel", 0f, 0f, 100f, 100f);
         var input = fixture.World.Input;
 
@@ -80,7 +80,7 @@ public class PointerRoutingTests
     [Fact]
     public void A_press_that_began_on_the_ui_keeps_the_pointer_until_release()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         fixture.Box("stick", 0f, 0f, 100f, 100f);
         var input = fixture.World.Input;
 
@@ -97,7 +97,7 @@ public class PointerRoutingTests
     [Fact]
     public void Down_drag_and_up_reach_the_handler_with_positions_and_movement_since_the_last_report()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var pad = fixture.Box("pad", 0f, 0f, 300f, 300f);
         var handler = pad.SceneObject.AddComponent<RecordingHandler>();
 
@@ -121,7 +121,7 @@ public class PointerRoutingTests
     [Fact]
     public void Reports_bubble_from_a_plain_child_to_the_nearest_handler()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var stick = fixture.Box("JoyStick", 0f, 0f, 300f, 300f);
         var handler = stick.SceneObject.AddComponent<RecordingHandler>();
         fixture.Box("knob", 100f, 100f, 50f, 50f, stick.SceneObject);
@@ -134,7 +134,7 @@ public class PointerRoutingTests
     [Fact]
     public void Only_the_topmost_element_gets_the_press()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var below = fixture.Box("below", 0f, 0f, 300f, 300f).SceneObject.AddComponent<RecordingHandler>();
         var above = fixture.Box("above", 0f, 0f, 300f, 300f).SceneObject.AddComponent<RecordingHandler>();
 
@@ -147,7 +147,7 @@ public class PointerRoutingTests
     [Fact]
     public void An_element_deactivated_mid_drag_gets_no_more_reports()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var pad = fixture.Box("pad", 0f, 0f, 300f, 300f);
         var handler = pad.SceneObject.AddComponent<RecordingHandler>();
 
@@ -162,7 +162,7 @@ public class PointerRoutingTests
     [Fact]
     public void A_locked_pointer_reaches_no_element_and_is_never_over_the_ui()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var handler = fixture.Box("pad", 0f, 0f, 300f, 300f).SceneObject.AddComponent<RecordingHandler>();
         fixture.World.Input.PointerLocked = true;
 
@@ -176,7 +176,8 @@ public class PointerRoutingTests
     [Fact]
     public void A_throwing_handler_is_logged_and_the_frame_goes_on()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
+        fixture.ExpectError("InvalidOperationException: boom");
         var pad = fixture.Box("pad", 0f, 0f, 300f, 300f);
         pad.SceneObject.AddComponent<ThrowingHandler>();
         var recorder = pad.SceneObject.AddComponent<RecordingHandler>();
@@ -190,7 +191,7 @@ public class PointerRoutingTests
     [Fact]
     public void Wheel_over_a_scroll_view_scrolls_it()
     {
-        var fixture = new UiFixture();
+        using var fixture = new UiFixture();
         var scroll = UiBuilder.ScrollList(fixture.Root, "list", spacing: 0f);
         UiFixture.At(scroll.Rect!, 0f, 0f, 100f, 100f);
         UiBuilder.Panel(scroll.Content!.SceneObject, "row", Sandlot.Engine.Mathematics.Color.White).Rect!.SizeDelta = new Vector2(0f, 500f);

@@ -82,7 +82,7 @@ public class TextLayoutTests
     [Fact]
     public void Text_component_lays_out_in_screen_pixels_of_its_scaled_canvas()
     {
-        var fixture = new UiFixture(2560, 1440);
+        using var fixture = new UiFixture(2560, 1440);
         var label = UiBuilder.Label(fixture.Root, "HP", "70", 10f, TextAnchor.UpperLeft);
         UiFixture.At(label.Rect!, 0f, 0f, 100f, 20f);
         fixture.World.Ui.Layout();

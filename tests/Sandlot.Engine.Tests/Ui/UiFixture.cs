@@ -8,19 +8,20 @@ using Sandlot.Engine.Ui;
 namespace Sandlot.Engine.Tests.Ui;
 
 /// <summary>A world with one 1280x720 screen canvas and a pointer the test moves between frames.</summary>
-internal sealed class UiFixture : IInputSource
+internal sealed class UiFixture : IInputSource, IDisposable
 {
+    private readonly TestWorld _test = new();
+
     public UiFixture(int width = 1280, int height = 720)
     {
-        World = new World(new WorldOptions { LogSinks = [Log] });
         World.Ui.SetScreenSize(width, height);
         World.Input.Sources.Add(this);
         Canvas = UiBuilder.Canvas(World, "Canvas");
     }
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => _test.Log;
 
-    public World World { get; }
+    public World World => _test.World;
 
     public Canvas Canvas { get; }
 
@@ -48,7 +49,11 @@ internal sealed class UiFixture : IInputSource
         }
     }
 
-    public void Step(int frames = 1) => World.Step(frames);
+    public void Step(int frames = 1) => _test.Step(frames);
+
+    public void ExpectError(string fragment) => _test.ExpectError(fragment);
+
+    public void Dispose() => _test.Dispose();
 
     public void MoveTo(float x, float y)
     {

@@ -1,15 +1,21 @@
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
-public sealed class ChangeCpImageTests
+public sealed class ChangeCpImageTests : IDisposable
 {
-    private static (AppExtrasWorld App, ChangeCpImage Banner, Texture[] Pictures) Fixture()
+    // Stepped at 50 frames a second, one physics step a frame.
+    private readonly TestWorld _app = new("extras", frameTime: 0.02f);
+
+    public void Dispose() => _app.Dispose();
+
+    private (TestWorld App, ChangeCpImage Banner, Texture[] Pictures) Fixture()
     {
-        var app = new AppExtrasWorld();
+        var app = _app;
         // Four pictures: only the first three are ever shown.
         Texture[] pictures = [new(1, 1), new(1, 1), new(1, 1), new(1, 1)];
         var banner = app.Build(world =>

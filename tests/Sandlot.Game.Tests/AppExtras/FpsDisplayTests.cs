@@ -12,7 +12,8 @@ public sealed class FpsDisplayTests
     [InlineData(0.04f, 1f, 25, "40.0 ms (25 fps)")]
     public void The_text_shows_the_smoothed_frame_time_and_rate_once_interval_has_passed(float frameTime, float interval, int framesToInterval, string settled)
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var display = CreateDisplay(world, interval);
         world.Step(1, frameTime);
         Assert.Equal(frameTime * 0.1f, display.deltaTime, 5);
@@ -32,7 +33,8 @@ public sealed class FpsDisplayTests
     [Fact]
     public void The_text_is_only_rebuilt_when_the_interval_has_passed()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var display = CreateDisplay(world, 0.5f);
         world.Step(25, 0.02f);
         var shown = display.text!.Value;
@@ -45,7 +47,8 @@ public sealed class FpsDisplayTests
     [Fact]
     public void A_steady_rate_shows_the_text_it_made_before_instead_of_a_new_one()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         var display = CreateDisplay(world, 0.5f);
         // Long enough for the smoothing to settle on 20 ms, so the figures repeat.
         world.Step(1000, 0.02f);

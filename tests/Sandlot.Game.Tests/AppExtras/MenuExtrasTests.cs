@@ -1,5 +1,6 @@
 using Sandlot.Engine.Platform;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Menu;
@@ -78,7 +79,7 @@ public sealed class MenuExtrasTests
     [Fact]
     public void A_world_without_settings_opens_the_default_links()
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         var url = app.Build(world => new SceneObject(world, "Link").AddComponent<Url>());
         url.url();
         Assert.Equal(new GameSettings().MakerPageUrl, app.World.Device.LastLink);

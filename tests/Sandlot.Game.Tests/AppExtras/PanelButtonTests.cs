@@ -1,15 +1,22 @@
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Tests.Support;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
-public sealed class PanelButtonTests
+public sealed class PanelButtonTests : IDisposable
 {
-    private static (AppExtrasWorld App, CategoryChange Tabs) Tabs()
+    // Stepped at 50 frames a second, one physics step a frame.
+    private readonly TestWorld _app = new("extras", frameTime: 0.02f);
+
+    public void Dispose() => _app.Dispose();
+
+    private (TestWorld App, CategoryChange Tabs) Tabs()
     {
-        var app = new AppExtrasWorld();
+        var app = _app;
         var tabs = app.Build(world =>
         {
             var root = new SceneObject(world, "Tabs");
@@ -37,6 +44,7 @@ public sealed class PanelButtonTests
     public void ChangeCategory_refuses_an_index_out_of_range_and_leaves_the_tabs_as_they_were(int num)
     {
         var (app, tabs) = Tabs();
+        app.ExpectError($"There is no category {num}");
         tabs.ChangeCategory(1);
         tabs.ChangeCategory(num);
         Assert.Equal([false, true, false], Array.ConvertAll(tabs.category, o => o.ActiveSelf));
@@ -47,7 +55,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void ShowPanel_and_HidePanel_switch_the_object()
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         var (buttons, panel) = app.Build(world => (new SceneObject(world, "Buttons").AddComponent<ButtonManager>(), new SceneObject(world, "Panel")));
         buttons.HidePanel(panel);
         Assert.False(panel.ActiveSelf);
@@ -58,8 +66,7 @@ public sealed class PanelButtonTests
     [Fact]
     public void LoadLevel_loads_the_scene_with_that_build_index()
     {
-        var app = new AppExtrasWorld();
-        GameSetup.Register(app.World);
+        using var app = GameWorld.Offline("extras", frameTime: 0.02f);
         var index = app.World.Scenes.IndexOf(SceneNames.Maps[1]);
         var buttons = app.Build(world => new SceneObject(world, "Buttons") { KeepAcrossScenes = true }.AddComponent<ButtonManager>());
         buttons.LoadLevel(index);

@@ -1,5 +1,7 @@
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
@@ -7,11 +9,16 @@ using Sandlot.Game.Tests.Player;
 
 namespace Sandlot.Game.Tests.AppExtras;
 
-public sealed class PauseTests
+public sealed class PauseTests : IDisposable
 {
-    private static (AppExtrasWorld App, Pause Pause, SceneObject Panel) Fixture()
+    // Stepped at 50 frames a second, one physics step a frame.
+    private readonly TestWorld _app = new("extras", frameTime: 0.02f);
+
+    public void Dispose() => _app.Dispose();
+
+    private (TestWorld App, Pause Pause, SceneObject Panel) Fixture()
     {
-        var app = new AppExtrasWorld();
+        var app = _app;
         var (pause, panel) = app.Build(world =>
         {
             var panel = new SceneObject(world, "PausePanel");
@@ -74,7 +81,7 @@ public sealed class PauseTests
     [Fact]
     public void The_hud_pause_panel_opens_with_pause_and_its_resume_button_hides_it_on_the_next_frame()
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         var panel = world.FindWithTag(Tags.PlayerCanvas)!.GetComponent<Pause>()!.menu!;
         Assert.Equal(PlayerCanvasTemplate.PausePanelName, panel.Name);

@@ -1,4 +1,6 @@
+using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
 using Sandlot.Game.Content.Menu;
@@ -16,7 +18,7 @@ public sealed class QualityTests
     [InlineData(8192L, 1)]
     public void The_automatic_choice_takes_the_level_from_the_device_memory(long megabytes, int level)
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         app.World.Device.SystemMemoryMegabytes = megabytes;
         app.World.Rendering.Quality.SetLevel(2, applyExpensiveChanges: false);
         app.Build(world => new SceneObject(world, "Settings").AddComponent<GraphicSetting>());
@@ -33,7 +35,7 @@ public sealed class QualityTests
     [InlineData(true, true, 0)]
     public void A_quality_the_player_or_the_program_chose_is_not_overridden(bool fixedByProgram, bool playerChoseHigh, int level)
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         app.World.Device.SystemMemoryMegabytes = 4096;
         app.World.Rendering.Quality.SetLevel(0);
         if (fixedByProgram)
@@ -85,7 +87,7 @@ public sealed class QualityTests
     [Fact]
     public void SetQuality_applies_the_selected_index()
     {
-        var app = new AppExtrasWorld();
+        using var app = new TestWorld("extras", frameTime: 0.02f);
         var settings = app.Build(world =>
         {
             var dropdown = UiBuilder.Dropdown(UiBuilder.Canvas(world, "Canvas").SceneObject, "Quality", []);

@@ -3,6 +3,7 @@ using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Tests.Lobby;
 

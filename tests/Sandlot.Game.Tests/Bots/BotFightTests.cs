@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Bots;
@@ -9,12 +10,17 @@ using Sandlot.Game.Tests.Match;
 
 namespace Sandlot.Game.Tests.Bots;
 
-public sealed class BotFightTests
+public sealed class BotFightTests : IDisposable
 {
+    private BotRig? _rig;
+
+    public void Dispose() => _rig?.Dispose();
+
     /// <summary>Ann plays, one bot of the skill joins; both characters stand. Ann is put 10 m in front of the bot.</summary>
-    private static (BotRig Rig, World Ann, BotClient Bot) Facing(BotSkill skill, string map = SceneNames.Field)
+    private (BotRig Rig, World Ann, BotClient Bot) Facing(BotSkill skill, string map = SceneNames.Field)
     {
         var rig = new BotRig(seed: 5);
+        _rig = rig;
         var ann = rig.Host(map, bots: 1, maxPlayers: 4, skill);
         rig.StepUntil(() => BotRig.HasCharacter(ann) && rig.Supervisor.Bots.Count == 1 && BotRig.HasCharacter(rig.Supervisor.Bots[0].World), "both characters");
         var bot = rig.Supervisor.Bots[0];

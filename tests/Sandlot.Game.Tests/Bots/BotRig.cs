@@ -1,9 +1,10 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Tests.Support;
 
 namespace Sandlot.Game.Tests.Bots;
 
@@ -12,16 +13,7 @@ internal sealed class BotRig : IDisposable
 {
     public BotRig(BotSupervisorOptions? options = null, int seed = 1)
     {
-        Service = new LocalRoomService(new LocalRoomServiceOptions
-        {
-            Clients = 0,
-            Seed = seed,
-            Setup = world =>
-            {
-                GameSetup.Register(world);
-                Advertising.Use(world, new RecordingAdvertisingService());
-            },
-        });
+        Service = GameWorld.Service(seed: seed, setup: world => Advertising.Use(world, new RecordingAdvertisingService()));
         Supervisor = new BotSupervisor(name => Service.AddClient(name), options);
     }
 

@@ -1,3 +1,4 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;

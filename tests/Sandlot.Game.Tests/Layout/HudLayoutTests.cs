@@ -1,5 +1,7 @@
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
-using Sandlot.Game.Content.Menu;
+using Sandlot.Game.Content.Menu.Settings;
+using Sandlot.Game.Lobby;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Tests.Match;
 

@@ -1,6 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Lobby;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 using Sandlot.Net.Cluster;
 using Sandlot.Net.Server;
 

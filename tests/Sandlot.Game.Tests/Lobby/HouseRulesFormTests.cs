@@ -1,3 +1,4 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby.Vocabulary;

@@ -1,7 +1,9 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Lobby;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Tests.Lobby;

@@ -1,6 +1,7 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Tests.Lobby;
 
@@ -53,6 +54,8 @@ public sealed class MainMenuTests
 
         Assert.Equal(shown, world.Store.GetString(StoreKeys.Nickname));
         harness.OpenMultiplayer(world);
+        // A room made without the menu has no map: joining it, the menu tries to load the scene "" and says it is unknown.
+        harness.Service.ExpectError("Scene \"\" is not registered");
         world.Network.CreateRoom("r");
         harness.Service.StepUntilOrFail(() => world.Network.InRoom, "in the room");
         Assert.Equal(shown, world.Network.LocalPlayer!.Nickname);
@@ -69,6 +72,8 @@ public sealed class MainMenuTests
         menu.SetName("  Second\t<b>x</b>  ");
         Assert.Equal("Second<b>x</b>", world.Store.GetString(StoreKeys.Nickname));
 
+        // A room made without the menu has no map: joining it, the menu tries to load the scene "" and says it is unknown.
+        harness.Service.ExpectError("Scene \"\" is not registered");
         world.Network.CreateRoom("r");
         harness.Service.StepUntilOrFail(() => world.Network.InRoom, "in the room");
         Assert.Equal("First", world.Network.LocalPlayer!.Nickname);

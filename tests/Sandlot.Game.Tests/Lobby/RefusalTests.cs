@@ -1,7 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 using Sandlot.Net.Server;
 
 namespace Sandlot.Game.Tests.Lobby;

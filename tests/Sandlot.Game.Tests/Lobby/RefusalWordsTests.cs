@@ -1,6 +1,7 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Tests.Lobby;
 

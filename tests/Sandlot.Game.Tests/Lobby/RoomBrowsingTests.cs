@@ -1,8 +1,9 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Menu;
 using Sandlot.Game.Lobby;
-using Sandlot.Net.Transport.LiteNet;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Tests.Lobby;
 

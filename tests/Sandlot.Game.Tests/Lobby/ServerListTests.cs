@@ -1,6 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Lobby;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Tests.Lobby;
 
@@ -131,7 +133,9 @@ public sealed class ServerListTests
         var viewer = harness.AddPlayer("viewer");
         harness.OpenMultiplayer(host);
         harness.OpenMultiplayer(viewer);
-        host.Network.CreateRoom("<size=300>Big</size>", new Net.Protocol.RoomOptions
+        // The map name is not one of the game's, so the host's menu cannot load it.
+        harness.Service.ExpectError("Scene \"<color=#0000>Desert\" is not registered");
+        host.Network.CreateRoom("<size=300>Big</size>", new RoomOptions
         {
             Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = "<color=#0000>Desert" },
             LobbyKeys = [PropiertiesKeys.MapKey],

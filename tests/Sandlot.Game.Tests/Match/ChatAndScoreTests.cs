@@ -1,7 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
-using Sandlot.Net.Client;
+using Sandlot.Game.Match.Hud;
 
 namespace Sandlot.Game.Tests.Match;
 
@@ -83,7 +84,7 @@ public sealed class ChatAndScoreTests
         MatchHarness.AnnounceDeath(match[victim]);
         MatchHarness.Using(match[victim], () =>
         {
-            view.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed);
+            view.RPC(RpcNames.KillMessage, RpcTarget.All, killer, killed);
             return 0;
         });
         match.Service.StepSeconds(0.5f);
@@ -114,7 +115,7 @@ public sealed class ChatAndScoreTests
     private static void Report(Engine.Scene.World victim, string killer, string killed)
     {
         MatchHarness.AnnounceDeath(victim);
-        MatchHarness.Do(victim, () => Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, Net.Protocol.RpcTarget.All, killer, killed));
+        MatchHarness.Do(victim, () => Engine.Networking.NetworkView.Get(MatchHarness.Scores(victim)!)!.RPC(RpcNames.KillMessage, RpcTarget.All, killer, killed));
     }
 
     [Fact]
@@ -154,7 +155,7 @@ public sealed class ChatAndScoreTests
         Assert.Equal(0, PlayerProperties.GetDeaths(other));
     }
 
-    private static NetPlayer Player(Engine.Scene.World world, string nickname) => world.Network.Players.First(p => p.Nickname == nickname);
+    private static NetworkPlayer Player(Engine.Scene.World world, string nickname) => world.Network.Players.First(p => p.Nickname == nickname);
 
     private static void Set(Engine.Scene.World world, int kills, int deaths) => MatchHarness.Using(world, () =>
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
@@ -34,7 +35,7 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         MatchHarness.Do(ann, () => MatchHarness.Manager(ann)!.SpawnOjectGui("Crate"));
         MatchHarness.Do(bo, () => MatchHarness.Hud(bo)!.SendMessageChat("hello"));
         MatchHarness.Do(ann, () => ann.Network.FindView(Engine.Networking.NetworkView.Get(MatchHarness.Manager(bo)!.player!)!.ViewId)!
-            .RPC(RpcNames.TakeDamage, Net.Protocol.RpcTarget.All, 35f, "Ann"));
+            .RPC(RpcNames.TakeDamage, RpcTarget.All, 35f, "Ann"));
         ann.Input.SetAxis(InputNames.MouseY, 0.5f);
         match.Service.Step(120);
         ann.Input.SetAxis(InputNames.Vertical, 0f);

@@ -1,3 +1,4 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Match;
 

@@ -1,7 +1,9 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Testing;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Tests.Match;
@@ -13,7 +15,7 @@ public sealed class GameManagerTests
     [Fact]
     public void The_first_spawn_makes_the_HUD_and_one_character_and_curVehicleViewId_is_0_before_it()
     {
-        using var service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 1, Setup = GameSetup.Register });
+        using var service = GameWorld.Service(clients: 1);
         var world = service[0];
         service.JoinAll();
         world.Network.LoadLevel(SceneNames.Snow);
@@ -89,7 +91,7 @@ public sealed class GameManagerTests
         var view = Engine.Networking.NetworkView.Get(MatchHarness.Manager(match[1])!)!;
         MatchHarness.Using(match[1], () =>
         {
-            view.RPC(RpcNames.SpawnObjectMaster, Net.Protocol.RpcTarget.MasterClient, TemplateNames.MyPlayer, System.Numerics.Vector3.Zero);
+            view.RPC(RpcNames.SpawnObjectMaster, RpcTarget.MasterClient, TemplateNames.MyPlayer, System.Numerics.Vector3.Zero);
             return 0;
         });
         match.Service.Step(20);

@@ -2,11 +2,10 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Content.Player;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Player;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Match;
 
@@ -288,7 +287,7 @@ public sealed class HostileClientTests
 
     internal static PlayerManager Health(World owner) => MatchHarness.Manager(owner)!.player!.GetComponent<PlayerManager>()!;
 
-    internal static NetPlayer Player(World viewer, string nickname) => viewer.Network.Players.First(p => p.Nickname == nickname);
+    internal static NetworkPlayer Player(World viewer, string nickname) => viewer.Network.Players.First(p => p.Nickname == nickname);
 
     internal static int Kills(World viewer, string nickname) => PlayerProperties.GetKills(Player(viewer, nickname));
 

@@ -1,7 +1,8 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Game.Content.Player;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
-using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Vehicles;
 using static Sandlot.Game.Tests.Match.HostileClientTests;
 

@@ -1,9 +1,11 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
+using Sandlot.Game.Match.Hud;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Tests.Support;
 
 namespace Sandlot.Game.Tests.Match;
 
@@ -12,21 +14,16 @@ internal sealed class MatchHarness : IDisposable
 {
     private readonly Dictionary<World, RecordingAdvertisingService> _adverts = [];
 
-    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1, Game.WorldObjects.Rules.HouseRules? rules = null)
+    /// <param name="setup">Runs on every client world once the game's content is registered: a test scene, say.</param>
+    public MatchHarness(int players, string map = SceneNames.Desert, string[]? nicknames = null, int seed = 1, Game.WorldObjects.Rules.HouseRules? rules = null, Action<World>? setup = null)
     {
         Map = map;
-        Service = new LocalRoomService(new LocalRoomServiceOptions
+        Service = GameWorld.Service(seed: seed, serverLogger: ServerLog, setup: world =>
         {
-            Clients = 0,
-            Seed = seed,
-            ServerLogger = ServerLog,
-            Setup = world =>
-            {
-                GameSetup.Register(world);
-                var adverts = new RecordingAdvertisingService();
-                _adverts[world] = adverts;
-                Advertising.Use(world, adverts);
-            },
+            var adverts = new RecordingAdvertisingService();
+            _adverts[world] = adverts;
+            Advertising.Use(world, adverts);
+            setup?.Invoke(world);
         });
         for (var i = 0; i < players; i++)
         {
@@ -99,20 +96,12 @@ internal sealed class MatchHarness : IDisposable
         return lines;
     }
 
-    public static T Using<T>(World world, Func<T> read)
-    {
-        using var scope = world.Enter();
-        return read();
-    }
+    public static T Using<T>(World world, Func<T> read) => GameWorld.Read(world, read);
 
     public static int CharactersSeenBy(World world) => world.FindAllWithTag(Tags.Player).Count;
 
     /// <summary>Runs an action as the world's own code would, with the world current.</summary>
-    public static void Do(World world, Action action)
-    {
-        using var scope = world.Enter();
-        action();
-    }
+    public static void Do(World world, Action action) => GameWorld.Do(world, action);
 
     public int AdvertsOf(World world) => _adverts[world].Requests;
 

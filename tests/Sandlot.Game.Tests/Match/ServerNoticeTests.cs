@@ -1,3 +1,5 @@
+using Sandlot.Engine.Networking;
+
 namespace Sandlot.Game.Tests.Match;
 
 public sealed class ServerNoticeTests

@@ -1,5 +1,5 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Match;
 

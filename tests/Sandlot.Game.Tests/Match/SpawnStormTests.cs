@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Physics;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Tests.Match;

@@ -31,7 +31,7 @@ public sealed class CameraRigTests
     [InlineData(-135f)]
     public void A_new_character_looks_and_walks_the_way_its_spawn_point_faces(float spawnYaw)
     {
-        var character = new OfflineCharacter(facing: MathEx.Euler(0f, spawnYaw, 0f));
+        using var character = new OfflineCharacter(facing: MathEx.Euler(0f, spawnYaw, 0f));
         Assert.Equal(0f, MathEx.DeltaAngle(spawnYaw, RootYaw(character.Rig)), 1);
         character.Step(20);
         Assert.Equal(0f, MathEx.DeltaAngle(spawnYaw, character.Yaw), 1);
@@ -49,7 +49,7 @@ public sealed class CameraRigTests
     [Fact]
     public void A_steady_horizontal_look_input_builds_up_to_the_turn_speed_and_settles_back_to_zero()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var rig = character.Rig;
         var input = character.World.Input;
         var rates = new List<float>();
@@ -85,7 +85,7 @@ public sealed class CameraRigTests
     [Fact]
     public void While_the_gravity_gun_turns_a_prop_the_rig_keeps_its_yaw_and_pitch()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var rig = character.Rig;
         var input = character.World.Input;
         input.SetAxis(InputNames.MouseX, 1f);
@@ -112,7 +112,7 @@ public sealed class CameraRigTests
     [Fact]
     public void Crouching_lowers_the_pivot_by_a_sixth_of_the_gap_per_frame_at_60_fps()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var pivot = character.Rig.pivot!;
         character.World.Step(1, Fps60);
         var x = pivot.LocalPosition.X;
@@ -138,11 +138,12 @@ public sealed class CameraRigTests
     }
 
     /// <summary>A bare rig: root at the origin, pivot 1.75 up looking along +Z, camera 3 behind it.</summary>
-    private sealed class WallRig
+    private sealed class WallRig : IDisposable
     {
+        private readonly TestWorld _test = new("rig", frameTime: Fps60);
+
         public WallRig()
         {
-            World = new World(new WorldOptions { Name = "rig", LogSinks = [Log] });
             using (World.BeginConstruction())
             {
                 var root = new SceneObject(World, "Rig");
@@ -159,9 +160,9 @@ public sealed class CameraRigTests
             Step();
         }
 
-        public World World { get; }
+        public World World => _test.World;
 
-        public MemoryLogSink Log { get; } = new();
+        public MemoryLogSink Log => _test.Log;
 
         public Transform Camera { get; }
 
@@ -171,7 +172,9 @@ public sealed class CameraRigTests
 
         public float Distance => -Camera.LocalPosition.Z;
 
-        public void Step(int frames = 1) => World.Step(frames, Fps60);
+        public void Step(int frames = 1) => _test.Step(frames);
+
+        public void Dispose() => _test.Dispose();
 
         /// <summary>A thin wall across the line from pivot to camera, its near face 1.4 behind the pivot.</summary>
         public SceneObject Wall(string? tag = null, bool body = false)
@@ -191,7 +194,7 @@ public sealed class CameraRigTests
     [Fact]
     public void A_wall_brings_the_camera_in_quickly_and_lets_it_back_out_slowly()
     {
-        var rig = new WallRig();
+        using var rig = new WallRig();
         Assert.Equal(3f, rig.Clip.originalDist, 4);
         Assert.Equal(3f, rig.Distance, 4);
 
@@ -223,7 +226,7 @@ public sealed class CameraRigTests
     [InlineData(5f, 0.5f)]
     public void With_no_obstacle_the_aim_offset_pulls_the_camera_in_but_not_nearer_than_half_a_unit(float offset, float expected)
     {
-        var rig = new WallRig();
+        using var rig = new WallRig();
         rig.Orbit.cameraPositionOffset_current = offset;
         rig.Step(120);
         Assert.False(rig.Clip.protecting);
@@ -237,7 +240,7 @@ public sealed class CameraRigTests
     [InlineData("Untagged", 1.4f)]
     public void Only_bodies_tagged_player_never_push_the_camera_in(string tag, float expected)
     {
-        var rig = new WallRig();
+        using var rig = new WallRig();
         rig.Wall(tag, body: true);
         rig.Step(60);
         Assert.Equal(expected, rig.Distance, 0.02f);
@@ -246,7 +249,7 @@ public sealed class CameraRigTests
     [Fact]
     public void The_characters_own_body_around_the_pivot_does_not_block_the_probe()
     {
-        var rig = new WallRig();
+        using var rig = new WallRig();
         var own = new SceneObject(rig.World, "Character") { Tag = Tags.Player };
         own.Transform.Position = new Vector3(0f, 1.5f, 0f);
         own.AddComponent<RigidBody>().IsKinematic = true;

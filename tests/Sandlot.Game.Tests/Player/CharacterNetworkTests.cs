@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
@@ -6,7 +7,6 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Weapons;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Player;
 

@@ -15,7 +15,8 @@ public sealed class CharacterPartsTests
     [Fact]
     public void The_name_plate_turns_its_back_to_the_main_camera_and_stays_put_without_one()
     {
-        var world = new World(new WorldOptions { Name = "plate" });
+        using var test = new TestWorld(new WorldOptions { Name = "plate" });
+        var world = test.World;
         var plate = new SceneObject(world, "Plate");
         plate.Transform.Position = new Vector3(0f, 2f, 0f);
         plate.AddComponent<NickName>();
@@ -35,12 +36,13 @@ public sealed class CharacterPartsTests
         }
     }
 
-    private sealed class Zone
+    private sealed class Zone : IDisposable
     {
+        private readonly TestWorld _test = new("zone", frameTime: 0.02f);
+
         /// <summary>An exit point of a parked vehicle: a small trigger on a kinematic body, on the ground or just above it.</summary>
         public Zone(bool onGround)
         {
-            World = new World(new WorldOptions { Name = "zone", LogSinks = [Log] });
             var terrain = new SceneObject(World, "Terrain");
             terrain.Transform.Position = new Vector3(-20f, 0f, -20f);
             terrain.AddComponent<TerrainCollider>().SetHeights(new float[4], 2, 2, 40f);
@@ -54,13 +56,15 @@ public sealed class CharacterPartsTests
             Inside = probe.AddComponent<IsInsideObject>();
         }
 
-        public World World { get; }
+        public World World => _test.World;
 
-        public MemoryLogSink Log { get; } = new();
+        public MemoryLogSink Log => _test.Log;
 
         public IsInsideObject Inside { get; }
 
-        public void Step(int frames = 5) => World.Step(frames, 0.02f);
+        public void Step(int frames = 5) => _test.Step(frames);
+
+        public void Dispose() => _test.Dispose();
 
         public SceneObject Other(string tag, int layer)
         {
@@ -75,7 +79,7 @@ public sealed class CharacterPartsTests
     [Fact]
     public void A_zone_overlapping_only_the_terrain_reads_false()
     {
-        var zone = new Zone(onGround: true);
+        using var zone = new Zone(onGround: true);
         zone.Step(1);
         zone.Inside.InsideObject = true;
         zone.Step();
@@ -89,7 +93,7 @@ public sealed class CharacterPartsTests
     [InlineData(Tags.Player, 0, false)]
     public void The_zone_reads_true_only_while_a_car_a_prop_or_layer_9_is_in_it(string tag, int layer, bool inside)
     {
-        var zone = new Zone(onGround: false);
+        using var zone = new Zone(onGround: false);
         zone.Step();
         Assert.False(zone.Inside.InsideObject);
 

@@ -12,12 +12,13 @@ namespace Sandlot.Game.Tests.Player;
 /// The on-screen stick and the touch pad on a 1280 x 720 canvas (scale 1), worked through the UI's pointer routing:
 /// the stick's base is the screen centre, the pad fills the right half.
 /// </summary>
-public sealed class ControlsTests
+public sealed class ControlsTests : IDisposable
 {
     private static readonly Vector2 Base = new(640f, 360f);
     private static readonly Vector2 PadPoint = new(1100f, 360f);
 
-    private readonly MemoryLogSink _log = new();
+    private readonly TestWorld _test = new("controls");
+    private readonly MemoryLogSink _log;
     private readonly World _world;
     private readonly Joystick _stick;
     private readonly TouchPad _pad;
@@ -26,7 +27,8 @@ public sealed class ControlsTests
 
     public ControlsTests()
     {
-        _world = new World(new WorldOptions { Name = "controls", LogSinks = [_log] });
+        _log = _test.Log;
+        _world = _test.World;
         using (_world.BeginConstruction())
         {
             var canvas = UiBuilder.Canvas(_world, "Canvas").SceneObject;
@@ -45,6 +47,8 @@ public sealed class ControlsTests
 
         Step();
     }
+
+    public void Dispose() => _test.Dispose();
 
     private void Step(int frames = 1) => _world.Step(frames);
 

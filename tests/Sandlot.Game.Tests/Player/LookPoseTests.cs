@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Util;

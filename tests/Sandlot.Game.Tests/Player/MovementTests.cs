@@ -16,7 +16,8 @@ public sealed class MovementTests
     [InlineData(0f, 1f, false, false, false, 2.5f)]
     public void The_ground_speed_follows_the_table(float h, float v, bool crouching, bool aiming, bool run, float expected)
     {
-        var c = new OfflineCharacter().Controller;
+        using var character = new OfflineCharacter();
+        var c = character.Controller;
         c.h = h;
         c.v = v;
         c.crouching = crouching;
@@ -30,7 +31,7 @@ public sealed class MovementTests
     [InlineData(true, 300f)]
     public void The_character_turns_towards_the_input_at_the_turn_rate_and_runs_where_it_faces(bool slow, float degreesPerSecond)
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         var input = world.World.Input;
         input.SetAxis(InputNames.Horizontal, 1f);
         if (slow)
@@ -54,7 +55,7 @@ public sealed class MovementTests
     [Fact]
     public void While_aiming_the_character_faces_the_camera_and_strafes_at_aiming_speed()
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         world.World.Input.PressButton(InputNames.Fire);
         world.World.Input.SetAxis(InputNames.Horizontal, 1f);
         world.Step(30);
@@ -72,7 +73,7 @@ public sealed class MovementTests
     [InlineData(10f, 1f, 5f)]
     public void The_look_angle_moves_against_the_vertical_input_and_stays_within_the_limit(float start, float mouseY, float expected)
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         world.Controller.V_LookAngle = start;
         world.World.Input.SetAxis(InputNames.MouseY, mouseY);
         world.Step(1);
@@ -87,7 +88,7 @@ public sealed class MovementTests
     [InlineData(60, 3)]
     public void A_jump_tapped_for_one_frame_at_a_high_frame_rate_always_lifts_the_character(int fps, int offset)
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         world.World.Step(30 + offset, 1f / fps);
         var ground = world.Root.Transform.Position.Y;
         world.World.Input.PressButton(InputNames.Jump);
@@ -106,7 +107,7 @@ public sealed class MovementTests
     [Fact]
     public void Jump_works_only_on_the_ground_and_sets_the_rise_speed()
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         world.Step(20);
         var body = world.Root.GetComponent<Engine.Physics.RigidBody>()!;
         world.World.Input.PressButton(InputNames.Jump);
@@ -125,7 +126,7 @@ public sealed class MovementTests
     [Fact]
     public void The_toggles_flip_on_presses_and_the_capsule_follows_the_crouch()
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         var input = world.World.Input;
         input.PressButton(InputNames.Sit);
         input.PressButton(InputNames.Run);
@@ -144,7 +145,7 @@ public sealed class MovementTests
     [Fact]
     public void After_death_the_toggles_still_flip_but_the_character_neither_moves_nor_turns()
     {
-        var world = new OfflineCharacter();
+        using var world = new OfflineCharacter();
         world.Step(10);
         world.Health.death = true;
         var start = world.Root.Transform.Position;

@@ -6,21 +6,22 @@ using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Player.Camera;
+using Sandlot.Game.Tests.Support;
 
 namespace Sandlot.Game.Tests.Player;
 
 /// <summary>A world with flat ground, the HUD and one character of its own, stepped at 50 frames a second (one physics step a frame).</summary>
-internal sealed class OfflineCharacter
+internal sealed class OfflineCharacter : IDisposable
 {
+    private readonly TestWorld _test;
+
     public const float FrameTime = 0.02f;
 
     /// <param name="beforeSpawn">Runs before the character exists, e.g. to set what the store has unlocked.</param>
     /// <param name="facing">The spawn rotation; the world's forward by default.</param>
     public OfflineCharacter(Action<World>? beforeSpawn = null, Quaternion? facing = null)
     {
-        Log = new MemoryLogSink();
-        World = new World(new WorldOptions { Name = "offline", LogSinks = [Log] });
-        GameSetup.Register(World);
+        _test = GameWorld.Offline("offline", FrameTime);
         beforeSpawn?.Invoke(World);
         using (World.BeginConstruction())
         {
@@ -36,9 +37,9 @@ internal sealed class OfflineCharacter
         Step(5);
     }
 
-    public World World { get; }
+    public World World => _test.World;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => _test.Log;
 
     public SceneObject Root { get; }
 
@@ -48,7 +49,14 @@ internal sealed class OfflineCharacter
 
     public FreeLookCam Rig => Health.camera!.GetComponent<FreeLookCam>()!;
 
-    public void Step(int frames = 1) => World.Step(frames, FrameTime);
+    public void Step(int frames = 1) => _test.Step(frames);
+
+    /// <summary>Runs an action as the world's own code would, with the world current.</summary>
+    public void Do(Action action) => _test.Do(action);
+
+    public void ExpectError(string fragment) => _test.ExpectError(fragment);
+
+    public void Dispose() => _test.Dispose();
 
     public float Yaw => MathF.Atan2(Root.Transform.Forward.X, Root.Transform.Forward.Z) * 180f / MathF.PI;
 }

@@ -1,5 +1,7 @@
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Sound;
 
@@ -7,8 +9,8 @@ public sealed class EngineNoteTests
 {
     private static float[] CarGears()
     {
-        var world = new Engine.Scene.World();
-        return CarTemplate.Build(world).GetComponent<CarControlCS>()!.GearRatio;
+        using var test = new TestWorld();
+        return CarTemplate.Build(test.World).GetComponent<CarControlCS>()!.GearRatio;
     }
 
     [Theory]

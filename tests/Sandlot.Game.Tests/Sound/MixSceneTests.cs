@@ -3,6 +3,7 @@ using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Player;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Player;
@@ -20,7 +21,7 @@ public sealed class MixSceneTests(ITestOutputHelper output)
     [Fact]
     public void The_flame_thrower_held_for_three_seconds_is_one_loop_that_never_clips_and_stops_when_released()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Select(FlameThrower, reserve: 100);
         // The listener stands behind the shooter and the flame goes away from both: the shooter's own flame would burn it.
         var at = range.Character.Root.Transform.Position;
@@ -59,7 +60,8 @@ public sealed class MixSceneTests(ITestOutputHelper output)
     [Fact]
     public void Ten_players_firing_at_once_within_three_metres_never_clip_and_use_at_most_24_voices()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         Listener(world, Vector3.Zero);
         var shooters = new (AudioSource Source, AudioClip Clip, float Rate, float Next)[10];
         int[] weapons = [1, 2, 5, 9, 7, 3, 6, 1, 2, 5];
@@ -102,7 +104,7 @@ public sealed class MixSceneTests(ITestOutputHelper output)
     [Fact]
     public void Five_explosions_in_one_second_never_clip_and_use_at_most_24_voices()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var listener = range.Character.Root.Transform.Position + new Vector3(0f, 1.6f, -2.5f);
         range.Aim(listener, Vector3.UnitZ);
         var mix = new OfflineMix(OfflineCharacter.FrameTime);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Sound;
 using Sandlot.Game.Tests.Match;

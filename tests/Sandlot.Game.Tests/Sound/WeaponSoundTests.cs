@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Audio;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Weapons;
 
@@ -14,7 +15,7 @@ public sealed class WeaponSoundTests
     [Fact]
     public void Fire_on_an_empty_clip_clicks_a_reload_is_heard_at_both_ends_and_drawing_a_weapon_is_heard()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var m4 = range.Select(M4A1, reserve: 30);
         Assert.Equal(1, Playing(range, SoundNames.WeaponSwitch));
 

@@ -1,11 +1,17 @@
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Tests.Util;
 
-public sealed class FindObjectTests
+public sealed class FindObjectTests : IDisposable
 {
-    private readonly World _world = new();
+    private readonly TestWorld _test = new();
+    private readonly World _world;
+
+    public FindObjectTests() => _world = _test.World;
+
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void The_first_match_in_depth_first_order_wins_even_when_it_is_inactive()

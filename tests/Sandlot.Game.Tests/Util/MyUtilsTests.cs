@@ -4,6 +4,7 @@ using Sandlot.Engine.Gui;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Random;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Util;
 
 namespace Sandlot.Game.Tests.Util;
@@ -39,7 +40,8 @@ public sealed class MyUtilsTests
     [Fact]
     public void Random_value_and_vector_draw_from_the_current_world_in_the_order_x_y_z()
     {
-        var world = new World(new WorldOptions { Seed = 77 });
+        using var test = new TestWorld(new WorldOptions { Seed = 77 });
+        var world = test.World;
         var expected = new RandomSource(77);
         using var scope = world.Enter();
 
@@ -53,7 +55,8 @@ public sealed class MyUtilsTests
     [Fact]
     public void Random_values_stay_within_the_threshold_on_both_sides()
     {
-        using var scope = new World(new WorldOptions { Seed = 3 }).Enter();
+        using var test = new TestWorld(seed: 3);
+        using var scope = test.World.Enter();
         var values = Enumerable.Range(0, 5000).Select(_ => MyUtils.RandomValue(0.1f)).ToArray();
 
         Assert.All(values, v => Assert.InRange(v, -0.1f, 0.1f));
@@ -65,7 +68,8 @@ public sealed class MyUtilsTests
     public void Random_strings_use_the_sixty_character_alphabet_and_the_worlds_integer_draws()
     {
         const string alphabet = "abcdefghijkmnopqrstuvwxyzABCDEFGHJKLMNOPQRSTUVWXYZ0123456789";
-        var world = new World(new WorldOptions { Seed = 5 });
+        using var test = new TestWorld(new WorldOptions { Seed = 5 });
+        var world = test.World;
         var expected = new RandomSource(5);
         using var scope = world.Enter();
 
@@ -99,7 +103,8 @@ public sealed class MyUtilsTests
     public void CLog_writes_one_coloured_line_per_piece_between_dollar_signs(string tag, string msg, string[] pieces)
     {
         var sink = new MemoryLogSink();
-        using var scope = new World(new WorldOptions { LogSinks = [sink] }).Enter();
+        using var test = new TestWorld(new WorldOptions { LogSinks = [sink] });
+        using var scope = test.World.Enter();
 
         MyUtils.CLog(tag, msg, "yellow");
 
@@ -109,7 +114,8 @@ public sealed class MyUtilsTests
     [Fact]
     public void Draw_outline_text_draws_four_outline_copies_then_the_text_under_the_drawing_colour_it_found()
     {
-        var world = new World();
+        using var test = new TestWorld();
+        var world = test.World;
         using var scope = world.Enter();
         var tint = new Color(0.5f, 0.5f, 0.5f, 0.5f);
         world.Gui.Color = tint;

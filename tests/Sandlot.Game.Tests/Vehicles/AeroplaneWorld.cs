@@ -6,8 +6,7 @@ using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Util;
-using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Flight;
+using Sandlot.Game.Vehicles.Aeroplane;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

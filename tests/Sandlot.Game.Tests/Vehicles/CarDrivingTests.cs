@@ -1,9 +1,10 @@
 using System.Numerics;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Vehicles;
 
@@ -16,7 +17,7 @@ public sealed class CarDrivingTests
     {
         private const float FloorHeight = 60f;
 
-        public Drive(Game.Vehicles.DriveType? driveTrain = null, bool enter = true)
+        public Drive(Game.Vehicles.Car.DriveType? driveTrain = null, bool enter = true)
         {
             Match = new MatchHarness(1);
             // A flat floor high above the map's hills, so speeds and headings are the car's own.
@@ -70,10 +71,10 @@ public sealed class CarDrivingTests
     }
 
     [Theory]
-    [InlineData(Game.Vehicles.DriveType.RWD, 0f, 0f, 1000f, 1000f)]
-    [InlineData(Game.Vehicles.DriveType.FWD, 1000f, 1000f, 0f, 0f)]
-    [InlineData(Game.Vehicles.DriveType.AWD, 1000f, 1000f, 1000f, 1000f)]
-    public void Full_throttle_drives_the_driven_wheels_with_maxTorque_and_the_car_goes_forward(Game.Vehicles.DriveType train, float fl, float fr, float rl, float rr)
+    [InlineData(Game.Vehicles.Car.DriveType.RWD, 0f, 0f, 1000f, 1000f)]
+    [InlineData(Game.Vehicles.Car.DriveType.FWD, 1000f, 1000f, 0f, 0f)]
+    [InlineData(Game.Vehicles.Car.DriveType.AWD, 1000f, 1000f, 1000f, 1000f)]
+    public void Full_throttle_drives_the_driven_wheels_with_maxTorque_and_the_car_goes_forward(Game.Vehicles.Car.DriveType train, float fl, float fr, float rl, float rr)
     {
         using var drive = new Drive(train);
         var start = drive.Car.Transform.Position;
@@ -129,10 +130,10 @@ public sealed class CarDrivingTests
     }
 
     [Theory]
-    [InlineData(Game.Vehicles.DriveType.RWD, 1f)]
-    [InlineData(Game.Vehicles.DriveType.FWD, -0.5f)]
-    [InlineData(Game.Vehicles.DriveType.AWD, 0.2f)]
-    public void The_front_wheels_steer_and_the_hand_brake_holds_all_four_until_released(Game.Vehicles.DriveType train, float horizontal)
+    [InlineData(Game.Vehicles.Car.DriveType.RWD, 1f)]
+    [InlineData(Game.Vehicles.Car.DriveType.FWD, -0.5f)]
+    [InlineData(Game.Vehicles.Car.DriveType.AWD, 0.2f)]
+    public void The_front_wheels_steer_and_the_hand_brake_holds_all_four_until_released(Game.Vehicles.Car.DriveType train, float horizontal)
     {
         using var drive = new Drive(train);
         drive.Input(0f, horizontal, true);

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Vehicles;
 
@@ -34,7 +36,7 @@ internal static class CarWorld
     public static bool Click(World world, string hudName) => world.Ui.Click(hudName);
 
     public static int VehicleViewIdOf(World seenBy, World player) =>
-        VehicleSeat.VehicleViewIdOf(seenBy.Network.Room!.GetPlayer(player.Network.LocalActor)!);
+        VehicleSeat.VehicleViewIdOf(seenBy.Network.GetPlayer(player.Network.LocalActor)!);
 
     public static void Enter(MatchHarness match, World driver, int viewId) =>
         VehicleWorld.Enter<CarControlCS>(match, driver, viewId, HudNames.CarKeys, car => car.carOccupied, "the car");

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sandlot.Game.Vehicles;
+using Sandlot.Engine.Physics;
+using Sandlot.Game.Vehicles.Helicopter;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
+using Sandlot.Game.Tests.Support;
 using Sandlot.Game.Vehicles;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Vehicles.Helicopter;
 
 namespace Sandlot.Game.Tests.Vehicles;
 
@@ -20,7 +22,7 @@ internal sealed class HelicopterFlightWorld : IDisposable
 
     public HelicopterFlightWorld()
     {
-        Service = new LocalRoomService(new LocalRoomServiceOptions { Clients = 0, FrameTime = FrameTime, Setup = GameSetup.Register });
+        Service = GameWorld.Service(frameTime: FrameTime);
         World = Service.AddClient("pilot");
         Service.JoinAll("flight", new RoomOptions { MaxPlayers = 4 });
         using (World.Enter())

@@ -3,7 +3,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Helicopter;
 
 namespace Sandlot.Game.Tests.Vehicles;
 

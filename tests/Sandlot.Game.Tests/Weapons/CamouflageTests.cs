@@ -6,14 +6,18 @@ using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Tests.Weapons;
 
-public sealed class CamouflageTests
+public sealed class CamouflageTests : IDisposable
 {
+    private readonly TestWorld _test = new(new WorldOptions { Name = "camo" });
+
+    public void Dispose() => _test.Dispose();
+
     private static readonly Material s_own = new("Own", new Color(0.2f, 0.2f, 0.2f));
 
     /// <summary>A weapon of two parts, one of them under an inactive child, with its store value set (null: no entry).</summary>
-    private static (ApplyCamoInGame Camo, MeshRenderer Shown, MeshRenderer Hidden) Weapon(string? stored)
+    private (ApplyCamoInGame Camo, MeshRenderer Shown, MeshRenderer Hidden) Weapon(string? stored)
     {
-        var world = new World(new WorldOptions { Name = "camo" });
+        var world = _test.World;
         if (stored != null)
         {
             world.Store.SetString("CurCamoRifle", stored);

@@ -23,7 +23,7 @@ public sealed class FiringAtPropsTests
     [InlineData(FlameThrower, "Crate", false, 0, ImpactSurfaces.WoodParticle)]
     public void A_shot_sets_off_only_an_explosive_prop_and_the_flame_leaves_no_impact(int weapon, string template, bool explodes, int impacts, string effect)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Select(weapon);
         var from = new Vector3(20f, 1f, 0f);
         var prop = range.World.Instantiate(template, from + new Vector3(0f, 0f, 4f), Quaternion.Identity)!.GetComponent<Prop>()!;
@@ -41,7 +41,7 @@ public sealed class FiringAtPropsTests
     [Fact]
     public void A_shot_passes_through_a_trigger_zone_to_the_prop_behind_it()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Select(M4A1);
         var from = new Vector3(20f, 1f, 0f);
         var prop = range.World.Instantiate("Barrel", from + new Vector3(0f, 0f, 6f), Quaternion.Identity)!.GetComponent<Prop>()!;
@@ -91,7 +91,7 @@ public sealed class FiringAtPropsTests
     [Fact]
     public void The_shooters_own_rocket_leaves_the_muzzle_clear_of_the_shooter()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Character.Health.camera!.SetActive(true);
         range.Camera.SetActive(false);
         range.Select(Rpg);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;

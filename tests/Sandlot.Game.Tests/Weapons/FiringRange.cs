@@ -12,7 +12,7 @@ namespace Sandlot.Game.Tests.Weapons;
 /// One offline character whose shots go where the test says: its own camera rig is switched off and a plain main camera
 /// stands in for it, so a ray's path does not depend on how the rig follows the character.
 /// </summary>
-internal sealed class FiringRange
+internal sealed class FiringRange : IDisposable
 {
     public FiringRange()
     {
@@ -117,9 +117,9 @@ internal sealed class FiringRange
         return count;
     }
 
-    public void Do(Action action)
-    {
-        using var scope = World.Enter();
-        action();
-    }
+    public void Do(Action action) => Character.Do(action);
+
+    public void ExpectError(string fragment) => Character.ExpectError(fragment);
+
+    public void Dispose() => Character.Dispose();
 }

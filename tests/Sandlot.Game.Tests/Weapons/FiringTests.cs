@@ -14,7 +14,7 @@ public sealed class FiringTests
     [Fact]
     public void Holding_fire_shoots_once_per_attack_interval_and_each_shot_takes_one_bullet()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var m4 = range.Select(M4A1);
 
         // 0.21 s is 10.5 frames of 0.02 s: a shot every 11 frames, whatever the rounding of the fixed clock.
@@ -38,7 +38,7 @@ public sealed class FiringTests
     [InlineData(3, true, true)]
     public void The_aim_toggle_lasts_through_frames_and_through_firing(int aimPresses, bool fireAndRelease, bool expected)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Select(M4A1);
         for (var i = 0; i < aimPresses; i++)
         {
@@ -67,7 +67,7 @@ public sealed class FiringTests
     [InlineData(0.21f, 11, 50)]
     public void Shot_intervals_are_whole_physics_steps_every_time(float rate, int steps, int fps)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var m4 = range.Select(M4A1);
         m4.ATTACK_RATE = rate;
         m4.CLIP_SIZE = 200;
@@ -93,7 +93,7 @@ public sealed class FiringTests
     [Fact]
     public void With_the_gravity_gun_selected_holding_fire_only_aims()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.HoldFire();
         range.Step(30);
         Assert.Equal(0, range.Weapons.current_weapon);
@@ -105,7 +105,7 @@ public sealed class FiringTests
     [Fact]
     public void The_last_bullet_drops_the_weapon_and_selecting_it_again_fires_nothing()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var m4 = range.Select(M4A1);
         m4.AMMO_IN_CLIP = 1;
         range.Shoot();
@@ -127,7 +127,7 @@ public sealed class FiringTests
     [InlineData(10, 60, 30, 40)]
     public void Reload_fills_the_clip_from_the_reserve_and_does_nothing_when_full_or_without_a_reserve(int inClip, int reserve, int clipAfter, int reserveAfter)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var m4 = range.Select(M4A1, reserve);
         m4.AMMO_IN_CLIP = inClip;
         range.Press(InputNames.Reload);
@@ -141,7 +141,7 @@ public sealed class FiringTests
     [Fact]
     public void An_empty_clip_reloads_by_itself_once_the_last_shot_interval_has_passed_and_only_once()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var m4 = range.Select(M4A1, reserve: 100);
         m4.AMMO_IN_CLIP = 1;
         m4.ATTACK_RATE = 0.5f;
@@ -163,7 +163,7 @@ public sealed class FiringTests
     [Fact]
     public void Switching_weapons_during_a_reload_refills_the_newly_selected_weapon()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var shotgun = range.Select(Shotgun, reserve: 20);
         shotgun.AMMO_IN_CLIP = 2;
         var m4 = range.Select(M4A1, reserve: 90);
@@ -181,7 +181,7 @@ public sealed class FiringTests
     [Fact]
     public void Next_weapon_walks_the_whole_list_picked_up_or_not_and_wraps_to_the_gravity_gun()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var count = range.Weapons.weapons.Length;
         for (var i = 1; i <= count; i++)
         {
@@ -199,7 +199,7 @@ public sealed class FiringTests
     [InlineData(Shotgun, 100f - (3 * 14f))]
     public void A_rifle_ray_through_the_shooter_shows_blood_only_while_spread_rays_hurt_the_shooter(int weapon, float hpAfter)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Select(weapon);
         range.Weapons.weapons[weapon].damage = weapon == Shotgun ? 14f : 30f;
         range.Aim(new Vector3(0f, 1f, -4f), Vector3.UnitZ);
@@ -218,7 +218,7 @@ public sealed class FiringTests
     [InlineData(FlameThrower, 9f, 0)]
     public void Shots_at_scenery_leave_an_impact_within_range_and_the_flame_leaves_none(int weapon, float distance, int impacts)
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         range.Select(weapon);
         var from = new Vector3(20f, 1.5f, 0f);
         range.Target(from + new Vector3(0f, 0f, distance));
@@ -233,7 +233,7 @@ public sealed class FiringTests
     [Fact]
     public void The_flame_shows_without_a_gap_while_the_flame_thrower_fires_and_goes_when_fire_is_released()
     {
-        var range = new FiringRange();
+        using var range = new FiringRange();
         var flame = range.Weapons.FlameThrowerFlame!;
         range.Select(FlameThrower, reserve: 100);
         Assert.False(flame.ActiveSelf);

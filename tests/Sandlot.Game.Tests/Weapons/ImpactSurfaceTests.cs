@@ -1,4 +1,5 @@
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Weapons;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Util;
@@ -19,7 +20,8 @@ public sealed class ImpactSurfaceTests
     [InlineData(SceneNames.Builders, ImpactSurface.Stone)]
     public void The_terrain_strikes_as_the_maps_ground(string map, ImpactSurface expected)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        using var test = new TestWorld(new WorldOptions { Seed = 1 });
+        var world = test.World;
         using var scope = world.Enter();
         Assert.Equal(expected, ImpactSurfaces.Of(new SceneObject(world, ImpactSurfaces.TerrainName), map));
     }
@@ -33,7 +35,8 @@ public sealed class ImpactSurfaceTests
     [InlineData("Untagged", null, ImpactSurface.Stone)]
     public void Bodies_vehicles_props_and_built_parts_strike_by_what_they_are(string tag, PropType? prop, ImpactSurface expected)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        using var test = new TestWorld(new WorldOptions { Seed = 1 });
+        var world = test.World;
         using var scope = world.Enter();
         var target = new SceneObject(world, "Box") { Tag = tag };
         if (prop is { } kind)
@@ -57,7 +60,8 @@ public sealed class ImpactSurfaceTests
     public void Every_surface_a_call_names_builds_its_effect_and_unknown_values_show_dust(int surface, string template)
     {
         Assert.Equal(template, ImpactSurfaces.TemplateFor(surface));
-        var world = new World(new WorldOptions { Seed = 1 });
+        using var test = new TestWorld(new WorldOptions { Seed = 1 });
+        var world = test.World;
         ShotEffects.Register(world);
         using var scope = world.Enter();
         var effect = world.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);

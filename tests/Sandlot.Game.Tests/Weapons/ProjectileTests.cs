@@ -42,7 +42,7 @@ public sealed class ProjectileTests
     [Fact]
     public void A_rocket_that_touches_nothing_flies_bending_down_and_explodes_at_the_end_of_its_life_then_goes_3_s_later()
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var start = new Vector3(0f, 120f, 0f);
         var rocket = Launch(offline.World, TemplateNames.Rocket, start, MathEx.Euler(0f, 90f, 0f));
         var body = rocket.rocket!;
@@ -80,7 +80,7 @@ public sealed class ProjectileTests
     [InlineData(9f, 0f)]
     public void The_blast_deals_full_damage_within_3_units_damage_over_distance_beyond_and_nothing_outside_its_radius(float distance, float expected)
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var origin = offline.Root.Transform.Position;
         var rocket = Launch(offline.World, TemplateNames.Rocket, origin + new Vector3(distance, 0f, 0f), Quaternion.Identity);
 
@@ -95,7 +95,7 @@ public sealed class ProjectileTests
     [InlineData(TemplateNames.GrenadeLauncherAmmo)]
     public void A_projectile_explodes_on_a_thin_static_plank_across_its_path_instead_of_passing_through(string template)
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         using (world.BeginConstruction())
         {
@@ -114,7 +114,7 @@ public sealed class ProjectileTests
     [Fact]
     public void A_second_trigger_contact_after_the_explosion_does_nothing()
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         // Chest high, 6 units behind the character, flying at it.
         var rocket = Launch(world, TemplateNames.Rocket, new Vector3(0f, 1f, -6f), Quaternion.Identity);

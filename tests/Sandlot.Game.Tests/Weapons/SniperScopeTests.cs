@@ -1,10 +1,11 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Player;
 using Sandlot.Game.Player.Camera;
+using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Util;
 using Sandlot.Game.Weapons;

@@ -6,15 +6,18 @@ using Sandlot.Game.Match;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.Player;
 using Sandlot.Game.Weapons;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.Weapons;
 
-public sealed class WeaponTests
+public sealed class WeaponTests : IDisposable
 {
-    private static Weapon BareWeapon(out World world)
+    private readonly TestWorld _test = new("weapon");
+
+    public void Dispose() => _test.Dispose();
+
+    private Weapon BareWeapon(out World world)
     {
-        world = new World(new WorldOptions { Name = "weapon" });
+        world = _test.World;
         return new SceneObject(world, "Weapon").AddComponent<Weapon>();
     }
 
@@ -92,7 +95,7 @@ public sealed class WeaponTests
     [Fact]
     public void Picking_up_a_weapon_fills_an_empty_reserve_and_selects_it_and_picking_it_up_again_only_adds()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var manager = Weapons(character);
         var m4 = manager.weapons[1];
         Assert.Equal(0, m4.HAS_AMMO);
@@ -118,7 +121,7 @@ public sealed class WeaponTests
     [Fact]
     public void A_first_pick_up_of_a_weapon_that_still_has_a_reserve_keeps_the_reserve()
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var manager = Weapons(character);
         var shotgun = manager.weapons[3];
         shotgun.HAS_AMMO = 5;
@@ -135,7 +138,7 @@ public sealed class WeaponTests
     [InlineData(7)]
     public void Changing_weapon_leaves_only_the_selected_one_active_and_shows_its_counts(int index)
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var manager = Weapons(character);
         Do(character, () => manager.ChangeWeapon(4));
         manager.weapons[index].AMMO_IN_CLIP = 7;
@@ -161,7 +164,7 @@ public sealed class WeaponTests
     [InlineData(10, 0)]
     public void The_current_weapon_search_goes_on_to_the_next_picked_up_index_and_wraps_to_zero(int asked, int expected)
     {
-        var character = new OfflineCharacter();
+        using var character = new OfflineCharacter();
         var manager = Weapons(character);
         manager.has_weapons[2] = true;
         manager.has_weapons[5] = true;

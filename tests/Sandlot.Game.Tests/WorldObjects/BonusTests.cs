@@ -1,10 +1,11 @@
 using System.Numerics;
+using Sandlot.Engine.Audio;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 
@@ -190,7 +191,8 @@ public sealed class BonusTests
     [Fact]
     public void A_free_point_is_searched_from_the_random_start_wrapping_round()
     {
-        var world = new World(new WorldOptions { Name = "points" });
+        using var test = new TestWorld(new WorldOptions { Name = "points" });
+        var world = test.World;
         BonusManager manager;
         using (world.BeginConstruction())
         {

@@ -3,15 +3,13 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Content.Match;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Platform;
 using Sandlot.Game.Player;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Weapons;
-using Sandlot.Game.WorldObjects;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 
@@ -23,41 +21,15 @@ internal sealed class BonusYard : IDisposable
 {
     public const string SceneName = "BonusYard";
 
-    public BonusYard(int players, int points, int maxBonuses)
-    {
-        Service = new LocalRoomService(new LocalRoomServiceOptions
-        {
-            Clients = 0,
-            Setup = world =>
-            {
-                GameSetup.Register(world);
-                Advertising.Use(world, new RecordingAdvertisingService());
-                world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses));
-            },
-        });
-        for (var i = 0; i < players; i++)
-        {
-            Service.AddClient($"p{i}");
-        }
+    public BonusYard(int players, int points, int maxBonuses) =>
+        Match = new MatchHarness(players, SceneName, setup: world => world.Scenes.Register(SceneName, w => Build(w, points, maxBonuses)));
 
-        Service.JoinAll("yard", new RoomOptions
-        {
-            MaxPlayers = 12,
-            Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = SceneName, [PropiertiesKeys.GameMode] = 0 },
-            LobbyKeys = [PropiertiesKeys.MapKey],
-        });
-        foreach (var world in Service.Clients)
-        {
-            world.Network.LoadLevel(SceneName);
-        }
+    /// <summary>The match played on the yard: players "p0", "p1"… in one room, each with a character.</summary>
+    public MatchHarness Match { get; }
 
-        Service.StepUntilOrFail(() => Service.Clients.All(MatchHarness.HasCharacter), "every character spawned");
-        Service.StepUntilOrFail(() => Service.Clients.All(w => MatchHarness.CharactersSeenBy(w) == players), "every client sees every character");
-    }
+    public LocalRoomService Service => Match.Service;
 
-    public LocalRoomService Service { get; }
-
-    public World this[int index] => Service[index];
+    public World this[int index] => Match[index];
 
     public static Vector3 PointPosition(int index) => new(index * 6f, 1f, 0f);
 
@@ -115,7 +87,7 @@ internal sealed class BonusYard : IDisposable
         }
     }
 
-    public void Dispose() => Service.Dispose();
+    public void Dispose() => Match.Dispose();
 
     private static void Build(World world, int points, int maxBonuses)
     {

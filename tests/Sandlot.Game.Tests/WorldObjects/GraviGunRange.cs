@@ -12,7 +12,7 @@ namespace Sandlot.Game.Tests.WorldObjects;
 /// One offline character whose gravity gun looks through a sight the test places, so where a pick-up ray goes and
 /// where the carried prop is pulled do not depend on the camera rig following the character.
 /// </summary>
-internal sealed class GraviGunRange
+internal sealed class GraviGunRange : IDisposable
 {
     /// <summary>A crate resting on the ground ahead of the sight: its near face is 4.5 units away.</summary>
     public static readonly Vector3 CrateOnGround = new(20f, 0.5f, 5f);
@@ -87,9 +87,9 @@ internal sealed class GraviGunRange
 
     public void Step(int frames = 1) => Character.Step(frames);
 
-    public void Do(Action action)
-    {
-        using var scope = World.Enter();
-        action();
-    }
+    public void Do(Action action) => Character.Do(action);
+
+    public void ExpectError(string fragment) => Character.ExpectError(fragment);
+
+    public void Dispose() => Character.Dispose();
 }

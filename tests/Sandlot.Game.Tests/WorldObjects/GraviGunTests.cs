@@ -16,7 +16,7 @@ public sealed class GraviGunTests
     [InlineData(3f, 5f, "Plus+Minus", 10, 4f)]
     public void Plus_and_minus_move_the_distance_a_tenth_per_frame_within_reach(float start, float reach, string held, int frames, float expected)
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         range.Gun.max_distance = reach;
         range.Gun.distance = start;
         var buttons = held.Split('+');
@@ -41,7 +41,7 @@ public sealed class GraviGunTests
     [InlineData(1f, -10f, 0f)]
     public void The_hud_distance_call_stays_within_reach(float start, float d, float expected)
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         range.Gun.max_distance = 5f;
         range.Gun.distance = start;
         range.Gun.DistancePlus(d);
@@ -51,7 +51,7 @@ public sealed class GraviGunTests
     [Fact]
     public void A_pick_up_holds_the_prop_on_the_carry_point_shows_the_buttons_and_lifts_it_with_the_sight()
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         var crate = range.Crate(GraviGunRange.CrateOnGround);
         Assert.True(range.ButtonsHidden);
         Assert.False(range.Character.Controller.aiming);
@@ -89,7 +89,7 @@ public sealed class GraviGunTests
     [InlineData(-1f, -3f)]
     public void The_carry_point_is_pulled_at_three_times_its_gap_to_the_target(float gap, float speed)
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         range.Carry(lift: 1f);
         var gun = range.Gun;
         gun.DistancePlus(gap);
@@ -107,7 +107,7 @@ public sealed class GraviGunTests
     [InlineData(0.1f, 0.5f, 100f)]
     public void Dropping_keeps_the_props_momentum_so_a_swinging_sight_throws_it(float swingPerFrame, float minTravel, float maxTravel)
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         var crate = range.Carry(lift: 2f);
         var sight = GraviGunRange.SightStart + new Vector3(0f, 2f, 0f);
         for (var i = 0; i < 20; i++)
@@ -137,7 +137,7 @@ public sealed class GraviGunTests
     [Fact]
     public void Freezing_leaves_the_prop_hanging_kinematic_and_a_later_pick_up_frees_it()
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         var crate = range.Carry(lift: 2f);
         range.Gun.SetRotation(true);
         range.Press(InputNames.Freeze);
@@ -171,7 +171,7 @@ public sealed class GraviGunTests
     [InlineData(true, -0.5f, 1f)]
     public void The_look_input_turns_the_carry_point(bool rotateMode, float x, float y)
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         range.Carry(lift: 1f);
         if (rotateMode)
         {
@@ -195,7 +195,7 @@ public sealed class GraviGunTests
     [Fact]
     public void Rotate_mode_holds_the_camera_and_the_look_angle_still()
     {
-        var range = new GraviGunRange(ownSight: false);
+        using var range = new GraviGunRange(ownSight: false);
         var character = range.Character;
         var rig = character.Rig;
         Assert.Same(range.Gun, rig.gravi_gun);
@@ -221,7 +221,7 @@ public sealed class GraviGunTests
     [Fact]
     public void A_prop_that_vanishes_while_carried_releases_the_gun()
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         var crate = range.Carry(lift: 1f);
         range.Gun.SetRotation(true);
         range.World.Destroy(crate.SceneObject);
@@ -246,7 +246,7 @@ public sealed class GraviGunTests
     [Fact]
     public void Switching_weapons_drops_the_prop_and_destroying_the_character_removes_the_carry_point()
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         var crate = range.Carry(lift: 2f);
         range.Do(() =>
         {
@@ -274,7 +274,7 @@ public sealed class GraviGunTests
     [Fact]
     public void Fire_at_something_that_is_no_prop_picks_nothing_up()
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         var wall = new Engine.Scene.SceneObject(range.World, "Wall");
         wall.Transform.Position = new Vector3(20f, 0.5f, 4f);
         wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);

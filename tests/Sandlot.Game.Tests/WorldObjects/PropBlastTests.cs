@@ -1,10 +1,10 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.Tests.Player;
 using Sandlot.Game.WorldObjects;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.WorldObjects;
 
@@ -18,7 +18,7 @@ public sealed class PropBlastTests
     [InlineData(7.5f, 0f)]
     public void A_blast_of_80_hurts_fully_within_one_unit_then_by_distance_and_not_beyond_its_radius(float distance, float expected)
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         using var scope = world.Enter();
         var barrel = world.Instantiate("Barrel", offline.Root.Transform.Position + new Vector3(distance, 0f, 0f), Quaternion.Identity)!;
@@ -35,7 +35,7 @@ public sealed class PropBlastTests
     [Fact]
     public void A_blast_pushes_a_nearby_prop_away_and_a_plain_prop_is_not_set_off()
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         using var scope = world.Enter();
         var crate = world.Instantiate("Crate", new Vector3(12f, 0.5f, 0f), Quaternion.Identity)!.GetComponent<Prop>()!;
@@ -107,7 +107,7 @@ public sealed class PropBlastTests
     [Fact]
     public void A_prop_told_to_explode_again_does_not_blow_twice()
     {
-        var offline = new OfflineCharacter();
+        using var offline = new OfflineCharacter();
         var world = offline.World;
         using var scope = world.Enter();
         var barrel = world.Instantiate("Barrel", offline.Root.Transform.Position + new Vector3(2f, 0f, 0f), Quaternion.Identity)!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Tests.Match;
 
 namespace Sandlot.Game.Tests.WorldObjects;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Props;
 using Sandlot.Game.Player;

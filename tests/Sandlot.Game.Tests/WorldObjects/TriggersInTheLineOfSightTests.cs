@@ -13,7 +13,7 @@ public sealed class TriggersInTheLineOfSightTests
     [InlineData(InputNames.Remove)]
     public void A_trigger_zone_between_the_sight_and_a_prop_does_not_stop_the_ray(string button)
     {
-        var range = new GraviGunRange();
+        using var range = new GraviGunRange();
         range.Character.Health.look_camera = range.Sight.Transform;
         var crate = range.Crate(GraviGunRange.CrateOnGround);
         // A seat zone or a bonus sphere, halfway to the crate.

@@ -14,7 +14,7 @@ public sealed class ServerClockTests
     {
         using var cluster = new TestCluster();
         var transport = cluster.Network.CreateClient(new InMemoryLinkOptions { LatencyMs = latencyMs });
-        var client = new RoomClient(transport, clock: () => cluster.Network.NowMs + skewMs);
+        using var client = new RoomClient(transport, clock: () => cluster.Network.NowMs + skewMs);
         client.Connect("server", 0, TestCluster.GameVersion, "clock");
         for (var i = 0; i < 100 && client.State != ClientState.InLobby; i++)
         {

@@ -74,6 +74,7 @@ public sealed class FrameLimitTests
     public void A_client_refuses_to_send_a_frame_over_the_shared_limit_and_says_why()
     {
         using var cluster = new TestCluster();
+        cluster.ExpectError("not sent: over the frame limit");
         var log = new ListLogger();
         var sender = cluster.Connect("sender", log: log);
         sender.Client.CreateRoom("room", new RoomOptions());

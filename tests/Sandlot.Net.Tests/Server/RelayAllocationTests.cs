@@ -11,7 +11,7 @@ public sealed class RelayAllocationTests
     [Fact]
     public void Relaying_streams_and_calls_allocates_nothing_in_steady_state()
     {
-        var transport = new ScriptedServerTransport();
+        using var transport = new ScriptedServerTransport();
         using var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = 0, MessageRate = 1e9, MessageBurst = 1e9, ByteRate = 1e9, FanOutMessageRate = 1e9, FanOutByteRate = 1e9 });
         server.Start();
         RawFrames.FillRoom(transport, "room", 1, 12);

@@ -11,7 +11,7 @@ public sealed class SendFailureTests
     [Fact]
     public void A_refused_send_is_logged_and_closes_only_that_connection()
     {
-        var transport = new ScriptedServerTransport();
+        using var transport = new ScriptedServerTransport();
         var log = new ListLogger();
         using var server = new RoomServer(transport, new RoomServerOptions(), log);
         server.Start();

@@ -7,10 +7,17 @@ using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Net.Tests.Support;
 
-/// <summary>A server and clients on one simulated network, stepped together by a manual clock.</summary>
+/// <summary>
+/// A server and clients on one simulated network, stepped together by a manual clock. Disposing it fails the test when
+/// the server's log, or a client log handed to <see cref="Connect"/>, holds an error not declared with <see cref="ExpectError"/>.
+/// </summary>
 internal sealed class TestCluster : IDisposable
 {
     public const string GameVersion = "1.0";
+
+    private readonly List<string> _expected = [];
+    private readonly List<(string Who, ListLogger Log)> _clientLogs = [];
+    private bool _disposed;
 
     public TestCluster(RoomServerOptions? options = null, int seed = 1)
     {
@@ -36,6 +43,11 @@ internal sealed class TestCluster : IDisposable
     {
         var transport = Network.CreateClient(link);
         var peer = new TestPeer(nickname, new RoomClient(transport, log), transport);
+        if (log != null)
+        {
+            _clientLogs.Add((nickname, log));
+        }
+
         Peers.Add(peer);
         peer.Client.Connect("server", 0, gameVersion, nickname);
         StepUntil(() => peer.Client.State == ClientState.InLobby, $"{nickname} reaches the lobby");
@@ -122,14 +134,39 @@ internal sealed class TestCluster : IDisposable
         return text.ToString();
     }
 
+    /// <summary>Declares that an error line containing <paramref name="fragment"/> is part of what the test checks.</summary>
+    public void ExpectError(string fragment) => _expected.Add(fragment);
+
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         foreach (var peer in Peers)
         {
             peer.Client.Dispose();
         }
 
         Server.Dispose();
+        var problems = new List<string>();
+        foreach (var (who, log) in _clientLogs.Prepend(("server", ServerLog)))
+        {
+            foreach (var (level, text) in log.Lines)
+            {
+                if (level >= Microsoft.Extensions.Logging.LogLevel.Error && !_expected.Exists(e => text.Contains(e, StringComparison.Ordinal)))
+                {
+                    problems.Add($"{who}: {text}");
+                }
+            }
+        }
+
+        if (problems.Count > 0)
+        {
+            Assert.Fail("Unexpected errors in the log:" + Environment.NewLine + string.Join(Environment.NewLine, problems));
+        }
     }
 
     private static void Append(StringBuilder text, string label, Dictionary<string, object?> table)

@@ -5,7 +5,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport;
 using Sandlot.Net.Transport.InMemory;

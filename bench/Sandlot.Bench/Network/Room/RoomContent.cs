@@ -5,7 +5,6 @@ using Sandlot.Engine.Networking.Sync;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Props;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Bench.Network.Room;
 

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Game;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Platform;
+using Sandlot.Game;
+using Sandlot.Net.Hosting;
 
 namespace Sandlot.Desktop.Backend.Bots;
 
@@ -38,6 +39,7 @@ internal sealed class BotHost : IDisposable
         GameSetup.Register(world);
         Advertising.Use(world, new RecordingAdvertisingService());
         Advertising.TurnOff(world);
+        world.Network.ServiceNetwork = UdpRoomServiceNetwork.Default;
         world.Network.Connect(new NetworkSettings
         {
             Hosting = NetworkHostingMode.Join,

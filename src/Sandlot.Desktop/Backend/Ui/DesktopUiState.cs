@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Sandlot.Desktop.Backend.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Platform;
 
 namespace Sandlot.Desktop.Backend.Ui;

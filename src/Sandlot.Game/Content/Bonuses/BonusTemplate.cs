@@ -5,7 +5,7 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.WorldObjects.Bonuses;
 
 namespace Sandlot.Game.Content.Bonuses;
 

@@ -21,7 +21,7 @@ public static partial class PlayerCanvasTemplate
         HudWidgets.Label(content, "Title", "Paused", TopCenter, new Vector2(0f, 24f), new Vector2(340f, 44f), 32f, TextAnchor.MiddleCenter).Bold = true;
         HudWidgets.Label(content, "Hint", "The match goes on meanwhile", TopCenter, new Vector2(0f, 68f), new Vector2(340f, 24f), 15f, TextAnchor.MiddleCenter).Color = HudStyle.Muted;
         var resume = HudWidgets.Button(content, ResumeButtonName, "Resume", HudStyle.Accent, TopCenter, new Vector2(0f, 110f), new Vector2(260f, 56f), 22f);
-        var settingsButton = HudWidgets.Button(content, Menu.SettingsScreenBuilder.OpenButtonName, "Settings", HudStyle.Panel, TopCenter, new Vector2(0f, 184f), new Vector2(260f, 56f), 22f);
+        var settingsButton = HudWidgets.Button(content, Menu.Settings.SettingsScreenBuilder.OpenButtonName, "Settings", HudStyle.Panel, TopCenter, new Vector2(0f, 184f), new Vector2(260f, 56f), 22f);
         var leave = HudWidgets.Button(content, PauseMenuButtonName, "Main menu", HudStyle.Danger, TopCenter, new Vector2(0f, 258f), new Vector2(260f, 56f), 22f);
         // The same way out as the Exit button: leave the room, an advert, the menu.
         leave.OnClick.AddListener(gui.ExitLobby);
@@ -32,7 +32,7 @@ public static partial class PlayerCanvasTemplate
         pause.menu = panel;
         resume.OnClick.AddListener(() => pause.ResumeButton(false));
         // Inside the pause panel, so closing the pause menu closes it too; its component stays on the canvas.
-        var settings = Menu.SettingsScreenBuilder.Build(panel, canvas);
+        var settings = Menu.Settings.SettingsScreenBuilder.Build(panel, canvas);
         settingsButton.OnClick.AddListener(settings.Open);
         // The pause panel's own buttons and its frame give way to the larger screen while it is open.
         settings.hide_while_open = [content];

@@ -41,7 +41,7 @@ public static partial class PlayerCanvasTemplate
         Hidden(heli.SceneObject);
     }
 
-    public const string ZoomButtonName = "Zoom";
+    public const string ZoomButtonName = HudNames.Zoom;
 
     /// <summary>
     /// The round "Scope" switch, shown while the sniper is selected. It is built after the on-foot controls, which it

@@ -1,12 +1,13 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Content.Props;
 using Sandlot.Game.Content.Vehicles;
-using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
-using Sandlot.Game.WorldObjects;
+using Sandlot.Game.Match.Hud;
+using Sandlot.Game.Platform;
+using Sandlot.Game.WorldObjects.Bonuses;
 using Sandlot.Game.WorldObjects.Rules;
 
 namespace Sandlot.Game.Content.Match;

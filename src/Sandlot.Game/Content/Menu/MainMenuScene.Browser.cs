@@ -3,6 +3,7 @@ using Sandlot.Engine.Gui;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
+using Sandlot.Game.Content.Menu.Kit;
 using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Content.Menu;

@@ -5,6 +5,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.AppExtras;
+using Sandlot.Game.Content.Menu.Kit;
 
 namespace Sandlot.Game.Content.Menu;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Content.Menu.Kit;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.WorldObjects.Rules;
 

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Sandlot.Engine.Gui;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Content.Menu.Kit;
+using Sandlot.Game.Content.Menu.Settings;
 using Sandlot.Game.Lobby;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Platform;
 
 namespace Sandlot.Game.Content.Menu;
 
@@ -14,8 +18,6 @@ namespace Sandlot.Game.Content.Menu;
 /// </summary>
 public static partial class MainMenuScene
 {
-    public static readonly string[] GameModes = ["Sandbox", "Deathmatch"];
-
     /// <summary>The creation form's bot counts, 0 to 11.</summary>
     public static readonly string[] BotCounts = ["No bots", "1 bot", "2 bots", "3 bots", "4 bots", "5 bots", "6 bots", "7 bots", "8 bots", "9 bots", "10 bots", "11 bots"];
 
@@ -108,7 +110,7 @@ public static partial class MainMenuScene
         var panel = MenuWidgets.RoundPanel(canvas, "MainPanel", MenuStyle.Panel, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(460f, 470f)).SceneObject;
         MenuWidgets.Caption(panel, "NicknameLabel", "Nickname", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 24f));
         var nickname = MenuWidgets.TextInput(panel, "NicknameInput", "Your name", new Vector2(0f, 56f), new Vector2(380f, 44f));
-        nickname.CharacterLimit = Net.Protocol.PlayerNames.MaxCharacters;
+        nickname.CharacterLimit = PlayerNames.MaxCharacters;
         var multiplayer = MenuWidgets.ActionButton(panel, "MultiplayerButton", "Multiplayer", MenuStyle.Accent, new Vector2(0f, 132f), new Vector2(380f, 60f), 26f);
         MenuWidgets.ActionButton(panel, SettingsScreenBuilder.OpenButtonName, "Settings", MenuStyle.Secondary, new Vector2(0f, 208f), new Vector2(380f, 48f));
         var quit = MenuWidgets.ActionButton(panel, "QuitButton", "Quit", MenuStyle.Secondary, new Vector2(0f, 272f), new Vector2(380f, 48f));
@@ -158,7 +160,7 @@ public static partial class MainMenuScene
         MenuWidgets.Caption(form.SceneObject, "MapLabel", "Map", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(430f, 22f));
         var mapChoice = MenuWidgets.Choice(form.SceneObject, "MapDropdown", SceneNames.Maps, new Vector2(0f, 142f), new Vector2(430f, 40f));
         MenuWidgets.Caption(form.SceneObject, "ModeLabel", "Game mode", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(430f, 22f));
-        var modeChoice = MenuWidgets.Choice(form.SceneObject, "ModeDropdown", GameModes, new Vector2(0f, 214f), new Vector2(430f, 40f));
+        var modeChoice = MenuWidgets.Choice(form.SceneObject, "ModeDropdown", GameModeNames.All, new Vector2(0f, 214f), new Vector2(430f, 40f));
         MenuWidgets.Caption(form.SceneObject, "PlayersLabel", "Players", new Vector2(0.5f, 0f), new Vector2(-111f, 262f), new Vector2(208f, 22f));
         var playerChoice = MenuWidgets.Choice(form.SceneObject, "PlayersDropdown", ["2 players", "4 players", "8 players", "12 players"], new Vector2(-111f, 286f), new Vector2(208f, 40f));
         // The limit is 10 until a choice is made, which is none of the four; say so instead of showing "2".

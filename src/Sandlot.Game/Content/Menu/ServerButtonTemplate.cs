@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Gui;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
+using Sandlot.Game.Content.Menu.Kit;
 using Sandlot.Game.Lobby;
 
 namespace Sandlot.Game.Content.Menu;

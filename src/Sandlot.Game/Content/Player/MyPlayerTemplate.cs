@@ -65,7 +65,7 @@ public static class MyPlayerTemplate
         capsule.Material = new PhysicsMaterial(0f, 0f) { FrictionCombine = FrictionCombine.Minimum };
         var animator = Animator(root);
         var audio = root.AddComponent<AudioSource>();
-        root.AddComponent<Sound.Footsteps>().source = audio;
+        root.AddComponent<Game.Player.Character.Footsteps>().source = audio;
         var health = root.AddComponent<PlayerManager>();
         var controller = root.AddComponent<PlayerMyController>();
         root.AddComponent<V_LookSync>().player_controller = controller;
@@ -105,6 +105,7 @@ public static class MyPlayerTemplate
         health.death_audio = SoundBank.Shared[SoundNames.Death];
         health.nick_name = NamePlate(root);
         health.weapon_manager = weapons;
+        health.damage_caps = DamageLimits.Caps;
         health.audio_source = audio;
 
         controller.animator = animator;

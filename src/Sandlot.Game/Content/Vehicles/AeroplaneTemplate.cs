@@ -9,7 +9,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Flight;
+using Sandlot.Game.Vehicles.Aeroplane;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
@@ -49,7 +49,7 @@ public static partial class AeroplaneTemplate
     {
         var root = new SceneObject(world, Name) { Tag = Tags.Vehicle };
         // Whoever gets in takes the aeroplane over at once; the seat protocol decides who may.
-        root.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
+        root.AddComponent<NetworkView>().Ownership = OwnershipOption.Takeover;
         var body = root.AddComponent<RigidBody>();
         body.Mass = GetInAndOutPlane.ParkedMass;
         body.Drag = Drag;
@@ -77,7 +77,7 @@ public static partial class AeroplaneTemplate
         sound.windSource = wind;
         var plane = root.AddComponent<GetInAndOutPlane>();
 
-        SeatZone(root, plane, new Vector3(8f, 3.6f, 9f), new Vector3(0f, 1.4f, 0f));
+        SeatZone(root, plane.Seat, new Vector3(8f, 3.6f, 9f), new Vector3(0f, 1.4f, 0f));
 
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2f, 0f, -1.6f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2f, 0f, -1.6f));

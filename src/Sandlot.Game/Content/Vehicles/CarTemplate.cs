@@ -9,7 +9,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Scenery;
+using Sandlot.Game.Vehicles.Car;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
@@ -43,7 +43,7 @@ public static class CarTemplate
     {
         var root = new SceneObject(world, Name) { Tag = Tags.Vehicle };
         // Whoever gets in takes the car over at once; the seat protocol decides who may.
-        root.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
+        root.AddComponent<NetworkView>().Ownership = OwnershipOption.Takeover;
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
         body.Interpolate = true;
@@ -61,7 +61,7 @@ public static class CarTemplate
 
         var car = root.AddComponent<CarControlCS>();
         car.skidAudio = skid;
-        car.DriveTrain = Game.Vehicles.DriveType.RWD;
+        car.DriveTrain = Game.Vehicles.Car.DriveType.RWD;
         car.centerOfGravity = new Vector3(0f, -0.15f, 0f);
         car.GearRatio = [10f, 25f, 45f, 70f, 100f, 150f];
         car.mobileInput = true;
@@ -70,7 +70,7 @@ public static class CarTemplate
         (car.wheels.wheelRL, car.tires.wheelRL) = Wheel(root, "RL", new Vector3(-0.85f, 0f, -1.35f));
         (car.wheels.wheelRR, car.tires.wheelRR) = Wheel(root, "RR", new Vector3(0.85f, 0f, -1.35f));
 
-        SeatZone(root, car, new Vector3(5.6f, 2.6f, 6.4f), new Vector3(0f, 0.6f, 0f));
+        SeatZone(root, car.Seat, new Vector3(5.6f, 2.6f, 6.4f), new Vector3(0f, 0.6f, 0f));
 
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.1f, -0.3f, 0f));
         ExitPoint(root, VehicleNames.BackUpRespawn, new Vector3(2.1f, -0.3f, 0f));

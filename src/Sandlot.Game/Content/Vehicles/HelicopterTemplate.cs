@@ -8,6 +8,7 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Helicopter;
 
 using static Sandlot.Game.Content.Vehicles.VehicleParts;
 
@@ -42,7 +43,7 @@ public static class HelicopterTemplate
     {
         var root = new SceneObject(world, Name) { Tag = Tags.Vehicle };
         // Whoever gets in takes the helicopter over at once; the seat protocol decides who may.
-        root.AddComponent<NetworkView>().Ownership = Net.Protocol.OwnershipOption.Takeover;
+        root.AddComponent<NetworkView>().Ownership = OwnershipOption.Takeover;
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
         body.Drag = 0.4f;
@@ -66,7 +67,7 @@ public static class HelicopterTemplate
         heli.SubRotorController = tail;
         root.AddComponent<HeliControlButtons>();
 
-        SeatZone(root, heli, new Vector3(6.4f, 3.4f, 7.4f), new Vector3(0f, 1.2f, 0f));
+        SeatZone(root, heli.Seat, new Vector3(6.4f, 3.4f, 7.4f), new Vector3(0f, 1.2f, 0f));
 
         Probe(root, HelicopterController.GroundCheckName, new Vector3(0f, 0f, 0.1f), new Vector3(1.9f, 0.4f, 3f), Vector3.Zero);
         ExitPoint(root, VehicleNames.Respawn, new Vector3(-2.4f, 0f, 0.2f));

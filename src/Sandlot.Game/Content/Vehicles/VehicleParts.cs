@@ -7,7 +7,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Player;
 using Sandlot.Game.Vehicles;
-using Sandlot.Game.Vehicles.Scenery;
 
 namespace Sandlot.Game.Content.Vehicles;
 
@@ -51,14 +50,14 @@ internal static class VehicleParts
     public const string ZoneName = "Seat Zone";
 
     /// <summary>The trigger box around a vehicle that offers its seat to a character standing in it.</summary>
-    public static void SeatZone(SceneObject root, IVehicleSeatZone vehicle, Vector3 size, Vector3 center)
+    public static void SeatZone(SceneObject root, IVehicleSeatZone seat, Vector3 size, Vector3 center)
     {
         var zone = new SceneObject(root.World, ZoneName, root.Transform);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = size;
         box.Center = center;
-        zone.AddComponent<VehicleSeatZone>().vehicle = vehicle;
+        zone.AddComponent<VehicleSeatZone>().seat = seat;
     }
 
     /// <summary>A looping sound that starts silent; the vehicle turns it up while driven.</summary>

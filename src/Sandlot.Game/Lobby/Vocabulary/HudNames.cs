@@ -15,6 +15,10 @@ public static class HudNames
     public const string JoyStick = "JoyStick";
     public const string SniperPanel = "SniperPanel";
     public const string SniperAim = "SniperAim";
+
+    /// <summary>The scope's zoom button; its key presses it as a click would.</summary>
+    public const string Zoom = "Zoom";
+
     public const string Aim = "Aim";
     public const string Sit = "Sit";
     public const string Fire = "Fire";

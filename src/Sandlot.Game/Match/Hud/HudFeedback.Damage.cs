@@ -3,7 +3,6 @@ using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Match.Hud;
 
@@ -100,13 +99,13 @@ public sealed partial class HudFeedback
 
     private static string? WeaponOf(SceneObject? character)
     {
-        var weapons = character?.GetComponent<WeaponManager>();
-        if (weapons == null || weapons.weapons.Length == 0)
+        var weapons = character?.GetComponent<IHudWeapons>();
+        if (weapons == null || weapons.WeaponCount == 0)
         {
             return null;
         }
 
         var index = weapons.current_weapon;
-        return index >= 0 && index < weapons.weapons.Length ? WeaponCaption.Of(weapons.weapons[index].SceneObject.Name) : null;
+        return index >= 0 && index < weapons.WeaponCount ? WeaponCaption.Of(weapons.WeaponName(index)) : null;
     }
 }

@@ -3,7 +3,6 @@ using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Util;
-using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Match.Hud;
 
@@ -59,7 +58,7 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     private int _damageFrame = -1;
     private int _deathFrame = -1;
     private string _deathKiller = string.Empty;
-    private WeaponManager? _weapons;
+    private IHudWeapons? _weapons;
     private int _shownWeapon = -1;
     private bool _driving;
     private bool _scoped;
@@ -107,7 +106,7 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
     private void WatchWeapon()
     {
         var player = GameManager.Instance?.player;
-        var weapons = player != null && !player.IsDestroying ? _weapons?.SceneObject == player ? _weapons : player.GetComponent<WeaponManager>() : null;
+        var weapons = player != null && !player.IsDestroying ? _weapons?.SceneObject == player ? _weapons : player.GetComponent<IHudWeapons>() : null;
         if (weapons != _weapons)
         {
             _weapons = weapons;
@@ -115,15 +114,15 @@ public sealed partial class HudFeedback : SingletonComponent<HudFeedback>
             return;
         }
 
-        if (weapons == null || weapons.weapons.Length == 0 || weapons.current_local_weapon == _shownWeapon)
+        if (weapons == null || weapons.WeaponCount == 0 || weapons.current_local_weapon == _shownWeapon)
         {
             return;
         }
 
         _shownWeapon = weapons.current_local_weapon;
-        if (weapon_name != null && _shownWeapon >= 0 && _shownWeapon < weapons.weapons.Length)
+        if (weapon_name != null && _shownWeapon >= 0 && _shownWeapon < weapons.WeaponCount)
         {
-            weapon_name.Value = WeaponCaption.Of(weapons.weapons[_shownWeapon].SceneObject.Name);
+            weapon_name.Value = WeaponCaption.Of(weapons.WeaponName(_shownWeapon));
             _weaponLeft = WeaponNameTime;
         }
     }

@@ -2,7 +2,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Util;
-using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Match.Hud;
 
@@ -63,7 +62,7 @@ public sealed class HudKeys : Component
 
         if (input.GetButtonDown(InputNames.Zoom))
         {
-            Press(SceneObject, Content.Hud.PlayerCanvasTemplate.ZoomButtonName);
+            Press(SceneObject, HudNames.Zoom);
         }
 
         if (World.FindWithTag(Tags.PlaneControls) is { } plane)
@@ -112,18 +111,18 @@ public sealed class HudKeys : Component
         }
 
         // Only on foot, where the on-screen weapon button shows.
-        var manager = GameManager.Instance?.player?.GetComponent<WeaponManager>();
-        if (manager == null || manager.weapons.Length == 0 || !Shows(FindObject.Find(SceneObject, HudNames.NextWeapon)))
+        var manager = GameManager.Instance?.player?.GetComponent<IHudWeapons>();
+        if (manager == null || manager.WeaponCount == 0 || !Shows(FindObject.Find(SceneObject, HudNames.NextWeapon)))
         {
             return;
         }
 
         if (previous)
         {
-            pick = (manager.current_local_weapon + manager.weapons.Length - 1) % manager.weapons.Length;
+            pick = (manager.current_local_weapon + manager.WeaponCount - 1) % manager.WeaponCount;
         }
 
-        if (pick < manager.weapons.Length && pick != manager.current_local_weapon)
+        if (pick < manager.WeaponCount && pick != manager.current_local_weapon)
         {
             manager.ChangeWeapon(pick);
         }

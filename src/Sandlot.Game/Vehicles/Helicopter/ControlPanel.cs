@@ -1,6 +1,6 @@
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>
 /// The helicopter's six command flags, shared by every helicopter on one client: the on-screen buttons set them

@@ -1,6 +1,6 @@
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>
 /// Binds the "Heli Controls" touch buttons to <see cref="ControlPanel"/>: a press calls the first operation of its

@@ -1,7 +1,7 @@
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>
 /// Spins one rotor model about one of its local axes. Only the pilot's client sets <see cref="canDrive"/>, so the

@@ -2,15 +2,14 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Client;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>
 /// The helicopter's seat through the shared <see cref="VehicleSeat"/>, plus its own steps: the rotors follow the
 /// seat, the body is free to tilt while flown, and once left the engine dies and the tilt is locked again.
 /// </summary>
-public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCallbacks, INetworkViewCallbacks
+public sealed partial class HelicopterController : IVehicleSeatOwner, INetworkCallbacks, INetworkViewCallbacks
 {
     /// <summary>Parked, the body may only turn about the vertical, so it cannot tip over.</summary>
     public const RigidBodyConstraints ParkedConstraints = RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
@@ -19,12 +18,7 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
 
     public HelicopterController()
     {
-        _seat = new VehicleSeat(this, HelicopterSeatNames.Names, GetInHeli, GetOutHeli)
-        {
-            CanDriveChanged = RotorsMayTurn,
-            AfterEnter = Unlock,
-            AfterLeave = Park,
-        };
+        _seat = new VehicleSeat(this, HelicopterSeatNames.Names);
     }
 
     /// <summary>The local character while it stands in the helicopter's zone.</summary>
@@ -35,7 +29,7 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
     }
 
     /// <summary>The pilot, set on the pilot's client only.</summary>
-    public NetPlayer? playerInHeli
+    public NetworkPlayer? playerInHeli
     {
         get => _seat.driver;
         set => _seat.driver = value;
@@ -65,34 +59,23 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
     public void GetOutHeli() => _seat.Leave();
 
     [NetworkCallable]
-    public void heliTaken(NetworkCallInfo call)
-    {
-        if (_seat.MayMark(true, call))
-        {
-            _seat.SetOccupied(true);
-        }
-    }
+    public void heliTaken(NetworkCallInfo call) => _seat.Mark(true, call);
 
     [NetworkCallable]
-    public void heliFree(NetworkCallInfo call)
-    {
-        if (_seat.MayMark(false, call))
-        {
-            _seat.SetOccupied(false);
-        }
-    }
+    public void heliFree(NetworkCallInfo call) => _seat.Mark(false, call);
 
-    void IVehicleSeatZone.ZoneEnteredOrStaying(Collider other) => _seat.ZoneEnteredOrStaying(other);
+    void IVehicleSeatOwner.GetIn() => GetInHeli();
 
-    void IVehicleSeatZone.ZoneLeft(Collider other) => _seat.ZoneLeft(other);
+    void IVehicleSeatOwner.GetOut() => GetOutHeli();
 
-    void INetworkCallbacks.OnPlayerEnteredRoom(NetPlayer player) => _seat.PlayerEntered();
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player) => _seat.PlayerEntered();
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player) => _seat.PlayerLeft();
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player) => _seat.PlayerLeft();
 
     void INetworkViewCallbacks.OnOwnershipChanged(NetworkView view, int previousOwner) => _seat.OwnershipChanged(view, previousOwner);
 
-    private void RotorsMayTurn(bool value)
+    /// <summary>The rotors turn only for the client that flies.</summary>
+    void IVehicleSeatOwner.CanDriveChanged(bool value)
     {
         if (MainRotorController != null)
         {
@@ -105,7 +88,8 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
         }
     }
 
-    private void Unlock()
+    /// <summary>Flown, the body is free to tilt.</summary>
+    void IVehicleSeatOwner.AfterEnter()
     {
         if (GetComponent<RigidBody>() is { } body)
         {
@@ -113,8 +97,8 @@ public sealed partial class HelicopterController : IVehicleSeatZone, INetworkCal
         }
     }
 
-    /// <summary>The engine stops dead: rotors still, no force left, a nudge down and the tilt locked.</summary>
-    private void Park()
+    /// <summary>Left, the engine stops dead: rotors still, no force left, a nudge down and the tilt locked.</summary>
+    void IVehicleSeatOwner.AfterLeave()
     {
         if (MainRotorController != null)
         {

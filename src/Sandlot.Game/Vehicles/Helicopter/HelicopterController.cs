@@ -6,7 +6,7 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Player;
 using Sandlot.Game.Util;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>
 /// An arcade helicopter: the engine force, stepped up and down by the pilot, gives lift that fades out with height;

@@ -1,6 +1,6 @@
 using Sandlot.Game.Lobby.Vocabulary;
 
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>The helicopter's seat: its buttons, camera, taken and free calls, and the HUD it switches.</summary>
 public static class HelicopterSeatNames

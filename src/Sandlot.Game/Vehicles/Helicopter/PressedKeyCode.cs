@@ -1,4 +1,4 @@
-namespace Sandlot.Game.Vehicles;
+namespace Sandlot.Game.Vehicles.Helicopter;
 
 /// <summary>Names of the helicopter's commands.</summary>
 public enum PressedKeyCode

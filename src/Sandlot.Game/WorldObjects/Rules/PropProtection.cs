@@ -2,8 +2,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
-using Sandlot.Net.Client;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 
@@ -17,7 +15,7 @@ public static class PropProtection
     public static bool MayTouch(World world, NetworkView? view, int actor) => Owner(world, view, actor) == null;
 
     /// <summary>The player whose protected prop this is, when that is someone other than <paramref name="actor"/>; else null.</summary>
-    public static NetPlayer? Owner(World world, NetworkView? view, int actor)
+    public static NetworkPlayer? Owner(World world, NetworkView? view, int actor)
     {
         if (view == null || !HouseRules.Of(world).PropProtection)
         {
@@ -25,7 +23,7 @@ public static class PropProtection
         }
 
         var spawner = SpawnStamp.SpawnerOf(view);
-        return spawner == 0 || spawner == actor ? null : world.Network.Room?.GetPlayer(spawner);
+        return spawner == 0 || spawner == actor ? null : world.Network.GetPlayer(spawner);
     }
 
     /// <summary>

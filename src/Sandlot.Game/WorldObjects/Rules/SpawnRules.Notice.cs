@@ -1,7 +1,6 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match.Hud;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 

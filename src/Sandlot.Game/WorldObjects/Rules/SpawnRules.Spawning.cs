@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Networking;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 
@@ -84,7 +84,7 @@ public sealed partial class SpawnRules
 
     private string Describe(int actor)
     {
-        var player = Network.Room?.GetPlayer(actor);
+        var player = Network.GetPlayer(actor);
         return player != null ? $"\"{PlayerNames.ForLog(player.Nickname)}\" (actor {actor})" : $"actor {actor}";
     }
 }

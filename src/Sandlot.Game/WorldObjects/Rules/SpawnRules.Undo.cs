@@ -1,6 +1,5 @@
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 
@@ -134,9 +133,9 @@ public sealed partial class SpawnRules
     /// <summary>A prop someone carries, or a vehicle whose seat a player holds.</summary>
     private bool InUse(NetworkView view)
     {
-        if (view.GetComponent<Prop>() is { } prop)
+        if (view.GetComponent<ICarriable>() is { } prop)
         {
-            return prop.take || prop.local_take;
+            return prop.carried;
         }
 
         var players = Network.Players;

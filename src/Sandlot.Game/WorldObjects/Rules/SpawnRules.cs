@@ -2,7 +2,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Match;
 using Sandlot.Game.Util;
-using Sandlot.Net.Client;
 
 namespace Sandlot.Game.WorldObjects.Rules;
 
@@ -12,7 +11,7 @@ namespace Sandlot.Game.WorldObjects.Rules;
 /// clears a leaver's spawns when the host chose so. Sits on the "GameManager" object, whose view carries its calls;
 /// every client keeps the same component, so a new master takes over where the old one stopped.
 /// </summary>
-public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetworkCallbacks
+public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetworkCallbacks, ISpawnJudge
 {
     /// <summary>Spawn-menu templates that count as vehicles; every other spawn-menu template counts as a prop.</summary>
     public HashSet<string> vehicles = new(StringComparer.Ordinal);
@@ -46,7 +45,7 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
 
     public bool IsVehicle(string template) => vehicles.Contains(template);
 
-    void INetworkCallbacks.OnPlayerLeftRoom(NetPlayer player)
+    void INetworkCallbacks.OnPlayerLeftRoom(NetworkPlayer player)
     {
         _rate.Forget(player.ActorNumber);
         _undoRate.Forget(player.ActorNumber);
@@ -57,7 +56,7 @@ public sealed partial class SpawnRules : SingletonComponent<SpawnRules>, INetwor
         }
     }
 
-    void INetworkCallbacks.OnMasterClientSwitched(NetPlayer newMaster)
+    void INetworkCallbacks.OnMasterClientSwitched(NetworkPlayer newMaster)
     {
         if (newMaster.ActorNumber != Network.LocalActor)
         {

@@ -2,35 +2,38 @@ using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
 using Sandlot.Game.Content.Maps;
+using Sandlot.Game.Content.Maps.Kit;
 
 namespace Sandlot.Game.Tests.Content.Maps;
 
 /// <summary>A headless world with the six maps registered and one of them loaded.</summary>
-internal sealed class LoadedMap
+internal sealed class LoadedMap : IDisposable
 {
-    private LoadedMap(World world, MemoryLogSink log, MapSceneInfo info)
+    private readonly TestWorld _test;
+
+    private LoadedMap(TestWorld test, MapSceneInfo info)
     {
-        World = world;
-        Log = log;
+        _test = test;
         Info = info;
     }
 
-    public World World { get; }
+    public World World => _test.World;
 
-    public MemoryLogSink Log { get; }
+    public MemoryLogSink Log => _test.Log;
 
     public MapSceneInfo Info { get; }
 
     public static LoadedMap Load(string name)
     {
-        var log = new MemoryLogSink();
-        var world = new World(new WorldOptions { Name = name, LogSinks = [log] });
+        var test = new TestWorld(name);
         MapSceneInfo? info = null;
-        MapCatalog.RegisterAll(world, (_, i) => info = i);
-        world.LoadScene(name);
-        world.Step(2);
-        return new LoadedMap(world, log, info ?? throw new InvalidOperationException($"{name} did not report its scene"));
+        MapCatalog.RegisterAll(test.World, (_, i) => info = i);
+        test.World.LoadScene(name);
+        test.Step(2);
+        return new LoadedMap(test, info ?? throw new InvalidOperationException($"{name} did not report its scene"));
     }
+
+    public void Dispose() => _test.Dispose();
 
     /// <summary>Every object in the scene with its world pose, depth first, for comparing two builds.</summary>
     public List<string> Describe()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sandlot.Engine.Diagnostics;
-using Sandlot.Game.Content.Maps;
+using Sandlot.Engine.Physics;
+using Sandlot.Engine.Rendering;
 using Sandlot.Game.Content.Maps.Kit;
+using Sandlot.Game.Content.Maps;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Tests.Content.Maps;
@@ -14,7 +16,7 @@ public class MapTests
     [MemberData(nameof(Maps))]
     public void Loads_headless_with_spawns_bonuses_and_a_scene_camera(string name)
     {
-        var map = LoadedMap.Load(name);
+        using var map = LoadedMap.Load(name);
 
         Assert.Equal(name, map.World.ActiveSceneName);
         Assert.Equal(name, map.Info.MapName);
@@ -34,7 +36,7 @@ public class MapTests
     [MemberData(nameof(Maps))]
     public void Spawn_points_stand_on_open_ground_facing_into_the_map(string name)
     {
-        var map = LoadedMap.Load(name);
+        using var map = LoadedMap.Load(name);
         var layout = MapCatalog.Layout(name)!;
 
         foreach (var spawn in map.Info.SpawnPoints)
@@ -81,8 +83,12 @@ public class MapTests
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Builds_the_same_scene_every_time(string name) =>
-        Assert.Equal(LoadedMap.Load(name).Describe(), LoadedMap.Load(name).Describe());
+    public void Builds_the_same_scene_every_time(string name)
+    {
+        using var first = LoadedMap.Load(name);
+        using var second = LoadedMap.Load(name);
+        Assert.Equal(first.Describe(), second.Describe());
+    }
 
     /// <summary>The highest surface at or just below a point: the terrain, or the top of a flat solid part under it.</summary>
     private static float FloorUnder(MapLayout layout, Vector3 p)

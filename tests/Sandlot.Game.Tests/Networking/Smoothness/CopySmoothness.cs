@@ -2,13 +2,14 @@ using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Vehicles;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
-using Sandlot.Net.Protocol;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;
 

@@ -1,6 +1,6 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Testing;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Game.Tests.Networking.Smoothness;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Sandlot.Engine.Diagnostics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
-using Sandlot.Net.Protocol;
+using Sandlot.Engine.Testing;
 using Sandlot.Net.Server;
 using Sandlot.Net.Transport.Faults;
 using Sandlot.Net.Transport.LiteNet;
@@ -18,8 +18,8 @@ internal sealed class UdpCopyRig : ICopyRig
 {
     private readonly RoomServerHost _host;
     private readonly UdpFaultProxy _proxy;
-    private readonly MemoryLogSink _ownerLog = new();
-    private readonly MemoryLogSink _viewerLog = new();
+    private readonly TestWorld _owner;
+    private readonly TestWorld _viewer;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _frames;
 
@@ -34,8 +34,8 @@ internal sealed class UdpCopyRig : ICopyRig
             Loss = CopySmoothness.LossPerHop(c.Loss),
             Seed = c.Seed,
         });
-        Owner = Client("owner", _ownerLog, c.Seed);
-        Viewer = Client("viewer", _viewerLog, c.Seed + 1);
+        _owner = Client("owner", c.Seed);
+        _viewer = Client("viewer", c.Seed + 1);
         StepUntilOrFail(() => Owner.Network.InLobby && Viewer.Network.InLobby, "both in the lobby", 1200);
         Owner.Network.CreateRoom("smooth", room);
         StepUntilOrFail(() => Owner.Network.InRoom, "the room made", 1200);
@@ -43,11 +43,11 @@ internal sealed class UdpCopyRig : ICopyRig
         StepUntilOrFail(() => Viewer.Network.InRoom && Owner.Network.Players.Count == 2, "both in the room", 1200);
     }
 
-    public World Owner { get; }
+    public World Owner => _owner.World;
 
-    public World Viewer { get; }
+    public World Viewer => _viewer.World;
 
-    public float FrameTime => 1f / 60f;
+    public float FrameTime => WorldStepping.DefaultFrameTime;
 
     public void Step()
     {
@@ -75,27 +75,36 @@ internal sealed class UdpCopyRig : ICopyRig
 
     public void AssertNoErrors()
     {
-        foreach (var entry in _ownerLog.Entries.Concat(_viewerLog.Entries))
-        {
-            if (entry.Level == LogLevel.Error)
-            {
-                throw new InvalidOperationException("Unexpected error in the log: " + entry.Message);
-            }
-        }
+        _owner.AssertNoErrors();
+        _viewer.AssertNoErrors();
     }
 
     public void Dispose()
     {
-        Owner.Network.Dispose();
-        Viewer.Network.Dispose();
-        _proxy.Dispose();
-        _host.Dispose();
+        try
+        {
+            _owner.Dispose();
+        }
+        finally
+        {
+            try
+            {
+                _viewer.Dispose();
+            }
+            finally
+            {
+                _proxy.Dispose();
+                _host.Dispose();
+            }
+        }
     }
 
-    private World Client(string name, MemoryLogSink log, int seed)
+    private TestWorld Client(string name, int seed)
     {
-        var world = new World(new WorldOptions { Name = name, Seed = (ulong)seed, LogSinks = [log] });
+        var test = new TestWorld(name, (ulong)seed);
+        var world = test.World;
         CopySmoothness.SetUp(world);
+#pragma warning disable CA2000 // The world's network owns its transport and disposes it with itself.
         world.Network.Connect(new LiteNetClientTransport(), NetworkSettings.Loopback, new NetworkSettings
         {
             Hosting = NetworkHostingMode.Join,
@@ -104,6 +113,7 @@ internal sealed class UdpCopyRig : ICopyRig
             Nickname = name,
             LogLevel = LogLevel.Warning,
         });
-        return world;
+#pragma warning restore CA2000
+        return test;
     }
 }

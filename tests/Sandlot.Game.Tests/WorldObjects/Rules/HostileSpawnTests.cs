@@ -4,7 +4,6 @@ using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.WorldObjects.Rules;
-using Sandlot.Net.Protocol;
 
 namespace Sandlot.Game.Tests.WorldObjects.Rules;
 

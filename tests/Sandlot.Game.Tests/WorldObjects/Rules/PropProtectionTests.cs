@@ -1,10 +1,11 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Networking;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
-using Sandlot.Game.WorldObjects;
 using Sandlot.Game.WorldObjects.Rules;
+using Sandlot.Game.WorldObjects;
 
 namespace Sandlot.Game.Tests.WorldObjects.Rules;
 

@@ -1,3 +1,4 @@
+using Sandlot.Engine.Networking;
 using Sandlot.Game.Tests.Match;
 using Sandlot.Game.WorldObjects.Rules;
 

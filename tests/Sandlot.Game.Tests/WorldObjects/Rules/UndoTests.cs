@@ -1,3 +1,5 @@
+using Sandlot.Engine.Networking;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Content.Hud;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;

@@ -1,8 +1,0 @@
-using Jitter2.Collision.Shapes;
-
-namespace Sandlot.Engine.Physics.Internal;
-
-internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}

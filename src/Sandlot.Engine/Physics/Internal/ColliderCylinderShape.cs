@@ -1,8 +1,0 @@
-using Jitter2.Collision.Shapes;
-
-namespace Sandlot.Engine.Physics.Internal;
-
-internal sealed class ColliderCylinderShape(Collider collider, float radius, float height) : CylinderShape(height, radius), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}

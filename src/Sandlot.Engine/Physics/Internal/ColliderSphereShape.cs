@@ -1,8 +1,0 @@
-using Jitter2.Collision.Shapes;
-
-namespace Sandlot.Engine.Physics.Internal;
-
-internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}

@@ -9,7 +9,6 @@ using Sandlot.Game;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
-using Sandlot.Net.Protocol;
 using Sandlot.Net.Server;
 
 namespace Sandlot.Bench.BotLoad;

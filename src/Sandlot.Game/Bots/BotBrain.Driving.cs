@@ -1,9 +1,11 @@
 using System.Numerics;
 using Sandlot.Engine.Input;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Ui;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Util;
 using Sandlot.Game.Vehicles;
+using Sandlot.Game.Vehicles.Car;
 
 namespace Sandlot.Game.Bots;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Navigation;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Scene;
+using Sandlot.Engine.Testing;
 using static Sandlot.Engine.Tests.Physics.PhysicsScenes;
 
 namespace Sandlot.Engine.Tests.Navigation;
@@ -9,9 +10,10 @@ namespace Sandlot.Engine.Tests.Navigation;
 public sealed class NavGridTests
 {
     /// <summary>A 20 × 20 m floor split by a wall along x = 10 with a 2 m gap at z 15..17, a 1 m high block and a loose box.</summary>
-    private static (World World, NavGrid Grid) Yard()
+    private static (TestWorld Test, NavGrid Grid) Yard()
     {
-        var world = NewWorld();
+        var test = NewWorld();
+        var world = test.World;
         using var scope = world.Enter();
         Static(world, new Vector3(10f, -0.5f, 10f), new Vector3(20f, 1f, 20f));
         Static(world, new Vector3(10f, 1.5f, 7.5f), new Vector3(0.3f, 3f, 15f));
@@ -20,7 +22,7 @@ public sealed class NavGridTests
         Box(world, new Vector3(15f, 0.5f, 5f), new Vector3(2f, 1f, 2f));
         world.Frame(0f);
         var grid = new NavGridBuilder(world.Physics).Build(Vector2.Zero, new Vector2(20f, 20f), -5f, 10f);
-        return (world, grid);
+        return (test, grid);
     }
 
     private static void Static(World world, Vector3 centre, Vector3 size)
@@ -33,7 +35,8 @@ public sealed class NavGridTests
     [Fact]
     public void The_way_round_a_wall_goes_through_its_gap()
     {
-        var (_, grid) = Yard();
+        var (test, grid) = Yard();
+        using var _ = test;
         var finder = new NavPathfinder(grid);
         var path = new List<Vector3>();
         var start = grid.NearestNode(new Vector3(3f, 0f, 10f));
@@ -52,7 +55,8 @@ public sealed class NavGridTests
     [Fact]
     public void A_block_too_high_to_climb_is_a_floor_of_its_own_and_moving_bodies_are_left_out()
     {
-        var (_, grid) = Yard();
+        var (test, grid) = Yard();
+        using var _ = test;
         var ground = grid.NearestNode(new Vector3(1f, 0f, 1f));
         var top = grid.NearestNode(new Vector3(4f, 1f, 4f));
         Assert.Equal(1f, grid.PositionOf(top).Y, 2);
@@ -67,7 +71,8 @@ public sealed class NavGridTests
     [Fact]
     public void A_search_allocates_nothing_once_warm()
     {
-        var (_, grid) = Yard();
+        var (test, grid) = Yard();
+        using var _ = test;
         var finder = new NavPathfinder(grid);
         var path = new List<Vector3>(512);
         var start = grid.NearestNode(new Vector3(3f, 0f, 10f));

@@ -79,7 +79,8 @@ public class ReportTests
         // Each triangle is a shape of its own: the touch lasts while any of them is touched, whichever of them Jitter2
         // reported first, and a touch that begins while the body slides is reported too (its points are cleared by
         // the time of the report). Jitter2 itself leaves the odd step with no triangle touched.
-        var world = NewWorld();
+        using var test = NewWorld();
+        var world = test.World;
         var terrain = new SceneObject(world, "Terrain").AddComponent<TerrainCollider>();
         terrain.SetHeights(new float[21 * 21], 21, 21, 1f);
         var ball = Sphere(world, new Vector3(3.3f, 0.5f, 3.7f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Physics;
 using Sandlot.Game.Bots;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Tests.Match;
@@ -24,7 +25,7 @@ public sealed class BotDriveTests
             var annCharacter = MatchHarness.Manager(ann)!.player!;
             var ground = ann.Physics.Raycast(corner + (Vector3.UnitY * 80f), -Vector3.UnitY, out var hit, 160f) ? hit.Point : corner;
             annCharacter.Transform.Position = ground + Vector3.UnitY;
-            if (annCharacter.GetComponent<Sandlot.Engine.Physics.RigidBody>() is { } body)
+            if (annCharacter.GetComponent<RigidBody>() is { } body)
             {
                 body.Position = ground + Vector3.UnitY;
                 body.Velocity = Vector3.Zero;

@@ -154,6 +154,7 @@ internal static class BotLoadCommand
         GameSetup.Register(world);
         Advertising.Use(world, new RecordingAdvertisingService());
         Advertising.TurnOff(world);
+        world.Network.ServiceNetwork = Sandlot.Net.Hosting.UdpRoomServiceNetwork.Default;
         world.Network.Connect(new NetworkSettings
         {
             Hosting = NetworkHostingMode.Join,

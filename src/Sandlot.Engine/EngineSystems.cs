@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Sandlot.Engine.Audio;
 using Sandlot.Engine.Audio.Synth;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
@@ -27,6 +28,7 @@ internal static class EngineSystems
         world.AddSystem(new UiSystem(world));
         var rendering = world.AddSystem(new RenderScene(world));
         world.AddSystem(new AudioSystem(world, options.Seed, SharedSounds.Instance, SoundNames.UiClick));
+        world.AddSystem(new EffectPool(world));
         // Each scene sets its own light and fog; one that sets nothing gets the defaults, not the last scene's.
         world.SceneUnloading += _ => rendering.Lighting.Reset();
     }

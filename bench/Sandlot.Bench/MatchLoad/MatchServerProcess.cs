@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using Sandlot.Engine.Networking;
 using Sandlot.Game.Platform;
 
 namespace Sandlot.Bench.MatchLoad;
@@ -16,16 +15,12 @@ internal static class MatchServerProcess
     public static int Run(int port)
     {
         var log = new ServerLog();
-        var defaults = new DedicatedServerSettings();
         using var host = new Sandlot.Net.Server.RoomServerHost(
             new Sandlot.Net.Server.RoomServerHostOptions
             {
                 Port = port,
                 GameVersion = GameInfo.Version,
-                MaxRooms = defaults.MaxRooms,
-                MaxPlayers = defaults.MaxPlayers,
                 LogLevel = LogLevel.Warning,
-                Server = new Sandlot.Net.Server.RoomServerOptions { MaxPlayersPerRoom = defaults.MaxPlayersPerRoom },
             },
             log);
         host.Start();

@@ -222,7 +222,7 @@ internal static class DesktopHost
         Console.WriteLine($"allocated per frame: main thread {timings.AllocatedBytes / (double)frames:0.0} B ({timings.AllocatingFrames} of {timings.Frames} frames allocate), whole process {timings.ProcessAllocatedBytes / (double)frames:0.0} B");
         for (var i = 0; i < PassTimings.Names.Length; i++)
         {
-            Console.WriteLine($"  {PassTimings.Names[i],-8} {timings.Average(i),7:0.00} ms");
+            Console.WriteLine($"  {PassTimings.Names[i],-8} {timings.Average(i),7:0.00} ms {timings.AverageBytes(i),8:0.0} B");
         }
 
         var particles = 0;

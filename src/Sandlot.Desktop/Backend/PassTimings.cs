@@ -8,6 +8,8 @@ internal sealed class PassTimings
     public static readonly string[] Names = ["world", "culling", "shadows", "opaque", "effects", "ui", "present"];
 
     private readonly double[] _totals = new double[Names.Length];
+    private readonly long[] _bytes = new long[Names.Length];
+    private long _bytesMark;
     private readonly List<double> _frames = new(4096);
     private long _mark;
     private long _frameStart;
@@ -31,6 +33,7 @@ internal sealed class PassTimings
         if (Enabled)
         {
             _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+            _bytesMark = _bytesAtFrameStart;
             _mark = Stopwatch.GetTimestamp();
             _frameStart = _mark;
         }
@@ -47,6 +50,9 @@ internal sealed class PassTimings
         var now = Stopwatch.GetTimestamp();
         _totals[index] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
         _mark = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _bytes[index] += bytes - _bytesMark;
+        _bytesMark = bytes;
     }
 
     public void EndFrame()
@@ -80,9 +86,13 @@ internal sealed class PassTimings
 
     public double Average(int index) => Frames == 0 ? 0 : _totals[index] / Frames;
 
+    /// <summary>Bytes the main thread allocated in pass <paramref name="index"/>, per measured frame.</summary>
+    public double AverageBytes(int index) => Frames == 0 ? 0 : _bytes[index] / (double)Frames;
+
     public void Reset()
     {
         Array.Clear(_totals);
+        Array.Clear(_bytes);
         _frames.Clear();
         Frames = 0;
         AllocatedBytes = 0;

@@ -20,7 +20,7 @@ public sealed partial class NetworkClient
             // Offline the call stays on this client, so single-player code runs the same path.
             if (target != RpcTarget.Others)
             {
-                Invoke(view, new RpcCall(0, view.ViewId, method, arguments));
+                Invoke(view, 0, method, arguments);
             }
 
             return;
@@ -47,11 +47,11 @@ public sealed partial class NetworkClient
             return;
         }
 
-        Invoke(view, call);
+        Invoke(view, call.SenderActor, call.Method, call.Arguments);
     }
 
     /// <summary>Runs the call on every component of the view's object that has a callable method of that name and fitting arguments.</summary>
-    private void Invoke(NetworkView view, RpcCall call)
+    private void Invoke(NetworkView view, int senderActor, string methodName, object?[] callArguments)
     {
         var components = view.SceneObject.Components;
         var found = false;
@@ -64,25 +64,25 @@ public sealed partial class NetworkClient
             }
 
             var table = RpcMethodTable.For(component.GetType());
-            if (!table.TryGet(call.Method, out var method))
+            if (!table.TryGet(methodName, out var method))
             {
                 continue;
             }
 
             found = true;
-            var problem = method.Check(call.Arguments);
+            var problem = method.Check(callArguments);
             if (problem is not null)
             {
-                _world.Log.Warning($"Dropped remote call from actor {call.SenderActor} on \"{view.Name}\": {problem}");
+                _world.Log.Warning($"Dropped remote call from actor {senderActor} on \"{view.Name}\": {problem}");
                 continue;
             }
 
-            var arguments = call.Arguments;
+            var arguments = callArguments;
             if (method.TakesCallInfo)
             {
-                arguments = new object?[call.Arguments.Length + 1];
-                call.Arguments.CopyTo(arguments, 0);
-                arguments[^1] = new NetworkCallInfo(call.SenderActor, GetPlayer(call.SenderActor), view);
+                arguments = new object?[callArguments.Length + 1];
+                callArguments.CopyTo(arguments, 0);
+                arguments[^1] = new NetworkCallInfo(senderActor, GetPlayer(senderActor), view);
             }
 
             try
@@ -91,13 +91,13 @@ public sealed partial class NetworkClient
             }
             catch (Exception exception)
             {
-                _world.ReportCallbackException(component, $"remote call {call.Method}", exception);
+                _world.ReportCallbackException(component, $"remote call {methodName}", exception);
             }
         }
 
         if (!found)
         {
-            _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(call.Method)} from actor {call.SenderActor} on \"{view.Name}\": no component there has a method of that name marked callable");
+            _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(methodName)} from actor {senderActor} on \"{view.Name}\": no component there has a method of that name marked callable");
         }
     }
 }

@@ -526,9 +526,11 @@ public sealed partial class PhysicsWorld
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
-            foreach (var component in t.SceneObject.Components)
+            // By index: a foreach over the read-only list would box its enumerator.
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is RigidBody { IsRunning: true } body)
+                if (components[i] is RigidBody { IsRunning: true } body)
                 {
                     return body;
                 }
@@ -540,8 +542,10 @@ public sealed partial class PhysicsWorld
 
     private static void CollectColliders(SceneObject obj, RigidBody body, List<Collider> into)
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is Collider { IsRunning: true, AlwaysStatic: false } collider)
             {
                 into.Add(collider);

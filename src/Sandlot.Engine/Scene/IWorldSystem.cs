@@ -1,7 +1,7 @@
 namespace Sandlot.Engine.Scene;
 
 /// <summary>
-/// A subsystem that hangs off a world (physics, network, UI, rendering, audio) and takes part in its frame.
+/// A subsystem that hangs off a world (physics, network, UI, rendering, audio, pooled effects) and takes part in its frame.
 /// The world calls each stage on its systems in the order they were added; a system implements only the stages
 /// it takes part in (see <see cref="World.Frame"/> for where each falls).
 /// </summary>

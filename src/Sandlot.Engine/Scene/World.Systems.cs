@@ -11,7 +11,7 @@ public sealed partial class World
     private readonly List<IWorldSystem> _systems = [];
     private IWorldSystem?[] _systemSlots = new IWorldSystem?[8];
 
-    /// <summary>Adds what every world has (physics, network, UI, rendering, audio), in that order; set by the engine once it is loaded.</summary>
+    /// <summary>Adds what every world has (physics, network, UI, rendering, audio, pooled effects), in that order; set by the engine once it is loaded.</summary>
     internal static Action<World, WorldOptions>? InstallSystems { get; set; }
 
     /// <summary>The subsystems in the order the frame calls them.</summary>

@@ -46,14 +46,20 @@ public sealed class FpsDisplay : Component
         }
     }
 
+    // Formatted piece by piece: a float through a composite format or an interpolated handler allocates its format
+    // on every call; the number's own TryFormat does not.
     private string TextFor(float milliseconds, float fps)
     {
         Span<char> buffer = stackalloc char[64];
-        if (!buffer.TryWrite(CultureInfo.InvariantCulture, s_format, out var written, milliseconds, fps))
+        var culture = CultureInfo.InvariantCulture;
+        if (milliseconds.TryFormat(buffer, out var n, "0.0", culture)
+            && " ms (".TryCopyTo(buffer[n..])
+            && fps.TryFormat(buffer[(n + 5)..], out var m, "0.", culture)
+            && " fps)".TryCopyTo(buffer[(n + 5 + m)..]))
         {
-            return string.Format(CultureInfo.InvariantCulture, s_format, milliseconds, fps);
+            return _shown.Get(buffer[..(n + 5 + m + 5)]);
         }
 
-        return _shown.Get(buffer[..written]);
+        return string.Format(culture, s_format, milliseconds, fps);
     }
 }

@@ -33,10 +33,19 @@ public sealed class ShownTexts(int capacity = 256)
     /// <summary>"a/b", as the ammunition counter shows it.</summary>
     public string Get(int a, char separator, int b)
     {
+        // Piece by piece: the interpolated form boxes the separator on every call.
         Span<char> buffer = stackalloc char[24];
-        return buffer.TryWrite(CultureInfo.InvariantCulture, $"{a}{separator}{b}", out var n)
-            ? Get(buffer[..n])
-            : string.Create(CultureInfo.InvariantCulture, $"{a}{separator}{b}");
+        var culture = CultureInfo.InvariantCulture;
+        if (a.TryFormat(buffer, out var n, default, culture) && n < buffer.Length)
+        {
+            buffer[n++] = separator;
+            if (b.TryFormat(buffer[n..], out var m, default, culture))
+            {
+                return Get(buffer[..(n + m)]);
+            }
+        }
+
+        return string.Create(culture, $"{a}{separator}{b}");
     }
 
     /// <summary>A whole number, as the health counter shows it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Networking;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
@@ -28,7 +29,8 @@ public sealed partial class WeaponManager
             return;
         }
 
-        World.Instantiate(template, pos, MathEx.LookRotation(normal));
+        // Impacts come from the world's pool: steady fire reuses finished ones instead of building new objects.
+        World.Effects.Spawn(template, pos, MathEx.LookRotation(normal));
     }
 
     /// <summary>The shooter's own rocket, named after this client.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Engine.Mathematics;
@@ -6,7 +5,6 @@ using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
-using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Match;
 using Sandlot.Game.Match.Hud;
@@ -28,6 +26,7 @@ public sealed partial class WeaponManager
     private const float FlameRange = 7f;
 
     private float _nextHitMarker;
+    private readonly ShotCalls _shotCalls = new();
 
     /// <summary>
     /// Whether "Fire" is held; reading it also sets the character's aim: the "Aim" toggle, or firing, or carrying a prop.
@@ -136,7 +135,7 @@ public sealed partial class WeaponManager
         ShotSound.Shot(fire_audio_source, weapon);
 
         weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
-        StartRoutine(Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f));
+        Delayed_AttackFinish(weapon.ATTACK_RATE - 0.05f);
         UpdateBulletText();
         if (weapon.HAS_AMMO == 0 && weapon.AMMO_IN_CLIP == 0)
         {
@@ -216,13 +215,13 @@ public sealed partial class WeaponManager
         }
         else if (weapon.type != WeaponType.FlameThrower)
         {
-            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, (int)ImpactSurfaces.Of(target, World.ActiveSceneName));
+            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, _shotCalls.Hit(hit.Point, hit.Normal, (int)ImpactSurfaces.Of(target, World.ActiveSceneName)));
         }
     }
 
     private void HitPlayer(Weapon weapon, RaycastHit hit, SceneObject target)
     {
-        _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, (int)ImpactSurface.Flesh);
+        _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, _shotCalls.Hit(hit.Point, hit.Normal, (int)ImpactSurface.Flesh));
         var victim = target.GetComponent<NetworkView>();
 
         // A rifle never hurts its own shooter; the spread weapons do.
@@ -238,7 +237,7 @@ public sealed partial class WeaponManager
             InterfaceSound.Play(World, SoundNames.HitMarker, 0.8f);
         }
 
-        victim.RPC(RpcNames.TakeDamage, RpcTarget.All, weapon.damage, World.Network.Nickname);
+        victim.RPC(RpcNames.TakeDamage, RpcTarget.All, _shotCalls.Damage(weapon.damage, World.Network.Nickname));
         if (!victim.IsMine)
         {
             HudFeedback.Instance?.ShowHit(kill: false);
@@ -254,14 +253,7 @@ public sealed partial class WeaponManager
 
         if (weapon.type != WeaponType.FlameThrower)
         {
-            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, hit.Point, hit.Normal, (int)ImpactSurfaces.Of(target, World.ActiveSceneName));
+            _view?.RPC(RpcNames.ParticleHit, RpcTarget.All, _shotCalls.Hit(hit.Point, hit.Normal, (int)ImpactSurfaces.Of(target, World.ActiveSceneName)));
         }
-    }
-
-    public IEnumerator Delayed_AttackFinish(float time)
-    {
-        yield return new WaitSeconds(time);
-        attack = false;
-        animator?.StopPlayback();
     }
 }

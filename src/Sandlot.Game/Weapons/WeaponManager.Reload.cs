@@ -1,7 +1,5 @@
-using System.Collections;
 using Sandlot.Engine.Audio.Synth;
 using Sandlot.Game.Sound;
-using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 
 namespace Sandlot.Game.Weapons;
@@ -40,13 +38,15 @@ public sealed partial class WeaponManager
         World.Log.Info("StartReload");
         GameSounds.Play(fire_audio_source, SoundNames.ReloadStart, 0.7f);
         weapon.NEXT_RELOAD_EVENT = FixedSteps.After(World, weapon.RELOAD_RATE);
-        StartRoutine(Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f));
+        Delayed_ReloadFinish(weapon.RELOAD_RATE - 0.1f);
     }
 
+    /// <summary>Refills the current weapon <paramref name="time"/> seconds from now; the reload pose ends 0.1 s after that.</summary>
+    public void Delayed_ReloadFinish(float time) => _reloadRefill = Wake.After(World, time);
+
     /// <summary>Refills the weapon that is current when the wait ends, which may not be the one that started it.</summary>
-    public IEnumerator Delayed_ReloadFinish(float time)
+    private void ReloadRefill()
     {
-        yield return new WaitSeconds(time);
         if (weapons.Length > 0)
         {
             var weapon = Current;
@@ -66,7 +66,6 @@ public sealed partial class WeaponManager
             GameSounds.Play(fire_audio_source, SoundNames.ReloadEnd, 0.7f);
         }
 
-        yield return new WaitSeconds(0.1f);
-        reload = false;
+        _reloadEnd = Wake.After(World, 0.1f);
     }
 }

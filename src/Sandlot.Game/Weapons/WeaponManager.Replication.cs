@@ -1,6 +1,4 @@
-using System.Collections;
 using Sandlot.Engine.Networking;
-using Sandlot.Engine.Time;
 
 namespace Sandlot.Game.Weapons;
 
@@ -84,15 +82,9 @@ public sealed partial class WeaponManager : IStreamSerializable
             ShotSound.Shot(fire_audio_source, weapon);
 
             weapon.NEXT_ATTACK_EVENT = FixedSteps.After(World, weapon.ATTACK_RATE);
-            StartRoutine(nameof(Delayed_AttackFinish_Network), weapon.ATTACK_RATE - 0.05f);
+            Delayed_AttackFinish_Network(weapon.ATTACK_RATE - 0.05f);
         }
 
         animator?.SetBool("attack", network_local_attack);
-    }
-
-    public IEnumerator Delayed_AttackFinish_Network(float time)
-    {
-        yield return new WaitSeconds(time);
-        network_local_attack = false;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Scene;
 using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
@@ -130,7 +131,7 @@ public sealed class Prop : Component, IStreamSerializable, INetworkCallbacks, IN
         var position = Transform.Position;
         if (setup.explosion_particle.Length > 0)
         {
-            World.Instantiate(setup.explosion_particle, position, Quaternion.Identity);
+            World.Effects.Spawn(setup.explosion_particle, position, Quaternion.Identity);
         }
 
         _blastHits.Clear();

@@ -1,4 +1,5 @@
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
@@ -12,19 +13,20 @@ namespace Sandlot.Engine.Tests.Scene;
 public sealed class WorldSystemTests
 {
     [Fact]
-    public void Every_world_has_physics_network_ui_rendering_and_audio_in_frame_order()
+    public void Every_world_has_physics_network_ui_rendering_audio_and_effects_in_frame_order()
     {
         using var test = new TestWorld();
         var world = test.World;
 
         Assert.Equal(
-            [typeof(PhysicsWorld), typeof(NetworkClient), typeof(UiSystem), typeof(RenderScene), typeof(AudioSystem)],
+            [typeof(PhysicsWorld), typeof(NetworkClient), typeof(UiSystem), typeof(RenderScene), typeof(AudioSystem), typeof(EffectPool)],
             world.Systems.Select(s => s.GetType()));
         Assert.Same(world.GetSystem<PhysicsWorld>(), world.Physics);
         Assert.Same(world.GetSystem<NetworkClient>(), world.Network);
         Assert.Same(world.GetSystem<UiSystem>(), world.Ui);
         Assert.Same(world.GetSystem<RenderScene>(), world.Rendering);
         Assert.Same(world.GetSystem<AudioSystem>(), world.Audio);
+        Assert.Same(world.GetSystem<EffectPool>(), world.Effects);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ internal sealed class FiringRange : IDisposable
         var count = 0;
         foreach (var obj in World.Roots)
         {
-            if (obj.Name == name && !obj.IsDestroying)
+            if (obj.Name == name && obj.ActiveSelf && !obj.IsDestroying)
             {
                 count++;
             }

@@ -49,12 +49,30 @@ public sealed class ImpactSurfaceTests
     }
 
     [Theory]
+    [InlineData("Crate", ImpactSurface.Wood)]
+    [InlineData("Plank", ImpactSurface.Wood)]
+    [InlineData("Barrel", ImpactSurface.Metal)]
+    [InlineData("Tyre", ImpactSurface.Ground)]
+    [InlineData("BeachBall", ImpactSurface.Ground)]
+    [InlineData("TrafficCone", ImpactSurface.Ground)]
+    public void Each_prop_strikes_as_what_it_is_made_of(string template, ImpactSurface expected)
+    {
+        using var test = new TestWorld(new WorldOptions { Seed = 1 });
+        var world = test.World;
+        Game.Content.Props.PropTemplates.Register(world);
+        using var scope = world.Enter();
+        var prop = world.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        Assert.Equal(expected, ImpactSurfaces.Of(prop, SceneNames.Field));
+    }
+
+    [Theory]
     [InlineData(0, ImpactSurfaces.DustParticle)]
     [InlineData(1, ImpactSurfaces.BloodParticle)]
     [InlineData(2, ImpactSurfaces.MetalParticle)]
     [InlineData(3, ImpactSurfaces.StoneParticle)]
     [InlineData(4, ImpactSurfaces.WoodParticle)]
     [InlineData(5, ImpactSurfaces.SnowParticle)]
+    [InlineData(6, ImpactSurfaces.FoliageParticle)]
     [InlineData(99, ImpactSurfaces.DustParticle)]
     [InlineData(-7, ImpactSurfaces.DustParticle)]
     public void Every_surface_a_call_names_builds_its_effect_and_unknown_values_show_dust(int surface, string template)

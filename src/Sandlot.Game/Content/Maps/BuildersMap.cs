@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using static Sandlot.Game.Content.Maps.Kit.Palette;
 
 namespace Sandlot.Game.Content.Maps;
@@ -49,6 +50,10 @@ internal static class BuildersMap
             FogStart: 60f,
             FogEnd: 230f);
         var layout = new MapLayout(SceneNames.Builders, new HeightField(Height, 150f, 2.5f), Paint, air);
+        layout.Made(ImpactSurface.Ground, Grass, GrassLight, Mud, MudLight);
+        layout.Made(ImpactSurface.Foliage, Hedge);
+        layout.Made(ImpactSurface.Wood, Timber, Plank);
+        layout.Made(ImpactSurface.Metal, Scaffold, Skip);
         var kit = new MapKit(layout, 55);
         kit.Spawns(s_spawns);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using static Sandlot.Game.Content.Maps.Kit.Palette;
 
 namespace Sandlot.Game.Content.Maps;
@@ -44,6 +45,9 @@ internal static class Construct2Map
             FogStart: 45f,
             FogEnd: 210f);
         var layout = new MapLayout(SceneNames.Construct_2, new HeightField(Height, 150f, 2.5f), Paint, air);
+        layout.Made(ImpactSurface.Ground, Dirt, DirtLight, PitFloor);
+        layout.Made(ImpactSurface.Metal, Girder, Yellow, Weight, Teal, Maroon);
+        layout.Made(ImpactSurface.Wood, Pallet);
         var kit = new MapKit(layout, 44);
         kit.Spawns(s_spawns);
 

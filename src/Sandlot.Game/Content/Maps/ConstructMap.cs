@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using static Sandlot.Game.Content.Maps.Kit.Palette;
 
 namespace Sandlot.Game.Content.Maps;
@@ -45,6 +46,9 @@ internal static class ConstructMap
             FogStart: 50f,
             FogEnd: 220f);
         var layout = new MapLayout(SceneNames.Construct, new HeightField(Height, 150f, 2.5f), Paint, air);
+        layout.Made(ImpactSurface.Ground, Dirt, DirtLight, Gravel, GravelLight, Sand);
+        layout.Made(ImpactSurface.Metal, Yellow, Weight, Blue, Red, Green);
+        layout.Made(ImpactSurface.Wood, Hoarding, Pallet);
         var kit = new MapKit(layout, 33);
         kit.Spawns(s_spawns);
 

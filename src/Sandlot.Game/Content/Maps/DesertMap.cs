@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using static Sandlot.Game.Content.Maps.Kit.Palette;
 
 namespace Sandlot.Game.Content.Maps;
@@ -42,6 +43,9 @@ internal static class DesertMap
             FogStart: 60f,
             FogEnd: 230f);
         var layout = new MapLayout(SceneNames.Desert, new HeightField(Height, 150f, 2.5f), Paint, air);
+        layout.Made(ImpactSurface.Ground, Sand, SandLight, SandShade, Cloth, ClothTeal);
+        layout.Made(ImpactSurface.Wood, Wood);
+        layout.Made(ImpactSurface.Foliage, Palm);
         var kit = new MapKit(layout, 11);
         kit.Spawns(s_spawns);
 

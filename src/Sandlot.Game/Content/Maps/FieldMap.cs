@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using static Sandlot.Game.Content.Maps.Kit.Palette;
 
 namespace Sandlot.Game.Content.Maps;
@@ -48,6 +49,10 @@ internal static class FieldMap
             FogStart: 70f,
             FogEnd: 240f);
         var layout = new MapLayout(SceneNames.Field, new HeightField(Height, 150f, 2.5f), Paint, air);
+        layout.Made(ImpactSurface.Ground, Grass, GrassLight, GrassShade, Dirt, DirtLight, Wheat, WheatDark, Hay);
+        layout.Made(ImpactSurface.Wood, BarnRed, Trim, Wood, Trunk);
+        layout.Made(ImpactSurface.Metal, Roof, Steel);
+        layout.Made(ImpactSurface.Foliage, Leaves, LeavesLight);
         var kit = new MapKit(layout, 22);
         kit.Spawns(s_spawns);
 

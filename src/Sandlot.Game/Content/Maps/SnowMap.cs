@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Game.Content.Maps.Kit;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using static Sandlot.Game.Content.Maps.Kit.Palette;
 
 namespace Sandlot.Game.Content.Maps;
@@ -47,6 +48,9 @@ internal static class SnowMap
             FogStart: 35f,
             FogEnd: 170f);
         var layout = new MapLayout(SceneNames.Snow, new HeightField(Height, 150f, 2.5f), Paint, air);
+        layout.Made(ImpactSurface.Snow, Snow, SnowShade, SnowSlope, Ice, IceLight, Carrot);
+        layout.Made(ImpactSurface.Wood, Trunk, Logs, Red);
+        layout.Made(ImpactSurface.Foliage, Needles, NeedlesDark);
         var kit = new MapKit(layout, 66);
         kit.Spawns(s_spawns);
 

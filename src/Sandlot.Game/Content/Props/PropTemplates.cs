@@ -6,6 +6,7 @@ using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 using Sandlot.Game.WorldObjects;
 using Sandlot.Game.WorldObjects.Rules;
 
@@ -31,13 +32,13 @@ public static class PropTemplates
     public static void Register(World world)
     {
         world.Templates.Register(Explosion, ExplosionTemplate.Build);
-        world.Templates.Register("Crate", w => Build(w, "Crate", 20f, root =>
+        world.Templates.Register("Crate", w => Build(w, "Crate", ImpactSurface.Wood, 20f, root =>
         {
             root.AddComponent<BoxCollider>().Size = Vector3.One;
             Visual(root, "Box", Mesh.Box, s_wood, Vector3.Zero, Vector3.One);
             Visual(root, "Band", Mesh.Box, s_woodDark, Vector3.Zero, new Vector3(1.02f, 0.2f, 1.02f));
         }));
-        world.Templates.Register("Barrel", w => Build(w, "Barrel", 30f, BarrelBlast, root =>
+        world.Templates.Register("Barrel", w => Build(w, "Barrel", ImpactSurface.Metal, 30f, BarrelBlast, root =>
         {
             var collider = root.AddComponent<CylinderCollider>();
             collider.Radius = 0.4f;
@@ -45,26 +46,26 @@ public static class PropTemplates
             Visual(root, "Body", Mesh.Cylinder, s_barrel, Vector3.Zero, new Vector3(0.8f, 1.2f, 0.8f));
             Visual(root, "Ring", Mesh.Cylinder, s_rubber, new Vector3(0f, 0.3f, 0f), new Vector3(0.82f, 0.06f, 0.82f));
         }));
-        world.Templates.Register("TrafficCone", w => Build(w, "TrafficCone", 3f, root =>
+        world.Templates.Register("TrafficCone", w => Build(w, "TrafficCone", ImpactSurface.Ground, 3f, root =>
         {
             root.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.8f, 0.5f);
             Visual(root, "Cone", Mesh.Cone, s_cone, new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.7f, 0.45f));
             Visual(root, "Stripe", Mesh.Cylinder, s_white, new Vector3(0f, 0.05f, 0f), new Vector3(0.3f, 0.1f, 0.3f));
             Visual(root, "Base", Mesh.Box, s_cone, new Vector3(0f, -0.36f, 0f), new Vector3(0.55f, 0.08f, 0.55f));
         }));
-        world.Templates.Register("Plank", w => Build(w, "Plank", 12f, root =>
+        world.Templates.Register("Plank", w => Build(w, "Plank", ImpactSurface.Wood, 12f, root =>
         {
             root.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.12f, 3f);
             Visual(root, "Board", Mesh.Box, s_wood, Vector3.Zero, new Vector3(0.4f, 0.12f, 3f));
         }));
-        world.Templates.Register("BeachBall", w => Build(w, "BeachBall", 1f, root =>
+        world.Templates.Register("BeachBall", w => Build(w, "BeachBall", ImpactSurface.Ground, 1f, root =>
         {
             root.AddComponent<SphereCollider>().Radius = 0.5f;
             root.GetComponent<SphereCollider>()!.Material = new PhysicsMaterial { Bounciness = 0.7f, Friction = 0.4f };
             Visual(root, "Ball", Mesh.Sphere, s_ball, Vector3.Zero, Vector3.One);
             Visual(root, "Band", Mesh.Cylinder, s_white, Vector3.Zero, new Vector3(1.01f, 0.25f, 1.01f));
         }));
-        world.Templates.Register("Tyre", w => Build(w, "Tyre", 9f, root =>
+        world.Templates.Register("Tyre", w => Build(w, "Tyre", ImpactSurface.Ground, 9f, root =>
         {
             var collider = root.AddComponent<CylinderCollider>();
             collider.Radius = 0.45f;
@@ -86,10 +87,10 @@ public static class PropTemplates
         explosion_particle = Explosion,
     };
 
-    private static SceneObject Build(World world, string name, float mass, Action<SceneObject> shape) =>
-        Build(world, name, mass, null, shape);
+    private static SceneObject Build(World world, string name, ImpactSurface surface, float mass, Action<SceneObject> shape) =>
+        Build(world, name, surface, mass, null, shape);
 
-    private static SceneObject Build(World world, string name, float mass, Func<ExplodeSetup>? blast, Action<SceneObject> shape)
+    private static SceneObject Build(World world, string name, ImpactSurface surface, float mass, Func<ExplodeSetup>? blast, Action<SceneObject> shape)
     {
         var root = new SceneObject(world, name) { Tag = Tags.Prop };
         var view = root.AddComponent<NetworkView>();
@@ -100,6 +101,7 @@ public static class PropTemplates
         shape(root);
         root.AddComponent<TransformSync>();
         var prop = root.AddComponent<Prop>();
+        root.AddComponent<SurfaceMaterial>().surface = surface;
         Sound.ImpactSound.AddTo(root, Engine.Audio.Synth.SoundNames.PropImpact, 1.5f, 12f);
         if (blast != null)
         {

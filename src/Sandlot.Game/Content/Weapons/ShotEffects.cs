@@ -19,11 +19,12 @@ public static class ShotEffects
 
     public static void Register(World world)
     {
-        // Earth and grass throw dust; metal mostly sparks; stone sparks and grey grit; wood brown chips; snow a white puff.
+        // Earth and grass throw dust; metal mostly sparks; stone sparks and grey grit; wood pale splinters (freshly split wood, light against painted boards); snow a white puff; leaves green bits.
         world.Templates.Register(HitParticle, w => SurfaceImpact(w, HitParticle, new Color(0.52f, 0.48f, 0.42f, 0.7f), new Color(0.62f, 0.6f, 0.55f, 0f), 8, 0, SoundNames.Hit));
         world.Templates.Register(ImpactSurfaces.MetalParticle, w => SurfaceImpact(w, ImpactSurfaces.MetalParticle, new Color(0.4f, 0.4f, 0.42f, 0.5f), new Color(0.5f, 0.5f, 0.52f, 0f), 3, 16, SoundNames.Hit));
         world.Templates.Register(ImpactSurfaces.StoneParticle, w => SurfaceImpact(w, ImpactSurfaces.StoneParticle, new Color(0.62f, 0.62f, 0.6f, 0.75f), new Color(0.7f, 0.7f, 0.68f, 0f), 7, 9, SoundNames.Hit));
-        world.Templates.Register(ImpactSurfaces.WoodParticle, w => SurfaceImpact(w, ImpactSurfaces.WoodParticle, new Color(0.55f, 0.38f, 0.2f, 0.85f), new Color(0.6f, 0.48f, 0.32f, 0f), 9, 0, SoundNames.Hit));
+        world.Templates.Register(ImpactSurfaces.WoodParticle, w => SurfaceImpact(w, ImpactSurfaces.WoodParticle, new Color(0.86f, 0.7f, 0.46f, 0.95f), new Color(0.7f, 0.56f, 0.38f, 0f), 11, 0, SoundNames.Hit));
+        world.Templates.Register(ImpactSurfaces.FoliageParticle, w => SurfaceImpact(w, ImpactSurfaces.FoliageParticle, new Color(0.3f, 0.55f, 0.22f, 0.9f), new Color(0.42f, 0.6f, 0.3f, 0f), 10, 0, SoundNames.Hit));
         world.Templates.Register(ImpactSurfaces.SnowParticle, w => SurfaceImpact(w, ImpactSurfaces.SnowParticle, new Color(0.95f, 0.97f, 1f, 0.85f), new Color(1f, 1f, 1f, 0f), 10, 0, SoundNames.Hit));
         world.Templates.Register(BloodParticle, w => Impact(w, BloodParticle, new Color(0.75f, 0.05f, 0.05f), new Color(0.35f, 0.02f, 0.02f, 0f), 18, 0.1f, SoundNames.BodyHit));
     }

@@ -9,4 +9,5 @@ public enum ImpactSurface
     Stone = 3,
     Wood = 4,
     Snow = 5,
+    Foliage = 6,
 }

@@ -5,8 +5,9 @@ using Sandlot.Game.WorldObjects;
 namespace Sandlot.Game.Weapons.Impacts;
 
 /// <summary>
-/// Which surface a shot struck: bodies, vehicles and props by their tags and kind, the map's terrain by the map's
-/// ground (the same ground its footsteps sound like), and any other map part as a hard built surface.
+/// Which surface a shot struck: bodies by their tag; anything that names its material (a map part of wood, metal or
+/// leaves, a prop) by that; vehicles as metal, other props by their kind; the map's terrain by the map's ground (the
+/// same ground its footsteps sound like), and any other map part as a hard built surface.
 /// </summary>
 public static class ImpactSurfaces
 {
@@ -19,12 +20,18 @@ public static class ImpactSurfaces
     public const string StoneParticle = "HitStoneParticle";
     public const string WoodParticle = "HitWoodParticle";
     public const string SnowParticle = "HitSnowParticle";
+    public const string FoliageParticle = "HitFoliageParticle";
 
     public static ImpactSurface Of(SceneObject target, string map)
     {
         if (target.CompareTag(Tags.Player))
         {
             return ImpactSurface.Flesh;
+        }
+
+        if (target.GetComponent<SurfaceMaterial>() is { } material)
+        {
+            return material.surface;
         }
 
         if (target.CompareTag(Tags.Vehicle) || target.CompareTag(Tags.Car))
@@ -56,6 +63,7 @@ public static class ImpactSurfaces
         ImpactSurface.Stone => StoneParticle,
         ImpactSurface.Wood => WoodParticle,
         ImpactSurface.Snow => SnowParticle,
+        ImpactSurface.Foliage => FoliageParticle,
         _ => DustParticle,
     };
 }

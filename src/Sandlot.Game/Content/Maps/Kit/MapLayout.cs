@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
+using Sandlot.Game.Weapons.Impacts;
 
 namespace Sandlot.Game.Content.Maps.Kit;
 
@@ -20,6 +21,9 @@ internal sealed class MapLayout(string name, HeightField terrain, Func<Vector3, 
 
     public List<MapPart> Parts { get; } = [];
 
+    /// <summary>What the map's palette colours are made of, for the impacts shots show on its parts; a colour not listed is a hard built surface.</summary>
+    public Dictionary<Color, ImpactSurface> Materials { get; } = [];
+
     public List<SpawnPose> Spawns { get; } = [];
 
     public List<Vector3> Bonuses { get; } = [];
@@ -27,4 +31,15 @@ internal sealed class MapLayout(string name, HeightField terrain, Func<Vector3, 
     public Vector3 CameraPosition { get; set; } = new(-60f, 40f, -60f);
 
     public Vector3 CameraTarget { get; set; } = Vector3.Zero;
+
+    public ImpactSurface SurfaceOf(Color color) => Materials.TryGetValue(color, out var surface) ? surface : ImpactSurface.Stone;
+
+    /// <summary>Names what each of these colours is made of.</summary>
+    public void Made(ImpactSurface surface, params ReadOnlySpan<Color> colors)
+    {
+        foreach (var color in colors)
+        {
+            Materials[color] = surface;
+        }
+    }
 }

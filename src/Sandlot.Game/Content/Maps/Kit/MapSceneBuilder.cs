@@ -3,6 +3,7 @@ using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Rendering;
 using Sandlot.Engine.Scene;
 using Sandlot.Game.Lobby.Vocabulary;
+using Sandlot.Game.Weapons.Impacts;
 
 namespace Sandlot.Game.Content.Maps.Kit;
 
@@ -21,7 +22,7 @@ internal static partial class MapSceneBuilder
         var parts = new SceneObject(world, "Static", map.Transform).Transform;
         for (var i = 0; i < layout.Parts.Count; i++)
         {
-            BuildPart(world, parts, layout.Parts[i], materials);
+            BuildPart(world, parts, layout.Parts[i], layout.SurfaceOf(layout.Parts[i].Color), materials);
         }
 
         var spawnRoot = new SceneObject(world, "SpawnPoints").Transform;
@@ -68,7 +69,7 @@ internal static partial class MapSceneBuilder
     private static void BuildTerrain(World world, Transform map, MapLayout layout, Dictionary<Color, Material> materials)
     {
         var field = layout.Terrain;
-        var terrain = new SceneObject(world, Game.Weapons.Impacts.ImpactSurfaces.TerrainName, map);
+        var terrain = new SceneObject(world, ImpactSurfaces.TerrainName, map);
         terrain.Transform.Position = new Vector3(field.Origin, 0f, field.Origin);
         foreach (var (color, mesh) in TerrainMesh.Build(field, layout.PaintTerrain))
         {
@@ -81,7 +82,7 @@ internal static partial class MapSceneBuilder
         AddTerrainCollider(terrain, field);
     }
 
-    private static void BuildPart(World world, Transform parent, MapPart part, Dictionary<Color, Material> materials)
+    private static void BuildPart(World world, Transform parent, MapPart part, ImpactSurface surface, Dictionary<Color, Material> materials)
     {
         var obj = new SceneObject(world, PartName(part.Kind), parent);
         obj.Transform.SetLocalPositionAndRotation(part.Position, part.Orientation);
@@ -94,6 +95,12 @@ internal static partial class MapSceneBuilder
         if (part.Collides)
         {
             AddCollider(obj, part.Kind);
+
+            // Only what differs from the hard built default carries its material.
+            if (surface != ImpactSurface.Stone)
+            {
+                obj.AddComponent<SurfaceMaterial>().surface = surface;
+            }
         }
     }
 

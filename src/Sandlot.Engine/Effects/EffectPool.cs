@@ -1,0 +1,114 @@
+using System.Numerics;
+using Sandlot.Engine.Scene;
+
+namespace Sandlot.Engine.Effects;
+
+/// <summary>
+/// Copies of short effect templates (impacts, puffs) kept for reuse: a finished copy is switched off rather than
+/// destroyed and switched on again at the next spot, so steady fire builds no new objects. A template whose copies
+/// are all busy gets one more, up to <see cref="MaxPerTemplate"/>; past that the copy started longest ago starts over.
+/// </summary>
+public sealed class EffectPool(World world) : IWorldSystem
+{
+    /// <summary>Copies kept of one template at most.</summary>
+    public const int MaxPerTemplate = 48;
+
+    private readonly Dictionary<string, Copies> _copies = new(StringComparer.Ordinal);
+
+    /// <summary>Live copies of a template this pool holds, busy or idle.</summary>
+    public int CountOf(string template) => _copies.TryGetValue(template, out var copies) ? copies.Prune() : 0;
+
+    /// <summary>Shows a copy of <paramref name="template"/> at a pose: an idle one switched on again, or a new one.</summary>
+    public SceneObject? Spawn(string template, Vector3 position, Quaternion rotation)
+    {
+        if (!_copies.TryGetValue(template, out var copies))
+        {
+            copies = new Copies();
+            _copies.Add(template, copies);
+        }
+
+        copies.Prune();
+        var reused = copies.Idle() ?? (copies.Items.Count >= MaxPerTemplate ? copies.Oldest() : null);
+        if (reused != null)
+        {
+            using var scope = world.Enter();
+            reused.SetActive(false);
+            reused.Transform.SetPositionAndRotation(position, rotation);
+            reused.SetActive(true);
+            copies.Started(reused);
+            return reused;
+        }
+
+        var made = world.Instantiate(template, position, rotation);
+        if (made == null)
+        {
+            return null;
+        }
+
+        var pooled = made.GetComponent<PooledEffect>() ?? made.AddComponent<PooledEffect>();
+        pooled.Gather();
+        copies.Items.Add(made);
+        copies.Started(made);
+        return made;
+    }
+
+    private sealed class Copies
+    {
+        public readonly List<SceneObject> Items = new(8);
+        private readonly List<long> _startedAt = new(8);
+        private long _starts;
+
+        /// <summary>Drops copies a scene change or anyone else destroyed; returns how many are left.</summary>
+        public int Prune()
+        {
+            for (var i = Items.Count - 1; i >= 0; i--)
+            {
+                if (Items[i].IsDestroying)
+                {
+                    Items.RemoveAt(i);
+                    _startedAt.RemoveAt(i);
+                }
+            }
+
+            return Items.Count;
+        }
+
+        public SceneObject? Idle()
+        {
+            for (var i = 0; i < Items.Count; i++)
+            {
+                if (!Items[i].ActiveSelf)
+                {
+                    return Items[i];
+                }
+            }
+
+            return null;
+        }
+
+        public SceneObject Oldest()
+        {
+            var oldest = 0;
+            for (var i = 1; i < Items.Count; i++)
+            {
+                if (_startedAt[i] < _startedAt[oldest])
+                {
+                    oldest = i;
+                }
+            }
+
+            return Items[oldest];
+        }
+
+        public void Started(SceneObject copy)
+        {
+            var index = Items.IndexOf(copy);
+            if (index >= _startedAt.Count)
+            {
+                _startedAt.Add(0);
+            }
+
+            _startedAt[index] = ++_starts;
+        }
+    }
+}

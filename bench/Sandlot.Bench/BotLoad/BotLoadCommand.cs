@@ -29,16 +29,12 @@ internal static class BotLoadCommand
     {
         var types = sampleTypes ? new AllocationTypes() : null;
         Console.WriteLine($"bot-load: {plan}; {Environment.ProcessorCount} cores, shared with other work");
-        var defaults = new DedicatedServerSettings();
         using var host = new RoomServerHost(
             new RoomServerHostOptions
             {
                 Port = 0,
                 GameVersion = GameInfo.Version,
-                MaxRooms = defaults.MaxRooms,
-                MaxPlayers = defaults.MaxPlayers,
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-                Server = new RoomServerOptions { MaxPlayersPerRoom = defaults.MaxPlayersPerRoom },
             },
             NullLogger.Instance);
         host.Start();

@@ -14,6 +14,7 @@ internal static class BenchCommandLine
         NetFuzzVerb.Create,
         ClusterLoadVerb.Create,
         MatchLoadVerb.Create,
+        BotLoadVerb.Create,
         MatchAllocVerb.Create,
         MatchBandwidthVerb.Create,
         RoomBandwidthVerb.Create,

@@ -13,11 +13,21 @@ internal sealed class BotLane(Func<BotSupervisor> create, int capacity, Func<boo
 {
     private const float FrameTime = 1f / 60f;
     private readonly Dictionary<BotClient, FrameMeter> _meters = [];
+
+    // The lane's thread adds a meter when a bot appears while the main thread reads them.
+    private readonly Lock _metersGate = new();
     private Thread? _thread;
 
     public BotSupervisor? Supervisor { get; private set; }
 
-    public IReadOnlyDictionary<BotClient, FrameMeter> Meters => _meters;
+    /// <summary>The bots met so far and their meters, copied.</summary>
+    public List<KeyValuePair<BotClient, FrameMeter>> Meters()
+    {
+        lock (_metersGate)
+        {
+            return [.. _meters];
+        }
+    }
 
     public int Frames { get; private set; }
 
@@ -84,10 +94,14 @@ internal sealed class BotLane(Func<BotSupervisor> create, int capacity, Func<boo
         for (var i = 0; i < bots.Count; i++)
         {
             var bot = bots[i];
-            if (!_meters.TryGetValue(bot, out var meter))
+            FrameMeter? meter;
+            lock (_metersGate)
             {
-                meter = new FrameMeter(capacity);
-                _meters[bot] = meter;
+                if (!_meters.TryGetValue(bot, out meter))
+                {
+                    meter = new FrameMeter(capacity);
+                    _meters[bot] = meter;
+                }
             }
 
             if (on != meter.Measuring)

@@ -167,7 +167,7 @@ internal static class BotLoadCommand
         var playing = 0;
         foreach (var lane in lanes)
         {
-            foreach (var (bot, _) in lane.Meters)
+            foreach (var (bot, _) in lane.Meters())
             {
                 playing += !bot.Leaving && bot.InRoom && bot.Brain.Mode != BotMode.Waiting ? 1 : 0;
             }
@@ -210,7 +210,7 @@ internal static class BotLoadCommand
 
     private static void Report(BotLoadPlan plan, List<BotLane> lanes, ConcurrentDictionary<World, CountingLogSink> logs, (double P50, double P99, double Max) delay, double cpu, double seconds, long kicks)
     {
-        var meters = lanes.SelectMany(l => l.Meters).Where(m => m.Value.Frames > 0).ToList();
+        var meters = lanes.SelectMany(l => l.Meters()).Where(m => m.Value.Frames > 0).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"measured {seconds:F1} s with {plan}: {meters.Count} bots stepped"));
         Console.WriteLine("room     map           bots  frame median (worst bot)   p95 (worst bot)   B/frame mean (worst bot)  median B (worst bot)  frames allocating");
         foreach (var room in meters.GroupBy(m => m.Key.Room).OrderBy(g => RoomIndex(g.Key)))

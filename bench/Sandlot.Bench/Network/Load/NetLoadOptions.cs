@@ -46,5 +46,5 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 15] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
 }

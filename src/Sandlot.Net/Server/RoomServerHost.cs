@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Runtime;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Sandlot.Net.Transport;
 using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Net.Server;
@@ -25,7 +26,9 @@ public sealed class RoomServerHost : IDisposable
 
     private readonly RoomServerHostOptions _options;
     private readonly ILogger _log;
-    private readonly LiteNetServerTransport _transport;
+    private readonly IServerTransport _transport;
+    private readonly LiteNetServerTransport? _single;
+    private readonly LiteNetSocketSetTransport? _set;
     private readonly RoomServer _server;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -35,10 +38,17 @@ public sealed class RoomServerHost : IDisposable
         _options = options;
         _log = new LevelFilterLogger(logger ?? NullLogger.Instance, options.LogLevel);
         var address = options.ListenOnAllInterfaces ? IPAddress.Any : IPAddress.Loopback;
-        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets, EnableStatistics = options.TransportStatistics }, manualMode: !options.TransportThreads);
-        if (options.AnnounceOnLan)
+        var settings = new LiteNetSettings { NativeSockets = options.NativeSockets, EnableStatistics = options.TransportStatistics };
+        Func<byte[]>? answer = options.AnnounceOnLan ? () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion) : null;
+        if (options.TransportSockets > 1)
         {
-            _transport.DiscoveryAnswer = () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion);
+            _set = new LiteNetSocketSetTransport(address, options.Port, options.TransportSockets, options.MaxPlayers, settings) { DiscoveryAnswer = answer };
+            _transport = _set;
+        }
+        else
+        {
+            _single = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, settings, manualMode: !options.TransportThreads) { DiscoveryAnswer = answer };
+            _transport = _single;
         }
 
         var rules = options.Server;
@@ -46,7 +56,13 @@ public sealed class RoomServerHost : IDisposable
     }
 
     /// <summary>The port in use (the requested one, or the one picked for port 0).</summary>
-    public int Port => _transport.Port;
+    public int Port => _set?.Port ?? _single!.Port;
+
+    /// <summary>Sockets sharing the port, each on its own thread (see <see cref="RoomServerHostOptions.TransportSockets"/>).</summary>
+    public int TransportSockets => _set?.SocketCount ?? 1;
+
+    /// <summary>Connections each socket holds, in socket order; approximate from another thread.</summary>
+    public int[] ConnectionsPerSocket() => _set?.ConnectionsPerSocket() ?? [_server.ConnectionCount];
 
     public bool IsRunning => _thread is not null && !_stopping;
 
@@ -57,13 +73,13 @@ public sealed class RoomServerHost : IDisposable
     public RoomServerStats Stats => _server.Stats;
 
     /// <summary>Datagrams the UDP library sent, acknowledgements and pings included; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
-    public long DatagramsSent => _transport.DatagramsSent;
+    public long DatagramsSent => _set?.DatagramsSent ?? _single!.DatagramsSent;
 
     /// <summary>Datagrams the UDP library received; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
-    public long DatagramsReceived => _transport.DatagramsReceived;
+    public long DatagramsReceived => _set?.DatagramsReceived ?? _single!.DatagramsReceived;
 
     /// <summary>Reliable packets sent again for want of an acknowledgement; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
-    public long Resent => _transport.Resent;
+    public long Resent => _set?.Resent ?? _single!.Resent;
 
     /// <summary>Binds the port (throwing if it is taken) and starts serving on a background thread.</summary>
     public void Start()

@@ -34,6 +34,13 @@ public sealed class RoomServerHostOptions
     /// </summary>
     public bool TransportThreads { get; init; } = true;
 
+    /// <summary>
+    /// Above one: that many UDP sockets share the port, each run on a thread of its own the cheap way
+    /// (as with <see cref="TransportThreads"/> false), and the system spreads clients over them by their
+    /// address; <see cref="TransportThreads"/> is then ignored. 1: one socket.
+    /// </summary>
+    public int TransportSockets { get; init; } = 1;
+
     /// <summary>The UDP library calls the system's socket functions directly (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>); on by default where it supports them, Linux and Windows.</summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 

@@ -25,6 +25,7 @@ internal static class LoadServerProcess
                 {
                     Port = options.Port,
                     TransportThreads = options.TransportThreads,
+                    TransportSockets = options.TransportSockets,
                     NativeSockets = options.NativeSockets,
                     WorkerThreads = options.WorkerThreads ?? new RoomServerHostOptions().WorkerThreads,
                     MaxPlayers = 20_000,
@@ -37,7 +38,7 @@ internal static class LoadServerProcess
                 port = host.Port;
                 delivered = () => host.Stats.FramesDelivered;
                 datagrams = () => host.DatagramsSent;
-                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} received={host.DatagramsReceived} resent={host.Resent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms");
+                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} received={host.DatagramsReceived} resent={host.Resent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms sockets={string.Join('/', host.ConnectionsPerSocket())}");
                 stop = host.Dispose;
                 reset = host.Stats.AddedDelay.Clear;
                 break;

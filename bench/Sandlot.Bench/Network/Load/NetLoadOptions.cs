@@ -41,10 +41,13 @@ internal sealed class NetLoadOptions
     /// <summary>Our server lets the UDP library use its own threads.</summary>
     public bool TransportThreads { get; init; } = true;
 
+    /// <summary>UDP sockets sharing our server's port, each on a thread of its own; 1 is one socket.</summary>
+    public int TransportSockets { get; init; } = new Sandlot.Net.Server.RoomServerHostOptions().TransportSockets;
+
     /// <summary>Set in the child process that hosts the server under test.</summary>
     public string? Serve { get; init; }
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--transport-sockets N] [--worker-threads N] [--native-sockets true]";
 }

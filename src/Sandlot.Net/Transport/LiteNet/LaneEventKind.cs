@@ -1,0 +1,8 @@
+namespace Sandlot.Net.Transport.LiteNet;
+
+internal enum LaneEventKind : byte
+{
+    Connected,
+    Received,
+    Disconnected,
+}

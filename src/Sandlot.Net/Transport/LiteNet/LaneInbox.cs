@@ -13,6 +13,10 @@ internal sealed class LaneInbox
     private byte[] _fillingBytes = new byte[16 * 1024];
     private byte[] _drainingBytes = new byte[16 * 1024];
     private int _fillingLength;
+    private volatile int _pending;
+
+    /// <summary>Events waiting for the poll; read from the socket's thread to hold back when the poll falls behind.</summary>
+    public int Pending => _pending;
 
     /// <summary>Runs on the socket's thread.</summary>
     public void Add(LaneEventKind kind, LiteNetLib.LiteNetPeer peer, ReadOnlySpan<byte> data, DeliveryChannel channel = default, TransportDisconnectReason reason = default)
@@ -27,6 +31,7 @@ internal sealed class LaneInbox
             data.CopyTo(_fillingBytes.AsSpan(_fillingLength));
             _filling.Add(new LaneEvent(kind, peer, _fillingLength, data.Length, channel, reason));
             _fillingLength += data.Length;
+            _pending = _filling.Count;
         }
     }
 
@@ -39,6 +44,7 @@ internal sealed class LaneInbox
             (_filling, _draining) = (_draining, _filling);
             (_fillingBytes, _drainingBytes) = (_drainingBytes, _fillingBytes);
             _fillingLength = 0;
+            _pending = 0;
         }
 
         return (_draining, _drainingBytes);

@@ -17,6 +17,12 @@ internal sealed class LiteNetSocketLane : ILiteNetEventListener, IDisposable
     /// <summary>The library's timers (pings, resends, timeouts) run at least this often, sends or not.</summary>
     private const double IdleUpdateMs = 15;
 
+    /// <summary>
+    /// Past this many events waiting for the poll the socket is left unread, so a poll that falls behind
+    /// leaves the datagrams in the system's buffer, as one thread would, rather than in ever more memory.
+    /// </summary>
+    private const int MaxPending = 64 * 1024;
+
     private readonly LiteNetSocketSetTransport _owner;
     private readonly LiteNetSettings _settings;
     private readonly AutoResetEvent _wake = new(false);
@@ -112,7 +118,11 @@ internal sealed class LiteNetSocketLane : ILiteNetEventListener, IDisposable
         {
             try
             {
-                Manager.PollEvents();
+                if (Inbox.Pending < MaxPending)
+                {
+                    Manager.PollEvents();
+                }
+
                 var now = Stopwatch.GetTimestamp();
                 var since = Stopwatch.GetElapsedTime(_lastPush, now).TotalMilliseconds;
                 if (_pushWanted ? since >= MinPushGapMs : since >= IdleUpdateMs)

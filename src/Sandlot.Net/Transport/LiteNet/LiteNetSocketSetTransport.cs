@@ -178,9 +178,12 @@ public sealed class LiteNetSocketSetTransport : IServerTransport
     /// <summary>The peer's IP address, without the port.</summary>
     public string? AddressOf(int connectionId) => _peers.TryGetValue(connectionId, out var peer) ? peer.Address.ToString() : null;
 
+    /// <summary>The last of <see cref="Faults"/>, for the operator.</summary>
+    public Exception? LastFault { get; private set; }
+
     internal void ReportFault(Exception exception)
     {
-        _ = exception;
+        LastFault = exception;
         Interlocked.Increment(ref _faults);
     }
 

@@ -37,9 +37,13 @@ public sealed partial class NetworkClient
     /// <summary>Remote calls this client has sent to the service.</summary>
     public long RpcsSent { get; private set; }
 
+    /// <summary>Remote calls this client has received from the service, run or dropped.</summary>
+    public long RpcsReceived { get; private set; }
+
     // The arguments are the service client's reused ones: handlers get them unboxed into their parameters and keep nothing.
     private void OnCallReceived(int senderActor, int viewId, string method, object?[] arguments)
     {
+        RpcsReceived++;
         if (!_views.TryGetValue(viewId, out var view))
         {
             _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(method)} from actor {senderActor}: no view {viewId} here");

@@ -133,7 +133,18 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     public bool TryReceive([NotNullWhen(true)] out ClusterMessage? message) => _inbox.TryDequeue(out message);
 
     /// <summary>Waits until the directory's view changes or a message arrives, at most this long; true when it did.</summary>
-    public bool WaitForChange(int milliseconds) => _changed.WaitOne(milliseconds);
+    public bool WaitForChange(int milliseconds)
+    {
+        try
+        {
+            return _changed.WaitOne(milliseconds);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed while the server still winds down.
+            return false;
+        }
+    }
 
     /// <summary>Leaves the cluster: the record goes at once, so this process's rooms leave every lobby now.</summary>
     public void Dispose()

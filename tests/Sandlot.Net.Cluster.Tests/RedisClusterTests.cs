@@ -61,10 +61,10 @@ public sealed class RedisClusterTests(RedisServer redis) : IClassFixture<RedisSe
     }
 
     [Theory]
-    [InlineData(Misuse.Reused)]
-    [InlineData(Misuse.Expired)]
-    [InlineData(Misuse.OtherNickname)]
-    public void A_seat_token_reused_expired_or_shown_by_another_player_is_refused(Misuse misuse)
+    [InlineData(Misuse.Reused, JoinFailureCode.InvalidSeat)]
+    [InlineData(Misuse.Expired, JoinFailureCode.SeatExpired)]
+    [InlineData(Misuse.OtherNickname, JoinFailureCode.SeatForAnotherPlayer)]
+    public void A_seat_token_reused_expired_or_shown_by_another_player_is_refused(Misuse misuse, JoinFailureCode expected)
     {
         using var bed = new RedisBed(redis, 2, new ClusterOptions { SeatLifetimeMs = 500 });
         var host = bed.Connect("Host", 1);
@@ -92,7 +92,7 @@ public sealed class RedisClusterTests(RedisServer redis) : IClassFixture<RedisSe
         var user = bed.Connect(misuse == Misuse.OtherNickname ? "Eve" : "Mallory", 1);
         UseSeat(user.Client, answer.Token);
         bed.StepUntil(() => user.LastJoinFailure is not null, "the token is refused");
-        Assert.Equal(JoinFailureCode.InvalidSeat, user.LastJoinFailure);
+        Assert.Equal(expected, user.LastJoinFailure);
         Assert.Equal(misuse == Misuse.Reused ? 2 : 1, bed.Servers[1].ListRooms().Single().Players);
     }
 
@@ -116,7 +116,7 @@ public sealed class RedisClusterTests(RedisServer redis) : IClassFixture<RedisSe
         Assert.Equal("Stays", watcher.Client.RoomList.Single().Name);
 
         guest.Client.SetLocalPlayerProperties(new Dictionary<string, object?> { ["score"] = 3 });
-        bed.StepUntil(() => host.Events.Contains($"props {guest.Client.LocalActor}"), "the room on the live process plays on");
+        bed.StepUntil(() => host.Client.Room?.GetPlayer(guest.Client.LocalActor)?.Properties.GetValueOrDefault("score") is 3, "the room on the live process plays on");
     }
 
     [Fact]

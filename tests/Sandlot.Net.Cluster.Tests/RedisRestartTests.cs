@@ -23,7 +23,7 @@ public sealed class RedisRestartTests
         redis.Stop();
         bed.StepUntil(() => bed.Logs[0].Contains("is unreachable"), "the outage is logged");
         guest.Client.SetLocalPlayerProperties(new Dictionary<string, object?> { ["score"] = 1 });
-        bed.StepUntil(() => host.Events.Contains($"props {guest.Client.LocalActor}"), "the room plays on without Redis");
+        bed.StepUntil(() => host.Client.Room?.GetPlayer(guest.Client.LocalActor)?.Properties.GetValueOrDefault("score") is 1, "the room plays on without Redis");
         Assert.Equal(ClientState.InRoom, host.Client.State);
 
         redis.Start();

@@ -11,7 +11,10 @@ internal static class BenchCommandLine
     private static readonly Func<Command>[] Verbs =
     [
         NetLoadVerb.Create,
+        NetFuzzVerb.Create,
+        ClusterLoadVerb.Create,
         MatchLoadVerb.Create,
+        BotLoadVerb.Create,
         MatchAllocVerb.Create,
         MatchBandwidthVerb.Create,
         RoomBandwidthVerb.Create,

@@ -37,7 +37,7 @@ internal static class NetLoadVerb
         var seconds = new Option<int>("--seconds") { Description = "Seconds measured", DefaultValueFactory = _ => d.Seconds }.AtLeast(1);
         var workers = new Option<int>("--workers") { Description = "Client threads", DefaultValueFactory = _ => d.Workers }.AtLeast(1);
         var port = new Option<int>("--port") { Description = "Port of each server under test; 0 lets the system choose", DefaultValueFactory = _ => d.Port }.AtLeast(0);
-        var flushMs = new Option<int>("--flush-ms") { Description = "Longest our server holds a frame to gather more for the same recipient", DefaultValueFactory = _ => d.FlushMs }.AtLeast(0);
+        var flushMs = new Option<int>("--flush-ms") { Description = "Shortest time between two packets from our server to one recipient (a frame for a recipient idle that long leaves at once)", DefaultValueFactory = _ => d.FlushMs }.AtLeast(0);
         var align = new Option<bool>("--align") { Description = "Our clients write their streams on the server's ticks (true or false)", DefaultValueFactory = _ => d.Align };
         var workerThreads = new Option<int?>("--worker-threads") { Description = "Threads that handle our server's rooms and send (default one per four cores, at most four)" };
         var nativeSockets = new Option<bool>("--native-sockets") { Description = "Every server under test calls the system's socket functions directly (true or false)", DefaultValueFactory = _ => d.NativeSockets };

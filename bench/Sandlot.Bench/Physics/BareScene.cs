@@ -13,7 +13,7 @@ namespace Sandlot.Bench.Physics;
 /// </summary>
 internal sealed class BareScene : IScene
 {
-    private readonly JWorld _world = new();
+    private readonly JWorld _world = new() { SolveMode = Jitter2.SolveMode.Deterministic };
     private readonly float[] _heights = SceneSetup.Heights();
     private readonly List<RigidBody> _bodies = [];
     private readonly BareTerrainNet? _net;

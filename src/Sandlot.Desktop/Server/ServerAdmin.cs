@@ -13,7 +13,7 @@ namespace Sandlot.Desktop.Server;
 /// </summary>
 internal sealed class ServerAdmin(Func<Func<RoomServer, object>, object> onServer, BanList bans, Action stop)
 {
-    public static readonly string[] Commands = ["list", "rooms", "kick", "ban", "unban", "bans", "say", "stop", "help"];
+    public static readonly string[] Commands = ["list", "rooms", "status", "kick", "ban", "unban", "bans", "say", "stop", "help"];
 
     public string Execute(string line)
     {
@@ -30,6 +30,7 @@ internal sealed class ServerAdmin(Func<Func<RoomServer, object>, object> onServe
         {
             "list" => List(),
             "rooms" => Rooms(),
+            "status" => Status(),
             "kick" => Kick(rest),
             "ban" => Ban(rest),
             "unban" => Unban(rest),
@@ -43,7 +44,8 @@ internal sealed class ServerAdmin(Func<Func<RoomServer, object>, object> onServe
 
     private static string Help() =>
         "list                     players: connection, nickname, room, actor, address\n" +
-        "rooms                    rooms: name, players, open or closed, master, objects\n" +
+        "rooms                    rooms: name, players, open or closed, master, objects; in a cluster every process's rooms and where each lives\n" +
+        "status                   players and rooms; in a cluster each process: address, load, rooms\n" +
         "kick NAME|#ID [reason]   disconnect a player, telling them why\n" +
         "ban NAME|#ID|IP [reason] add to the ban list (bans.json) and disconnect who matches\n" +
         "unban NAME|IP            remove from the ban list\n" +
@@ -70,20 +72,51 @@ internal sealed class ServerAdmin(Func<Func<RoomServer, object>, object> onServe
 
     private string Rooms()
     {
-        var rooms = Call(static server => server.ListRooms());
-        if (rooms.Count == 0)
+        var (rooms, cluster) = Call(static server => (server.ListRooms(), server.ListCluster()));
+        var remote = cluster is null ? [] : cluster.Where(p => !p.IsSelf).SelectMany(p => p.Rooms.Select(r => (Process: p, Room: r))).OrderBy(x => x.Room.Name, StringComparer.Ordinal).ToList();
+        var total = rooms.Count + remote.Count;
+        if (total == 0)
         {
-            return "no rooms";
+            return cluster is null ? "no rooms" : "no rooms in the cluster";
         }
 
-        var text = new StringBuilder().Append(CultureInfo.InvariantCulture, $"{rooms.Count} room{(rooms.Count == 1 ? string.Empty : "s")}:");
+        var text = new StringBuilder().Append(CultureInfo.InvariantCulture, $"{total} room{(total == 1 ? string.Empty : "s")}{(cluster is null ? string.Empty : " in the cluster")}:");
         foreach (var r in rooms)
         {
-            text.Append(CultureInfo.InvariantCulture, $"\n  \"{PlayerNames.ForLog(r.Name)}\"  {r.Players}/{r.MaxPlayers} players  {(r.IsOpen ? "open" : "closed")}  master {PlayerNames.ForLog(r.MasterNickname)}  {r.Objects} objects  v{PlayerNames.ForLog(r.GameVersion)}");
+            text.Append(CultureInfo.InvariantCulture, $"\n  \"{PlayerNames.ForLog(r.Name)}\"  {r.Players}/{r.MaxPlayers} players  {(r.IsOpen ? "open" : "closed")}  master {PlayerNames.ForLog(r.MasterNickname)}  {r.Objects} objects  v{PlayerNames.ForLog(r.GameVersion)}{(cluster is null ? string.Empty : "  on this process")}");
+        }
+
+        foreach (var (process, r) in remote)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"\n  \"{PlayerNames.ForLog(r.Name)}\"  {r.Players}/{r.MaxPlayers} players  {(r.IsOpen ? "open" : "closed")}{(r.IsVisible ? string.Empty : "  hidden")}  v{PlayerNames.ForLog(r.GameVersion)}  on {Where(process)}");
         }
 
         return text.ToString();
     }
+
+    private string Status()
+    {
+        var (players, rooms, cluster, reachable) = Call(static server => (server.ListPlayers().Count, server.RoomCount, server.ListCluster(), server.IsClusterReachable));
+        if (cluster is null)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{Count(players, "player")}, {Count(rooms, "room")} (a server on its own, no cluster)");
+        }
+
+        var text = new StringBuilder().Append(CultureInfo.InvariantCulture,
+            $"cluster of {Count(cluster.Count, "process")}: {Count(cluster.Sum(p => p.Load), "connection")}, {Count(cluster.Sum(p => p.Rooms.Count), "room")}; the directory {(reachable ? "answers" : "does not answer (the other processes are as last read)")}");
+        foreach (var process in cluster)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"\n  {(process.IsSelf ? "this" : "    ")}  {Where(process)}  load {process.Load}  {Count(process.Rooms.Count, "room")}");
+        }
+
+        return text.ToString();
+    }
+
+    private static string Where(AdminProcess process) =>
+        string.Create(CultureInfo.InvariantCulture, $"{PlayerNames.ForLog(process.Address)}:{process.Port} (id {PlayerNames.ForLog(process.Id[..Math.Min(8, process.Id.Length)])})");
+
+    private static string Count(int count, string noun) =>
+        string.Create(CultureInfo.InvariantCulture, $"{count} {noun}{(count == 1 ? string.Empty : noun.EndsWith('s') ? "es" : "s")}");
 
     private string Kick(string rest)
     {

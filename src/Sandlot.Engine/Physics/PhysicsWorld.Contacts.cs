@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _endedPairs = [];
     private readonly Stack<ContactPair> _freePairs = new();
     private readonly List<Component> _receivers = [];
+    private int _reportedPairs;
 
     /// <summary>Sends trigger and collision reports for the step just taken; the world calls it after <see cref="Step"/>.</summary>
     internal void ReportContacts()
@@ -82,12 +83,7 @@ public sealed partial class PhysicsWorld
             _pairList.Add(pair);
         }
 
-        if (pair.Arbiter != null)
-        {
-            _byArbiter.Remove(pair.Arbiter);
-        }
-
-        pair.Arbiter = arbiter;
+        pair.AddArbiter(arbiter);
         _byArbiter[arbiter] = pair;
         if (!pair.Entered)
         {
@@ -122,7 +118,7 @@ public sealed partial class PhysicsWorld
         if (_byArbiter.Remove(arbiter, out var pair))
         {
             // The contact points are gone by now; the leave report keeps those of the last step.
-            pair.Arbiter = null;
+            pair.RemoveArbiter(arbiter);
         }
     }
 
@@ -131,10 +127,14 @@ public sealed partial class PhysicsWorld
     {
         foreach (var pair in _pairList)
         {
-            if ((pair.A == collider || pair.B == collider) && pair.Arbiter != null)
+            if (pair.A == collider || pair.B == collider)
             {
-                _byArbiter.Remove(pair.Arbiter);
-                pair.Arbiter = null;
+                foreach (var arbiter in pair.Arbiters)
+                {
+                    _byArbiter.Remove(arbiter);
+                }
+
+                pair.ClearArbiters();
             }
         }
     }
@@ -150,45 +150,61 @@ public sealed partial class PhysicsWorld
     {
         if (_pairList.Count == 0)
         {
+            _reportedPairs = 0;
             return;
         }
 
+        SortNewPairs();
         var step = _stepCount;
         for (var i = 0; i < _pairList.Count; i++)
         {
             var pair = _pairList[i];
-            // An arbiter the engine dropped without an end event has a zero handle: that contact is over.
-            if (pair.Arbiter == null || pair.Arbiter.Handle.IsZero || !pair.A.IsAttached || !pair.B.IsAttached)
+            // An arbiter the engine dropped without an end event has a zero handle: that touch is over.
+            for (var k = pair.Arbiters.Count - 1; k >= 0; k--)
+            {
+                if (pair.Arbiters[k].Handle.IsZero)
+                {
+                    _byArbiter.Remove(pair.Arbiters[k]);
+                    pair.RemoveArbiterAt(k);
+                }
+            }
+
+            if (pair.Arbiters.Count == 0 || !pair.A.IsAttached || !pair.B.IsAttached)
             {
                 _endedPairs.Add(pair);
                 _pairList[i] = _pairList[^1];
                 _pairList.RemoveAt(_pairList.Count - 1);
                 _pairs.Remove(PairKey.Of(pair.A, pair.B));
-                if (pair.Arbiter != null)
+                foreach (var arbiter in pair.Arbiters)
                 {
-                    _byArbiter.Remove(pair.Arbiter);
-                    pair.Arbiter = null;
+                    _byArbiter.Remove(arbiter);
                 }
 
+                pair.ClearArbiters();
                 i--;
                 continue;
             }
 
-            ref var data = ref pair.Arbiter.Handle.Data;
-            if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+            if (!HasContactPoints(pair))
             {
                 // A body sliding along a surface has its contact points cleared after the solver and found again
-                // next step; while the arbiter lives the touch goes on, reported with the last points seen.
+                // next step; while the arbiter lives the touch goes on, reported with the last points seen. A touch
+                // that began while sliding enters with the points it began with.
                 if (pair.Entered && pair.SeenStep == step - 1)
                 {
                     pair.SeenStep = step;
                     DeliverCollision(pair, ReportPhase.Stay);
                 }
+                else if (!pair.Entered && pair.ForA.ContactCount > 0)
+                {
+                    pair.SeenStep = step;
+                    Enter(pair);
+                }
 
                 continue;
             }
 
-            var awake = pair.Arbiter.Body1.IsActive || pair.Arbiter.Body2.IsActive;
+            var awake = pair.Arbiters[0].Body1.IsActive || pair.Arbiters[0].Body2.IsActive;
             if (pair.Entered && !awake)
             {
                 continue;
@@ -198,10 +214,7 @@ public sealed partial class PhysicsWorld
             pair.SeenStep = step;
             if (!pair.Entered)
             {
-                pair.Entered = true;
-                pair.ForA.RelativeVelocity = pair.BeginVelocity;
-                pair.ForB.RelativeVelocity = -pair.BeginVelocity;
-                DeliverCollision(pair, ReportPhase.Enter);
+                Enter(pair);
             }
             else
             {
@@ -220,25 +233,63 @@ public sealed partial class PhysicsWorld
         }
 
         _endedPairs.Clear();
+        _reportedPairs = _pairList.Count;
+    }
+
+    /// <summary>
+    /// Puts the pairs that began since the last report in shape id order: Jitter2 raises begin events in the order of a
+    /// hash seeded anew in each process, and reports in that order would make runs of one seed differ.
+    /// </summary>
+    private void SortNewPairs()
+    {
+        var start = Math.Min(_reportedPairs, _pairList.Count);
+        for (var i = start + 1; i < _pairList.Count; i++)
+        {
+            var pair = _pairList[i];
+            var j = i;
+            while (j > start && _pairList[j - 1].IsAfter(pair))
+            {
+                _pairList[j] = _pairList[j - 1];
+                j--;
+            }
+
+            _pairList[j] = pair;
+        }
+    }
+
+    private void Enter(ContactPair pair)
+    {
+        pair.Entered = true;
+        pair.ForA.RelativeVelocity = pair.BeginVelocity;
+        pair.ForB.RelativeVelocity = -pair.BeginVelocity;
+        DeliverCollision(pair, ReportPhase.Enter);
     }
 
     /// <summary>A pair for a new contact, from the pool when one is free, so contacts that come and go allocate nothing.</summary>
     private ContactPair RentPair(Collider a, Collider b) =>
         (_freePairs.TryPop(out var pair) ? pair : new ContactPair()).Begin(a, b);
 
-    /// <summary>Copies the arbiter's contact points, normal and velocities into both sides' reports.</summary>
+    private static bool HasContactPoints(ContactPair pair)
+    {
+        foreach (var arbiter in pair.Arbiters)
+        {
+            if ((arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Copies the arbiters' contact points (the first four, in the pair's order), normal and velocities into both sides' reports.</summary>
     private static void Fill(ContactPair pair)
     {
-        var arbiter = pair.Arbiter;
-        if (arbiter == null)
+        if (pair.Arbiters.Count == 0)
         {
             return;
         }
 
-        ref var data = ref arbiter.Handle.Data;
-        var body1 = arbiter.Body1;
-        var body2 = arbiter.Body2;
-        var aIsBody1 = pair.A.Body?.Body == body1;
         var forA = pair.ForA;
         var forB = pair.ForB;
         forA.Collider = pair.B;
@@ -247,53 +298,66 @@ public sealed partial class PhysicsWorld
         forB.ThisCollider = pair.B;
         var count = 0;
         var impulse = Vector3.Zero;
-        var p1 = Conv.V(body1.Position);
-        var p2 = Conv.V(body2.Position);
         var first = Vector3.Zero;
-        for (var k = 0; k < 4; k++)
+        Arbiter? firstArbiter = null;
+        var aIsBody1 = false;
+        foreach (var arbiter in pair.Arbiters)
         {
-            if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0)
+            ref var data = ref arbiter.Handle.Data;
+            var body1 = arbiter.Body1;
+            aIsBody1 = pair.A.Body?.Body == body1;
+            var p1 = Conv.V(body1.Position);
+            var p2 = Conv.V(arbiter.Body2.Position);
+            for (var k = 0; k < 4 && count < forA.Buffer.Length; k++)
             {
-                continue;
-            }
+                if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0)
+                {
+                    continue;
+                }
 
-            var contact = k switch
-            {
-                0 => data.Contact0,
-                1 => data.Contact1,
-                2 => data.Contact2,
-                _ => data.Contact3,
-            };
-            var w1 = p1 + Conv.V(contact.RelativePosition1);
-            var w2 = p2 + Conv.V(contact.RelativePosition2);
-            var n = Conv.V(contact.Normal);
-            var point = (w1 + w2) * 0.5f;
-            var separation = Vector3.Dot(w2 - w1, n);
-            impulse += n * contact.Impulse;
-            if (count == 0)
-            {
-                first = point;
-            }
+                var contact = k switch
+                {
+                    0 => data.Contact0,
+                    1 => data.Contact1,
+                    2 => data.Contact2,
+                    _ => data.Contact3,
+                };
+                var w1 = p1 + Conv.V(contact.RelativePosition1);
+                var w2 = p2 + Conv.V(contact.RelativePosition2);
+                var n = Conv.V(contact.Normal);
+                var point = (w1 + w2) * 0.5f;
+                var separation = Vector3.Dot(w2 - w1, n);
+                // Jitter2's normal pushes body 2 away from body 1.
+                var towardsA = aIsBody1 ? -n : n;
+                impulse += towardsA * contact.Impulse;
+                if (count == 0)
+                {
+                    first = point;
+                    firstArbiter = arbiter;
+                }
 
-            // Jitter2's normal pushes body 2 away from body 1.
-            forA.Buffer[count] = new ContactPoint(point, aIsBody1 ? -n : n, separation);
-            forB.Buffer[count] = new ContactPoint(point, aIsBody1 ? n : -n, separation);
-            count++;
+                forA.Buffer[count] = new ContactPoint(point, towardsA, separation);
+                forB.Buffer[count] = new ContactPoint(point, -towardsA, separation);
+                count++;
+            }
         }
 
         forA.ContactCount = count;
         forB.ContactCount = count;
-        if (count == 0)
+        if (firstArbiter == null)
         {
             return;
         }
 
-        var v1 = Conv.V(body1.Velocity) + Vector3.Cross(Conv.V(body1.AngularVelocity), first - p1);
-        var v2 = Conv.V(body2.Velocity) + Vector3.Cross(Conv.V(body2.AngularVelocity), first - p2);
+        var b1 = firstArbiter.Body1;
+        var b2 = firstArbiter.Body2;
+        var v1 = Conv.V(b1.Velocity) + Vector3.Cross(Conv.V(b1.AngularVelocity), first - Conv.V(b1.Position));
+        var v2 = Conv.V(b2.Velocity) + Vector3.Cross(Conv.V(b2.AngularVelocity), first - Conv.V(b2.Position));
+        aIsBody1 = pair.A.Body?.Body == b1;
         forA.RelativeVelocity = aIsBody1 ? v1 - v2 : v2 - v1;
         forB.RelativeVelocity = -forA.RelativeVelocity;
-        forA.Impulse = aIsBody1 ? -impulse : impulse;
-        forB.Impulse = -forA.Impulse;
+        forA.Impulse = impulse;
+        forB.Impulse = -impulse;
     }
 
     private void DeliverCollision(ContactPair pair, ReportPhase phase)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Scene;
 using JWorld = Jitter2.World;
+using SolveMode = Jitter2.SolveMode;
 
 namespace Sandlot.Engine.Physics;
 
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable, IWorldSystem
         _jitter.Gravity = Conv.J(_gravity);
         _layerFilter = new LayerFilter(_layerMatrix);
         _jitter.SubstepCount = _substeps;
+        _jitter.SolveMode = SolveMode.Deterministic;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
         _afterJitterStep = AfterJitterStep;
@@ -78,6 +80,17 @@ public sealed partial class PhysicsWorld : IDisposable, IWorldSystem
 
     /// <summary>Step with Jitter2's worker threads. Off by default, which keeps steps deterministic; the desktop program turns it on.</summary>
     public bool Multithreaded { get; set; }
+
+    /// <summary>
+    /// Solve contacts in an order of their own rather than the broad phase's (on by default). The broad phase's pair set
+    /// is hashed with the process's random hash seed, so without this two runs of the same seed part in the last float
+    /// bits as soon as a body touches two shapes at once.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _jitter.SolveMode == SolveMode.Deterministic;
+        set => _jitter.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Jitter2 substeps per physics step (1 to 8).</summary>
     public int Substeps

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Sandlot.Engine.Mathematics;
 
@@ -16,7 +17,12 @@ public sealed partial class ParticleEffect
 
         if (_particles.Length < MaxParticles)
         {
-            Array.Resize(ref _particles, Math.Max(16, MaxParticles));
+            // From a shared pool and back to it when the effect goes: shots and impacts make an effect each, and a
+            // fresh array of the cap's size each time is most of what a match allocates.
+            var bigger = ArrayPool<Particle>.Shared.Rent(Math.Max(16, MaxParticles));
+            _particles.AsSpan(0, _count).CopyTo(bigger);
+            ReturnParticles();
+            _particles = bigger;
         }
 
         var random = CosmeticRandom ? World.Rendering.EffectsRandom : World.Random;
@@ -65,6 +71,15 @@ public sealed partial class ParticleEffect
             p.Size = p.StartSize * (1f + ((EndSizeFactor - 1f) * t));
             p.Color = Color.Lerp(StartColor, EndColor, t);
             i++;
+        }
+    }
+
+    private void ReturnParticles()
+    {
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+            _particles = [];
         }
     }
 }

@@ -141,6 +141,12 @@ public sealed partial class ParticleEffect : Component, ISceneSlot
         _count = 0;
     }
 
+    protected internal override void OnDestroyed()
+    {
+        _count = 0;
+        ReturnParticles();
+    }
+
     protected internal override void OnFrame()
     {
         var dt = World.Time.DeltaTime;

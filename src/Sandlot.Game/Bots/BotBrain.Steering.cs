@@ -43,6 +43,12 @@ public sealed partial class BotBrain
     private void Roam(InputLayer input, SceneObject me)
     {
         var position = me.Transform.Position;
+        if (FollowRoute(input, me))
+        {
+            LookAroundWhileWalking(input, me);
+            return;
+        }
+
         if (_waypoint is not { } goal || Flat(goal - position).LengthSquared() < 6.25f)
         {
             if (_waypoint != null)
@@ -61,7 +67,12 @@ public sealed partial class BotBrain
             _waypoint = RandomSpawnPoint(position);
         }
 
-        // Looks up and down a little as it walks, as a player does.
+        LookAroundWhileWalking(input, me);
+    }
+
+    /// <summary>Looks up and down a little as it walks, as a player does.</summary>
+    private void LookAroundWhileWalking(InputLayer input, SceneObject me)
+    {
         var view = ViewForward(me);
         var wantedPitch = 0.15f * MathF.Sin(_frame * FrameTime * 0.7f);
         input.SetAxis(InputNames.MouseY, Math.Clamp((wantedPitch - MathF.Asin(Math.Clamp(view.Y, -1f, 1f))) / 0.3f, -1f, 1f));
@@ -108,8 +119,10 @@ public sealed partial class BotBrain
         var view = MoveForward(me);
         // Backs off only where there is ground behind it: backing blind walked bots into pits.
         var backing = _frame < _backOffUntil && (_frame % SteerEvery != 0 || FreeDistance(position, -view) > 0f || (_backOffUntil = _frame) < 0);
-        input.SetAxis(InputNames.MouseX, backing ? 0f : Math.Clamp(Wrap(MathF.Atan2(_heading.X, _heading.Z) - MathF.Atan2(view.X, view.Z)) / 2f, -1f, 1f));
-        input.SetAxis(InputNames.Vertical, backing ? -1f : 1f);
+        var turnLeft = Wrap(MathF.Atan2(_heading.X, _heading.Z) - MathF.Atan2(view.X, view.Z));
+        input.SetAxis(InputNames.MouseX, backing ? 0f : Math.Clamp(turnLeft / 2f, -1f, 1f));
+        // Slower through sharp turns, so it does not circle round a point it turns towards too slowly.
+        input.SetAxis(InputNames.Vertical, backing ? -1f : MathF.Abs(turnLeft) > 1f ? 0.3f : 1f);
         input.SetAxis(InputNames.Horizontal, backing ? _strafeSign : 0f);
         return stuck;
     }

@@ -29,7 +29,8 @@ public sealed partial class BotBrain
     private const float ChestHeight = 1.2f;
     private const int PerceiveEvery = 6;
 
-    private static readonly string[] s_props = ["Crate", "Barrel", "TrafficCone", "Plank", "BeachBall", "Tyre"];
+    private static readonly string[] s_propButtons = ["Spawn Crate", "Spawn Barrel", "Spawn TrafficCone", "Spawn Plank", "Spawn BeachBall", "Spawn Tyre"];
+    private const string SpawnCarButton = "Spawn Car";
 
     private readonly World _world;
     private readonly RandomSource _random;
@@ -46,6 +47,7 @@ public sealed partial class BotBrain
         Profile = BotSkillProfile.For(skill);
         _random = new RandomSource(seed);
         _nextSpawnFrame = 1800 + _random.Range(0, 1800);
+        ScheduleDrive(first: true);
     }
 
     public BotSkill Skill { get; }
@@ -78,6 +80,14 @@ public sealed partial class BotBrain
         using var scope = _world.Enter();
         var manager = GameManager.Instance;
         var input = _world.Input;
+        if (_car is { CAN_DRIVE: true, SceneObject.IsDestroying: false } car)
+        {
+            // At the wheel the character is put away: the car is the bot's body until it gets out.
+            Mode = BotMode.Driving;
+            DriveCar(input, car);
+            return;
+        }
+
         if (manager?.player is not { IsDestroying: false } character
             || character.GetComponent<PlayerManager>() is not { death: false } health)
         {
@@ -104,7 +114,24 @@ public sealed partial class BotBrain
         }
 
         var weapons = character.GetComponent<WeaponManager>();
+        var was = Mode;
+        if (Mode == BotMode.Driving || (Mode == BotMode.Roaming && _frame >= _nextDriveFrame))
+        {
+            if (Drive(input, character))
+            {
+                return;
+            }
+
+            Mode = BotMode.Roaming;
+        }
+
         ChooseMode(health.current_hp);
+        if (was != Mode)
+        {
+            // Back from a fight or from cover somewhere else: the old route no longer starts here.
+            _route.Clear();
+        }
+
         switch (Mode)
         {
             case BotMode.Fighting:
@@ -153,6 +180,8 @@ public sealed partial class BotBrain
         _coverPoint = null;
         InCover = false;
         _waypoint = null;
+        _route.Clear();
+        _replans = 0;
         _stuckFrames = 0;
         _lastProgressPosition = _character?.Transform.Position ?? Vector3.Zero;
     }
@@ -186,7 +215,7 @@ public sealed partial class BotBrain
             return;
         }
 
-        var button = "Spawn " + s_props[_random.Range(0, s_props.Length)];
+        var button = s_propButtons[_random.Range(0, s_propButtons.Length)];
         if (_world.Ui.Find(button) == null && _world.Ui.Find(HudNames.SpawnMenuButton) != null)
         {
             _world.Ui.Click(HudNames.SpawnMenuButton);

@@ -14,4 +14,7 @@ public enum BotMode
 
     /// <summary>Hurt: running to a spot its threat cannot see, and staying there a while.</summary>
     TakingCover,
+
+    /// <summary>On its way to a free car, or driving one along a route.</summary>
+    Driving,
 }

@@ -41,6 +41,20 @@ public sealed class BotSupervisor : IDisposable
     /// <summary>Looks at the rooms now and then, then runs each bot's brain; call before the worlds' frames.</summary>
     public void BeforeFrames()
     {
+        Look();
+        for (var i = 0; i < _all.Count; i++)
+        {
+            _all[i].BeforeFrame();
+        }
+    }
+
+    /// <summary>
+    /// The supervisor's own part of a frame: now and then the room list, and letting go of the bots that have left.
+    /// <see cref="BeforeFrames"/> runs it; a caller that times each bot by itself runs it and then each bot's
+    /// <see cref="BotClient.BeforeFrame"/> and world frame.
+    /// </summary>
+    public void Look()
+    {
         _frame++;
         if (_frame % _options.LookEvery == 0 && Watcher.Network.InLobby)
         {
@@ -54,10 +68,7 @@ public sealed class BotSupervisor : IDisposable
             {
                 bot.World.Network.Dispose();
                 _all.RemoveAt(i);
-                continue;
             }
-
-            bot.BeforeFrame();
         }
     }
 
@@ -106,6 +117,11 @@ public sealed class BotSupervisor : IDisposable
         _gone.Clear();
         foreach (var room in rooms)
         {
+            if (_options.Serves is { } serves && !serves(room.Name))
+            {
+                continue;
+            }
+
             _squads.TryGetValue(room.Name, out var squad);
             var humans = Humans(room, squad);
             var wanted = Wanted(room, humans);

@@ -14,4 +14,7 @@ public sealed record BotSupervisorOptions
 
     /// <summary>Frames between looks at the room list; one bot joins a room per look.</summary>
     public int LookEvery { get; init; } = 30;
+
+    /// <summary>The rooms this supervisor supplies (all when null), so several supervisors on several threads can share a service.</summary>
+    public Func<string, bool>? Serves { get; init; }
 }

@@ -17,6 +17,12 @@ public static class RefusalWords
         JoinFailureCode.NameTaken => "A room with that name exists already: pick another name.",
         JoinFailureCode.ServerFull => "Room limit reached: the server hosts as many rooms as it may. Join an open room, or try again later.",
         JoinFailureCode.AlreadyInRoom => "You are in a room already.",
+        JoinFailureCode.InvalidSeat => "The seat kept for you was used already: pick the room again from the list.",
+        JoinFailureCode.SeatExpired => "The seat kept for you ran out before you arrived: pick the room again from the list.",
+        JoinFailureCode.SeatForAnotherPlayer => "That seat was kept for another player: pick the room again from the list.",
+        JoinFailureCode.SeatForAnotherRoom => "That seat was kept for another room: pick the room again from the list.",
+        JoinFailureCode.OwnerUnavailable => "The server that holds that room did not answer: try again, or pick another room.",
+        JoinFailureCode.ClusterUnavailable => "Rooms on the other servers of this service cannot be reached just now: try again shortly, or pick a room of this server.",
         _ => $"The server refused: {Engine.Ui.RichTextParser.Escape(message)}.",
     } + End;
 
@@ -32,6 +38,7 @@ public static class RefusalWords
         DisconnectCause.ProtocolMismatch => $"{Red}Version mismatch: this game (v{GameInfo.Version}) cannot play with the server at {where}{End} ({message}).",
         DisconnectCause.ServerStopping => $"{Red}The host left the game:{End} the room service at {where} has stopped.",
         DisconnectCause.ConnectionFailed or DisconnectCause.HandshakeTimeout => $"{Red}The room service at {where} could not be reached{End} ({message}).",
+        DisconnectCause.OwnerUnreachable => $"{Red}The server that holds the room could not be reached{End} ({message}).",
         DisconnectCause.Kicked => $"{Red}The server at {where} removed you{End} ({message}).",
         DisconnectCause.Banned => $"{Red}You are banned from the server at {where}{End} ({message}).",
         _ => $"{Red}The connection to the room service at {where} was lost{End} ({message}).",

@@ -72,7 +72,7 @@ public sealed partial class RoomClient
     {
         reader.ReadInt32();
         reader.ReadInt64();
-        if (reader.IsCompleteAndValid && !UseSeatAfterWelcome())
+        if (reader.IsCompleteAndValid && !WelcomeAfterSeat())
         {
             State = ClientState.InLobby;
             ConnectedToLobby?.Invoke();

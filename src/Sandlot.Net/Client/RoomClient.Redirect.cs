@@ -14,6 +14,8 @@ public sealed partial class RoomClient
 {
     private SeatRedirect? _redirect;
     private SeatRedirect? _seatToUse;
+    private bool _seatShown;
+    private string _ownerAddress = string.Empty;
     private (string Name, RoomOptions Options)? _lastCreate;
 
     /// <summary>Raised when the client starts connecting to another process of the cluster: its address and port.</summary>
@@ -53,12 +55,12 @@ public sealed partial class RoomClient
         RedirectLog.Following(_log, redirect.Kind, redirect.RoomName, redirect.Address, redirect.Port);
         _reliableOut.Clear();
         _unreliableOut.Clear();
-        _transport.Disconnect();
         _incoming.Clear();
         _dispatched = 0;
         _transportConnected = false;
         _clockSynced = false;
         _seatToUse = redirect;
+        _ownerAddress = $"{redirect.Address}:{redirect.Port}";
         Nickname = redirect.Nickname;
 
         // Still joining, as far as the game can tell: the connection changes underneath.
@@ -66,7 +68,7 @@ public sealed partial class RoomClient
         _transportOpen = true;
         try
         {
-            _transport.Connect(redirect.Address, redirect.Port);
+            _transport.Reconnect(redirect.Address, redirect.Port);
 
             // The connection request leaves now rather than at the transport's next update: the player is waiting.
             _transport.Flush();
@@ -74,23 +76,27 @@ public sealed partial class RoomClient
         catch (Exception exception) when (exception is System.Net.Sockets.SocketException or ArgumentException)
         {
             _seatToUse = null;
-            Close(DisconnectCause.ConnectionFailed, $"could not reach {redirect.Address}:{redirect.Port}");
+            Close(DisconnectCause.OwnerUnreachable, _ownerAddress);
             return;
         }
 
         Redirected?.Invoke(redirect.Address, redirect.Port);
     }
 
-    /// <summary>At the owner's welcome: shows the token and repeats the create where the seat is a create seat. True when it did.</summary>
-    private bool UseSeatAfterWelcome()
+    /// <summary>
+    /// Right behind the hello on the owner's new connection: the token, and the create again where the seat is a
+    /// create seat. They ride in the hello's packet, so the owner seats the player in the same poll that welcomes it
+    /// and the redirect costs the new connection's handshake and nothing more.
+    /// </summary>
+    private void ShowSeatWithHello()
     {
         if (_seatToUse is not { } seat)
         {
-            return false;
+            return;
         }
 
-        _seatToUse = null;
-        State = ClientState.Joining;
+        // Kept until the owner's welcome: a connection made again before it shows the token again.
+        _seatShown = true;
         var frame = BeginReliable(MessageType.UseSeat);
         _reliableOut.WriteString(seat.Token);
         EndReliable(frame);
@@ -98,7 +104,19 @@ public sealed partial class RoomClient
         {
             CreateRoom(create.Name, create.Options);
         }
+    }
 
+    /// <summary>At the owner's welcome: true when the seat went with the hello, so the player stays joining rather than in the lobby.</summary>
+    private bool WelcomeAfterSeat()
+    {
+        if (!_seatShown)
+        {
+            return false;
+        }
+
+        _seatShown = false;
+        _seatToUse = null;
+        State = ClientState.Joining;
         return true;
     }
 }

@@ -223,6 +223,7 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         hello.EndFrame(frame);
         _transport.Send(hello.WrittenSpan, DeliveryChannel.ReliableOrdered);
         _transportConnected = true;
+        ShowSeatWithHello();
         Flush();
     }
 
@@ -280,6 +281,16 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
             }
         }
 
+        if (_seatToUse is not null || _seatShown)
+        {
+            // The connection that failed is the one to the room's owner, not the server the player chose.
+            if (cause is DisconnectCause.Timeout or DisconnectCause.ConnectionFailed or DisconnectCause.ConnectionLost)
+            {
+                cause = DisconnectCause.OwnerUnreachable;
+                message = _ownerAddress;
+            }
+        }
+
         _transportOpen = false;
         Close(cause, message);
     }
@@ -298,6 +309,7 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
         _pendingRoom = null;
         _redirect = null;
         _seatToUse = null;
+        _seatShown = false;
         LocalActor = 0;
         _incoming.Clear();
         _dispatched = 0;

@@ -22,9 +22,15 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
     /// <summary>What this member last published; null before the first call.</summary>
     public ClusterProcess? Published { get; private set; }
 
+    /// <summary>True unless a test cuts this member off, as a process whose store went away.</summary>
+    public bool IsConnected { get; set; } = true;
+
     public void Publish(ClusterProcess self) => Published = self;
 
     public void Send(string processId, ClusterMessage message) => _hub.Deliver(processId, message);
+
+    /// <summary>Messages arrive as they are sent, between the polls of a test's one thread: nothing to wait for.</summary>
+    public bool WaitForChange(int milliseconds) => !_inbox.IsEmpty;
 
     public bool TryReceive([NotNullWhen(true)] out ClusterMessage? message) => _inbox.TryDequeue(out message);
 

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Sandlot.Net.Protocol;
 
 namespace Sandlot.Net.Cluster;
 
@@ -10,6 +11,13 @@ internal sealed class SeatBook
 {
     private readonly Dictionary<string, SeatReservation> _seats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _heldPerRoom = new(StringComparer.Ordinal);
+
+    // Tokens whose time ran out, remembered a while so a late player hears "expired" rather than "unknown".
+    private readonly HashSet<string> _expired = new(StringComparer.Ordinal);
+    private readonly Queue<(string Token, long ForgetAtMs)> _expiredOrder = new();
+
+    private const int RememberExpiredMs = 60_000;
+    private const int MaxRemembered = 4096;
 
     public int Count => _seats.Count;
 
@@ -43,28 +51,30 @@ internal sealed class SeatBook
     }
 
     /// <summary>
-    /// Takes the token's seat, once: null with the reason when it is unknown, used, expired or another player's.
-    /// A token shown under another nickname is spent all the same, so it cannot be tried again and again.
+    /// Takes the token's seat, once: null with the code and reason when it is unknown, used, expired or another
+    /// player's. A token shown under another nickname is spent all the same, so it cannot be tried again and again.
     /// </summary>
-    public SeatReservation? Take(string token, string nickname, long nowMs, out string refusal)
+    public SeatReservation? Take(string token, string nickname, long nowMs, out JoinFailureCode code, out string refusal)
     {
-        refusal = string.Empty;
+        (code, refusal) = (JoinFailureCode.None, string.Empty);
         if (!_seats.Remove(token, out var seat))
         {
-            refusal = "the seat token is unknown or was used already";
+            (code, refusal) = _expired.Remove(token)
+                ? (JoinFailureCode.SeatExpired, "the seat token has expired")
+                : (JoinFailureCode.InvalidSeat, "the seat token is unknown or was used already");
             return null;
         }
 
         Release(seat);
         if (nowMs >= seat.ExpiresAtMs)
         {
-            refusal = "the seat token has expired";
+            (code, refusal) = (JoinFailureCode.SeatExpired, "the seat token has expired");
             return null;
         }
 
         if (!string.Equals(seat.Nickname, nickname, StringComparison.Ordinal))
         {
-            refusal = "the seat token was given to another player";
+            (code, refusal) = (JoinFailureCode.SeatForAnotherPlayer, "the seat token was given to another player");
             return null;
         }
 
@@ -74,6 +84,12 @@ internal sealed class SeatBook
     /// <summary>Frees the seats whose time is up.</summary>
     public void Expire(long nowMs)
     {
+        while (_expiredOrder.TryPeek(out var old) && (nowMs >= old.ForgetAtMs || _expiredOrder.Count > MaxRemembered))
+        {
+            _expiredOrder.Dequeue();
+            _expired.Remove(old.Token);
+        }
+
         if (_seats.Count == 0)
         {
             return;
@@ -97,6 +113,8 @@ internal sealed class SeatBook
         {
             _seats.Remove(token, out var seat);
             Release(seat!);
+            _expired.Add(token);
+            _expiredOrder.Enqueue((token, nowMs + RememberExpiredMs));
         }
     }
 

@@ -24,4 +24,7 @@ public enum DisconnectCause : byte
 
     /// <summary>The server could not send to this connection.</summary>
     ServerError = 14,
+
+    /// <summary>The cluster sent the client to the process that holds its room, and that process could not be reached.</summary>
+    OwnerUnreachable = 15,
 }

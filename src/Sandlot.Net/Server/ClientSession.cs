@@ -58,8 +58,8 @@ internal sealed class ClientSession : IDisposable
     /// <summary>Timestamp of the poll before the one that gathered this recipient's oldest pending frame.</summary>
     public long PendingSince { get; set; }
 
-    /// <summary>The same moment on the server's millisecond clock, which decides when the flush is due.</summary>
-    public long PendingSinceMs { get; set; }
+    /// <summary>When this recipient's previous packet left, on the server's millisecond clock; the next may leave one flush interval later.</summary>
+    public long LastSentMs { get; set; } = long.MinValue / 2;
 
     /// <summary>Packets received this poll while in a room, waiting for the room phase.</summary>
     public NetWriter Inbox { get; } = new(256);

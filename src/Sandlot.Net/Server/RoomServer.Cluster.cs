@@ -66,6 +66,30 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>
+    /// The operator's view of the cluster: this process as it is now, then the others as last read from the
+    /// directory; null on a server on its own.
+    /// </summary>
+    public IReadOnlyList<AdminProcess>? ListCluster()
+    {
+        if (Directory is not { } directory)
+        {
+            return null;
+        }
+
+        var self = DescribeSelf(directory.ProcessId);
+        var processes = new List<AdminProcess>(_others.Count + 1) { new(self.Id, self.Address, self.Port, self.Load, true, self.Rooms) };
+        foreach (var other in _others)
+        {
+            processes.Add(new AdminProcess(other.Id, other.Address, other.Port, other.Load, false, other.Rooms));
+        }
+
+        return processes;
+    }
+
+    /// <summary>The cluster's directory answers at the moment; false on a server on its own.</summary>
+    public bool IsClusterReachable => Directory?.IsConnected ?? false;
+
     private ClusterProcess DescribeSelf(string id)
     {
         var rooms = new List<ClusterRoom>(_rooms.Count);
@@ -218,6 +242,13 @@ public sealed partial class RoomServer
             return;
         }
 
+        if (!Directory!.IsConnected)
+        {
+            // The request would be lost; the player hears why at once rather than after the answer's timeout.
+            FailJoin(session, JoinFailureCode.ClusterUnavailable, "the cluster's directory cannot be reached");
+            return;
+        }
+
         var id = _nextSeatRequest++;
         session.AwaitingSeat = true;
         _pendingSeats[id] = new PendingSeat(session, _now + Cluster.SeatRequestTimeoutMs);
@@ -315,6 +346,10 @@ public sealed partial class RoomServer
         _scratch.WriteString(answer.Token);
         _scratch.WriteString(session.Nickname);
         SendReliable(session, EndScratch(frame));
+
+        // Nothing else is owed to a client that leaves: the redirect goes now rather than after the flush interval.
+        FlushSession(session);
+        _transport.Flush();
     }
 
     private void ExpireSeatRequests()
@@ -365,16 +400,16 @@ public sealed partial class RoomServer
             return true;
         }
 
-        if (_seats.Take(token, session.Nickname, _now, out var refusal) is not { } seat)
+        if (_seats.Take(token, session.Nickname, _now, out var code, out var refusal) is not { } seat)
         {
-            FailJoin(session, JoinFailureCode.InvalidSeat, refusal);
+            FailJoin(session, code, refusal);
             return true;
         }
 
         var name = seat.RoomKey[(seat.RoomKey.IndexOf('\n', StringComparison.Ordinal) + 1)..];
         if (RoomKey(session.GameVersion, name) != seat.RoomKey)
         {
-            FailJoin(session, JoinFailureCode.InvalidSeat, "the seat token is for a room of another game version");
+            FailJoin(session, JoinFailureCode.SeatForAnotherRoom, "the seat token is for a room of another game version");
             return true;
         }
 

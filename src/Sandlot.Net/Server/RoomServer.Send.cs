@@ -8,14 +8,14 @@ public sealed partial class RoomServer
 {
     private readonly List<ClientSession> _failedSends = [];
 
-    /// <summary>Below this many due recipients, waking the sender threads costs more than it saves.</summary>
-    private const int ParallelFlushMinimum = 64;
+    /// <summary>
+    /// Below this many due recipients the polling thread sends alone: waking the sender threads for a
+    /// poll's few packets costs more than it saves. A poll that finds this many is one that fell behind.
+    /// </summary>
+    private const int ParallelFlushMinimum = 512;
 
     /// <summary>The recipients of the flush under way.</summary>
     private readonly List<ClientSession> _due = [];
-
-    /// <summary>Recipients before this index in the pending list were flushed already.</summary>
-    private int _flushHead;
 
     /// <summary>Per thread, so room workers each build their frames in their own.</summary>
     [ThreadStatic]
@@ -131,7 +131,6 @@ public sealed partial class RoomServer
             // A recipient is in one room, so only one worker ever marks it; the list is shared.
             session.PendingFlush = true;
             session.PendingSince = _previousPoll;
-            session.PendingSinceMs = _previousPollMs;
             lock (_pendingFlush)
             {
                 _pendingFlush.Add(session);
@@ -140,8 +139,10 @@ public sealed partial class RoomServer
     }
 
     /// <summary>
-    /// Sends each recipient whose oldest gathered frame has waited the flush interval. Recipients join the
-    /// pending list in the order their first frame came, so the due ones are at its front.
+    /// Sends each waiting recipient whose previous packet left at least the flush interval ago: a frame
+    /// for a recipient that has had nothing for a while leaves at the end of the poll that made it, and a
+    /// busy recipient gets one packet per interval holding everything that came in between. Both channels
+    /// leave together, so the transport can put them in one datagram.
     /// </summary>
     private void FlushDue()
     {
@@ -153,20 +154,22 @@ public sealed partial class RoomServer
 
         var now = Stopwatch.GetTimestamp();
         _due.Clear();
-        while (_flushHead < _pendingFlush.Count)
+        var kept = 0;
+        for (var i = 0; i < _pendingFlush.Count; i++)
         {
-            var session = _pendingFlush[_flushHead];
-            if (session.PendingSinceMs + _options.FlushIntervalMs > _now)
+            var session = _pendingFlush[i];
+            if (session.LastSentMs + _options.FlushIntervalMs > _now && session.State != SessionState.Closed)
             {
-                break;
+                _pendingFlush[kept++] = session;
+                continue;
             }
 
-            _flushHead++;
             Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+            session.LastSentMs = _now;
             _due.Add(session);
         }
 
-        CompactPending();
+        _pendingFlush.RemoveRange(kept, _pendingFlush.Count - kept);
         SendDue();
     }
 
@@ -175,14 +178,14 @@ public sealed partial class RoomServer
     {
         var now = Stopwatch.GetTimestamp();
         _due.Clear();
-        while (_flushHead < _pendingFlush.Count)
+        foreach (var session in _pendingFlush)
         {
-            var session = _pendingFlush[_flushHead++];
             Stats.AddedDelay.Add(Stopwatch.GetElapsedTime(session.PendingSince, now).TotalMilliseconds);
+            session.LastSentMs = _now;
             _due.Add(session);
         }
 
-        CompactPending();
+        _pendingFlush.Clear();
         SendDue();
     }
 
@@ -204,7 +207,6 @@ public sealed partial class RoomServer
         }
 
         _due.Clear();
-        _transport.Flush();
     }
 
     /// <summary>Runs on the room thread or a sender thread; touches only these recipients, the transport's thread-safe send and shared counters.</summary>
@@ -223,20 +225,6 @@ public sealed partial class RoomServer
             {
                 session.TrimBuffers();
             }
-        }
-    }
-
-    private void CompactPending()
-    {
-        if (_flushHead == _pendingFlush.Count)
-        {
-            _pendingFlush.Clear();
-            _flushHead = 0;
-        }
-        else if (_flushHead > 256 && _flushHead * 2 > _pendingFlush.Count)
-        {
-            _pendingFlush.RemoveRange(0, _flushHead);
-            _flushHead = 0;
         }
     }
 

@@ -4,8 +4,11 @@ namespace Sandlot.Net.Server;
 
 public sealed partial class RoomServer
 {
-    /// <summary>Below this many busy rooms in a poll, waking the workers costs more than it saves.</summary>
-    private const int ParallelRoomMinimum = 4;
+    /// <summary>
+    /// Below this many busy rooms in a poll the polling thread handles them alone: a poll that runs every
+    /// millisecond or so sees a few packets per room, and waking the workers for that costs more than it saves.
+    /// </summary>
+    private const int ParallelRoomMinimum = 48;
 
     private readonly List<ServerRoom> _busyRooms = [];
     private readonly List<ClientSession> _leftOver = [];

@@ -11,9 +11,9 @@ namespace Sandlot.Net.Server;
 /// One thread calls <see cref="Poll"/> in a loop; with <see cref="RoomServerOptions.WorkerThreads"/> above
 /// one, each poll handles its rooms' traffic side by side on worker threads and shares out the sending,
 /// while the lobby and everything that crosses rooms stays on the polling thread. Each poll receives everything the
-/// transport has and handles it; what a recipient gathers leaves in one packet per channel once its
-/// oldest frame has waited the flush interval, so the delay added is bounded and what arrives in
-/// between rides along.
+/// transport has and handles it; what a recipient gathers leaves in one packet per channel, at once when its
+/// previous packet left at least the flush interval ago and otherwise that long after it, so each recipient
+/// gets at most one packet per interval, the delay added is bounded, and what arrives in between rides along.
 /// </summary>
 public sealed partial class RoomServer : ITransportListener, IDisposable
 {
@@ -34,7 +34,6 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
     private readonly bool _parallelRooms;
     private long _now;
     private long _previousPoll = Stopwatch.GetTimestamp();
-    private long _previousPollMs;
     private bool _running;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null, ILogger? logger = null)
@@ -85,9 +84,9 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         CloseFailedSends();
         DrainLogThrottles();
         FlushDue();
+        _transport.Flush();
         CloseFailedSends();
         _previousPoll = pollStarted;
-        _previousPollMs = _now;
         FoldCounters();
     }
 
@@ -100,6 +99,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         Flush();
+        _transport.Flush();
         _running = false;
         _scratch.Clear();
         WriteGoodbye(_scratch, DisconnectCause.ServerStopping, "server stopping");
@@ -120,7 +120,6 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         _sessions.Clear();
         _handshaking.Clear();
         _pendingFlush.Clear();
-        _flushHead = 0;
         _rooms.Clear();
         ServerLog.Stopped(_log);
     }
@@ -303,6 +302,7 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
         }
 
         session.State = SessionState.Closed;
+        Stats.ConnectionsClosed++;
         _sessions.Remove(session.ConnectionId);
         if (!session.PendingFlush)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Sandlot.Net.Transport.LiteNet;
@@ -13,6 +14,15 @@ namespace Sandlot.Net.Server;
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
+    /// <summary>A poll that took at least this long is followed by the next at once.</summary>
+    private const double BusyPollMs = 1;
+
+    /// <summary>A burst closed at least this many connections: once it is over, the memory it left is given back.</summary>
+    private const long TrimAfterClosed = 1000;
+
+    /// <summary>A burst is over when no connection has closed for this long.</summary>
+    private const long QuietMs = 5000;
+
     private readonly RoomServerHostOptions _options;
     private readonly ILogger _log;
     private readonly LiteNetServerTransport _transport;
@@ -25,7 +35,7 @@ public sealed class RoomServerHost : IDisposable
         _options = options;
         _log = new LevelFilterLogger(logger ?? NullLogger.Instance, options.LogLevel);
         var address = options.ListenOnAllInterfaces ? IPAddress.Any : IPAddress.Loopback;
-        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets }, manualMode: !options.TransportThreads);
+        _transport = new LiteNetServerTransport(address, options.Port, options.MaxPlayers, new LiteNetSettings { NativeSockets = options.NativeSockets, EnableStatistics = options.TransportStatistics }, manualMode: !options.TransportThreads);
         if (options.AnnounceOnLan)
         {
             _transport.DiscoveryAnswer = () => LanDiscovery.BuildAnswer(options.ServerName, Port, options.GameVersion);
@@ -45,6 +55,15 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>Counters of the running server; read from another thread they are approximate.</summary>
     public RoomServerStats Stats => _server.Stats;
+
+    /// <summary>Datagrams the UDP library sent, acknowledgements and pings included; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
+    public long DatagramsSent => _transport.DatagramsSent;
+
+    /// <summary>Datagrams the UDP library received; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
+    public long DatagramsReceived => _transport.DatagramsReceived;
+
+    /// <summary>Reliable packets sent again for want of an acknowledgement; 0 unless <see cref="RoomServerHostOptions.TransportStatistics"/>.</summary>
+    public long Resent => _transport.Resent;
 
     /// <summary>Binds the port (throwing if it is taken) and starts serving on a background thread.</summary>
     public void Start()
@@ -110,23 +129,60 @@ public sealed class RoomServerHost : IDisposable
         _transport.Dispose();
     }
 
+    /// <summary>
+    /// A burst of connections (a flood of hostile players, a crowd that came and went) leaves their
+    /// sessions, buffers and the transport's peers as garbage that a quiet server, allocating almost
+    /// nothing, would never collect: hundreds of megabytes held for good. One full collection after the
+    /// burst hands it back, at a moment when the pause costs nobody anything.
+    /// </summary>
+    private static void GiveBackMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private void Run()
     {
         var clock = Stopwatch.StartNew();
+        var trimmedAt = 0L;
+        var lastClosed = 0L;
+        var lastCloseMs = 0L;
         try
         {
             while (!_stopping)
             {
+                var closed = _server.Stats.ConnectionsClosed;
+                if (closed != lastClosed)
+                {
+                    lastClosed = closed;
+                    lastCloseMs = clock.ElapsedMilliseconds;
+                }
+                else if (closed - trimmedAt >= TrimAfterClosed && clock.ElapsedMilliseconds - lastCloseMs >= QuietMs)
+                {
+                    trimmedAt = closed;
+                    GiveBackMemory();
+                }
+
                 var started = Stopwatch.GetTimestamp();
                 var received = _server.Stats.FramesReceived;
                 _server.Poll(clock.ElapsedMilliseconds);
                 _server.Stats.Polls++;
                 _server.Stats.BusyMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
-                // While traffic flows, poll again at once (what arrives meanwhile is gathered anyway); idle, sleep.
-                if (_server.Stats.FramesReceived == received)
+                // A poll that found little to do is followed by a short sleep, so each poll handles a
+                // millisecond's traffic rather than a few packets: far fewer wake-ups of the transport's
+                // sender and of the workers for the same messages, for at most a millisecond more delay.
+                if (_server.Stats.FramesReceived == received || Stopwatch.GetElapsedTime(started).TotalMilliseconds < BusyPollMs)
                 {
-                    Thread.Sleep(1);
+                    // In a cluster a seat request or answer from another process ends the wait.
+                    if (_server.Directory is { } directory)
+                    {
+                        directory.WaitForChange(1);
+                    }
+                    else
+                    {
+                        Thread.Sleep(1);
+                    }
                 }
                 else
                 {

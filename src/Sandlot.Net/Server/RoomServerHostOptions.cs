@@ -40,6 +40,9 @@ public sealed class RoomServerHostOptions
     /// <summary>Threads that handle rooms side by side and send, the polling thread included; by default one per four cores, at most four.</summary>
     public int WorkerThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
+    /// <summary>The UDP library counts datagrams and bytes (see <see cref="RoomServerHost.DatagramsSent"/>), at a small cost per datagram.</summary>
+    public bool TransportStatistics { get; init; }
+
     /// <summary>Further server rules; its MaxRooms, MaxConnections and WorkerThreads are replaced by the settings above.</summary>
     public RoomServerOptions Server { get; init; } = new();
 }

@@ -63,11 +63,14 @@ public sealed record RoomServerOptions
     public int ReliableGatherLimit { get; init; } = 16 * 1024;
 
     /// <summary>
-    /// Longest a gathered frame waits before its recipient's packet leaves: the first frame for a
-    /// recipient starts the wait, and whatever else arrives for it meanwhile rides in the same packet.
-    /// 0 sends after every poll.
+    /// Shortest time between two packets to one recipient, and so the longest a gathered frame waits: a
+    /// frame for a recipient whose previous packet left longer ago than this goes out at the end of the
+    /// poll that made it; otherwise it waits until this long after that packet, and whatever else arrives
+    /// for the recipient meanwhile rides in the same one. 0 sends after every poll. 6 ms keeps what the
+    /// server adds under 10 ms at the 99th percentile with a full server; 15 ms costs about a sixth less
+    /// CPU and doubles that delay.
     /// </summary>
-    public int FlushIntervalMs { get; init; } = 5;
+    public int FlushIntervalMs { get; init; } = 6;
 
     /// <summary>
     /// Threads that handle the rooms' traffic and send the packets, the polling thread included. Rooms

@@ -26,6 +26,9 @@ public sealed class RoomServerStats
 
     public long Kicks { get; internal set; }
 
+    /// <summary>Connections closed for any reason, kicks included.</summary>
+    public long ConnectionsClosed { get; internal set; }
+
     /// <summary>Frames the server refused to build because they would pass the frame limit.</summary>
     public long OversizedFrames => Interlocked.Read(ref _oversizedFrames);
 

@@ -24,4 +24,14 @@ public interface IClientTransport : IDisposable
 
     /// <summary>Closes the connection. No OnDisconnected follows.</summary>
     void Disconnect();
+
+    /// <summary>
+    /// Closes this connection and opens one to another address, as a cluster's redirect does; nothing more of the
+    /// old connection is reported. A transport may keep its socket and threads for the new connection.
+    /// </summary>
+    void Reconnect(string address, int port)
+    {
+        Disconnect();
+        Connect(address, port);
+    }
 }

@@ -110,11 +110,34 @@ public sealed class ClusterProcessTests
                 var errors = process.StandardError;
                 _ = Task.Run(output.ReadToEnd);
                 _ = Task.Run(errors.ReadToEnd);
+                WarmUp(port);
                 return process;
             }
         }
 
         throw new InvalidOperationException("the server never said it was ready");
+    }
+
+    /// <summary>
+    /// The first connection to a server that has just started is now and then answered "peer not found" by the UDP
+    /// library (the server was still starting); one throwaway connection, tried again if so, keeps that out of the test.
+    /// </summary>
+    private static void WarmUp(int port)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            using var client = Client(port, "warm-up");
+            for (var i = 0; i < MaxPolls && client.State is not (ClientState.InLobby or ClientState.Disconnected); i++)
+            {
+                client.Service();
+                Thread.Sleep(1);
+            }
+
+            if (client.State == ClientState.InLobby)
+            {
+                return;
+            }
+        }
     }
 
     private static RoomClient Client(int port, string nickname)

@@ -74,6 +74,30 @@ public class ReportTests
     }
 
     [Fact]
+    public void A_body_sliding_across_a_terrain_is_reported_touching_it_from_triangle_to_triangle()
+    {
+        // Each triangle is a shape of its own: the touch lasts while any of them is touched, whichever of them Jitter2
+        // reported first, and a touch that begins while the body slides is reported too (its points are cleared by
+        // the time of the report). Jitter2 itself leaves the odd step with no triangle touched.
+        using var test = NewWorld();
+        var world = test.World;
+        var terrain = new SceneObject(world, "Terrain").AddComponent<TerrainCollider>();
+        terrain.SetHeights(new float[21 * 21], 21, 21, 1f);
+        var ball = Sphere(world, new Vector3(3.3f, 0.5f, 3.7f));
+        var recorder = ball.SceneObject.AddComponent<Recorder>();
+        StepPhysics(world, 20);
+        for (var i = 0; i < 200; i++)
+        {
+            ball.Velocity = new Vector3(4f, ball.Velocity.Y, 2.5f);
+            StepPhysics(world, 1);
+        }
+
+        Assert.True(ball.Transform.Position.X > 15f, $"the ball slid to {ball.Transform.Position}");
+        Assert.InRange(recorder.CollisionEnters - recorder.CollisionLeaves, 0, 1);
+        Assert.True(recorder.CollisionStays + recorder.CollisionEnters >= 180, $"{recorder.CollisionStays} stays and {recorder.CollisionEnters} enters in 220 steps");
+    }
+
+    [Fact]
     public void Destroying_a_body_ends_its_collision_with_a_leave()
     {
         using var test = NewWorld();

@@ -25,7 +25,7 @@ public sealed class SameAsBareJitterTests
     public void A_pile_settles_bit_for_bit_as_in_bare_jitter()
     {
         var drops = Drops();
-        using var bare = new JWorld();
+        using var bare = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
         var bareBodies = BuildBare(bare, drops);
 
         using var test = PhysicsScenes.NewWorld();

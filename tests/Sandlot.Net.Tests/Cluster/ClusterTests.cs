@@ -1,7 +1,9 @@
 using Sandlot.Net.Client;
 using Sandlot.Net.Cluster;
 using Sandlot.Net.Protocol;
+using Sandlot.Net.Server;
 using Sandlot.Net.Tests.Support;
+using Sandlot.Net.Transport.InMemory;
 
 namespace Sandlot.Net.Tests.Cluster;
 
@@ -82,10 +84,10 @@ public sealed class ClusterTests
     }
 
     [Theory]
-    [InlineData(Misuse.Reused)]
-    [InlineData(Misuse.Expired)]
-    [InlineData(Misuse.OtherNickname)]
-    public void A_seat_token_that_is_reused_expired_or_shown_by_another_player_is_refused(Misuse misuse)
+    [InlineData(Misuse.Reused, JoinFailureCode.InvalidSeat)]
+    [InlineData(Misuse.Expired, JoinFailureCode.SeatExpired)]
+    [InlineData(Misuse.OtherNickname, JoinFailureCode.SeatForAnotherPlayer)]
+    public void A_seat_token_that_is_reused_expired_or_shown_by_another_player_is_refused(Misuse misuse, JoinFailureCode expected)
     {
         using var bed = new ClusterBed(2, new ClusterOptions { SeatLifetimeMs = 500 });
         var host = bed.Connect("Host", 1);
@@ -108,7 +110,7 @@ public sealed class ClusterTests
         UseSeat(user, token);
         bed.StepUntil(() => user.LastJoinFailure is not null, "the token is refused");
 
-        Assert.Equal(JoinFailureCode.InvalidSeat, user.LastJoinFailure);
+        Assert.Equal(expected, user.LastJoinFailure);
         Assert.Null(user.Client.Room);
         Assert.Equal(misuse == Misuse.Reused ? 2 : 1, bed.Servers[1].ListRooms().Single().Players);
         Assert.Equal(0, bed.Servers[1].HeldSeats);
@@ -151,6 +153,73 @@ public sealed class ClusterTests
         bed.Dead.Add(1);
         bed.Directories[1].Dispose();
         bed.StepUntil(() => watcher.Client.RoomList.All(r => r.Name != "Doomed"), "the dead process's room is gone");
+    }
+
+    [Fact]
+    public void A_redirected_join_costs_the_redirect_and_the_new_connections_handshake_and_no_further_round_trip()
+    {
+        // A slow link makes each round trip plain on the simulated clock: 2 x 60 ms.
+        const int OneWayMs = 60;
+        var link = new InMemoryLinkOptions { LatencyMs = OneWayMs };
+        using var bed = new ClusterBed(2, stepMs: 1);
+        var host = bed.Connect("Host", 1);
+        host.Client.CreateRoom("Arena", new RoomOptions());
+        var direct = bed.Connect("Direct", 1, link);
+        var redirected = bed.Connect("Redirected", 0, link);
+        bed.StepUntil(() => redirected.Client.RoomList.Any(r => r.Name == "Arena"), "the room is listed on the other process", 2000);
+
+        var directMs = TimeJoin(bed, direct);
+        var redirectedMs = TimeJoin(bed, redirected);
+
+        // One round trip to hear of the redirect, one for the new connection; the token rides with the hello, so
+        // the owner's welcome and the room arrive together. The rest is the servers' flush interval and steps.
+        var flushMs = new RoomServerOptions().FlushIntervalMs;
+        Assert.InRange(directMs, 2 * OneWayMs, (2 * OneWayMs) + flushMs + 3);
+        Assert.InRange(redirectedMs - directMs, 4 * OneWayMs, (4 * OneWayMs) + flushMs + 3);
+        Assert.Equal(["lobby", "joined Arena as 3"], redirected.Events);
+    }
+
+    [Fact]
+    public void A_join_through_a_process_cut_off_from_the_directory_is_refused_at_once_in_its_own_words()
+    {
+        using var bed = new ClusterBed(2);
+        var host = bed.Connect("Host", 1);
+        host.Client.CreateRoom("Arena", new RoomOptions());
+        var guest = bed.Connect("Guest", 0);
+        bed.StepUntil(() => guest.Client.RoomList.Any(r => r.Name == "Arena"), "the room is listed on the other process");
+
+        bed.Directories[0].IsConnected = false;
+        guest.Client.JoinRoom("Arena");
+        bed.StepUntil(() => guest.LastJoinFailure is not null, "the join is refused", 3);
+
+        Assert.Equal(JoinFailureCode.ClusterUnavailable, guest.LastJoinFailure);
+        Assert.Equal(ClientState.InLobby, guest.Client.State);
+        Assert.Equal(0, bed.Servers[1].HeldSeats);
+    }
+
+    [Fact]
+    public void An_owner_that_cannot_be_reached_after_the_redirect_is_named_as_such()
+    {
+        using var bed = new ClusterBed(2);
+        var host = bed.Connect("Host", 1);
+        host.Client.CreateRoom("Arena", new RoomOptions());
+        var guest = bed.Connect("Guest", 0);
+        bed.StepUntil(() => guest.Client.RoomList.Any(r => r.Name == "Arena"), "the room is listed on the other process");
+
+        // The owner's record points at an address nobody listens on, as a process whose machine went away.
+        bed.Servers[1].Cluster = bed.Servers[1].Cluster with { PublicAddress = "nowhere" };
+        guest.Client.JoinRoom("Arena");
+        bed.StepUntil(() => guest.DisconnectCause is not null, "the guest gives up on the owner");
+
+        Assert.Equal(DisconnectCause.OwnerUnreachable, guest.DisconnectCause);
+    }
+
+    private static long TimeJoin(ClusterBed bed, TestPeer peer)
+    {
+        var started = bed.Network.NowMs;
+        peer.Client.JoinRoom("Arena");
+        bed.StepUntil(() => peer.Client.State == ClientState.InRoom, $"{peer.Nickname} joins", 2000);
+        return bed.Network.NowMs - started;
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class WorkerThreadTests
         var before = transport.PacketsSent;
         var delivered = server.Stats.FramesDelivered;
 
-        // Every player streams once: each of the 240 recipients has one unreliable packet due.
+        // Every player streams once: each of the 768 recipients has one unreliable packet due.
         for (var round = 0; round < 10; round++)
         {
             StreamRound(transport);
@@ -42,7 +42,8 @@ public sealed class WorkerThreadTests
         Assert.Equal((Rooms * 12) - 2, alone.Split("\n  player ").Length - 1);
     }
 
-    private const int Rooms = 20;
+    /// <summary>Enough that a poll has more busy rooms and due recipients than the polling thread handles alone.</summary>
+    private const int Rooms = 64;
 
     /// <summary>Busy rooms, with a flooder sending garbage, a player who leaves and streams on, and calls refused.</summary>
     private static string Scenario(int threads)

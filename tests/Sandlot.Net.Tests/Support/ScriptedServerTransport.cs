@@ -14,6 +14,11 @@ internal sealed class ScriptedServerTransport : IServerTransport
     /// <summary>Counted safely from the server's sender threads too.</summary>
     public long PacketsSent => Interlocked.Read(ref _packetsSent);
 
+    /// <summary>Packets sent to each connection below 4096; an array, so counting allocates nothing.</summary>
+    private readonly int[] _sentTo = new int[4096];
+
+    public int SentTo(int connection) => Volatile.Read(ref _sentTo[connection]);
+
     public void Connect(int connection) => _incoming.Enqueue((connection, null, DeliveryChannel.ReliableOrdered));
 
     public void Deliver(int connection, byte[] packet, DeliveryChannel channel = DeliveryChannel.ReliableOrdered) =>
@@ -51,6 +56,10 @@ internal sealed class ScriptedServerTransport : IServerTransport
         }
 
         Interlocked.Increment(ref _packetsSent);
+        if ((uint)connectionId < (uint)_sentTo.Length)
+        {
+            Interlocked.Increment(ref _sentTo[connectionId]);
+        }
     }
 
     public void Flush()

@@ -27,7 +27,7 @@ internal sealed class BareRelay : ILiteNetEventListener
     public BareRelay(bool gather, int port, bool nativeSockets)
     {
         _gather = gather;
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets, MaxPacketPerManualReceive = 0 };
+        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets, MaxPacketPerManualReceive = 0, EnableStatistics = true };
         var started = gather
             ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port)
             : _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port);
@@ -40,6 +40,9 @@ internal sealed class BareRelay : ILiteNetEventListener
     public int Port => _manager.LocalPort;
 
     public long Delivered;
+
+    /// <summary>Datagrams the library sent, acknowledgements and pings included.</summary>
+    public long DatagramsSent => _manager.Statistics.PacketsSent;
 
     public void Run()
     {

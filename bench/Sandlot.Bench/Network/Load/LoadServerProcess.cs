@@ -13,6 +13,7 @@ internal static class LoadServerProcess
     public static int Run(NetLoadOptions options)
     {
         Func<long> delivered;
+        Func<long> datagrams;
         Func<string> extra = () => string.Empty;
         Action reset = () => { };
         Action stop;
@@ -29,12 +30,14 @@ internal static class LoadServerProcess
                     MaxPlayers = 20_000,
                     MaxRooms = 5_000,
                     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                    TransportStatistics = true,
                     Server = new RoomServerOptions { MaxPlayersPerRoom = 64, FlushIntervalMs = options.FlushMs },
                 });
                 host.Start();
                 port = host.Port;
                 delivered = () => host.Stats.FramesDelivered;
-                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms");
+                datagrams = () => host.DatagramsSent;
+                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} received={host.DatagramsReceived} resent={host.Resent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms");
                 stop = host.Dispose;
                 reset = host.Stats.AddedDelay.Clear;
                 break;
@@ -45,6 +48,7 @@ internal static class LoadServerProcess
                 var thread = new Thread(relay.Run) { IsBackground = true };
                 thread.Start();
                 delivered = () => Interlocked.Read(ref relay.Delivered);
+                datagrams = () => relay.DatagramsSent;
                 stop = () =>
                 {
                     relay.Stop();
@@ -67,7 +71,7 @@ internal static class LoadServerProcess
             else if (line == "stats")
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STATS {cpu} {delivered()} {extra()}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STATS {cpu} {delivered()} {datagrams()} {extra()}"));
             }
         }
 

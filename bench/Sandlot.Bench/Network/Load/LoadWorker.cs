@@ -8,19 +8,18 @@ internal sealed class LoadWorker
     private readonly List<Slot> _slots = [];
     private readonly LoadControl _control;
     private readonly NetLoadOptions _options;
-    private readonly int _port;
     private readonly Random _random;
     private Thread? _thread;
 
-    public LoadWorker(LoadControl control, NetLoadOptions options, int port, int seed)
+    public LoadWorker(LoadControl control, NetLoadOptions options, int seed)
     {
         _control = control;
         _options = options;
-        _port = port;
         _random = new Random(seed);
     }
 
-    public void Add(ILoadClient client) => _slots.Add(new Slot(client));
+    /// <summary>A client of this thread and the port of the server it connects to.</summary>
+    public void Add(ILoadClient client, int port) => _slots.Add(new Slot(client, port));
 
     public int FinalSequence(ILoadClient client) => _slots.First(s => s.Client == client).Sequence;
 
@@ -44,7 +43,8 @@ internal sealed class LoadWorker
             // Connect a few per pass so the handshakes do not all land at once.
             for (var i = 0; i < 8 && connected < _slots.Count; i++)
             {
-                _slots[connected++].Client.Connect(_port);
+                var next = _slots[connected++];
+                next.Client.Connect(next.Port);
             }
 
             var stage = _control.Stage;
@@ -110,9 +110,11 @@ internal sealed class LoadWorker
 
     private sealed class Slot
     {
-        public Slot(ILoadClient client) => Client = client;
+        public Slot(ILoadClient client, int port) => (Client, Port) = (client, port);
 
         public ILoadClient Client { get; }
+
+        public int Port { get; }
 
         public bool Entered { get; set; }
 

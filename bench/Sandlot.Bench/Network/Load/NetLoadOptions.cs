@@ -27,7 +27,7 @@ internal sealed class NetLoadOptions
     public int Port { get; init; }
 
     /// <summary>Our server's shortest time between two sends to one recipient.</summary>
-    public int FlushMs { get; init; } = 5;
+    public int FlushMs { get; init; } = new Sandlot.Net.Server.RoomServerOptions().FlushIntervalMs;
 
     /// <summary>Our clients write their streams on whole ticks of the server's clock; by default each keeps its own clock, as the game does.</summary>
     public bool Align { get; init; }
@@ -46,5 +46,5 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 5] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--worker-threads N] [--native-sockets true]";
 }

@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Sandlot.Bench.Network.Load;
 
 /// <summary>The parent's handle on a server child process.</summary>
-internal sealed class ServerChild : IDisposable
+internal sealed class ServerChild : ILoadServers, IDisposable
 {
     private readonly Process _process;
 
@@ -49,13 +49,15 @@ internal sealed class ServerChild : IDisposable
 
     public string LastExtra { get; private set; } = string.Empty;
 
-    /// <summary>Server CPU time in milliseconds and messages delivered so far.</summary>
-    public (double CpuMs, long Delivered) Stats()
+    public bool CountsDelivered => true;
+
+    /// <summary>Server CPU time in milliseconds, messages delivered and datagrams sent so far.</summary>
+    public (double CpuMs, long Delivered, long Datagrams) Stats()
     {
         _process.StandardInput.WriteLine("stats");
         var parts = _process.StandardOutput.ReadLine()!.Split(' ');
-        LastExtra = string.Join(' ', parts.Skip(3));
-        return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
+        LastExtra = string.Join(' ', parts.Skip(4));
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Starts the server's own delay figures afresh.</summary>

@@ -12,10 +12,15 @@ namespace Sandlot.Net.Transport.LiteNet;
 /// </summary>
 public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventListener
 {
+    private const int MaxFastRetries = 3;
+
     private readonly LiteNetSettings _settings;
     private readonly bool _manualMode;
     private readonly LiteNetManager _manager;
     private LiteNetPeer? _peer;
+    private (string Address, int Port) _target;
+    private bool _heardFromServer;
+    private int _fastRetries;
     private ITransportListener? _listener;
     private long _lastUpdate;
 
@@ -54,6 +59,32 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         }
 
         _lastUpdate = Stopwatch.GetTimestamp();
+        Open(address, port);
+    }
+
+    /// <summary>Keeps the running socket and threads: starting them again costs a few milliseconds the player would wait.</summary>
+    public void Reconnect(string address, int port)
+    {
+        if (!_manager.IsRunning)
+        {
+            Connect(address, port);
+            return;
+        }
+
+        if (_peer is { } old)
+        {
+            _peer = null;
+            _manager.DisconnectPeer(old);
+        }
+
+        Open(address, port);
+    }
+
+    private void Open(string address, int port)
+    {
+        _target = (address, port);
+        _heardFromServer = false;
+        _fastRetries = 0;
         _peer = _manager.Connect(address, port, _settings.ConnectionKey);
     }
 
@@ -107,7 +138,13 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         LiteNetShared.ManualUpdate(_manager, ref _lastUpdate);
     }
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer) => _listener?.OnConnected(0);
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        if (peer == _peer)
+        {
+            _listener?.OnConnected(0);
+        }
+    }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
@@ -117,12 +154,27 @@ public sealed class LiteNetClientTransport : IClientTransport, ILiteNetEventList
         }
 
         _peer = null;
+
+        // A server that accepts while busy (or just started) can answer our first packet "peer not found" before it
+        // has registered us; nothing was said yet, so the connection is simply made again, unseen by the client.
+        if (disconnectInfo.Reason == DisconnectReason.PeerNotFound && !_heardFromServer && _fastRetries < MaxFastRetries && _manager.IsRunning)
+        {
+            _fastRetries++;
+            _peer = _manager.Connect(_target.Address, _target.Port, _settings.ConnectionKey);
+            return;
+        }
+
         _listener?.OnDisconnected(0, LiteNetShared.ToReason(disconnectInfo.Reason), LiteNetShared.ExtraData(disconnectInfo));
     }
 
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
-        _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), LiteNetShared.ToChannel(deliveryMethod));
+        // What the connection left behind by a redirect still had in flight is not the new server's.
+        if (peer == _peer)
+        {
+            _heardFromServer = true;
+            _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), LiteNetShared.ToChannel(deliveryMethod));
+        }
     }
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();

@@ -19,8 +19,19 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
     private readonly LiteNetManager _manager;
     private readonly bool _manualMode;
     private readonly Dictionary<int, LiteNetPeer> _peers = [];
+    /// <summary>
+    /// Shortest gap between two pushes of the library's sender. Each push walks every peer, so a busy
+    /// server pushing after every poll would spend more on those walks than on its datagrams.
+    /// </summary>
+    private const double MinPushGapMs = 2;
+
+    /// <summary>In manual mode the library's timers (pings, resends, timeouts) run at least this often, sends or not.</summary>
+    private const double IdleUpdateMs = 15;
+
     private ITransportListener? _listener;
     private long _lastUpdate;
+    private long _lastPush;
+    private volatile bool _queued;
 
     /// <param name="bindAddress">Loopback for a game on this machine only, <see cref="IPAddress.Any"/> for the local network.</param>
     /// <param name="port">0 picks a free port; see <see cref="Port"/>.</param>
@@ -39,6 +50,14 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
     public int MaxUnreliablePacketSize => _settings.MaxUnreliablePacket;
 
     public int MaxReliablePacketSize => _settings.MaxReliablePacket;
+
+    /// <summary>Datagrams sent, acknowledgements and pings included; counted only with <see cref="LiteNetSettings.EnableStatistics"/>.</summary>
+    public long DatagramsSent => _manager.Statistics.PacketsSent;
+
+    public long DatagramsReceived => _manager.Statistics.PacketsReceived;
+
+    /// <summary>Reliable packets the library sent again for want of an acknowledgement.</summary>
+    public long Resent => _manager.Statistics.PacketLoss;
 
     /// <summary>When set, answers discovery requests on the local network with these bytes.</summary>
     public Func<byte[]>? DiscoveryAnswer { get; set; }
@@ -70,11 +89,27 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
         if (_peers.TryGetValue(connectionId, out var peer))
         {
             peer.Send(packet, LiteNetShared.ToDeliveryMethod(channel));
+            _queued = true;
         }
     }
 
+    /// <summary>Pushes what was queued, at most once per <see cref="MinPushGapMs"/>; the caller flushes every poll, so a push held back goes out on a later one.</summary>
     public void Flush()
     {
+        var now = Stopwatch.GetTimestamp();
+        var since = Stopwatch.GetElapsedTime(_lastPush, now).TotalMilliseconds;
+        if (_queued ? since < MinPushGapMs : (!_manualMode || since < IdleUpdateMs))
+        {
+            return;
+        }
+
+        Push(now);
+    }
+
+    private void Push(long now)
+    {
+        _queued = false;
+        _lastPush = now;
         if (!_manualMode)
         {
             _manager.TriggerUpdate();
@@ -100,7 +135,7 @@ public sealed class LiteNetServerTransport : IServerTransport, ILiteNetEventList
         }
 
         _manager.DisconnectAll(goodbye);
-        Flush();
+        Push(Stopwatch.GetTimestamp());
         _peers.Clear();
         _manager.Stop(false);
     }

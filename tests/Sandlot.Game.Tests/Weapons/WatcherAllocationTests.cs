@@ -34,11 +34,12 @@ public sealed class WatcherAllocationTests
         var weapons = AimAtGround(match, shooter, watcher);
         MatchHarness.Do(shooter, () => weapons.AddWeapon(index));
         var weapon = weapons.weapons[index];
-        var (shooterLog, watcherLog) = (match.Service.LogOf(shooter), match.Service.LogOf(watcher));
+        var watcherLog = match.Service.LogOf(watcher);
 
-        // The same frames with the shooter standing still are the baseline: the character's own stream, say, is not
-        // what is measured here, only what the shots add.
-        var idle = Measure(match, weapon, shooterLog, watcherLog);
+        // The same frames with the shooter standing still are the baseline: the watcher's own stream goes out through
+        // the in-memory transport, which copies every packet it sends (a real client's transport does not), so only
+        // what the shots add is measured.
+        var idle = Measure(match, weapon, watcherLog);
         shooter.Input.PressButton(InputNames.Fire);
         for (var i = 0; i < Frames; i++)
         {
@@ -47,7 +48,7 @@ public sealed class WatcherAllocationTests
         }
 
         var calls = watcher.Network.RpcsReceived;
-        var firing = Measure(match, weapon, shooterLog, watcherLog);
+        var firing = Measure(match, weapon, watcherLog);
         calls = watcher.Network.RpcsReceived - calls;
 
         // The RPG fires one round a clip, so it sends the fewest calls.
@@ -56,24 +57,23 @@ public sealed class WatcherAllocationTests
         Assert.Empty(watcherLog.Entries.Where(e => e.Level >= Engine.Diagnostics.LogLevel.Error).Select(e => e.Message));
         // Frames, not bytes: what a received call or a shot makes shows in every such frame; the runtime may charge a
         // frame or two a few bytes of its own on a loaded machine.
-        Assert.True(firing.Watcher - idle.Watcher <= 2, $"weapon {index}: {firing.Watcher} of {Frames} watcher frames allocated over {calls} received calls, {idle.Watcher} without them");
+        Assert.True(firing - idle <= 2, $"weapon {index}: {firing} of {Frames} watcher frames allocated over {calls} received calls, {idle} without them");
     }
 
-    /// <summary>Frames of each client that allocated, leaving out those that wrote a log line (a reload's start does).</summary>
-    private static (int Shooter, int Watcher) Measure(MatchHarness match, Weapon weapon, Engine.Diagnostics.MemoryLogSink shooterLog, Engine.Diagnostics.MemoryLogSink watcherLog)
+    /// <summary>Frames of the watcher (the second client) that allocated, leaving out those that wrote a log line.</summary>
+    private static int Measure(MatchHarness match, Weapon weapon, Engine.Diagnostics.MemoryLogSink watcherLog)
     {
         var bytes = new long[2];
-        var allocating = new int[2];
+        var allocating = 0;
         for (var i = 0; i < Frames; i++)
         {
             weapon.HAS_AMMO = 500;
-            var lines = (shooterLog.Entries.Count, watcherLog.Entries.Count);
+            var lines = watcherLog.Entries.Count;
             match.Service.StepMeasuring(bytes);
-            allocating[0] += bytes[0] > 0 && shooterLog.Entries.Count == lines.Item1 ? 1 : 0;
-            allocating[1] += bytes[1] > 0 && watcherLog.Entries.Count == lines.Item2 ? 1 : 0;
+            allocating += bytes[1] > 0 && watcherLog.Entries.Count == lines ? 1 : 0;
         }
 
-        return (allocating[0], allocating[1]);
+        return allocating;
     }
 
     /// <summary>The launchers are unlocked per player; the characters respawn with them.</summary>

@@ -32,6 +32,9 @@ public sealed class Rocket : Component, ITriggerListener, IParkedEffect
     /// <summary>Seconds the spent rocket lingers so its effect and sound can finish.</summary>
     public const float RemoveDelay = 3f;
 
+    /// <summary>Height a spent pooled rocket waits at until it is fired again.</summary>
+    public const float ParkDepth = -5000f;
+
     public string from_player_id = string.Empty;
 
     /// <summary>The object name of the weapon that fires this projectile ("RPG"), for the respawn panel.</summary>
@@ -72,7 +75,7 @@ public sealed class Rocket : Component, ITriggerListener, IParkedEffect
         {
             if (World.Time.Time - _explodedAt >= RemoveDelay && IsPooled)
             {
-                _parked = true;
+                Park();
             }
 
             return;
@@ -114,6 +117,16 @@ public sealed class Rocket : Component, ITriggerListener, IParkedEffect
     }
 
     private bool IsPooled => GetComponent<PooledEffect>() != null;
+
+    // Far below the map, so its trigger meets nothing while it waits.
+    private void Park()
+    {
+        _parked = true;
+        if (rigidbody != null)
+        {
+            rigidbody.Position = Transform.Position with { Y = ParkDepth };
+        }
+    }
 
     void ITriggerListener.OnTriggerEntered(Collider other)
     {

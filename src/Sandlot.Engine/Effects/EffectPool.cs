@@ -7,6 +7,7 @@ namespace Sandlot.Engine.Effects;
 /// Copies of short effect templates (impacts, puffs) kept for reuse: a finished copy is switched off rather than
 /// destroyed and switched on again at the next spot, so steady fire builds no new objects. A template whose copies
 /// are all busy gets one more, up to <see cref="MaxPerTemplate"/>; past that the copy started longest ago starts over.
+/// A copy with an <see cref="IParkedEffect"/> (a rocket with its body) stays switched on and is started again by it.
 /// </summary>
 public sealed class EffectPool(World world) : IWorldSystem
 {
@@ -32,9 +33,19 @@ public sealed class EffectPool(World world) : IWorldSystem
         if (reused != null)
         {
             using var scope = world.Enter();
-            reused.SetActive(false);
-            reused.Transform.SetPositionAndRotation(position, rotation);
-            reused.SetActive(true);
+            var parked = copies.ParkedOf(reused);
+            if (parked != null && reused.ActiveSelf)
+            {
+                parked.Unpark(position, rotation);
+            }
+            else
+            {
+                reused.SetActive(false);
+                reused.Transform.SetPositionAndRotation(position, rotation);
+                reused.SetActive(true);
+                parked?.Unpark(position, rotation);
+            }
+
             copies.Started(reused);
             return reused;
         }
@@ -48,6 +59,7 @@ public sealed class EffectPool(World world) : IWorldSystem
         var pooled = made.GetComponent<PooledEffect>() ?? made.AddComponent<PooledEffect>();
         pooled.Gather();
         copies.Items.Add(made);
+        copies.Parked.Add(pooled.Parked);
         copies.Started(made);
         return made;
     }
@@ -55,6 +67,7 @@ public sealed class EffectPool(World world) : IWorldSystem
     private sealed class Copies
     {
         public readonly List<SceneObject> Items = new(8);
+        public readonly List<IParkedEffect?> Parked = new(8);
         private readonly List<long> _startedAt = new(8);
         private long _starts;
 
@@ -66,6 +79,7 @@ public sealed class EffectPool(World world) : IWorldSystem
                 if (Items[i].IsDestroying)
                 {
                     Items.RemoveAt(i);
+                    Parked.RemoveAt(i);
                     _startedAt.RemoveAt(i);
                 }
             }
@@ -77,7 +91,7 @@ public sealed class EffectPool(World world) : IWorldSystem
         {
             for (var i = 0; i < Items.Count; i++)
             {
-                if (!Items[i].ActiveSelf)
+                if (!Items[i].ActiveSelf || Parked[i] is { IsParked: true })
                 {
                     return Items[i];
                 }
@@ -85,6 +99,8 @@ public sealed class EffectPool(World world) : IWorldSystem
 
             return null;
         }
+
+        public IParkedEffect? ParkedOf(SceneObject copy) => Parked[Items.IndexOf(copy)];
 
         public SceneObject Oldest()
         {

@@ -8,7 +8,8 @@ namespace Sandlot.Engine.Effects;
 /// Marks an effect object that an <see cref="EffectPool"/> hands out again: once every particle effect in it has
 /// finished and its sounds have had their length, the object is switched off instead of destroyed, ready for the
 /// next use. Sounds are timed by their clips' lengths, not asked of the mixer, so a world with no sound device
-/// (a headless client) frees its copies just the same.
+/// (a headless client) frees its copies just the same. A copy with an <see cref="IParkedEffect"/> is left on: that
+/// component frees it.
 /// </summary>
 public sealed class PooledEffect : Component
 {
@@ -17,11 +18,15 @@ public sealed class PooledEffect : Component
     private float _soundsEndAt;
     private bool _gathered;
 
+    /// <summary>The component that frees this copy itself, if any.</summary>
+    internal IParkedEffect? Parked { get; private set; }
+
     /// <summary>Collects the object's effects and sounds and stops them destroying the object themselves.</summary>
     internal void Gather()
     {
         _effects.Clear();
         _soundLength = 0f;
+        Parked = null;
         Collect(SceneObject.Transform);
         _gathered = true;
         _soundsEndAt = World.Time.Time + _soundLength;
@@ -40,6 +45,9 @@ public sealed class PooledEffect : Component
                     break;
                 case AudioSource { PlayOnEnable: true, Clip: { } clip } sound:
                     _soundLength = MathF.Max(_soundLength, clip.Length / MathF.Max(sound.Pitch, 0.01f));
+                    break;
+                case IParkedEffect parked when transform == SceneObject.Transform:
+                    Parked = parked;
                     break;
             }
         }
@@ -71,7 +79,7 @@ public sealed class PooledEffect : Component
 
     protected internal override void OnAfterFrame()
     {
-        if (_gathered && !IsBusy)
+        if (_gathered && Parked == null && !IsBusy)
         {
             SceneObject.SetActive(false);
         }

@@ -20,7 +20,7 @@ public sealed partial class NetworkClient
         client.RoomPropertiesChanged += changes => Deliver(changes, static (c, a) => c.OnRoomPropertiesUpdate(a));
         client.ObjectInstantiated += OnObjectInstantiated;
         client.ObjectDestroyed += OnObjectDestroyed;
-        client.RpcReceived += OnRpcReceived;
+        client.CallReceived += OnCallReceived;
         client.StreamReceived += OnStreamReceived;
         client.StreamEntryReceived += OnStreamEntryReceived;
         client.OwnershipChanged += OnOwnershipChanged;

@@ -1,5 +1,3 @@
-using Sandlot.Net.Client;
-
 namespace Sandlot.Engine.Networking;
 
 public sealed partial class NetworkClient
@@ -39,15 +37,20 @@ public sealed partial class NetworkClient
     /// <summary>Remote calls this client has sent to the service.</summary>
     public long RpcsSent { get; private set; }
 
-    private void OnRpcReceived(RpcCall call)
+    /// <summary>Remote calls this client has received from the service, run or dropped.</summary>
+    public long RpcsReceived { get; private set; }
+
+    // The arguments are the service client's reused ones: handlers get them unboxed into their parameters and keep nothing.
+    private void OnCallReceived(int senderActor, int viewId, string method, object?[] arguments)
     {
-        if (!_views.TryGetValue(call.ViewId, out var view))
+        RpcsReceived++;
+        if (!_views.TryGetValue(viewId, out var view))
         {
-            _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(call.Method)} from actor {call.SenderActor}: no view {call.ViewId} here");
+            _world.Log.Warning($"Dropped remote call {PlayerNames.ForLog(method)} from actor {senderActor}: no view {viewId} here");
             return;
         }
 
-        Invoke(view, call.SenderActor, call.Method, call.Arguments);
+        Invoke(view, senderActor, method, arguments);
     }
 
     /// <summary>Runs the call on every component of the view's object that has a callable method of that name and fitting arguments.</summary>
@@ -77,17 +80,11 @@ public sealed partial class NetworkClient
                 continue;
             }
 
-            var arguments = callArguments;
-            if (method.TakesCallInfo)
-            {
-                arguments = new object?[callArguments.Length + 1];
-                callArguments.CopyTo(arguments, 0);
-                arguments[^1] = new NetworkCallInfo(senderActor, GetPlayer(senderActor), view);
-            }
-
+            // The call info goes to the invoker as a typed value, so it is neither boxed nor appended to a new array.
+            var info = method.TakesCallInfo ? new NetworkCallInfo(senderActor, GetPlayer(senderActor), view) : default;
             try
             {
-                method.Invoke(component, arguments);
+                method.Invoke(component, callArguments, info);
             }
             catch (Exception exception)
             {

@@ -1,7 +1,7 @@
 namespace Sandlot.Engine.Networking;
 
 /// <summary>One callable method of a component type: its parameter types and a compiled invoker.</summary>
-internal sealed class RpcMethod(string name, Type[] parameters, bool takesCallInfo, Action<object, object?[]> invoke)
+internal sealed class RpcMethod(string name, Type[] parameters, bool takesCallInfo, Action<object, object?[], NetworkCallInfo> invoke)
 {
     public string Name { get; } = name;
 
@@ -10,7 +10,7 @@ internal sealed class RpcMethod(string name, Type[] parameters, bool takesCallIn
 
     public bool TakesCallInfo { get; } = takesCallInfo;
 
-    public Action<object, object?[]> Invoke { get; } = invoke;
+    public Action<object, object?[], NetworkCallInfo> Invoke { get; } = invoke;
 
     /// <summary>Null if the arguments fit, else why not.</summary>
     public string? Check(object?[] arguments)

@@ -95,6 +95,7 @@ internal sealed class RpcMethodTable
         var types = new Type[positional];
         var target = Expression.Parameter(typeof(object), "target");
         var args = Expression.Parameter(typeof(object?[]), "args");
+        var callInfo = Expression.Parameter(typeof(NetworkCallInfo), "info");
         var values = new Expression[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)
         {
@@ -104,11 +105,11 @@ internal sealed class RpcMethodTable
                 types[i] = p;
             }
 
-            values[i] = Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p);
+            values[i] = i < positional ? Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p) : callInfo;
         }
 
         var call = Expression.Call(Expression.Convert(target, type), info, values);
-        var invoke = Expression.Lambda<Action<object, object?[]>>(call, target, args).Compile();
+        var invoke = Expression.Lambda<Action<object, object?[], NetworkCallInfo>>(call, target, args, callInfo).Compile();
         return new RpcMethod(info.Name, types, takesInfo, invoke);
     }
 }

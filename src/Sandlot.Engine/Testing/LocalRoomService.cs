@@ -103,26 +103,39 @@ public sealed class LocalRoomService : IDisposable
     {
         for (var f = 0; f < frames; f++)
         {
-            for (var i = 0; i < _clients.Count; i++)
-            {
-                _clients[i].Frame(_options.FrameTime);
-            }
-
-            if (ServerRunning)
-            {
-                Server.Poll(Network.NowMs);
-            }
-
-            foreach (var other in OtherServers)
-            {
-                other.Poll(Network.NowMs);
-            }
-
-            var before = (long)_clockMs;
-            _clockMs += _options.FrameTime * 1000.0;
-            Network.Advance((long)_clockMs - before);
-            FrameCount++;
+            StepOnce(null);
         }
+    }
+
+    /// <summary>Steps one frame, writing the bytes this thread allocated in each client's own frame, in client order.</summary>
+    public void StepMeasuring(long[] allocatedByClient) => StepOnce(allocatedByClient);
+
+    private void StepOnce(long[]? allocated)
+    {
+        for (var i = 0; i < _clients.Count; i++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            _clients[i].Frame(_options.FrameTime);
+            if (allocated != null && i < allocated.Length)
+            {
+                allocated[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+        }
+
+        if (ServerRunning)
+        {
+            Server.Poll(Network.NowMs);
+        }
+
+        foreach (var other in OtherServers)
+        {
+            other.Poll(Network.NowMs);
+        }
+
+        var before = (long)_clockMs;
+        _clockMs += _options.FrameTime * 1000.0;
+        Network.Advance((long)_clockMs - before);
+        FrameCount++;
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling((seconds / _options.FrameTime) - 1e-4f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandlot.Engine.Audio;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Networking;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
@@ -14,9 +15,10 @@ namespace Sandlot.Game.Weapons;
 /// <summary>
 /// The projectile of the RPG and the grenade launcher: a local object on every client that flies straight ahead,
 /// bends slowly downwards, and explodes on its first trigger contact or at the end of its life. Each client hands
-/// the damage to the characters in range; only their owners apply it, so every hit lands once.
+/// the damage to the characters in range; only their owners apply it, so every hit lands once. A rocket from the
+/// world's effect pool is not destroyed when spent but parked, body kept, until the next shot starts it again.
 /// </summary>
-public sealed class Rocket : Component, ITriggerListener
+public sealed class Rocket : Component, ITriggerListener, IParkedEffect
 {
     /// <summary>Within this distance of the centre a character takes the full damage.</summary>
     public const float FullDamageDistance = 3f;
@@ -29,6 +31,9 @@ public sealed class Rocket : Component, ITriggerListener
 
     /// <summary>Seconds the spent rocket lingers so its effect and sound can finish.</summary>
     public const float RemoveDelay = 3f;
+
+    /// <summary>Height a spent pooled rocket waits at until it is fired again.</summary>
+    public const float ParkDepth = -5000f;
 
     public string from_player_id = string.Empty;
 
@@ -47,6 +52,11 @@ public sealed class Rocket : Component, ITriggerListener
 
     // Reused by every explosion of this rocket so the query does not allocate.
     private readonly List<Collider> _hits = [];
+    private float _explodedAt;
+    private bool _parked;
+
+    /// <summary>True once a pooled rocket's blast has had its time: it waits, hidden and still, for the next shot.</summary>
+    public bool IsParked => _parked;
 
     protected override void OnCreated()
     {
@@ -56,6 +66,21 @@ public sealed class Rocket : Component, ITriggerListener
 
     protected override void OnFrame()
     {
+        if (_parked)
+        {
+            return;
+        }
+
+        if (explode)
+        {
+            if (World.Time.Time - _explodedAt >= RemoveDelay && IsPooled)
+            {
+                Park();
+            }
+
+            return;
+        }
+
         var t = Transform;
         if (rigidbody != null)
         {
@@ -64,9 +89,42 @@ public sealed class Rocket : Component, ITriggerListener
         }
 
         timer += World.Time.DeltaTime;
-        if (timer >= life_time && !explode)
+        if (timer >= life_time)
         {
             Explode();
+        }
+    }
+
+    // Switching the object off and on would rebuild its physics body, so a pooled rocket starts again in place.
+    void IParkedEffect.Unpark(Vector3 position, Quaternion orientation)
+    {
+        _parked = false;
+        explode = false;
+        timer = 0f;
+        from_player_id = string.Empty;
+        explosion_particle?.Stop(clear: true);
+        audio_source?.Stop();
+        Transform.SetPositionAndRotation(position, orientation);
+        rocket?.SetActive(true);
+        if (rigidbody != null)
+        {
+            rigidbody.Position = position;
+            rigidbody.Rotation = orientation;
+            rigidbody.IsKinematic = false;
+            rigidbody.AngularVelocity = Vector3.Zero;
+            rigidbody.Velocity = Transform.Forward * speed;
+        }
+    }
+
+    private bool IsPooled => GetComponent<PooledEffect>() != null;
+
+    // Far below the map, so its trigger meets nothing while it waits.
+    private void Park()
+    {
+        _parked = true;
+        if (rigidbody != null)
+        {
+            rigidbody.Position = Transform.Position with { Y = ParkDepth };
         }
     }
 
@@ -86,6 +144,7 @@ public sealed class Rocket : Component, ITriggerListener
         }
 
         explode = true;
+        _explodedAt = World.Time.Time;
         explosion_particle?.Play();
         rocket?.SetActive(false);
 
@@ -111,7 +170,10 @@ public sealed class Rocket : Component, ITriggerListener
 
         _hits.Clear();
         audio_source?.Play();
-        World.Destroy(SceneObject, RemoveDelay);
+        if (!IsPooled)
+        {
+            World.Destroy(SceneObject, RemoveDelay);
+        }
     }
 
     private void HitCharacter(SceneObject target, Vector3 offset, float distance, float dealt)

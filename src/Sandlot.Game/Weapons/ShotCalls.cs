@@ -11,6 +11,7 @@ internal sealed class ShotCalls
 {
     private readonly object?[] _hit = [Vector3.Zero, Vector3.Zero, 0];
     private readonly object?[] _damage = [0f, string.Empty];
+    private readonly object?[] _launch = [Vector3.Zero, Vector3.Zero, string.Empty];
 
     /// <summary>"ParticleHit"'s point, surface normal and surface.</summary>
     public object?[] Hit(Vector3 point, Vector3 normal, int surface)
@@ -27,5 +28,14 @@ internal sealed class ShotCalls
         Unsafe.Unbox<float>(_damage[0]!) = damage;
         _damage[1] = shooter;
         return _damage;
+    }
+
+    /// <summary>"RPGShoot"'s and "GrenadeLauncherShoot"'s muzzle position, aim angles and the shooter's name.</summary>
+    public object?[] Launch(Vector3 position, Vector3 rotation, string shooter)
+    {
+        Unsafe.Unbox<Vector3>(_launch[0]!) = position;
+        Unsafe.Unbox<Vector3>(_launch[1]!) = rotation;
+        _launch[2] = shooter;
+        return _launch;
     }
 }

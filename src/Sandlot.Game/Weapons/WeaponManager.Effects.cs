@@ -59,7 +59,7 @@ public sealed partial class WeaponManager
 
     // A sender no longer in the room leaves no name, so a kill by its rocket is credited to no one.
     private string Shooter(NetworkCallInfo call) =>
-        !World.Network.InRoom ? DisplayNames.Local(World) : call.Sender != null ? DisplayNames.Of(World, call.Sender) : string.Empty;
+        !World.Network.InRoom ? LocalName() : call.Sender != null ? DisplayNames.Of(World, call.Sender) : string.Empty;
 
     /// <summary>Only a character's owner fires from it, and only from near where this client shows it, so no one can launch from another's character or drop a blast onto someone far away.</summary>
     private bool MayLaunch(NetworkCallInfo call, Vector3 position)
@@ -93,7 +93,8 @@ public sealed partial class WeaponManager
             return;
         }
 
-        var projectile = World.Instantiate(template, position, MathEx.Euler(rotation));
+        // From the world's pool: a spent rocket or grenade is started again rather than a new one built.
+        var projectile = World.Effects.Spawn(template, position, MathEx.Euler(rotation));
         var rocket = projectile?.GetComponent<Rocket>();
         if (rocket != null)
         {

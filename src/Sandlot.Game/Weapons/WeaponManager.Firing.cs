@@ -27,6 +27,8 @@ public sealed partial class WeaponManager
 
     private float _nextHitMarker;
     private readonly ShotCalls _shotCalls = new();
+    private string? _offlineNickname;
+    private string? _offlineName;
 
     /// <summary>
     /// Whether "Fire" is held; reading it also sets the character's aim: the "Aim" toggle, or firing, or carrying a prop.
@@ -161,16 +163,16 @@ public sealed partial class WeaponManager
 
                 break;
             case WeaponType.RPG:
-                Launch(rpg_point, RpcNames.RPGShoot, RPGShoot);
+                Launch(rpg_point, RpcNames.RPGShoot, rocket: true);
                 break;
             case WeaponType.GrenadeLauncher:
-                Launch(grenadelauncher_point, RpcNames.GrenadeLauncherShoot, GrenadeLauncherShoot);
+                Launch(grenadelauncher_point, RpcNames.GrenadeLauncherShoot, rocket: false);
                 break;
         }
     }
 
     /// <summary>A projectile is a local copy on every client: this one made here, the others' through the call.</summary>
-    private void Launch(SceneObject? muzzle, string procedure, Action<Vector3, Vector3, string> spawn)
+    private void Launch(SceneObject? muzzle, string procedure, bool rocket)
     {
         var camera = Camera.Main;
         if (muzzle == null || camera == null)
@@ -181,9 +183,35 @@ public sealed partial class WeaponManager
 
         var position = muzzle.Transform.Position;
         var rotation = MathEx.ToEuler(camera.Transform.Rotation);
-        var nickname = DisplayNames.Local(World);
-        spawn(position, rotation, nickname);
-        _view?.RPC(procedure, RpcTarget.Others, position, rotation, nickname);
+        var nickname = LocalName();
+        if (rocket)
+        {
+            RPGShoot(position, rotation, nickname);
+        }
+        else
+        {
+            GrenadeLauncherShoot(position, rotation, nickname);
+        }
+
+        _view?.RPC(procedure, RpcTarget.Others, _shotCalls.Launch(position, rotation, nickname));
+    }
+
+    // Offline with no nickname the name is made up afresh on every ask; it is kept for as long as the nickname stays.
+    private string LocalName()
+    {
+        if (World.Network.LocalPlayer != null)
+        {
+            return DisplayNames.Local(World);
+        }
+
+        var nickname = World.Network.Nickname;
+        if (_offlineName == null || !ReferenceEquals(nickname, _offlineNickname))
+        {
+            _offlineNickname = nickname;
+            _offlineName = DisplayNames.Local(World);
+        }
+
+        return _offlineName;
     }
 
     private void ShootRay(Weapon weapon, float range, bool centred)

@@ -34,7 +34,11 @@ public sealed partial class RoomClient
 
     public event Action<NetObjectInfo>? ObjectDestroyed;
 
+    /// <summary>A remote call arrived, as a record of its own that a listener may keep; costs a few allocations per call.</summary>
     public event Action<RpcCall>? RpcReceived;
+
+    /// <summary>A remote call arrived, decoded into reused arrays and boxes: allocates nothing in steady play.</summary>
+    public event CallHandler? CallReceived;
 
     public event StreamHandler? StreamReceived;
 

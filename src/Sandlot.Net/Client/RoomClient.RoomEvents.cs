@@ -148,17 +148,26 @@ public sealed partial class RoomClient
     {
         var sender = reader.ReadInt32();
         var viewId = reader.ReadInt32();
-        var method = reader.ReadString(_limits.MaxNameLength);
+        var nameBytes = reader.ReadBytesSpan(_limits.MaxNameLength);
+        var method = reader.Failed ? string.Empty : _methodNames.Get(nameBytes);
         var count = reader.ReadCount(_limits.MaxRpcArguments, 1);
-        var arguments = count == 0 ? [] : new object?[count];
-        for (var i = 0; i < count && !reader.Failed; i++)
+        var set = _callArguments.Rent(count);
+        try
         {
-            arguments[i] = ValueCodec.Read(ref reader, _limits);
-        }
+            for (var i = 0; i < count && !reader.Failed; i++)
+            {
+                _callArguments.Read(set, i, ref reader, _limits);
+            }
 
-        if (room is not null && reader.IsCompleteAndValid)
+            if (room is not null && reader.IsCompleteAndValid)
+            {
+                CallReceived?.Invoke(sender, viewId, method, set.Values);
+                RpcReceived?.Invoke(new RpcCall(sender, viewId, method, CallArguments.Detach(set.Values)));
+            }
+        }
+        finally
         {
-            RpcReceived?.Invoke(new RpcCall(sender, viewId, method, arguments));
+            _callArguments.Return(set);
         }
 
         return true;

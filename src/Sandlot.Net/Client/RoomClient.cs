@@ -29,6 +29,10 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
     private bool _transportConnected;
     private ClientRoom? _pendingRoom;
     private readonly List<RoomInfo> _roomListBuilding = [];
+
+    // Method names and short texts of received calls, kept so a stream of calls builds no strings.
+    private readonly NameTable _methodNames = new(256, 64);
+    private readonly CallArguments _callArguments = new(new NameTable(512, 64));
     private List<RoomInfo> _roomList = [];
 
     /// <param name="clock">Local milliseconds; the default is the machine's monotonic clock.</param>

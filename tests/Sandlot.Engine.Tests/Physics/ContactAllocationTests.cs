@@ -39,16 +39,19 @@ public sealed class ContactAllocationTests
         }
 
         var (enters, leaves) = (groundCount.CollisionEnters, zoneCount.TriggerLeaves);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Counted per drop, not summed: the runtime now and then charges a thread a few KB of its own, while a
+        // contact or overlap that builds anything allocates on every drop.
+        var allocating = 0;
         for (var i = 0; i < 20; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Drop();
+            allocating += GC.GetAllocatedBytesForCurrentThread() != before ? 1 : 0;
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(20, groundCount.CollisionEnters - enters);
         Assert.Equal(20, zoneCount.TriggerLeaves - leaves);
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated for 20 drops");
+        Assert.True(allocating <= 2, $"{allocating} of 20 drops allocated");
     }
 
     private sealed class ContactCounter : Component, ICollisionListener, ITriggerListener

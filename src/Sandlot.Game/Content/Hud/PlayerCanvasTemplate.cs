@@ -38,8 +38,9 @@ public static partial class PlayerCanvasTemplate
         gui.mobile_panel = MobilePanel(canvas, gui, HudOptions.ShowTouchControls(world));
         VehicleControls(canvas);
         Scope(canvas);
-        gui.players_list = Scoreboard(canvas, out gui.players_list_root);
+        // The death panel first, so a scoreboard held open while dead is drawn over it.
         gui.respawn_panel = RespawnPanel(canvas, gui, out gui.respawn_button);
+        gui.players_list = Scoreboard(canvas, out gui.players_list_root);
         gui.spawn_menu = SpawnMenu(canvas, gui);
         PauseAndFrameTime(canvas, gui);
         Feedback(canvas, gui.respawn_panel);

@@ -330,9 +330,10 @@ public sealed class FolderGraph
                     VisitMemberReference((MemberReferenceHandle)handle);
                     break;
                 case HandleKind.MethodSpecification:
-                    var specification = _reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    VisitMethodEntity(specification.Method);
-                    specification.DecodeSignature(this, null);
+                    // A generic method with its type arguments: the method, then each argument.
+                    var instantiation = _reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    VisitMethodEntity(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
                 case HandleKind.StandaloneSignature:
                     _reader.GetStandaloneSignature((StandaloneSignatureHandle)handle).DecodeMethodSignature(this, null);

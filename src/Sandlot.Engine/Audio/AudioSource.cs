@@ -125,4 +125,11 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisabled() => World.Audio.Mixer.StopAll(this);
+
+    private (AudioClip? Clip, float Volume, float Pitch, bool Loop) _built = (null, 1f, 1f, false);
+
+    protected internal override void OnRecordedForReuse() => _built = (Clip, _volume, _pitch, Loop);
+
+    // A reused copy sounds as built: what play set (a looping hum, a louder engine) goes.
+    protected internal override void OnReused() => (Clip, _volume, _pitch, Loop) = _built;
 }

@@ -168,17 +168,42 @@ public sealed partial class NetworkClient
             return null;
         }
 
-        var client = _client!;
-        return _world.Instantiate(template, position, rotation, parent: null, prepare: root =>
+        _sending = new PendingInstantiation(template, position, rotation, group, data, roomObject);
+        try
         {
-            var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
-            var info = roomObject
-                ? client.InstantiateRoomObject(template, position, rotation, group, data, (Net.Protocol.OwnershipOption)view.Ownership)
-                : client.Instantiate(template, position, rotation, group, data, (Net.Protocol.OwnershipOption)view.Ownership);
-            view.AssignInstantiation(info);
-            Register(view);
-        });
+            return _world.Instantiate(template, position, rotation, parent: null, prepare: _prepareSent ??= PrepareSent);
+        }
+        finally
+        {
+            _sending = default;
+        }
     }
+
+    // The identity is given in a kept callback with the call's values in a field, so instantiating builds no closure.
+    private PendingInstantiation _sending;
+    private NetObjectInfo? _receiving;
+    private Action<SceneObject>? _prepareSent;
+    private Action<SceneObject>? _prepareReceived;
+
+    private void PrepareSent(SceneObject root)
+    {
+        var s = _sending;
+        var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
+        var info = s.RoomObject
+            ? _client!.InstantiateRoomObject(s.Template, s.Position, s.Rotation, s.Group, s.Data, (Net.Protocol.OwnershipOption)view.Ownership)
+            : _client!.Instantiate(s.Template, s.Position, s.Rotation, s.Group, s.Data, (Net.Protocol.OwnershipOption)view.Ownership);
+        view.AssignInstantiation(info);
+        Register(view);
+    }
+
+    private void PrepareReceived(SceneObject root)
+    {
+        var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
+        view.AssignInstantiation(_receiving!);
+        Register(view);
+    }
+
+    private readonly record struct PendingInstantiation(string Template, Vector3 Position, Quaternion Rotation, byte Group, int[]? Data, bool RoomObject);
 
     private void OnObjectInstantiated(NetObjectInfo info)
     {
@@ -204,12 +229,16 @@ public sealed partial class NetworkClient
             rotation = MathEx.IsFinite(rotation) ? rotation : Quaternion.Identity;
         }
 
-        _world.Instantiate(info.Template, position, rotation, parent: null, prepare: root =>
+        var outer = _receiving;
+        _receiving = info;
+        try
         {
-            var view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
-            view.AssignInstantiation(info);
-            Register(view);
-        });
+            _world.Instantiate(info.Template, position, rotation, parent: null, prepare: _prepareReceived ??= PrepareReceived);
+        }
+        finally
+        {
+            _receiving = outer;
+        }
     }
 
     private void OnObjectDestroyed(NetObjectInfo info)

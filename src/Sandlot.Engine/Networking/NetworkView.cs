@@ -122,6 +122,24 @@ public sealed partial class NetworkView : Component
 
     protected internal override void OnDestroyed() => Network.Unregister(this);
 
+    // Put away for reuse: the room forgot this copy, so must this client; the next instantiation gives it a new identity.
+    protected internal override void OnParked() => Network.Unregister(this);
+
+    protected internal override void OnReused()
+    {
+        _viewId = 0;
+        IsInstantiated = false;
+        IsRoomObject = false;
+        Template = string.Empty;
+        CreatorActor = 0;
+        Group = 0;
+        InstantiationData = [];
+        Timing.Reset();
+        NeedsKeyframe = true;
+        WarnedOverflow = false;
+        QuietTicks = 0;
+    }
+
     internal void AssignInstantiation(NetObjectInfo info)
     {
         _viewId = info.ViewId;
@@ -158,7 +176,10 @@ public sealed partial class NetworkView : Component
             }
         }
 
-        History = FilteredMask != 0 ? new StreamHistory() : null;
-        Received = FilteredMask != 0 ? new ReceivedStreams() : null;
+        // A reused copy keeps the tables it had.
+        History = FilteredMask != 0 ? History ?? new StreamHistory() : null;
+        Received = FilteredMask != 0 ? Received ?? new ReceivedStreams() : null;
+        History?.Clear();
+        Received?.Clear();
     }
 }

@@ -90,7 +90,25 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => Physics.AttachCollider(this);
 
-    protected internal override void OnDisabled() => Physics.DetachCollider(this);
+    protected internal override void OnDisabled()
+    {
+        // Put away for reuse on a body of its own copy: the shapes stay on the parked body.
+        if (SceneObject.IsParked && Body?.Component != null && Body.Component.SceneObject.IsParked)
+        {
+            return;
+        }
+
+        Physics.DetachCollider(this);
+    }
+
+    // A parked copy destroyed for good keeps its shapes on its body until now.
+    protected internal override void OnDestroyed()
+    {
+        if (Body != null)
+        {
+            Physics.DetachCollider(this);
+        }
+    }
 
     /// <summary>The world-space bounds of the collider's shapes.</summary>
     public (Vector3 Min, Vector3 Max) GetBounds()

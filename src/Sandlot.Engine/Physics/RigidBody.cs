@@ -321,7 +321,17 @@ public sealed partial class RigidBody : Component, ITransformWatcher
     /// <summary>The colliders moving with this body.</summary>
     public IReadOnlyList<Collider> Colliders => Link?.Colliders ?? (IReadOnlyList<Collider>)[];
 
-    protected internal override void OnEnabled() => Physics.AttachBody(this);
+    protected internal override void OnEnabled()
+    {
+        if (Link != null && _parked)
+        {
+            _parked = false;
+            Physics.ReviveBody(this);
+            return;
+        }
+
+        Physics.AttachBody(this);
+    }
 
     void ITransformWatcher.TransformChanged()
     {
@@ -331,7 +341,18 @@ public sealed partial class RigidBody : Component, ITransformWatcher
         }
     }
 
-    protected internal override void OnDisabled() => Physics.DetachBody(this);
+    protected internal override void OnDisabled()
+    {
+        if (SceneObject.IsParked)
+        {
+            // Put away for reuse: the Jitter2 body stays, out of the way.
+            _parked = true;
+            Physics.ParkBody(this);
+            return;
+        }
+
+        Physics.DetachBody(this);
+    }
 
     internal void ApplyStoredState()
     {

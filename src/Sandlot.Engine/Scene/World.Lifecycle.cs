@@ -8,7 +8,8 @@ public sealed partial class World
     private readonly CallbackList _afterFrameList;
     private readonly CallbackList _guiList;
     private readonly List<PendingStart> _pendingStarts = [];
-    private readonly List<Component> _constructed = [];
+    private readonly Stack<List<Component>> _spareConstructed = new();
+    private List<Component> _constructed = new(64);
     private int _constructionDepth;
 
     /// <summary>Components that run a frame callback now.</summary>
@@ -29,13 +30,16 @@ public sealed partial class World
         }
 
         using var scope = Enter();
-        // Callbacks may build more; swap the list out first.
-        var built = _constructed.ToArray();
-        _constructed.Clear();
-        foreach (var component in built)
+        // Callbacks may build more; swap the list out first (for a kept one, so building allocates no array).
+        var built = _constructed;
+        _constructed = _spareConstructed.Count > 0 ? _spareConstructed.Pop() : new List<Component>(64);
+        for (var i = 0; i < built.Count; i++)
         {
-            Refresh(component);
+            Refresh(built[i]);
         }
+
+        built.Clear();
+        _spareConstructed.Push(built);
     }
 
     internal void OnComponentAdded(Component component) => Refresh(component);

@@ -170,6 +170,11 @@ public sealed partial class World
             return;
         }
 
+        if (obj.Reuse != null && TryPark(obj))
+        {
+            return;
+        }
+
         using var scope = Enter();
         var subtree = new List<SceneObject>();
         Collect(obj, subtree);

@@ -30,10 +30,22 @@ public sealed partial class World
         }
 
         using var scope = Enter();
+        var reusable = Templates.IsReusable(template);
+        if (reusable && TakeParked(template, position, rotation, parent, prepare) is { } reused)
+        {
+            return reused;
+        }
+
         SceneObject root;
         using (BeginConstruction())
         {
+            var firstConstructed = _constructed.Count;
             root = build(this);
+            if (reusable)
+            {
+                RecordForReuse(template, root, firstConstructed);
+            }
+
             root.Name = template + "(Clone)";
             if (parent != null)
             {
@@ -84,6 +96,8 @@ public sealed partial class World
         _pendingSceneIndex = -1;
         var name = Scenes.NameOf(index);
         SceneUnloading?.Invoke(ActiveSceneName);
+        _destroyingForGood = true;
+        DestroyParked();
         foreach (var root in _roots.ToArray())
         {
             if (!root.KeepAcrossScenes)
@@ -91,6 +105,8 @@ public sealed partial class World
                 DestroyNow(root);
             }
         }
+
+        _destroyingForGood = false;
 
         _pendingDestroys.RemoveAll(p => (p.Object?.IsDestroyed ?? false) || (p.Component?.IsDestroyed ?? false));
         ActiveSceneName = name;

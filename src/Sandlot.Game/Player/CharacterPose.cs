@@ -33,6 +33,14 @@ public sealed class CharacterPose : Component
     private float _fall;
     private float _crouch;
 
+    protected override void OnReused()
+    {
+        _phase = 0f;
+        flinch = 0f;
+        _fall = 0f;
+        _crouch = 0f;
+    }
+
     protected override void OnCreated()
     {
         _animator = GetComponent<Animator>();

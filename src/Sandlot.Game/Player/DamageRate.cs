@@ -42,6 +42,9 @@ public sealed class DamageRate
         return false;
     }
 
+    /// <summary>Forgets every sender (a reused character starts a new life).</summary>
+    public void Clear() => _budgets.Clear();
+
     /// <summary>How many hits from the sender were refused so far.</summary>
     public int RefusedFrom(string sender) => _budgets.TryGetValue(sender, out var budget) ? budget.Refused : 0;
 

@@ -230,10 +230,28 @@ public sealed partial class PlayerManager : Component, ICharacterLife
     {
         LogRefusedTotals(_shots, "shots");
         LogRefusedTotals(_blasts, "blasts");
-        if (camera != null && !camera.IsDestroying)
+
+        // A character put away for reuse keeps its camera rig, which went back under it.
+        if (camera != null && !camera.IsDestroying && !SceneObject.IsParked)
         {
             World.Destroy(camera);
         }
+    }
+
+    private float _builtHp = 100f;
+
+    protected override void OnRecordedForReuse() => _builtHp = current_hp;
+
+    // A new life: full health, alive, nothing refused yet.
+    protected override void OnReused()
+    {
+        current_hp = _builtHp;
+        death = false;
+        death_heard = false;
+        kill_reported = false;
+        _view = null;
+        _shots.Clear();
+        _blasts.Clear();
     }
 
     /// <summary>How many shots and blasts from the sender this character refused for coming faster than its weapons deal them.</summary>

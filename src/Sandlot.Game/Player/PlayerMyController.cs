@@ -235,6 +235,32 @@ public sealed class PlayerMyController : Component, IStreamSerializable, ICollis
         UpdateCollider(IS_CROUCHING_Network);
     }
 
+    private (float MouseX, float MouseY, float Threshold, bool Run) _built = (5f, 5f, 50f, true);
+
+    protected override void OnRecordedForReuse() => _built = (mouseXSens, mouseYSens, V_LookAngleThreshold, run);
+
+    protected override void OnReused()
+    {
+        (mouseXSens, mouseYSens, V_LookAngleThreshold, run) = _built;
+        rotateDirection_current = Vector3.Zero;
+        moveDirection_current = Vector3.Zero;
+        rotateDirection_target = Vector3.Zero;
+        cameraForward = Vector3.Zero;
+        aimingWeightControl = 0f;
+        isGrounded = false;
+        h = 0f;
+        v = 0f;
+        V_LookAngle = 0f;
+        crouching = false;
+        aiming = false;
+        aimToggle = false;
+        IS_CROUCHING_Network = false;
+        rig = null;
+        player_manager = null;
+        _view = null;
+        UpdateCollider(false);
+    }
+
     private bool SniperPanelActive()
     {
         if (_sniperPanel == null || _sniperPanel.IsDestroyed)

@@ -21,6 +21,12 @@ public sealed class V_LookSync : Component, IStreamSerializable
 
     protected override void OnCreated() => player_controller ??= GetComponent<PlayerMyController>();
 
+    protected override void OnReused()
+    {
+        v_look_angel_network = 0f;
+        aimingWeightControl_network = 0f;
+    }
+
     public void OnSerialize(NetworkStreamWriter writer)
     {
         var angle = player_controller?.V_LookAngle ?? 0f;

@@ -21,6 +21,40 @@ public sealed class ApplyCamoInGame : Component
 
     private readonly List<MeshRenderer> _renderers = [];
 
+    // Every part's material as built, so a reused weapon loses the camouflage of its last owner.
+    private readonly List<(MeshRenderer Renderer, Material? Material)> _built = [];
+
+    protected override void OnRecordedForReuse()
+    {
+        _built.Clear();
+        Record(Transform);
+
+        void Record(Transform t)
+        {
+            if (t.SceneObject.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                _built.Add((renderer, renderer.Material));
+            }
+
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                Record(t.GetChild(i));
+            }
+        }
+    }
+
+    protected override void OnReused()
+    {
+        foreach (var (renderer, material) in _built)
+        {
+            renderer.Material = material;
+        }
+
+        curCamo = string.Empty;
+        doOnce = false;
+        DefaultMat = null;
+    }
+
     protected override void OnFirstActive()
     {
         if (GetComponent<Weapon>()?.ownerView is { IsMine: false })

@@ -29,6 +29,12 @@ public sealed class MuzzleFlash : Component
 
     protected override void OnEnabled() => _seenShot = weapon?.NEXT_ATTACK_EVENT ?? 0f;
 
+    protected override void OnReused()
+    {
+        _seenShot = 0f;
+        flash?.Stop(clear: true);
+    }
+
     protected override void OnFrame()
     {
         if (weapon == null || weapon.NEXT_ATTACK_EVENT == _seenShot)

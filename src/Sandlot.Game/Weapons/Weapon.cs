@@ -40,6 +40,14 @@ public sealed class Weapon : Component
     public bool CLIP_FULL => CLIP_SIZE == AMMO_IN_CLIP;
 
     /// <summary>Selecting the sniper shows its scope control; selecting anything else puts the scope away.</summary>
+    private (int Ammo, int Clip, float Attack, float Reload, float AttackRate, float ReloadRate, float Damage, float Random) _built;
+
+    protected override void OnRecordedForReuse() =>
+        _built = (HAS_AMMO, AMMO_IN_CLIP, NEXT_ATTACK_EVENT, NEXT_RELOAD_EVENT, ATTACK_RATE, RELOAD_RATE, damage, random);
+
+    protected override void OnReused() =>
+        (HAS_AMMO, AMMO_IN_CLIP, NEXT_ATTACK_EVENT, NEXT_RELOAD_EVENT, ATTACK_RATE, RELOAD_RATE, damage, random) = _built;
+
     protected override void OnEnabled()
     {
         if (ownerView is { IsMine: false })

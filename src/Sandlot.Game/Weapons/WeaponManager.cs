@@ -77,7 +77,16 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener, IWe
         player_manager = GetComponent<PlayerManager>();
         player_controller = GetComponent<PlayerMyController>();
         gui_manager = GuiManager.Instance;
-        has_weapons = new bool[weapons.Length];
+        if (has_weapons.Length == weapons.Length)
+        {
+            // A reused character keeps its table.
+            Array.Clear(has_weapons);
+        }
+        else
+        {
+            has_weapons = new bool[weapons.Length];
+        }
+
         if (has_weapons.Length > 0)
         {
             has_weapons[0] = true;
@@ -99,6 +108,33 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener, IWe
         RemoveUnavailable(StoreKeys.MachineGun, MachineGun);
         RemoveUnavailable(StoreKeys.FlameThrower, FlameThrower);
         RemoveUnavailable(StoreKeys.GrenadeLauncher, GrenadeLauncher);
+    }
+
+    private Weapon[] _builtWeapons = [];
+
+    protected override void OnRecordedForReuse() => _builtWeapons = weapons;
+
+    // The weapons as built (a store setting may have taken some out of the list), the first one in hand, nothing firing.
+    protected override void OnReused()
+    {
+        weapons = _builtWeapons;
+        current_local_weapon = 0;
+        current_network_weapon = 0;
+        attack = false;
+        reload = false;
+        network_attack = false;
+        network_local_attack = false;
+        gravi_gun = null;
+        _view = null;
+        _nextHitMarker = 0f;
+        _attackFinish = default;
+        _networkAttackFinish = default;
+        _reloadRefill = default;
+        _reloadEnd = default;
+        if (FlameThrowerFlame?.GetComponent<Engine.Rendering.ParticleEffect>() is { } flame)
+        {
+            flame.Stop(clear: true);
+        }
     }
 
     private void RemoveUnavailable(string key, Weapon? weapon)

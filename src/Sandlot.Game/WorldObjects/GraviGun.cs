@@ -59,9 +59,29 @@ public sealed class GraviGun : Component, IRotationMode
 
     protected override void OnCreated() => _view = NetworkView.Get(this);
 
+    protected override void OnReused()
+    {
+        take = false;
+        distance = 0f;
+        current_rigidbody = null;
+        current_prop = null;
+        take_process = false;
+        rotation = false;
+        _view = null;
+        _pickUp = null;
+        _carriedView = null;
+    }
+
     protected override void OnFirstActive()
     {
         take = false;
+
+        // A reused character keeps the point it made in its first life.
+        if (point != null && !point.SceneObject.IsDestroying)
+        {
+            return;
+        }
+
         var obj = new SceneObject(World, PointName);
         point = obj.Transform;
         point_rig = obj.AddComponent<RigidBody>();
@@ -71,6 +91,9 @@ public sealed class GraviGun : Component, IRotationMode
 
         // Off until something is held: a joint without a body would weld the point to the world.
         point_joint = obj.AddComponent(new FixedJoint { Enabled = false });
+
+        // It goes and comes back with a reused character.
+        World.ParkWith(SceneObject, obj);
     }
 
     protected override void OnFrame()

@@ -58,6 +58,16 @@ public sealed class AnimatorSync : Component, IStreamSerializable, IWritesChange
             count = MaxParameters;
         }
 
+        // A reused copy has its tables already; they are cleared, not made again.
+        if (_indices.Length == count && count > 0)
+        {
+            Array.Clear(_sent);
+            Array.Clear(_received);
+            Array.Clear(_values);
+            Array.Clear(_appliedTriggers);
+            return;
+        }
+
         _indices = new int[count];
         _types = new AnimatorParameterType[count];
         for (var i = 0; i < count; i++)
@@ -249,6 +259,8 @@ public sealed class AnimatorSync : Component, IStreamSerializable, IWritesChange
             _ => _animator!.TriggerCount(index),
         };
     }
+
+    protected internal override void OnReused() => ((ISyncReset)this).OnControlChanged();
 
     void ISyncReset.OnControlChanged()
     {

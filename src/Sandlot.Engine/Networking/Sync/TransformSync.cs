@@ -429,6 +429,19 @@ public sealed class TransformSync : Component, IStreamSerializable, IWritesChang
 
     private static bool IsUpright(Quaternion q) => MathF.Abs(q.X) < UprightTolerance && MathF.Abs(q.Z) < UprightTolerance;
 
+    // A reused copy starts with nothing sent, received or shown.
+    protected internal override void OnReused()
+    {
+        ((ISyncReset)this).OnControlChanged();
+        _sent = default;
+        _received = default;
+        _arrived = false;
+        _shownTime = 0d;
+        _shownRaw = Vector3.Zero;
+        _sentSteps = default;
+        _receivedSteps = default;
+    }
+
     void ISyncReset.OnControlChanged()
     {
         _timeline.Clear();

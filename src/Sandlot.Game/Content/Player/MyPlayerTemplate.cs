@@ -47,7 +47,8 @@ public static class MyPlayerTemplate
         return point;
     }
 
-    public static void Register(World world) => world.Templates.Register(TemplateNames.MyPlayer, Build);
+    /// <summary>Registered reusable: a respawn's destroyed character is kept and the next one is that tree again, so respawning builds nothing.</summary>
+    public static void Register(World world) => world.Templates.Register(TemplateNames.MyPlayer, Build, reusable: true);
 
     private static SceneObject Build(World world)
     {

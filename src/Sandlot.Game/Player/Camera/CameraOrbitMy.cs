@@ -11,6 +11,8 @@ public sealed class CameraOrbitMy : Component, IAimOffset
     public float cameraPositionOffset_current;
     public float speed_offsetChange = 15f;
 
+    protected override void OnReused() => cameraPositionOffset_current = 0f;
+
     public void EaseTowards(bool aiming, float dt)
     {
         var goal = aiming ? camera_PositionOffset_aiming : camera_PositionOffset_normal;

@@ -30,6 +30,17 @@ public class FreeLookCam : PivotRig
         World.Input.PointerLocked = lockCursor;
     }
 
+    protected override void OnReused()
+    {
+        lookAngle = 0f;
+        smoothX = 0f;
+        smoothY = 0f;
+        smoothXvelocity = 0f;
+        smoothYvelocity = 0f;
+        gravi_gun = null;
+        lastTargetPosition = default;
+    }
+
     protected override void OnFirstActive()
     {
         base.OnFirstActive();

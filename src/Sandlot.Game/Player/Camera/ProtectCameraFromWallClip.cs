@@ -28,6 +28,14 @@ public sealed class ProtectCameraFromWallClip : Component
     public float currentDist;
     public CameraOrbitMy? p;
 
+    protected override void OnReused()
+    {
+        protecting = false;
+        moveVelocity = 0f;
+        currentDist = 0f;
+        originalDist = 0f;
+    }
+
     protected override void OnFirstActive()
     {
         cam = GetComponentInChildren<Engine.Rendering.Camera>(includeInactive: true)?.Transform;

@@ -27,6 +27,17 @@ public sealed class Footsteps : Component
     private float _lastVertical;
     private bool _jumped;
 
+    protected override void OnReused()
+    {
+        _last = default;
+        _hasLast = false;
+        _travelled = 0f;
+        _airTime = 0f;
+        _fallSpeed = 0f;
+        _lastVertical = 0f;
+        _jumped = false;
+    }
+
     protected override void OnCreated()
     {
         _controller = GetComponent<PlayerMyController>();

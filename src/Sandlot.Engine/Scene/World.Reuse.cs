@@ -70,17 +70,20 @@ public sealed partial class World
     private bool TryPark(SceneObject root)
     {
         var record = root.Reuse;
-        if (record == null || _destroyingForGood || root.Transform.Parent != null || !_parked.TryGetValue(record.Template, out var stack))
+        if (record == null || _destroyingForGood || !_parked.TryGetValue(record.Template, out var stack))
         {
             return false;
         }
 
-        if (!Whole(record, root))
+        if (!Whole(record, root) || (root.Transform.Parent is { } parent && parent.SceneObject.IsDestroying))
         {
             return false;
         }
 
         using var scope = Enter();
+
+        // A copy made under a parent (a chat line in its list) waits at the root; the next instantiation gives it its parent.
+        root.Transform.SetParent(null, keepWorldPose: false);
         // Parts play moved elsewhere (a camera rig taken off the character) come back under the copy first.
         foreach (var entry in record.Objects)
         {

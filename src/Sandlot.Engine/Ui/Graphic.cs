@@ -11,6 +11,17 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
+    private Color _builtColor = Color.White;
+
+    protected internal override void OnRecordedForReuse() => _builtColor = Color;
+
+    // A reused copy (a chat line) shows its template's colour again, not the tint of its last use.
+    protected internal override void OnReused()
+    {
+        Color = _builtColor;
+        StateTint = Color.White;
+    }
+
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The tint a button or other control lays over the colour for its hover, pressed or disabled look.</summary>

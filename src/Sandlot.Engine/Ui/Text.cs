@@ -14,6 +14,20 @@ public sealed class Text : Graphic
 
     public string Value { get; set; } = string.Empty;
 
+    private string _builtValue = string.Empty;
+
+    protected internal override void OnRecordedForReuse()
+    {
+        base.OnRecordedForReuse();
+        _builtValue = Value;
+    }
+
+    protected internal override void OnReused()
+    {
+        base.OnReused();
+        Value = _builtValue;
+    }
+
     public float FontSize { get; set; } = 14f;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;

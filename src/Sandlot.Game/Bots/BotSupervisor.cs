@@ -93,10 +93,11 @@ public sealed class BotSupervisor : IDisposable
         var rooms = Watcher.Network.RoomList;
         foreach (var (name, squad) in _squads)
         {
+            // By index: the list is an interface, whose enumerator would be made on every look.
             var listed = false;
-            foreach (var room in rooms)
+            for (var i = 0; i < rooms.Count; i++)
             {
-                listed |= room.Name == name;
+                listed |= rooms[i].Name == name;
             }
 
             if (!listed)
@@ -115,8 +116,9 @@ public sealed class BotSupervisor : IDisposable
         }
 
         _gone.Clear();
-        foreach (var room in rooms)
+        for (var r = 0; r < rooms.Count; r++)
         {
+            var room = rooms[r];
             if (_options.Serves is { } serves && !serves(room.Name))
             {
                 continue;
@@ -161,9 +163,10 @@ public sealed class BotSupervisor : IDisposable
                 if (bot.World.Network.Room is { } inside && inside.Name == room.Name)
                 {
                     var humans = 0;
-                    foreach (var player in bot.World.Network.Players)
+                    var players = bot.World.Network.Players;
+                    for (var i = 0; i < players.Count; i++)
                     {
-                        humans += BotNames.IsBot(player.Nickname) ? 0 : 1;
+                        humans += BotNames.IsBot(players[i].Nickname) ? 0 : 1;
                     }
 
                     return humans;

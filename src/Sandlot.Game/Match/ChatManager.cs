@@ -51,7 +51,27 @@ public sealed partial class ChatManager : SingletonComponent<ChatManager>, INetw
     public static string ChatLine(string sender, string message) =>
         "<color=red>" + DisplayNames.Markup(sender) + ":</color> " + ChatText.ForDisplay(message);
 
-    public void PostKillMessage(string killer, string killed) => Post(KillLine(killer, killed), null);
+    public void PostKillMessage(string killer, string killed) => Post(KeptKillLine(killer, killed), null);
+
+    // Kill lines by killer and victim: the same pair's line comes back often in a match and is made once.
+    private readonly Dictionary<(string Killer, string Killed), string> _killLines = [];
+
+    private string KeptKillLine(string killer, string killed)
+    {
+        if (_killLines.TryGetValue((killer, killed), out var line))
+        {
+            return line;
+        }
+
+        if (_killLines.Count >= 512)
+        {
+            _killLines.Clear();
+        }
+
+        line = KillLine(killer, killed);
+        _killLines[(killer, killed)] = line;
+        return line;
+    }
 
     /// <summary>One space between the victim and "was": the doubled space the line once had showed as a gap.</summary>
     public static string KillLine(string killer, string killed) =>

@@ -61,8 +61,21 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
     {
         var index = World.Random.Range(0, spawn_points.Length);
         var point = spawn_points[index];
-        World.Log.Info($"Spawning at spawn point {index} of {spawn_points.Length}");
+        World.Log.Info(SpawnLine(index));
         return World.Network.Instantiate(TemplateNames.MyPlayer, point.Position, point.Rotation);
+    }
+
+    // The spawn log line of each point, made once: a bot respawns all match long.
+    private string[] _spawnLines = [];
+
+    private string SpawnLine(int index)
+    {
+        if (_spawnLines.Length != spawn_points.Length)
+        {
+            _spawnLines = new string[spawn_points.Length];
+        }
+
+        return _spawnLines[index] ??= $"Spawning at spawn point {index} of {spawn_points.Length}";
     }
 
     public void SpawnOjectGui(string name)

@@ -28,6 +28,12 @@ public sealed class DamageRate
             budget = new Budget { Left = _allowance, At = now };
             _budgets[sender] = budget;
         }
+        else if (budget.Fresh)
+        {
+            budget.Fresh = false;
+            budget.Left = _allowance;
+            budget.At = now;
+        }
 
         budget.Left = Math.Min(_allowance, budget.Left + (Math.Max(0d, now - budget.At) * _perSecond));
         budget.At = now;
@@ -42,8 +48,15 @@ public sealed class DamageRate
         return false;
     }
 
-    /// <summary>Forgets every sender (a reused character starts a new life).</summary>
-    public void Clear() => _budgets.Clear();
+    /// <summary>Forgets what every sender dealt (a reused character starts a new life); the entries stay for the next life's hits.</summary>
+    public void Clear()
+    {
+        foreach (var budget in _budgets.Values)
+        {
+            budget.Fresh = true;
+            budget.Refused = 0;
+        }
+    }
 
     /// <summary>How many hits from the sender were refused so far.</summary>
     public int RefusedFrom(string sender) => _budgets.TryGetValue(sender, out var budget) ? budget.Refused : 0;
@@ -60,10 +73,28 @@ public sealed class DamageRate
         }
     }
 
+    /// <summary>True when some sender had a hit refused: the caller then walks <see cref="Refusals"/>, which allocates.</summary>
+    public bool AnyRefused
+    {
+        get
+        {
+            foreach (var budget in _budgets.Values)
+            {
+                if (budget.Refused > 0)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     private sealed class Budget
     {
         public double Left;
         public double At;
         public int Refused;
+        public bool Fresh;
     }
 }

@@ -259,6 +259,11 @@ public sealed partial class PlayerManager : Component, ICharacterLife
 
     private void LogRefusedTotals(DamageRate rate, string kind)
     {
+        if (!rate.AnyRefused)
+        {
+            return;
+        }
+
         foreach (var (sender, count) in rate.Refusals())
         {
             World.Log.Info($"\"{SceneObject.Name}\" refused {count.ToString(CultureInfo.InvariantCulture)} {kind} from \"{PlayerNames.ForLog(sender)}\" in all");

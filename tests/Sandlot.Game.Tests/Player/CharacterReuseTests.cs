@@ -17,6 +17,7 @@ namespace Sandlot.Game.Tests.Player;
 public sealed class CharacterReuseTests
 {
     private const int Frames = 600;
+    private static readonly List<string> Seen = [];
 
     [Fact]
     public void A_respawned_character_is_a_kept_one_put_back_as_new_on_every_client()
@@ -116,7 +117,7 @@ public sealed class CharacterReuseTests
         Assert.True(MatchHarness.HasCharacter(bob) && MatchHarness.HasCharacter(ann));
 
         // Frames, not bytes. Bob's own death sends the kill report, and his respawn starts the respawn routine: a frame each.
-        Assert.True(lives - idle <= 2, $"{lives} of {Frames} of Bob's frames allocated with two deaths and two respawns, {idle} without them");
+        Assert.True(lives - idle <= 2, $"{lives} of {Frames} of Bob's frames allocated with two deaths and two respawns, {idle} without them: {string.Join(' ', Seen)}");
         match.Service.AssertNoErrors();
     }
 
@@ -130,6 +131,7 @@ public sealed class CharacterReuseTests
             at?.Invoke(i);
             match.Service.StepMeasuring(bytes);
             allocating += bytes[1] > 0 ? 1 : 0;
+            if (bytes[1] > 0) Seen.Add($"{i}:{bytes[1]}");
         }
 
         return allocating;

@@ -9,7 +9,8 @@ public static class ChatLineTemplate
 {
     public const string Name = "ChatLine";
 
-    public static void Register(World world) => world.Templates.Register(Name, Build);
+    /// <summary>Reusable: a line that has had its time is kept for the next one, so a busy feed builds nothing.</summary>
+    public static void Register(World world) => world.Templates.Register(Name, Build, reusable: true);
 
     private static SceneObject Build(World world)
     {

@@ -36,6 +36,8 @@ public static class ShotEffects
         var burst = obj.AddComponent<ParticleEffect>();
         burst.Duration = 0.3f;
         burst.Bursts.Add(new ParticleBurst(0f, count));
+        // Room for the one burst only: each pooled copy holds its particle array for good.
+        burst.MaxParticles = count + 2;
         burst.MinLifetime = 0.25f;
         burst.MaxLifetime = 0.5f;
         burst.MinSpeed = 1.5f;
@@ -118,6 +120,8 @@ public static class ShotEffects
         jet.Loop = true;
         jet.Additive = true;
         jet.RatePerSecond = 90f;
+        // 90 a second living at most 0.6 s.
+        jet.MaxParticles = 64;
         jet.MinLifetime = 0.35f;
         jet.MaxLifetime = 0.6f;
         jet.MinSpeed = 9f;

@@ -31,6 +31,12 @@ internal sealed class BotLane(Func<BotSupervisor> create, int capacity, Func<boo
 
     public int Frames { get; private set; }
 
+    /// <summary>With <c>--types</c>: what the bots' world frames allocated while measured, stage by stage.</summary>
+    public Engine.Scene.FrameAllocations Stages { get; } = new();
+
+    /// <summary>With <c>--types</c>: bytes the bots' brains allocated while measured, and in how many bot frames.</summary>
+    public (long Bytes, int Frames) Brains { get; private set; }
+
     public int LateFrames { get; private set; }
 
     public Exception? Crash { get; private set; }
@@ -117,7 +123,16 @@ internal sealed class BotLane(Func<BotSupervisor> create, int capacity, Func<boo
             }
 
             meter.Begin();
+            var probing = on && types != null;
+            var before = probing ? GC.GetAllocatedBytesForCurrentThread() : 0;
             bot.BeforeFrame();
+            if (probing)
+            {
+                var brain = GC.GetAllocatedBytesForCurrentThread() - before;
+                Brains = brain > 0 ? (Brains.Bytes + brain, Brains.Frames + 1) : Brains;
+            }
+
+            bot.World.Allocations = probing ? Stages : null;
             bot.World.Frame(FrameTime);
             meter.End();
         }

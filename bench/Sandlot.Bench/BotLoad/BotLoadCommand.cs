@@ -125,6 +125,26 @@ internal static class BotLoadCommand
             }
 
             types.Dispose();
+            var stages = new Engine.Scene.FrameAllocations();
+            var brains = (Bytes: 0L, Frames: 0);
+            foreach (var lane in lanes)
+            {
+                stages.Add(lane.Stages);
+                brains = (brains.Bytes + lane.Brains.Bytes, brains.Frames + lane.Brains.Frames);
+            }
+
+            Console.WriteLine("bytes the bots allocated while measured, by part of their frame (bot frames in which that part allocated):");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {brains.Bytes,12:N0} B in {brains.Frames,7:N0}  brain"));
+            for (var i = 0; i < stages.Bytes.Length; i++)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {stages.Bytes[i],12:N0} B in {stages.Frames[i],7:N0}  {Engine.Scene.FrameAllocations.StageNames[i]}"));
+            }
+
+            Console.WriteLine("of which, by received call or message and by component (frame, step and after-frame callbacks), the top 25 (times it allocated):");
+            foreach (var (part, figures) in stages.Parts.OrderByDescending(p => p.Value.Bytes).Take(25))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {figures.Bytes,12:N0} B in {figures.Times,7:N0}  {part}"));
+            }
         }
 
         foreach (var human in humans)

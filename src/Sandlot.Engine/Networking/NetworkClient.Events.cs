@@ -16,17 +16,62 @@ public sealed partial class NetworkClient
         client.PlayerJoined += OnPlayerJoined;
         client.PlayerLeft += player => Deliver(View(player)!, static (c, p) => c.OnPlayerLeftRoom(p));
         client.MasterClientChanged += OnMasterChanged;
-        client.PlayerPropertiesChanged += (player, changes) => Deliver((player: View(player)!, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
+        client.PlayerPropertiesChanged += (player, changes) =>
+        {
+            var since = _world.Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            Deliver((player: View(player)!, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
+            _world.Allocations?.AddPart("received: player properties", since);
+        };
         client.RoomPropertiesChanged += changes => Deliver(changes, static (c, a) => c.OnRoomPropertiesUpdate(a));
-        client.ObjectInstantiated += OnObjectInstantiated;
-        client.ObjectDestroyed += OnObjectDestroyed;
-        client.CallReceived += OnCallReceived;
+        client.ObjectInstantiated += info => Probed(info, _world.Allocations != null ? InstantiationPart(info.Template) : string.Empty, OnObjectInstantiated);
+        client.ObjectDestroyed += info => Probed(info, "received: destruction", OnObjectDestroyed);
+        client.CallReceived += (sender, viewId, method, arguments) =>
+        {
+            var since = _world.Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            OnCallReceived(sender, viewId, method, arguments);
+            if (_world.Allocations is { } probe)
+            {
+                probe.AddPart(ReceivedPart(method), since);
+            }
+        };
         client.StreamReceived += OnStreamReceived;
-        client.StreamEntryReceived += OnStreamEntryReceived;
+        client.StreamEntryReceived += (sender, tick, viewId, payload) =>
+        {
+            var since = _world.Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            OnStreamEntryReceived(sender, tick, viewId, payload);
+            _world.Allocations?.AddPart("received: stream", since);
+        };
         client.OwnershipChanged += OnOwnershipChanged;
         client.OwnershipRequested += OnOwnershipRequested;
         client.Disconnected += (cause, message) => OnDisconnected((DisconnectCause)cause, message);
         client.ServerNoticeReceived += OnServerNotice;
+    }
+
+    // Part names made once each, so the probe adds nothing to the frames it measures after the first.
+    private readonly Dictionary<string, string> _instantiationParts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _callParts = new(StringComparer.Ordinal);
+
+    private string InstantiationPart(string template) => Part(_instantiationParts, template, "received: instantiation of ");
+
+    private string ReceivedPart(string method) => Part(_callParts, method, "received: call ");
+
+    private static string Part(Dictionary<string, string> parts, string name, string prefix)
+    {
+        if (!parts.TryGetValue(name, out var part))
+        {
+            part = prefix + name;
+            parts[name] = part;
+        }
+
+        return part;
+    }
+
+    /// <summary>Runs a handler, adding what it allocated to a part of the world's allocation probe when one is set.</summary>
+    private void Probed<T>(T argument, string part, Action<T> handler)
+    {
+        var since = _world.Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        handler(argument);
+        _world.Allocations?.AddPart(part, since);
     }
 
     private void OnRoomJoined()

@@ -10,6 +10,9 @@ public sealed partial class NetworkClient
     private readonly Dictionary<int, NetworkView> _views = [];
     private readonly List<NetworkView> _viewList = [];
 
+    /// <summary>Messages other than calls and state streams this client has sent: instantiations, destructions, ownership, properties.</summary>
+    public long ObjectMessagesSent { get; private set; }
+
     /// <summary>Networked objects this world knows, scene views included.</summary>
     public IReadOnlyList<NetworkView> Views => _viewList;
 
@@ -64,6 +67,7 @@ public sealed partial class NetworkClient
         if (InRoom && view.IsInstantiated)
         {
             _client!.Destroy(view.ViewId);
+            ObjectMessagesSent++;
         }
 
         Unregister(view);
@@ -83,6 +87,7 @@ public sealed partial class NetworkClient
         if (InRoom && !view.IsOwnedByMe)
         {
             _client!.RequestOwnership(view.ViewId);
+            ObjectMessagesSent++;
         }
     }
 
@@ -100,6 +105,7 @@ public sealed partial class NetworkClient
         }
 
         _client!.TransferOwnership(view.ViewId, actor);
+        ObjectMessagesSent++;
     }
 
     private bool IsOurs(NetworkView view)
@@ -194,6 +200,7 @@ public sealed partial class NetworkClient
             : _client!.Instantiate(s.Template, s.Position, s.Rotation, s.Group, s.Data, (Net.Protocol.OwnershipOption)view.Ownership);
         view.AssignInstantiation(info);
         Register(view);
+        ObjectMessagesSent++;
     }
 
     private void PrepareReceived(SceneObject root)
@@ -277,6 +284,7 @@ public sealed partial class NetworkClient
         if (view.GrantOwnershipRequests && view.Ownership == OwnershipOption.Request && view.IsMine && view.OwnerActor != requester)
         {
             _client!.TransferOwnership(viewId, requester);
+            ObjectMessagesSent++;
         }
     }
 

@@ -54,6 +54,7 @@ public sealed partial class NetworkClient
 
         var client = RequireClient("SetLocalPlayerProperties");
         client.SetLocalPlayerProperties(changes);
+        ObjectMessagesSent++;
         if (client.LocalPlayer is { } player && InRoom)
         {
             _localEchoes.Add((View(player), new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
@@ -84,6 +85,7 @@ public sealed partial class NetworkClient
         }
 
         _client!.SetRoomProperties(changes);
+        ObjectMessagesSent++;
         _localEchoes.Add((null, new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
     }
 

@@ -64,7 +64,16 @@ internal sealed class CallbackList(CallbackKinds kind)
 
                 try
                 {
-                    call(component);
+                    if (world.Allocations is { } probe)
+                    {
+                        var since = GC.GetAllocatedBytesForCurrentThread();
+                        call(component);
+                        probe.AddPart(component.GetType().Name, since);
+                    }
+                    else
+                    {
+                        call(component);
+                    }
                 }
                 catch (Exception exception)
                 {

@@ -7,6 +7,9 @@ internal sealed class ReuseRecord(string template)
 {
     public string Template { get; } = template;
 
+    /// <summary>The copy's name, made once.</summary>
+    public string CloneName { get; } = template + "(Clone)";
+
     /// <summary>Depth first, the root first, so each object's parent is put back before it.</summary>
     public List<Entry> Objects { get; } = [];
 

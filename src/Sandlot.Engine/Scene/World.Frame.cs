@@ -21,6 +21,9 @@ public sealed partial class World
     private static readonly Action<Component> s_afterFrame = static c => c.OnAfterFrame();
     private static readonly Action<Component> s_gui = static c => c.OnGui();
 
+    /// <summary>When set, each frame adds what each of its stages allocated on this thread.</summary>
+    public FrameAllocations? Allocations { get; set; }
+
     /// <summary>True while the input phase of a frame runs; button presses made later land in the next frame.</summary>
     public bool InInputPhase { get; private set; }
 
@@ -28,6 +31,8 @@ public sealed partial class World
     public void Frame(float deltaTime)
     {
         using var scope = Enter();
+        var probe = Allocations;
+        probe?.Begin();
         Time.BeginFrame(deltaTime);
 
         InInputPhase = true;
@@ -35,10 +40,13 @@ public sealed partial class World
         RunInputStage();
         Input.EndInputPhase();
         InInputPhase = false;
+        probe?.End(0);
 
         RunDispatchStage();
+        probe?.End(1);
 
         StartPending();
+        probe?.End(2);
 
         var steps = Time.TakeSteps();
         for (var i = 0; i < steps; i++)
@@ -57,14 +65,20 @@ public sealed partial class World
             }
         }
 
+        probe?.End(3);
         _frameList.Walk(this, s_frame);
+        probe?.End(4);
         Routines.Run();
+        probe?.End(5);
         _afterFrameList.Walk(this, s_afterFrame);
+        probe?.End(6);
 
         RunFlushStage();
+        probe?.End(7);
 
         ProcessDestroys();
         ProcessSceneLoad();
+        probe?.End(8);
     }
 
     /// <summary>Runs every GUI callback, collecting this frame's immediate-mode commands in <see cref="Gui"/>.</summary>

@@ -183,7 +183,7 @@ public sealed partial class World
             Call(component, static c => c.OnReused(), "reuse");
         }
 
-        root.Name = template + "(Clone)";
+        root.Name = record.CloneName;
         if (parent != null)
         {
             root.Transform.SetParent(parent, keepWorldPose: false);

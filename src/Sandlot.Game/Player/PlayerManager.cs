@@ -73,6 +73,9 @@ public sealed partial class PlayerManager : Component, ICharacterLife
 
     private bool IsMine => _view == null || _view.IsMine;
 
+    // The kill report's arguments, written over for each: a call is encoded before it returns.
+    private readonly object?[] _killReport = new object?[2];
+
     protected override void OnFirstActive()
     {
         _view = NetworkView.Get(this);
@@ -177,7 +180,9 @@ public sealed partial class PlayerManager : Component, ICharacterLife
                 // The death is announced before the kill is reported, so every receiver knows this life ended when the report arrives.
                 Death();
                 _view?.RPC(RpcNames.Death, RpcTarget.Others);
-                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, killer, victim);
+                _killReport[0] = killer;
+                _killReport[1] = victim;
+                scores?.RPC(RpcNames.KillMessage, RpcTarget.All, _killReport);
                 game_manager?.reklama?.ShowInterstitialTimer();
                 GuiManager.Instance?.RespawnPanelActive();
             }

@@ -105,10 +105,23 @@ public sealed partial class WeaponManager : Component, IPlayerDeathListener, IWe
             gravi_gun = weapons[0].GetComponent<IRotationMode>();
         }
 
+        // A reused character whose owner has the same weapons unlocked as in its last life takes the same list again.
+        var unlocked = (Unlocked(StoreKeys.MachineGun, MachineGun), Unlocked(StoreKeys.FlameThrower, FlameThrower), Unlocked(StoreKeys.GrenadeLauncher, GrenadeLauncher));
+        if (_available is { } available && available.Unlocked == unlocked && weapons == _builtWeapons)
+        {
+            weapons = available.Weapons;
+            return;
+        }
+
         RemoveUnavailable(StoreKeys.MachineGun, MachineGun);
         RemoveUnavailable(StoreKeys.FlameThrower, FlameThrower);
         RemoveUnavailable(StoreKeys.GrenadeLauncher, GrenadeLauncher);
+        _available = (unlocked, weapons);
     }
+
+    private ((bool, bool, bool) Unlocked, Weapon[] Weapons)? _available;
+
+    private bool Unlocked(string key, Weapon? weapon) => weapon == null || World.Store.GetInt(key) == 1;
 
     private Weapon[] _builtWeapons = [];
 

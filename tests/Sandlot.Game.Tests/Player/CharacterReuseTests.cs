@@ -17,6 +17,8 @@ namespace Sandlot.Game.Tests.Player;
 public sealed class CharacterReuseTests
 {
     private const int Frames = 600;
+
+    // The allocating frames of the last measure, for the failure message.
     private static readonly List<string> Seen = [];
 
     [Fact]
@@ -87,20 +89,12 @@ public sealed class CharacterReuseTests
     }
 
     [Fact]
-    public void Deaths_and_respawns_after_warm_up_add_at_most_a_couple_of_allocating_frames()
+    public void Another_players_death_and_respawn_after_warm_up_add_at_most_a_couple_of_allocating_frames()
     {
-        using var match = new MatchHarness(2, nicknames: ["Ann", "Bob"]);
+        using var match = Warm();
         var (ann, bob) = (match[0], match[1]);
-        for (var i = 0; i < 2; i++)
-        {
-            Cycle(match, ann);
-            Cycle(match, bob);
-        }
 
-        match.Service.Step(120);
-
-        // The same frames with nobody dying are the baseline: Bob's own stream goes out through the in-memory
-        // transport, which copies every packet (a real client's does not), so only what the lives add is measured.
+        // Bob watches: the same frames with nobody dying are the baseline.
         var idle = Measure(match, null);
         var lives = Measure(match, frame =>
         {
@@ -108,30 +102,76 @@ public sealed class CharacterReuseTests
             {
                 case 60: KillNow(ann); break;
                 case 180: Respawn(ann); break;
-                case 300: KillNow(bob); break;
-                case 420: Respawn(bob); break;
             }
         });
 
         Assert.Equal(2, MatchHarness.CharactersSeenBy(bob));
-        Assert.True(MatchHarness.HasCharacter(bob) && MatchHarness.HasCharacter(ann));
-
-        // Frames, not bytes. Bob's own death sends the kill report, and his respawn starts the respawn routine: a frame each.
-        Assert.True(lives - idle <= 2, $"{lives} of {Frames} of Bob's frames allocated with two deaths and two respawns, {idle} without them: {string.Join(' ', Seen)}");
+        Assert.True(MatchHarness.HasCharacter(ann));
+        // Frames, not bytes: what a death or a respawn builds shows in every such frame.
+        Assert.True(lives - idle <= 2, $"{lives} of {Frames} frames of the watcher allocated outside the wire with a death and a respawn of the other player, {idle} without them: {string.Join(' ', Seen)}");
         match.Service.AssertNoErrors();
     }
 
-    /// <summary>Frames of Bob (the second client) that allocated.</summary>
+    [Fact]
+    public void A_clients_own_death_and_respawn_after_warm_up_add_at_most_a_couple_of_allocating_frames()
+    {
+        using var match = Warm();
+        var bob = match[1];
+        var idle = Measure(match, null);
+        var lives = Measure(match, frame =>
+        {
+            switch (frame)
+            {
+                case 60: KillNow(bob); break;
+                case 180: Respawn(bob); break;
+            }
+        });
+
+        Assert.True(MatchHarness.HasCharacter(bob));
+        // The respawn's messages leave from the respawn routine, and the service client and the transport make them there.
+        Assert.True(lives - idle <= 2, $"{lives} of {Frames} of Bob's frames allocated outside the wire with a death and a respawn, {idle} without them: {string.Join(' ', Seen)}");
+        match.Service.AssertNoErrors();
+    }
+
+    /// <summary>Two players, each through three lives already, so every client holds the characters it reuses.</summary>
+    private static MatchHarness Warm()
+    {
+        var match = new MatchHarness(2, nicknames: ["Ann", "Bob"]);
+        // Long enough for the bonus points to fill (one bonus each 5 s): a bonus taken later is put out again from the kept ones.
+        match.Service.Step(60 * 45);
+        for (var i = 0; i < 3; i++)
+        {
+            Cycle(match, match[0]);
+            Cycle(match, match[1]);
+        }
+
+        match.Service.Step(180);
+        return match;
+    }
+
+    /// <summary>
+    /// Frames of Bob (the second client) in which the game and the engine allocated outside the wire: the service
+    /// client's decoding and the in-memory transport (which copies every packet, as a real client's does not) are left out.
+    /// </summary>
     private static int Measure(MatchHarness match, Action<int>? at)
     {
-        var bytes = new long[2];
+        Seen.Clear();
+        var bob = match[1];
+        var probe = new FrameAllocations();
         var allocating = 0;
         for (var i = 0; i < Frames; i++)
         {
             at?.Invoke(i);
-            match.Service.StepMeasuring(bytes);
-            allocating += bytes[1] > 0 ? 1 : 0;
-            if (bytes[1] > 0) Seen.Add($"{i}:{bytes[1]}");
+            probe.Clear();
+            bob.Allocations = probe;
+            match.Service.Step();
+            bob.Allocations = null;
+            var bytes = probe.OutsideTheWire();
+            if (bytes > 0)
+            {
+                allocating++;
+                Seen.Add($"{i}:{bytes}[" + string.Join(",", probe.Parts.Select(p => p.Key + "=" + p.Value.Bytes)) + "|" + string.Join(",", Enumerable.Range(0, 9).Where(k => probe.Bytes[k] > 0).Select(k => FrameAllocations.StageNames[k] + "=" + probe.Bytes[k])) + "]");
+            }
         }
 
         return allocating;

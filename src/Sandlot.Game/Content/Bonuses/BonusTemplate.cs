@@ -29,7 +29,8 @@ public static class BonusTemplate
     private static readonly Material s_healGlow = new("Bonus Heal Glow", new Color(0.35f, 1f, 0.45f)) { Lit = false };
     private static readonly Material s_weaponGlow = new("Bonus Weapon Glow", new Color(1f, 0.80f, 0.25f)) { Lit = false };
 
-    public static void Register(World world) => world.Templates.Register(TemplateNames.Bonus, Build);
+    /// <summary>Reusable: a taken bonus is kept for the next one the master client puts out.</summary>
+    public static void Register(World world) => world.Templates.Register(TemplateNames.Bonus, Build, reusable: true);
 
     private static SceneObject Build(World world)
     {

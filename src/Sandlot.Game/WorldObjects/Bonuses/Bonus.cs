@@ -112,7 +112,22 @@ public sealed class Bonus : Component, INetworkCallbacks, ITriggerListener
         }
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Uncount();
+
+    // A bonus put away for reuse has gone from its point just as a destroyed one.
+    protected override void OnParked() => Uncount();
+
+    protected override void OnReused()
+    {
+        got = false;
+        type = default;
+        spawn_point = 0;
+        _view = null;
+        _counted = false;
+        _valid = false;
+    }
+
+    private void Uncount()
     {
         if (_counted)
         {

@@ -4,7 +4,33 @@ namespace Sandlot.Engine.Networking;
 
 public sealed partial class NetworkClient
 {
-    private readonly List<(NetworkPlayer? Player, Dictionary<string, object?> Changes)> _localEchoes = [];
+    private List<(NetworkPlayer? Player, Dictionary<string, object?> Changes)> _localEchoes = [];
+    private List<(NetworkPlayer? Player, Dictionary<string, object?> Changes)> _deliveringEchoes = [];
+
+    // Echo tables handed out again once delivered: a tally written on every kill builds none after the first.
+    private readonly Stack<Dictionary<string, object?>> _spareEchoes = new();
+
+    private Dictionary<string, object?> EchoOf(IReadOnlyDictionary<string, object?> changes)
+    {
+        var echo = _spareEchoes.Count > 0 ? _spareEchoes.Pop() : new Dictionary<string, object?>(StringComparer.Ordinal);
+        if (changes is Dictionary<string, object?> table)
+        {
+            // The concrete table's enumerator is a struct; the interface's would be made on the heap.
+            foreach (var (key, value) in table)
+            {
+                echo[key] = value;
+            }
+        }
+        else
+        {
+            foreach (var (key, value) in changes)
+            {
+                echo[key] = value;
+            }
+        }
+
+        return echo;
+    }
     private bool _levelLoading;
 
     /// <summary>True from <see cref="LoadLevel"/> until the scene is built; room messages wait meanwhile.</summary>
@@ -57,7 +83,7 @@ public sealed partial class NetworkClient
         ObjectMessagesSent++;
         if (client.LocalPlayer is { } player && InRoom)
         {
-            _localEchoes.Add((View(player), new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
+            _localEchoes.Add((View(player), EchoOf(changes)));
         }
     }
 
@@ -86,7 +112,7 @@ public sealed partial class NetworkClient
 
         _client!.SetRoomProperties(changes);
         ObjectMessagesSent++;
-        _localEchoes.Add((null, new Dictionary<string, object?>(changes, StringComparer.Ordinal)));
+        _localEchoes.Add((null, EchoOf(changes)));
     }
 
     public void SetRoomProperty(string key, object? value) =>
@@ -125,8 +151,10 @@ public sealed partial class NetworkClient
             return;
         }
 
-        var echoes = _localEchoes.ToArray();
-        _localEchoes.Clear();
+        // Swapped out first: a callback may write more, which is delivered next time.
+        var echoes = _localEchoes;
+        _localEchoes = _deliveringEchoes;
+        _deliveringEchoes = echoes;
         foreach (var (player, changes) in echoes)
         {
             if (player is null)
@@ -137,7 +165,12 @@ public sealed partial class NetworkClient
             {
                 Deliver((player, changes), static (c, a) => c.OnPlayerPropertiesUpdate(a.player, a.changes));
             }
+
+            changes.Clear();
+            _spareEchoes.Push(changes);
         }
+
+        echoes.Clear();
     }
 
     private bool CheckLobby(string operation)
@@ -153,15 +186,38 @@ public sealed partial class NetworkClient
 
     private bool CheckValues(IReadOnlyDictionary<string, object?> changes)
     {
+        if (changes is Dictionary<string, object?> table)
+        {
+            foreach (var pair in table)
+            {
+                if (!CheckValue(pair))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
         foreach (var pair in changes)
         {
-            if (!ValueCodec.IsSupported(pair.Value))
+            if (!CheckValue(pair))
             {
-                _world.Log.Error($"Property \"{pair.Key}\" has a value of type {pair.Value!.GetType().Name}, which cannot travel");
                 return false;
             }
         }
 
         return true;
+    }
+
+    private bool CheckValue(KeyValuePair<string, object?> pair)
+    {
+        if (ValueCodec.IsSupported(pair.Value))
+        {
+            return true;
+        }
+
+        _world.Log.Error($"Property \"{pair.Key}\" has a value of type {pair.Value!.GetType().Name}, which cannot travel");
+        return false;
     }
 }

@@ -28,7 +28,12 @@ public static class PlayerProperties
     private static void Write(NetworkPlayer player, string key, int value)
     {
         var network = World.Current.Network;
-        var changes = new Dictionary<string, object?> { [key] = value };
+
+        // The table is written out before the call returns, so one per thread serves every write; the number's box is
+        // kept (boxes never change), so a tally going up builds nothing once its numbers have been met.
+        var changes = t_changes ??= new Dictionary<string, object?>(1, StringComparer.Ordinal);
+        changes.Clear();
+        changes[key] = (uint)value < (uint)s_boxes.Length ? Boxed(value) : value;
         if (player.IsLocal)
         {
             network.SetLocalPlayerProperties(changes);
@@ -38,5 +43,14 @@ public static class PlayerProperties
             // The service refuses writes to another player's numbers; asking is still the caller's choice.
             network.Connection?.SetPlayerProperties(player.ActorNumber, changes);
         }
+
+        changes.Clear();
     }
+
+    [ThreadStatic]
+    private static Dictionary<string, object?>? t_changes;
+
+    private static readonly object?[] s_boxes = new object?[1024];
+
+    private static object? Boxed(int value) => s_boxes[value] ??= value;
 }

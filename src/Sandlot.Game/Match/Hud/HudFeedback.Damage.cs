@@ -55,8 +55,27 @@ public sealed partial class HudFeedback
             // One's own ray comes from the weapon in hand; a blast names its own weapon once it reports itself.
             var self = DisplayNames.Local(World);
             var weapon = killer == self ? WeaponOf(GameManager.Instance?.player) : WeaponOf(CharacterOf(killer));
-            killer_text.Value = KillerLine(killer, self, weapon);
+            killer_text.Value = KeptKillerLine(killer, self, weapon);
         }
+    }
+
+    // The respawn panel's lines by killer, own name and weapon: the same ones come back all match long.
+    private readonly Dictionary<(string Killer, string Self, string? Weapon), string> _killerLines = [];
+
+    private string KeptKillerLine(string killer, string self, string? weapon)
+    {
+        if (!_killerLines.TryGetValue((killer, self, weapon), out var line))
+        {
+            if (_killerLines.Count >= 256)
+            {
+                _killerLines.Clear();
+            }
+
+            line = KillerLine(killer, self, weapon);
+            _killerLines[(killer, self, weapon)] = line;
+        }
+
+        return line;
     }
 
     /// <summary>The respawn panel's line: who killed the local player and with what; the weapon is left out when unknown.</summary>

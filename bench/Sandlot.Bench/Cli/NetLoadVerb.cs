@@ -43,11 +43,12 @@ internal static class NetLoadVerb
         var nativeSockets = new Option<bool>("--native-sockets") { Description = "Every server under test calls the system's socket functions directly (true or false)", DefaultValueFactory = _ => d.NativeSockets };
         var transportThreads = new Option<bool>("--transport-threads") { Description = "Our server lets the UDP library use its own threads (true or false)", DefaultValueFactory = _ => d.TransportThreads };
         var transportSockets = new Option<int>("--transport-sockets") { Description = "UDP sockets sharing our server's port, each polled on a thread of its own (1: one socket)", DefaultValueFactory = _ => d.TransportSockets }.AtLeast(1);
+        var bareLight = new Option<bool>("--bare-light") { Description = "The bare relays and their clients run the UDP library's light manager, which acknowledges every sequenced packet (true or false)", DefaultValueFactory = _ => d.BareLight };
         var serve = new Option<string?>("--serve") { Description = "Run as the harness's server child of this mode", Hidden = true };
         serve.AcceptOnlyFromAmong(Modes);
         var command = new Command("net-load", "Simulated clients over UDP on loopback against our room server and two bare relays")
         {
-            mode, clients, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, port, flushMs, align, workerThreads, nativeSockets, transportThreads, transportSockets, serve,
+            mode, clients, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, port, flushMs, align, workerThreads, nativeSockets, transportThreads, transportSockets, bareLight, serve,
         };
         command.SetAction(result => NetLoadCommand.Run(new NetLoadOptions
         {
@@ -68,6 +69,7 @@ internal static class NetLoadVerb
             NativeSockets = result.GetValue(nativeSockets),
             TransportThreads = result.GetValue(transportThreads),
             TransportSockets = result.GetValue(transportSockets),
+            BareLight = result.GetValue(bareLight),
             Serve = result.GetValue(serve),
         }));
         return command;

@@ -44,7 +44,7 @@ internal static class LoadServerProcess
                 break;
             case "bare-immediate":
             case "bare-gather":
-                var relay = new BareRelay(options.Serve == "bare-gather", options.Port, options.NativeSockets);
+                var relay = new BareRelay(options.Serve == "bare-gather", options.Port, options.NativeSockets, options.BareLight);
                 port = relay.Port;
                 var thread = new Thread(relay.Run) { IsBackground = true };
                 thread.Start();

@@ -44,10 +44,16 @@ internal sealed class NetLoadOptions
     /// <summary>UDP sockets sharing our server's port, each on a thread of its own; 1 is one socket.</summary>
     public int TransportSockets { get; init; } = new Sandlot.Net.Server.RoomServerHostOptions().TransportSockets;
 
+    /// <summary>
+    /// The bare relays and their clients run the library's light manager, whose sequenced channel acknowledges
+    /// every packet and sends the last one again until acknowledged; by default they run the full one, as our server does.
+    /// </summary>
+    public bool BareLight { get; init; }
+
     /// <summary>Set in the child process that hosts the server under test.</summary>
     public string? Serve { get; init; }
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--transport-sockets N] [--worker-threads N] [--native-sockets true]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--transport-sockets N] [--worker-threads N] [--native-sockets true] [--bare-light false]";
 }

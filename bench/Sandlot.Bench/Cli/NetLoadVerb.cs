@@ -38,6 +38,7 @@ internal static class NetLoadVerb
         var workers = new Option<int>("--workers") { Description = "Client threads", DefaultValueFactory = _ => d.Workers }.AtLeast(1);
         var port = new Option<int>("--port") { Description = "Port of each server under test; 0 lets the system choose", DefaultValueFactory = _ => d.Port }.AtLeast(0);
         var flushMs = new Option<int>("--flush-ms") { Description = "Shortest time between two packets from our server to one recipient (a frame for a recipient idle that long leaves at once)", DefaultValueFactory = _ => d.FlushMs }.AtLeast(0);
+        var busyFlushMs = new Option<int>("--busy-flush-ms") { Description = "Our server's interval at 1,000 connections or more; from --flush-ms it grows with the connections (set it to --flush-ms for a fixed interval)", DefaultValueFactory = _ => d.BusyFlushMs }.AtLeast(0);
         var align = new Option<bool>("--align") { Description = "Our clients write their streams on the server's ticks (true or false)", DefaultValueFactory = _ => d.Align };
         var workerThreads = new Option<int?>("--worker-threads") { Description = "Threads that handle our server's rooms and send (default one per four cores, at most four)" };
         var nativeSockets = new Option<bool>("--native-sockets") { Description = "Every server under test calls the system's socket functions directly (true or false)", DefaultValueFactory = _ => d.NativeSockets };
@@ -48,7 +49,7 @@ internal static class NetLoadVerb
         serve.AcceptOnlyFromAmong(Modes);
         var command = new Command("net-load", "Simulated clients over UDP on loopback against our room server and two bare relays")
         {
-            mode, clients, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, port, flushMs, align, workerThreads, nativeSockets, transportThreads, transportSockets, bareLight, serve,
+            mode, clients, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, port, flushMs, busyFlushMs, align, workerThreads, nativeSockets, transportThreads, transportSockets, bareLight, serve,
         };
         command.SetAction(result => NetLoadCommand.Run(new NetLoadOptions
         {
@@ -64,6 +65,7 @@ internal static class NetLoadVerb
             Workers = result.GetValue(workers),
             Port = result.GetValue(port),
             FlushMs = result.GetValue(flushMs),
+            BusyFlushMs = result.GetValue(busyFlushMs),
             Align = result.GetValue(align),
             WorkerThreads = result.GetValue(workerThreads),
             NativeSockets = result.GetValue(nativeSockets),

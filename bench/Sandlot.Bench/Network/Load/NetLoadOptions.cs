@@ -29,6 +29,9 @@ internal sealed class NetLoadOptions
     /// <summary>Our server's shortest time between two sends to one recipient.</summary>
     public int FlushMs { get; init; } = new Sandlot.Net.Server.RoomServerOptions().FlushIntervalMs;
 
+    /// <summary>Our server's interval once it has 1,000 connections or more (it grows from <see cref="FlushMs"/> with them); no less than <see cref="FlushMs"/>.</summary>
+    public int BusyFlushMs { get; init; } = new Sandlot.Net.Server.RoomServerOptions().BusyFlushIntervalMs;
+
     /// <summary>Our clients write their streams on whole ticks of the server's clock; by default each keeps its own clock, as the game does.</summary>
     public bool Align { get; init; }
 
@@ -55,5 +58,5 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--align false] [--transport-threads true] [--transport-sockets N] [--worker-threads N] [--native-sockets true] [--bare-light false]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--busy-flush-ms 20] [--align false] [--transport-threads true] [--transport-sockets N] [--worker-threads N] [--native-sockets true] [--bare-light false]";
 }

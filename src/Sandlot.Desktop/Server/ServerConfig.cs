@@ -35,5 +35,5 @@ internal sealed record ServerConfig
     public int StatusIntervalSeconds { get; init; } = 60;
 
     /// <summary>UDP sockets sharing the port, each run on a thread of its own; 1 is one socket on the library's own threads.</summary>
-    public int TransportSockets { get; init; } = new Sandlot.Net.Server.RoomServerHostOptions().TransportSockets;
+    public int TransportSockets { get; init; } = Sandlot.Net.Server.RoomServerHostOptions.DedicatedTransportSockets;
 }

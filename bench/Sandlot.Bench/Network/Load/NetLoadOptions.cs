@@ -44,8 +44,8 @@ internal sealed class NetLoadOptions
     /// <summary>Our server lets the UDP library use its own threads.</summary>
     public bool TransportThreads { get; init; } = true;
 
-    /// <summary>UDP sockets sharing our server's port, each on a thread of its own; 1 is one socket.</summary>
-    public int TransportSockets { get; init; } = new Sandlot.Net.Server.RoomServerHostOptions().TransportSockets;
+    /// <summary>UDP sockets sharing our server's port, each on a thread of its own; 1 is one socket. By default the dedicated server's.</summary>
+    public int TransportSockets { get; init; } = Sandlot.Net.Server.RoomServerHostOptions.DedicatedTransportSockets;
 
     /// <summary>
     /// The bare relays and their clients run the library's light manager, whose sequenced channel acknowledges
@@ -58,5 +58,5 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--busy-flush-ms 20] [--align false] [--transport-threads true] [--transport-sockets N] [--worker-threads N] [--native-sockets true] [--bare-light false]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--busy-flush-ms 20] [--align false] [--transport-threads true] [--transport-sockets 2] [--worker-threads N] [--native-sockets true] [--bare-light false]";
 }

@@ -76,9 +76,11 @@ public sealed record RoomServerOptions
     /// in step with the connections from <see cref="FlushIntervalMs"/>. A packet costs the server about the
     /// same whatever it holds, so its sending costs its recipients over the interval: a full server that
     /// kept 6 ms spent about twice a bare relay's CPU per message on datagrams, while a small one, whose
-    /// datagrams cost nothing, keeps the short delay. 20 ms at 1,200 players adds under 25 ms at the 99th percentile.
+    /// datagrams cost nothing, keeps the short delay. 25 ms at 1,200 players adds under 30 ms at the 99th
+    /// percentile, a fraction of what a bare relay that sends on arrival reaches there, and costs about a
+    /// tenth less CPU than 20 ms.
     /// </summary>
-    public int BusyFlushIntervalMs { get; init; } = 20;
+    public int BusyFlushIntervalMs { get; init; } = 25;
 
     /// <summary>Connections at which the flush interval reaches <see cref="BusyFlushIntervalMs"/>; 0 keeps <see cref="FlushIntervalMs"/> at any load.</summary>
     public int BusyConnections { get; init; } = 1000;

@@ -58,5 +58,5 @@ internal sealed class NetLoadOptions
 
     public static string Usage =>
         "net-load [--mode ours|bare-immediate|bare-gather|all, or a list: ours,bare-immediate] [--clients 960[,1440,...]] [--room-size 12] " +
-        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--busy-flush-ms 20] [--align false] [--transport-threads true] [--transport-sockets 2] [--worker-threads N] [--native-sockets true] [--bare-light false]";
+        "[--objects 3] [--hz 20] [--payload 40] [--rpc 2] [--warmup 4] [--seconds 10] [--workers N] [--port 0] [--flush-ms 6] [--busy-flush-ms 25] [--align false] [--transport-threads true] [--transport-sockets 2] [--worker-threads N] [--native-sockets true] [--bare-light false]";
 }

@@ -68,7 +68,7 @@ internal sealed class CallbackList(CallbackKinds kind)
                     {
                         var since = GC.GetAllocatedBytesForCurrentThread();
                         call(component);
-                        probe.AddPart(component.GetType().Name, since);
+                        probe.AddPart(component.GetType(), since);
                     }
                     else
                     {

@@ -18,8 +18,11 @@ public sealed class FrameAllocations
     /// <summary>Finer parts: each received call by name, each kind of message, each component type's frame callbacks.</summary>
     public Dictionary<string, (long Bytes, int Times)> Parts { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Adds what was allocated since <paramref name="since"/> (a reading of the thread's counter) to a part.</summary>
-    public void AddPart(string part, long since)
+    // Type names kept: the runtime's own cache of a type's name may be let go under memory pressure and made again.
+    private readonly Dictionary<Type, string> _typeNames = [];
+
+    /// <summary>Adds what a component's callback allocated since <paramref name="since"/> to the part of its type.</summary>
+    public void AddPart(Type component, long since)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - since;
         if (bytes <= 0)
@@ -27,10 +30,34 @@ public sealed class FrameAllocations
             return;
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        if (!_typeNames.TryGetValue(component, out var name))
+        {
+            name = component.Name;
+            _typeNames[component] = name;
+        }
+
+        _mark += GC.GetAllocatedBytesForCurrentThread() - before;
+        Tally(name, bytes);
+    }
+
+    /// <summary>Adds what was allocated since <paramref name="since"/> (a reading of the thread's counter) to a part.</summary>
+    public void AddPart(string part, long since)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - since;
+        if (bytes > 0)
+        {
+            Tally(part, bytes);
+        }
+    }
+
+    private void Tally(string part, long bytes)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var known = Parts.GetValueOrDefault(part);
         Parts[part] = (known.Bytes + bytes, known.Times + 1);
         // The probe's own entry is not the frame's.
-        _mark += GC.GetAllocatedBytesForCurrentThread() - since - bytes;
+        _mark += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     internal void Begin() => _mark = GC.GetAllocatedBytesForCurrentThread();

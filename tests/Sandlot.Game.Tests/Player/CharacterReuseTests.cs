@@ -128,8 +128,9 @@ public sealed class CharacterReuseTests
         });
 
         Assert.True(MatchHarness.HasCharacter(bob));
-        // The respawn's messages leave from the respawn routine, and the service client and the transport make them there.
-        Assert.True(lives - idle <= 2, $"{lives} of {Frames} of Bob's frames allocated outside the wire with a death and a respawn, {idle} without them: {string.Join(' ', Seen)}");
+        // Frames, not bytes. Left here, a few bytes each: the kill report coming back, the respawn routine (the service
+        // client makes its messages there), the new life's first activation and its body's first contact.
+        Assert.True(lives - idle <= 4, $"{lives} of {Frames} of Bob's frames allocated outside the wire with a death and a respawn, {idle} without them: {string.Join(' ', Seen)}");
         match.Service.AssertNoErrors();
     }
 

@@ -16,11 +16,11 @@ internal sealed partial class SceneRenderer : IDisposable
     private const int ShadowSlot = 6;
 
     /// <summary>
-    /// The opaque surfaces are handed to the GL in parts of about this many triangles, so a software rasteriser shades
-    /// each part while the next is prepared (see GlFlush); a quarter or so of a full room's view, as fewer larger parts
-    /// leave more for the swap to wait for and many small ones each cost the rasteriser a pass over its tiles.
+    /// The surfaces are handed to the GL in parts of about this many triangles by default, so a software rasteriser
+    /// shades each part while the next is prepared (see GlFlush): about a quarter of a full room's view, as fewer
+    /// larger parts leave more for the swap to wait for and many small ones each cost the rasteriser a pass over its tiles.
     /// </summary>
-    private const int FlushTriangles = 6000;
+    public const int DefaultDrawPartTriangles = 6000;
 
     private readonly ShaderProgram _surface;
     private readonly ShaderProgram _surfaceTextured;
@@ -76,6 +76,9 @@ internal sealed partial class SceneRenderer : IDisposable
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
+
+    /// <summary>Triangles in each part the surfaces are handed to the GL in; 0 hands them over whole at the end of the frame.</summary>
+    public int DrawPartTriangles { get; init; } = DefaultDrawPartTriangles;
 
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
     public bool ShadersValid => Array.TrueForAll(_surfacePrograms, p => p.IsValid)
@@ -148,9 +151,12 @@ internal sealed partial class SceneRenderer : IDisposable
         SortChunks(position);
         DrawSurfaces(camera, transparent: false);
         DrawSky(camera, lighting);
-        // What is left of the opaque surfaces is shaded while the effects and the HUD are prepared.
-        GlFlush.Now();
-        _trianglesSinceFlush = 0;
+        if (DrawPartTriangles > 0)
+        {
+            // What is left of the opaque surfaces is shaded while the effects and the HUD are prepared.
+            GlFlush.Now();
+            _trianglesSinceFlush = 0;
+        }
         timings.Lap(3);
 
         if (!useShadowMap)
@@ -381,7 +387,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private void Submitted(int triangles)
     {
         _trianglesSinceFlush += triangles;
-        if (_trianglesSinceFlush >= FlushTriangles)
+        if (DrawPartTriangles > 0 && _trianglesSinceFlush >= DrawPartTriangles)
         {
             GlFlush.Now();
             _trianglesSinceFlush = 0;

@@ -38,16 +38,18 @@ internal static class NetLoadVerb
         var workers = new Option<int>("--workers") { Description = "Client threads", DefaultValueFactory = _ => d.Workers }.AtLeast(1);
         var port = new Option<int>("--port") { Description = "Port of each server under test; 0 lets the system choose", DefaultValueFactory = _ => d.Port }.AtLeast(0);
         var flushMs = new Option<int>("--flush-ms") { Description = "Shortest time between two packets from our server to one recipient (a frame for a recipient idle that long leaves at once)", DefaultValueFactory = _ => d.FlushMs }.AtLeast(0);
+        var busyFlushMs = new Option<int>("--busy-flush-ms") { Description = "Our server's interval at 1,000 connections or more; from --flush-ms it grows with the connections (set it to --flush-ms for a fixed interval)", DefaultValueFactory = _ => d.BusyFlushMs }.AtLeast(0);
         var align = new Option<bool>("--align") { Description = "Our clients write their streams on the server's ticks (true or false)", DefaultValueFactory = _ => d.Align };
         var workerThreads = new Option<int?>("--worker-threads") { Description = "Threads that handle our server's rooms and send (default one per four cores, at most four)" };
         var nativeSockets = new Option<bool>("--native-sockets") { Description = "Every server under test calls the system's socket functions directly (true or false)", DefaultValueFactory = _ => d.NativeSockets };
         var transportThreads = new Option<bool>("--transport-threads") { Description = "Our server lets the UDP library use its own threads (true or false)", DefaultValueFactory = _ => d.TransportThreads };
         var transportSockets = new Option<int>("--transport-sockets") { Description = "UDP sockets sharing our server's port, each polled on a thread of its own (1: one socket)", DefaultValueFactory = _ => d.TransportSockets }.AtLeast(1);
+        var bareLight = new Option<bool>("--bare-light") { Description = "The bare relays and their clients run the UDP library's light manager, which acknowledges every sequenced packet (true or false)", DefaultValueFactory = _ => d.BareLight };
         var serve = new Option<string?>("--serve") { Description = "Run as the harness's server child of this mode", Hidden = true };
         serve.AcceptOnlyFromAmong(Modes);
         var command = new Command("net-load", "Simulated clients over UDP on loopback against our room server and two bare relays")
         {
-            mode, clients, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, port, flushMs, align, workerThreads, nativeSockets, transportThreads, transportSockets, serve,
+            mode, clients, roomSize, objects, hz, payload, rpc, warmup, seconds, workers, port, flushMs, busyFlushMs, align, workerThreads, nativeSockets, transportThreads, transportSockets, bareLight, serve,
         };
         command.SetAction(result => NetLoadCommand.Run(new NetLoadOptions
         {
@@ -63,11 +65,13 @@ internal static class NetLoadVerb
             Workers = result.GetValue(workers),
             Port = result.GetValue(port),
             FlushMs = result.GetValue(flushMs),
+            BusyFlushMs = result.GetValue(busyFlushMs),
             Align = result.GetValue(align),
             WorkerThreads = result.GetValue(workerThreads),
             NativeSockets = result.GetValue(nativeSockets),
             TransportThreads = result.GetValue(transportThreads),
             TransportSockets = result.GetValue(transportSockets),
+            BareLight = result.GetValue(bareLight),
             Serve = result.GetValue(serve),
         }));
         return command;

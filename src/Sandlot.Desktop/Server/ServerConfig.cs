@@ -33,4 +33,7 @@ internal sealed record ServerConfig
 
     /// <summary>Seconds between two status lines; 0 writes none.</summary>
     public int StatusIntervalSeconds { get; init; } = 60;
+
+    /// <summary>UDP sockets sharing the port, each run on a thread of its own; 1 is one socket on the library's own threads.</summary>
+    public int TransportSockets { get; init; } = Sandlot.Net.Server.RoomServerHostOptions.DedicatedTransportSockets;
 }

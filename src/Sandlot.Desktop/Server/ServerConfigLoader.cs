@@ -32,6 +32,7 @@ internal static class ServerConfigLoader
         [nameof(ServerConfig.StatusIntervalSeconds)] = null,
         [nameof(ServerConfig.Cluster)] = "--cluster",
         [nameof(ServerConfig.PublicAddress)] = null,
+        [nameof(ServerConfig.TransportSockets)] = null,
     };
 
     /// <param name="file">server.json's path; it may be missing unless <paramref name="fileRequired"/>.</param>
@@ -82,6 +83,7 @@ internal static class ServerConfigLoader
             StatusIntervalSeconds = reader.Int(nameof(ServerConfig.StatusIntervalSeconds), defaults.StatusIntervalSeconds, 0, 86_400),
             Cluster = reader.Optional(nameof(ServerConfig.Cluster), 512),
             PublicAddress = reader.Optional(nameof(ServerConfig.PublicAddress), 255),
+            TransportSockets = reader.Int(nameof(ServerConfig.TransportSockets), defaults.TransportSockets, 1, 64),
         };
         if (config.Cluster.Length > 0)
         {

@@ -171,6 +171,7 @@ internal static class ServerProgram
         MaxRooms = config.MaxRooms,
         MaxPlayers = config.MaxPlayers,
         LogLevel = config.LogLevel,
+        TransportSockets = config.TransportSockets,
         Server = new RoomServerOptions { MaxPlayersPerRoom = (byte)config.MaxPlayersPerRoom },
     };
 }

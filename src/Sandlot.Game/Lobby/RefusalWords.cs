@@ -26,6 +26,9 @@ public static class RefusalWords
         _ => $"The server refused: {Engine.Ui.RichTextParser.Escape(message)}.",
     } + End;
 
+    public static string ForUnknownMap(string map) =>
+        $"{Red}That room plays the map \"{Engine.Ui.RichTextParser.Escape(map)}\", which this version of the game does not have.{End}";
+
     public static string ForDisconnect(DisconnectCause cause, string message, string where) => Words(cause, message, Engine.Ui.RichTextParser.Escape(message), where);
 
     // The server's own text is shown as sent, its markup never applied; "Rejected" is the transport's word.

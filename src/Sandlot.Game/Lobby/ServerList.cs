@@ -137,7 +137,29 @@ public sealed partial class ServerList : Component, INetworkCallbacks
         var mapName = room != null && room.Properties.TryGetValue(PropiertiesKeys.MapKey, out var value)
             ? Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty
             : string.Empty;
+        // A room made by another version of the game, or by hand, may name a map this game does not have.
+        if (!IsPlayableMap(mapName))
+        {
+            World.Log.Warning($"Left room \"{room?.Name}\": its map \"{mapName}\" is not one of this game's maps");
+            World.Network.LeaveRoom();
+            SetStatus(RefusalWords.ForUnknownMap(mapName));
+            return;
+        }
+
         World.Network.LoadLevel(mapName);
+    }
+
+    private static bool IsPlayableMap(string name)
+    {
+        foreach (var map in SceneNames.Maps)
+        {
+            if (string.Equals(map, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     void INetworkCallbacks.OnJoinRoomFailed(JoinFailureCode code, string message)

@@ -152,13 +152,14 @@ public sealed partial class RoomServer
             return;
         }
 
+        var interval = FlushIntervalMs = FlushIntervalFor(_sessions.Count);
         var now = Stopwatch.GetTimestamp();
         _due.Clear();
         var kept = 0;
         for (var i = 0; i < _pendingFlush.Count; i++)
         {
             var session = _pendingFlush[i];
-            if (session.LastSentMs + _options.FlushIntervalMs > _now && session.State != SessionState.Closed)
+            if (session.LastSentMs + interval > _now && session.State != SessionState.Closed)
             {
                 _pendingFlush[kept++] = session;
                 continue;
@@ -171,6 +172,19 @@ public sealed partial class RoomServer
 
         _pendingFlush.RemoveRange(kept, _pendingFlush.Count - kept);
         SendDue();
+    }
+
+    /// <summary>The flush interval at this many connections: the small server's, growing with them up to the busy server's.</summary>
+    private int FlushIntervalFor(int connections)
+    {
+        var least = _options.FlushIntervalMs;
+        var busy = Math.Max(least, _options.BusyFlushIntervalMs);
+        if (_options.BusyConnections <= 0 || busy == least)
+        {
+            return least;
+        }
+
+        return (int)Math.Clamp((long)busy * connections / _options.BusyConnections, least, busy);
     }
 
     /// <summary>Sends everything gathered, due or not.</summary>

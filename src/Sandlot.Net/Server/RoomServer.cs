@@ -59,6 +59,9 @@ public sealed partial class RoomServer : ITransportListener, IDisposable
 
     public int RoomCount => _rooms.Count;
 
+    /// <summary>The flush interval of the latest poll, which grows with the connections (see <see cref="RoomServerOptions.BusyFlushIntervalMs"/>).</summary>
+    public int FlushIntervalMs { get; private set; }
+
     public void Start()
     {
         _transport.Start();

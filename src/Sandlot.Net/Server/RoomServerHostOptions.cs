@@ -37,9 +37,17 @@ public sealed class RoomServerHostOptions
     /// <summary>
     /// Above one: that many UDP sockets share the port, each run on a thread of its own the cheap way
     /// (as with <see cref="TransportThreads"/> false), and the system spreads clients over them by their
-    /// address; <see cref="TransportThreads"/> is then ignored. 1: one socket.
+    /// address; <see cref="TransportThreads"/> is then ignored. 1: one socket, the embedded host's
+    /// default; a dedicated server takes <see cref="DedicatedTransportSockets"/>.
     /// </summary>
     public int TransportSockets { get; init; } = 1;
+
+    /// <summary>
+    /// The dedicated server's sockets: at 1,200 players two cost the least CPU per message (the library's
+    /// own threads a fifth more, four sockets as much), and at 2,000 they keep every call and the delay
+    /// bounded where one socket on the library's threads falls behind.
+    /// </summary>
+    public const int DedicatedTransportSockets = 2;
 
     /// <summary>The UDP library calls the system's socket functions directly (see <see cref="Transport.LiteNet.LiteNetSettings.NativeSockets"/>); on by default where it supports them, Linux and Windows.</summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();

@@ -63,14 +63,27 @@ public sealed record RoomServerOptions
     public int ReliableGatherLimit { get; init; } = 16 * 1024;
 
     /// <summary>
-    /// Shortest time between two packets to one recipient, and so the longest a gathered frame waits: a
-    /// frame for a recipient whose previous packet left longer ago than this goes out at the end of the
-    /// poll that made it; otherwise it waits until this long after that packet, and whatever else arrives
-    /// for the recipient meanwhile rides in the same one. 0 sends after every poll. 6 ms keeps what the
-    /// server adds under 10 ms at the 99th percentile with a full server; 15 ms costs about a sixth less
-    /// CPU and doubles that delay.
+    /// Shortest time between two packets to one recipient on a small server, and so the longest a gathered
+    /// frame waits: a frame for a recipient whose previous packet left longer ago than the interval goes out
+    /// at the end of the poll that made it; otherwise it waits until the interval after that packet, and
+    /// whatever else arrives for the recipient meanwhile rides in the same one. 0 sends after every poll.
+    /// A busier server gathers longer (see <see cref="BusyFlushIntervalMs"/>).
     /// </summary>
     public int FlushIntervalMs { get; init; } = 6;
+
+    /// <summary>
+    /// The interval of a server with <see cref="BusyConnections"/> connections or more; in between it grows
+    /// in step with the connections from <see cref="FlushIntervalMs"/>. A packet costs the server about the
+    /// same whatever it holds, so its sending costs its recipients over the interval: a full server that
+    /// kept 6 ms spent about twice a bare relay's CPU per message on datagrams, while a small one, whose
+    /// datagrams cost nothing, keeps the short delay. 25 ms at 1,200 players adds under 30 ms at the 99th
+    /// percentile, a fraction of what a bare relay that sends on arrival reaches there, and costs about a
+    /// tenth less CPU than 20 ms.
+    /// </summary>
+    public int BusyFlushIntervalMs { get; init; } = 25;
+
+    /// <summary>Connections at which the flush interval reaches <see cref="BusyFlushIntervalMs"/>; 0 keeps <see cref="FlushIntervalMs"/> at any load.</summary>
+    public int BusyConnections { get; init; } = 1000;
 
     /// <summary>
     /// Threads that handle the rooms' traffic and send the packets, the polling thread included. Rooms

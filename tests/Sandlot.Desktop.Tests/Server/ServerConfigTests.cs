@@ -73,6 +73,7 @@ public sealed class ServerConfigTests : IDisposable
     [InlineData("""{ "LogLevel": "loud" }""", "LogLevel must be one of trace, debug, information, warning, error, critical, none, but \"server.json\" gives \"loud\"")]
     [InlineData("""{ "StatusIntervalSeconds": -1 }""", "StatusIntervalSeconds must be between 0 and 86400")]
     [InlineData("""{ "Cluster": "redis://" }""", "Cluster must be redis://HOST:PORT, but \"server.json\" gives")]
+    [InlineData("""{ "TransportSockets": 0 }""", "TransportSockets must be between 1 and 64, but \"server.json\" gives 0")]
     [InlineData("""{ "Port": 7001 """, "\"")]
     public void A_bad_file_value_is_refused_naming_the_file(string json, string error)
     {
@@ -101,7 +102,7 @@ public sealed class ServerConfigTests : IDisposable
             {
               "Port": 7100, "MaxRooms": 5, "MaxPlayers": 40, "MaxPlayersPerRoom": 12, "LogLevel": "warning",
               "ServerName": "Den", "AnnounceOnLan": false, "BanList": "other-bans.json", "StatusIntervalSeconds": 0,
-              "Cluster": "redis://cache:6400", "PublicAddress": "play.example.org"
+              "Cluster": "redis://cache:6400", "PublicAddress": "play.example.org", "TransportSockets": 3
             }
             """, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
@@ -110,10 +111,10 @@ public sealed class ServerConfigTests : IDisposable
         Assert.Empty(result.Errors);
         Assert.Empty(result.Warnings);
         Assert.Equal(
-            new ServerConfig { Port = 7100, MaxRooms = 5, MaxPlayers = 40, MaxPlayersPerRoom = 12, LogLevel = LogLevel.Warning, ServerName = "Den", AnnounceOnLan = false, BanList = "other-bans.json", StatusIntervalSeconds = 0, Cluster = "redis://cache:6400", PublicAddress = "play.example.org" },
+            new ServerConfig { Port = 7100, MaxRooms = 5, MaxPlayers = 40, MaxPlayersPerRoom = 12, LogLevel = LogLevel.Warning, ServerName = "Den", AnnounceOnLan = false, BanList = "other-bans.json", StatusIntervalSeconds = 0, Cluster = "redis://cache:6400", PublicAddress = "play.example.org", TransportSockets = 3 },
             result.Config);
         var host = ServerProgram.Options(result.Config!);
-        Assert.Equal((7100, 5, 40, (byte)12, false), (host.Port, host.MaxRooms, host.MaxPlayers, host.Server.MaxPlayersPerRoom, host.AnnounceOnLan));
+        Assert.Equal((7100, 5, 40, (byte)12, false, 3), (host.Port, host.MaxRooms, host.MaxPlayers, host.Server.MaxPlayersPerRoom, host.AnnounceOnLan, host.TransportSockets));
     }
 
     [Fact]

@@ -78,12 +78,19 @@ public sealed class NavGridTests
         var start = grid.NearestNode(new Vector3(3f, 0f, 10f));
         var goal = grid.NearestNode(new Vector3(17f, 0f, 3f));
         Assert.True(finder.FindPath(start, goal, path));
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Counted per search: the runtime itself now and then allocates on this thread (a method recompiled
+        // while the suite runs), once, where a search that allocates would do so every time.
+        var allocating = 0;
         for (var i = 0; i < 20; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             finder.FindPath(start, goal, path);
+            if (GC.GetAllocatedBytesForCurrentThread() != before)
+            {
+                allocating++;
+            }
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(allocating <= 1, $"{allocating} of 20 warm searches allocated");
     }
 }

@@ -7,6 +7,9 @@ namespace Sandlot.Game.Tests.Lobby;
 
 public sealed class MainMenuTests
 {
+    // The menu leaves a room whose map it does not know, so rooms made here name one.
+    private static RoomOptions OnField => new() { Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = SceneNames.Field } };
+
     [Fact]
     public void First_start_invents_a_nickname_stores_it_and_keeps_it_on_the_next_start()
     {
@@ -54,9 +57,7 @@ public sealed class MainMenuTests
 
         Assert.Equal(shown, world.Store.GetString(StoreKeys.Nickname));
         harness.OpenMultiplayer(world);
-        // A room made without the menu has no map: joining it, the menu tries to load the scene "" and says it is unknown.
-        harness.Service.ExpectError("Scene \"\" is not registered");
-        world.Network.CreateRoom("r");
+        world.Network.CreateRoom("r", OnField);
         harness.Service.StepUntilOrFail(() => world.Network.InRoom, "in the room");
         Assert.Equal(shown, world.Network.LocalPlayer!.Nickname);
     }
@@ -72,9 +73,7 @@ public sealed class MainMenuTests
         menu.SetName("  Second\t<b>x</b>  ");
         Assert.Equal("Second<b>x</b>", world.Store.GetString(StoreKeys.Nickname));
 
-        // A room made without the menu has no map: joining it, the menu tries to load the scene "" and says it is unknown.
-        harness.Service.ExpectError("Scene \"\" is not registered");
-        world.Network.CreateRoom("r");
+        world.Network.CreateRoom("r", OnField);
         harness.Service.StepUntilOrFail(() => world.Network.InRoom, "in the room");
         Assert.Equal("First", world.Network.LocalPlayer!.Nickname);
     }

@@ -126,15 +126,15 @@ public sealed class ServerListTests
     }
 
     [Fact]
-    public void Room_and_map_names_from_another_player_are_listed_as_typed()
+    public void Room_and_map_names_from_another_player_are_listed_as_typed_and_a_map_the_game_lacks_is_refused_on_joining()
     {
         using var harness = new LobbyHarness();
-        var host = harness.AddPlayer("host");
+        // A client without the game's menu, as another version of the game or a hand-made client would be.
+        var host = harness.Service.AddClient("host");
+        harness.Service.Connect(host);
         var viewer = harness.AddPlayer("viewer");
-        harness.OpenMultiplayer(host);
+        harness.Service.StepUntilOrFail(() => host.Network.InLobby, "host in the lobby");
         harness.OpenMultiplayer(viewer);
-        // The map name is not one of the game's, so the host's menu cannot load it.
-        harness.Service.ExpectError("Scene \"<color=#0000>Desert\" is not registered");
         host.Network.CreateRoom("<size=300>Big</size>", new RoomOptions
         {
             Properties = new Dictionary<string, object?> { [PropiertiesKeys.MapKey] = "<color=#0000>Desert" },
@@ -148,6 +148,17 @@ public sealed class ServerListTests
         var entry = Assert.Single(LobbyHarness.Entries(viewer));
         Assert.Equal("<size=300>Big</size>", entry.room_name_text!.VisibleText);
         Assert.Equal("<color=#0000>Desert", entry.map_name_text!.VisibleText);
+
+        entry.JoinRoom();
+        harness.Service.StepUntilOrFail(() => viewer.Network.InLobby && !viewer.Network.InRoom, "viewer back in the lobby");
+        harness.Service.Step(5);
+        Assert.Equal(SceneNames.MainMenu, viewer.ActiveSceneName);
+        Assert.True(viewer.Network.IsConnected);
+        var status = viewer.Ui.FindElement<Engine.Ui.Text>("FormStatus")!;
+        Assert.Contains("this version of the game does not have", status.VisibleText, StringComparison.Ordinal);
+        Assert.Contains("\"<color=#0000>Desert\"", status.VisibleText, StringComparison.Ordinal);
+        Assert.True(harness.Service.LogOf(viewer).Contains("is not one of this game's maps"));
+        Assert.Single(host.Network.Room!.Players);
     }
 
     [Fact]

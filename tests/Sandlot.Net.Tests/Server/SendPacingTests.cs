@@ -66,10 +66,36 @@ public sealed class SendPacingTests
         Assert.Equal(Frames, server.Stats.FramesDelivered - deliveredBefore);
     }
 
-    private static (RoomServer Server, ScriptedServerTransport Transport) Start(int interval)
+    /// <summary>From 5 ms, the interval grows with the connections to 30 ms at 40 of them, and stays there.</summary>
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(18, 15)]
+    [InlineData(38, 30)]
+    [InlineData(78, 30)]
+    public void A_busier_server_gathers_longer_in_step_with_its_connections(int idleConnections, int interval)
+    {
+        var (server, transport) = Start(5, new RoomServerOptions { FlushIntervalMs = 5, BusyFlushIntervalMs = 30, BusyConnections = 40 });
+        for (var i = 0; i < idleConnections; i++)
+        {
+            transport.Connect(100 + i);
+        }
+
+        var packetsBefore = transport.SentTo(Receiver);
+        const int Frames = 600;
+        for (var now = 1000; now < 1000 + Frames; now++)
+        {
+            transport.Deliver(Sender, StreamOf(Sender), DeliveryChannel.UnreliableSequenced);
+            server.Poll(now);
+        }
+
+        Assert.Equal(interval, server.FlushIntervalMs);
+        Assert.InRange(transport.SentTo(Receiver) - packetsBefore, Frames / interval, (Frames / interval) + 2);
+    }
+
+    private static (RoomServer Server, ScriptedServerTransport Transport) Start(int interval, RoomServerOptions? options = null)
     {
         var transport = new ScriptedServerTransport();
-        var server = new RoomServer(transport, new RoomServerOptions { FlushIntervalMs = interval });
+        var server = new RoomServer(transport, options ?? new RoomServerOptions { FlushIntervalMs = interval });
         server.Start();
         foreach (var connection in new[] { Sender, Receiver })
         {

@@ -87,7 +87,7 @@ public sealed class WorkerThreadTests
     private static (RoomServer Server, ScriptedServerTransport Transport) Start(int threads)
     {
         var transport = new ScriptedServerTransport();
-        var server = new RoomServer(transport, new RoomServerOptions { WorkerThreads = threads, FlushIntervalMs = 5 });
+        var server = new RoomServer(transport, new RoomServerOptions { WorkerThreads = threads, FlushIntervalMs = 5, BusyFlushIntervalMs = 5 });
         server.Start();
         for (var connection = 1; connection <= Rooms * 12; connection++)
         {

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Bench.Network.Load;
 
@@ -24,7 +25,11 @@ internal sealed class BareLoadClient : ILoadClient, ILiteNetEventListener
         _options = options;
         _index = index;
         _gathered = gathered;
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, EnableStatistics = true, AutoRecycle = true };
+        _manager = options.BareLight ? new LiteNetManager(this) : new NetManager(new LiteNetListenerBridge(this));
+        _manager.IPv6Enabled = false;
+        _manager.MtuOverride = 1232;
+        _manager.EnableStatistics = true;
+        _manager.AutoRecycle = true;
         _stream = new byte[1 + options.PayloadBytes];
     }
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Sandlot.Net.Transport.LiteNet;
 
 namespace Sandlot.Bench.Network.Load;
 
@@ -24,10 +25,18 @@ internal sealed class BareRelay : ILiteNetEventListener
     private volatile bool _stop;
 
     /// <remarks>In manual mode the library reads at most a fixed number of packets per poll unless told otherwise; the gathering relay reads all there are, so it loses nothing to its own polling.</remarks>
-    public BareRelay(bool gather, int port, bool nativeSockets)
+    /// <param name="light">Runs the library's light manager, whose sequenced channel acknowledges every packet, instead of the full one our server runs.</param>
+    public BareRelay(bool gather, int port, bool nativeSockets, bool light)
     {
         _gather = gather;
-        _manager = new LiteNetManager(this) { IPv6Enabled = false, MtuOverride = 1232, AutoRecycle = true, UnsyncedEvents = !gather, UseNativeSockets = nativeSockets, MaxPacketPerManualReceive = 0, EnableStatistics = true };
+        _manager = light ? new LiteNetManager(this) : new NetManager(new LiteNetListenerBridge(this));
+        _manager.IPv6Enabled = false;
+        _manager.MtuOverride = 1232;
+        _manager.AutoRecycle = true;
+        _manager.UnsyncedEvents = !gather;
+        _manager.UseNativeSockets = nativeSockets;
+        _manager.MaxPacketPerManualReceive = 0;
+        _manager.EnableStatistics = true;
         var started = gather
             ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Any, port)
             : _manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, port);

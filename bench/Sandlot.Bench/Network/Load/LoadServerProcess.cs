@@ -32,19 +32,19 @@ internal static class LoadServerProcess
                     MaxRooms = 5_000,
                     LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                     TransportStatistics = true,
-                    Server = new RoomServerOptions { MaxPlayersPerRoom = 64, FlushIntervalMs = options.FlushMs },
+                    Server = new RoomServerOptions { MaxPlayersPerRoom = 64, FlushIntervalMs = options.FlushMs, BusyFlushIntervalMs = options.BusyFlushMs },
                 });
                 host.Start();
                 port = host.Port;
                 delivered = () => host.Stats.FramesDelivered;
                 datagrams = () => host.DatagramsSent;
-                extra = () => string.Create(CultureInfo.InvariantCulture, $"polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} received={host.DatagramsReceived} resent={host.Resent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms sockets={string.Join('/', host.ConnectionsPerSocket())}");
+                extra = () => string.Create(CultureInfo.InvariantCulture, $"flush={host.Server.FlushIntervalMs}ms polls={host.Stats.Polls} busy={host.Stats.BusyMs:F0}ms packets={host.Stats.PacketsSent} received={host.DatagramsReceived} resent={host.Resent} added-p50={host.Stats.AddedDelay.Percentile(0.5):F1}ms added-p99={host.Stats.AddedDelay.Percentile(0.99):F1}ms added-max={host.Stats.AddedDelay.Percentile(1):F1}ms sockets={string.Join('/', host.ConnectionsPerSocket())}");
                 stop = host.Dispose;
                 reset = host.Stats.AddedDelay.Clear;
                 break;
             case "bare-immediate":
             case "bare-gather":
-                var relay = new BareRelay(options.Serve == "bare-gather", options.Port, options.NativeSockets);
+                var relay = new BareRelay(options.Serve == "bare-gather", options.Port, options.NativeSockets, options.BareLight);
                 port = relay.Port;
                 var thread = new Thread(relay.Run) { IsBackground = true };
                 thread.Start();

@@ -9,7 +9,7 @@ internal sealed class ServerChild : ILoadServers, IDisposable
 {
     private readonly Process _process;
 
-    public ServerChild(string mode, int port, int flushMs, bool transportThreads, int transportSockets, int? workerThreads, bool nativeSockets)
+    public ServerChild(string mode, int port, int flushMs, int busyFlushMs, bool transportThreads, int transportSockets, int? workerThreads, bool nativeSockets, bool bareLight)
     {
         var path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path)
@@ -23,7 +23,7 @@ internal sealed class ServerChild : ILoadServers, IDisposable
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         }
 
-        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString(), "--transport-sockets", transportSockets.ToString(CultureInfo.InvariantCulture), "--native-sockets", nativeSockets.ToString() })
+        foreach (var argument in new[] { "net-load", "--serve", mode, "--port", port.ToString(CultureInfo.InvariantCulture), "--flush-ms", flushMs.ToString(CultureInfo.InvariantCulture), "--busy-flush-ms", busyFlushMs.ToString(CultureInfo.InvariantCulture), "--transport-threads", transportThreads.ToString(), "--transport-sockets", transportSockets.ToString(CultureInfo.InvariantCulture), "--native-sockets", nativeSockets.ToString(), "--bare-light", bareLight.ToString() })
         {
             start.ArgumentList.Add(argument);
         }

@@ -6,7 +6,8 @@ namespace Sandlot.Net.Transport.LiteNet;
 /// <summary>What both ends of the UDP transport set up and translate the same way.</summary>
 internal static class LiteNetShared
 {
-    public static LiteNetManager CreateManager(ILiteNetEventListener listener, LiteNetSettings settings) => new(listener)
+    /// <summary>The full manager, whose sequenced channel is unreliable (see <see cref="LiteNetListenerBridge"/>); the same datagrams on the wire.</summary>
+    public static LiteNetManager CreateManager(ILiteNetEventListener listener, LiteNetSettings settings) => new NetManager(new LiteNetListenerBridge(listener))
     {
         IPv6Enabled = false,
         MaxFragmentsCount = (ushort)settings.MaxFragments,

@@ -24,6 +24,18 @@ public class CommandLineTests
         Assert.Equal(new DesktopOptions { ScreenshotPath = "out.png", Frames = 5, ScriptPath = "walk.txt", Sample = true }, options);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--draw-parts", "0" }, 0)]
+    [InlineData(new[] { "--draw-parts", "2500" }, 2500)]
+    public void Draw_parts_are_read_and_left_to_the_renderer_when_not_given(string[] args, int? expected)
+    {
+        var (exitCode, options) = Run(args);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(expected, options!.DrawParts);
+    }
+
     [Fact]
     public void A_screenshot_without_a_frame_count_waits_120_frames_and_a_plain_run_never_stops_by_itself()
     {
@@ -64,6 +76,7 @@ public class CommandLineTests
     [InlineData("--bots", "13")]
     [InlineData("--bots", "-1")]
     [InlineData("--bot-skill", "expert")]
+    [InlineData("--draw-parts", "-1")]
     public void Bad_options_end_with_a_non_zero_code_and_never_start_the_program(params string[] args)
     {
         var (exitCode, options) = Run(args);

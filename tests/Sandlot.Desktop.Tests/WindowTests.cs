@@ -51,4 +51,69 @@ public class WindowTests(ITestOutputHelper output)
             Raylib.UnloadImage(image);
         }
     }
+
+    [DisplayFact]
+    public unsafe void Handing_the_surfaces_over_in_parts_draws_the_same_picture_as_handing_them_over_whole()
+    {
+        var directory = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(directory);
+        // Twice whole, to find the pixels the scene's unseeded particles change from run to run; one triangle a part
+        // flushes after every draw.
+        var whole = Shoot(Path.Combine(directory, "sample-scene-whole.png"), drawParts: 0);
+        var again = Shoot(Path.Combine(directory, "sample-scene-whole-again.png"), drawParts: 0);
+        var parts = Shoot(Path.Combine(directory, "sample-scene-in-parts.png"), drawParts: 1);
+
+        Assert.Equal(whole.Length, parts.Length);
+        // The rectangle round the pixels that vary from run to run, with a margin: the particles' cloud.
+        const int Width = 1280;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1, varying = 0;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            if (whole[i] != again[i])
+            {
+                varying++;
+                x0 = Math.Min(x0, (i % Width) - 16);
+                x1 = Math.Max(x1, (i % Width) + 16);
+                y0 = Math.Min(y0, (i / Width) - 16);
+                y1 = Math.Max(y1, (i / Width) + 16);
+            }
+        }
+
+        var differing = 0;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            var (x, y) = (i % Width, i / Width);
+            if (whole[i] != parts[i] && (x < x0 || x > x1 || y < y0 || y > y1))
+            {
+                differing++;
+            }
+        }
+
+        output.WriteLine($"{varying} pixels vary from run to run within ({x0}, {y0})-({x1}, {y1}); {differing} outside differ when drawn in parts");
+        Assert.InRange(varying == 0 ? 0 : (x1 - x0) * (y1 - y0), 0, whole.Length / 20);
+        Assert.Equal(0, differing);
+    }
+
+    private static unsafe int[] Shoot(string path, int drawParts)
+    {
+        File.Delete(path);
+        Assert.Equal(DesktopHost.ExitOk, DesktopHost.Run(new DesktopOptions { Sample = true, ScreenshotPath = path, Frames = 30, NoVsync = true, DrawParts = drawParts }));
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            var pixels = new int[image.Width * image.Height];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = (colors[i].R << 16) | (colors[i].G << 8) | colors[i].B;
+            }
+
+            Raylib.UnloadImageColors(colors);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

@@ -22,6 +22,8 @@ internal static class DesktopCommandLine
 
     public static readonly Option<bool> NoVsync = new("--no-vsync") { Description = "Do not wait for the display between frames" };
 
+    public static readonly Option<int?> DrawParts = new("--draw-parts") { Description = "Hand the 3D surfaces to the GL in parts of about this many triangles, so a software renderer shades one part while the next is prepared; 0 hands them over whole at the end of the frame (default 6000)" };
+
     public static readonly Option<int?> Quality = new("--quality") { Description = "Quality level: 0 low, 1 medium, 2 high" };
 
     public static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
@@ -50,7 +52,7 @@ internal static class DesktopCommandLine
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var root = new RootCommand("Sandlot, a multiplayer sandbox game");
-        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Cluster, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms, Bots, BotSkill];
+        Option[] options = [Screenshot, Frames, Script, Sample, Stress, Stats, NoVsync, DrawParts, Quality, Width, Height, Connect, Nickname, HostLan, Server, Port, MaxRooms, MaxPlayers, LogLevel, Cluster, Config, Play, NoAdverts, TouchControls, Data, Seed, Spectrograms, Bots, BotSkill];
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -77,6 +79,11 @@ internal static class DesktopCommandLine
         if (options.Frames is < 1)
         {
             return "--frames must be at least 1";
+        }
+
+        if (options.DrawParts is < 0)
+        {
+            return "--draw-parts must be 0 or more";
         }
 
         if (options.Width < 64 || options.Height < 64)
@@ -146,6 +153,7 @@ internal static class DesktopCommandLine
             Stress = result.GetValue(Stress),
             Stats = result.GetValue(Stats),
             NoVsync = result.GetValue(NoVsync),
+            DrawParts = result.GetValue(DrawParts),
             Quality = result.GetValue(Quality),
             Width = result.GetValue(Width),
             Height = result.GetValue(Height),

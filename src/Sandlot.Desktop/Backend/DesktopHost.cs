@@ -136,7 +136,7 @@ internal static class DesktopHost
 
         using var audio = DesktopAudio.Open(world);
         world.Audio.HasDevice = audio.IsOpen;
-        using var renderer = new SceneRenderer();
+        using var renderer = new SceneRenderer { DrawPartTriangles = options.DrawParts ?? SceneRenderer.DefaultDrawPartTriangles };
         if (!renderer.ShadersValid)
         {
             world.Log.Warning("A shader did not compile; shading and shadows are off");

@@ -25,6 +25,9 @@ internal sealed record DesktopOptions
 
     public bool NoVsync { get; init; }
 
+    /// <summary>Triangles in each part the 3D surfaces are handed to the GL in (0: whole, at the end of the frame); null for the renderer's default.</summary>
+    public int? DrawParts { get; init; }
+
     public int? Quality { get; init; }
 
     public int Width { get; init; } = 1280;

@@ -15,10 +15,23 @@ internal sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 6;
 
+    /// <summary>
+    /// The surfaces are handed to the GL in parts of about this many triangles by default, so a software rasteriser
+    /// shades each part while the next is prepared (see GlFlush): about a quarter of a full room's view, as fewer
+    /// larger parts leave more for the swap to wait for and many small ones each cost the rasteriser a pass over its tiles.
+    /// </summary>
+    public const int DefaultDrawPartTriangles = 6000;
+
     private readonly ShaderProgram _surface;
     private readonly ShaderProgram _surfaceTextured;
     private readonly ShaderProgram _surfaceInstanced;
     private readonly ShaderProgram _surfaceInstancedTextured;
+
+    // The same four with one shadow lookup a pixel, for what is far away or small on screen.
+    private readonly ShaderProgram _surfaceDistant;
+    private readonly ShaderProgram _surfaceDistantTextured;
+    private readonly ShaderProgram _surfaceDistantInstanced;
+    private readonly ShaderProgram _surfaceDistantInstancedTextured;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
     private readonly Shader _copyDepth;
@@ -35,6 +48,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly int[] _farScaleLocation;
     private readonly int[] _farOffsetLocation;
     private int _staticVersion = -1;
+    private int _trianglesSinceFlush;
     private World? _staticWorld;
 
     public SceneRenderer()
@@ -44,10 +58,14 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, ShadowCompare);
         _surfaceInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: ShadowCompare);
         _surfaceInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, ShadowCompare);
+        _surfaceDistant = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, shadowCompare: ShadowCompare, oneTap: true);
+        _surfaceDistantTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: false, textured: true, ShadowCompare, oneTap: true);
+        _surfaceDistantInstanced = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, shadowCompare: ShadowCompare, oneTap: true);
+        _surfaceDistantInstancedTextured = new ShaderProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment, instanced: true, textured: true, ShadowCompare, oneTap: true);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: false);
         _depthInstanced = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment, instanced: true);
         _copyDepth = Raylib.LoadShaderFromMemory(Shaders.Version + Shaders.CopyDepthVertex, Shaders.Version + Shaders.CopyDepthFragment);
-        _surfacePrograms = [_surface, _surfaceTextured, _surfaceInstanced, _surfaceInstancedTextured];
+        _surfacePrograms = [_surface, _surfaceTextured, _surfaceInstanced, _surfaceInstancedTextured, _surfaceDistant, _surfaceDistantTextured, _surfaceDistantInstanced, _surfaceDistantInstancedTextured];
         _farScaleLocation = new int[_surfacePrograms.Length];
         _farOffsetLocation = new int[_surfacePrograms.Length];
         for (var i = 0; i < _surfacePrograms.Length; i++)
@@ -59,8 +77,11 @@ internal sealed partial class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>Triangles in each part the surfaces are handed to the GL in; 0 hands them over whole at the end of the frame.</summary>
+    public int DrawPartTriangles { get; init; } = DefaultDrawPartTriangles;
+
     /// <summary>False when a shader failed to compile; the renderer then draws with Raylib's plain shader.</summary>
-    public bool ShadersValid => _surface.IsValid && _surfaceTextured.IsValid && _surfaceInstanced.IsValid && _surfaceInstancedTextured.IsValid
+    public bool ShadersValid => Array.TrueForAll(_surfacePrograms, p => p.IsValid)
         && _depth.IsValid && _depthInstanced.IsValid && Raylib.IsShaderValid(_copyDepth) && _copyDepth.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Whether shadow lookups compare and blend in the texture (see GlDepthCompare), or the shader does it with four lookups; the shaders are built to match.</summary>
@@ -130,6 +151,12 @@ internal sealed partial class SceneRenderer : IDisposable
         SortChunks(position);
         DrawSurfaces(camera, transparent: false);
         DrawSky(camera, lighting);
+        if (DrawPartTriangles > 0)
+        {
+            // What is left of the opaque surfaces is shaded while the effects and the HUD are prepared.
+            GlFlush.Now();
+            _trianglesSinceFlush = 0;
+        }
         timings.Lap(3);
 
         if (!useShadowMap)
@@ -207,11 +234,24 @@ internal sealed partial class SceneRenderer : IDisposable
         program.Set(program.FlashColor, _flashColor);
     }
 
-    /// <summary>Picks the shader for a texture (or none) and sets the colour, texture and lighting of what is drawn next.</summary>
-    private ShaderProgram Apply(bool instanced, Engine.Rendering.Texture? texture, Color color, bool lit)
+    /// <summary>
+    /// Picks the shader for a texture (or none) and sets the colour, texture and lighting of what is drawn next; a
+    /// distant draw (a cell drawn simpler for its distance, a mesh drawn simpler for its size on screen) takes one shadow lookup a pixel.
+    /// </summary>
+    private ShaderProgram Apply(bool instanced, Engine.Rendering.Texture? texture, Color color, bool lit, bool distant)
     {
         var textured = IsTextured(texture);
-        var program = instanced ? (textured ? _surfaceInstancedTextured : _surfaceInstanced) : (textured ? _surfaceTextured : _surface);
+        var program = (instanced, textured, distant) switch
+        {
+            (false, false, false) => _surface,
+            (false, true, false) => _surfaceTextured,
+            (true, false, false) => _surfaceInstanced,
+            (true, true, false) => _surfaceInstancedTextured,
+            (false, false, true) => _surfaceDistant,
+            (false, true, true) => _surfaceDistantTextured,
+            (true, false, true) => _surfaceDistantInstanced,
+            (true, true, true) => _surfaceDistantInstancedTextured,
+        };
         program.SetColor(color);
         if (textured)
         {
@@ -272,10 +312,12 @@ internal sealed partial class SceneRenderer : IDisposable
             }
 
             // The colours are in the chunk's vertices.
-            var program = Apply(instanced: false, chunk.Texture, Color.White, chunk.Lit);
-            var mesh = chunk.Levels[LodForDistance(Vector3.Distance(eye, Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max)))];
+            var level = LodForDistance(Vector3.Distance(eye, Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max)));
+            var program = Apply(instanced: false, chunk.Texture, Color.White, chunk.Lit, distant: level > 0);
+            var mesh = chunk.Levels[level];
             Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Identity);
             ChunkDraws++;
+            Submitted(mesh.TriangleCount);
             TrianglesDrawn += mesh.TriangleCount;
         }
     }
@@ -315,11 +357,14 @@ internal sealed partial class SceneRenderer : IDisposable
             }
 
             // The colour comes with each instance.
-            var program = Apply(instanced: true, batch.Shading.Texture, Color.White, batch.Shading.Lit);
             var textured = batch.Shading.Texture != null;
             for (var level = 0; level < LodLevels; level++)
             {
-                DrawInstances(GpuMesh(Lod(batch.Mesh, level), textured), program, batch.Levels[level]);
+                if (batch.Levels[level].Count > 0)
+                {
+                    var program = Apply(instanced: true, batch.Shading.Texture, Color.White, batch.Shading.Lit, distant: level > 0);
+                    DrawInstances(GpuMesh(Lod(batch.Mesh, level), textured), program, batch.Levels[level]);
+                }
             }
         }
     }
@@ -335,6 +380,18 @@ internal sealed partial class SceneRenderer : IDisposable
         InstanceDraws++;
         InstancesDrawn += instances.Count;
         TrianglesDrawn += mesh.TriangleCount * instances.Count;
+        Submitted(mesh.TriangleCount * instances.Count);
+    }
+
+    /// <summary>Counts the triangles handed over since the last flush, and flushes once there are enough to keep the rasteriser busy.</summary>
+    private void Submitted(int triangles)
+    {
+        _trianglesSinceFlush += triangles;
+        if (DrawPartTriangles > 0 && _trianglesSinceFlush >= DrawPartTriangles)
+        {
+            GlFlush.Now();
+            _trianglesSinceFlush = 0;
+        }
     }
 
     public void Dispose()
@@ -362,6 +419,10 @@ internal sealed partial class SceneRenderer : IDisposable
         _surfaceTextured.Dispose();
         _surfaceInstanced.Dispose();
         _surfaceInstancedTextured.Dispose();
+        _surfaceDistant.Dispose();
+        _surfaceDistantTextured.Dispose();
+        _surfaceDistantInstanced.Dispose();
+        _surfaceDistantInstancedTextured.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
         Raylib.UnloadShader(_copyDepth);

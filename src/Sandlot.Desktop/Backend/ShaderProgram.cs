@@ -8,10 +8,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
 {
     private Material _material;
 
-    public ShaderProgram(string vertex, string fragment, bool instanced, bool textured = false, bool shadowCompare = false)
+    public ShaderProgram(string vertex, string fragment, bool instanced, bool textured = false, bool shadowCompare = false, bool oneTap = false)
     {
         var prefix = Shaders.Version + (instanced ? Shaders.InstancedDefine : string.Empty) + (textured ? Shaders.TexturedDefine : string.Empty)
-            + (shadowCompare ? Shaders.ShadowCompareDefine : string.Empty);
+            + (shadowCompare ? Shaders.ShadowCompareDefine : string.Empty) + (oneTap ? Shaders.OneTapDefine : string.Empty);
         Shader = Raylib.LoadShaderFromMemory(prefix + vertex, prefix + fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced)

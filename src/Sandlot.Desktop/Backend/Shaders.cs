@@ -13,6 +13,7 @@ internal static class Shaders
     public const string InstancedDefine = "#define INSTANCED\n";
     public const string TexturedDefine = "#define TEXTURED\n";
     public const string ShadowCompareDefine = "#define SHADOW_COMPARE\n";
+    public const string OneTapDefine = "#define ONE_TAP\n";
 
     // Instanced shaders pin the instance matrix to attributes 10..13, above the ones Raylib binds for meshes: every shader
     // then agrees on them, and the per-instance divisor one shader leaves on a mesh's vertex array cannot hit another's normals.
@@ -131,11 +132,17 @@ internal static class Shaders
             // The texture compares and blends the four texels around each of two taps half a texel off the point
             // on opposite diagonals: an edge fades over a texel and a half and its stair steps blur into a slope,
             // for one more lookup a pixel (more would cost a software rasteriser the frame budget).
-            float t = shadowTexel.x * 0.5;
             vec2 c = vec2(uv.x * 0.5 + side, uv.y);
+        #ifdef ONE_TAP
+            // Far away, or on a mesh small on screen, a texel covers about a pixel and the second lookup's wider blur
+            // cannot be seen: one blended lookup, at half the cost.
+            return texture(shadowMap, vec3(c, z));
+        #else
+            float t = shadowTexel.x * 0.5;
             float s = texture(shadowMap, vec3(c + vec2(-0.5 * t, -t), z))
                 + texture(shadowMap, vec3(c + vec2(0.5 * t, t), z));
             return s * 0.5;
+        #endif
         #else
             float t = shadowTexel.x;
             vec2 g = uv * shadowTexel.y - 0.5;

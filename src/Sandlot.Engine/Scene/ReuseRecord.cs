@@ -20,6 +20,9 @@ internal sealed class ReuseRecord(string template)
     /// <summary>Objects of their own that the copy's components made and that go and come back with it.</summary>
     public List<SceneObject> Companions { get; } = [];
 
+    /// <summary>True for a copy built ahead and never used: taking it has nothing to put back.</summary>
+    public bool Fresh { get; set; }
+
     public readonly record struct Entry(
         SceneObject Object,
         Transform? Parent,

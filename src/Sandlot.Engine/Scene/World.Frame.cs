@@ -11,7 +11,7 @@ namespace Sandlot.Engine.Scene;
 /// that runs after it, even when that step falls in a later frame;</item>
 /// <item>frame callbacks, then timed routines that are due, then after-frame callbacks;</item>
 /// <item>network: state streams are written and outgoing messages flushed (the flush stage);</item>
-/// <item>objects whose destruction is due are removed, then a requested scene is loaded.</item>
+/// <item>objects whose destruction is due are removed, then a requested scene is loaded, then spare copies of reusable templates are topped up.</item>
 /// </list>
 /// </summary>
 public sealed partial class World
@@ -78,6 +78,7 @@ public sealed partial class World
 
         ProcessDestroys();
         ProcessSceneLoad();
+        TopUpSpares();
         probe?.End(8);
     }
 

@@ -180,8 +180,13 @@ public sealed partial class World
             component.IsCreated = false;
             component.IsStarted = false;
             component.Enabled = record.Enabled[i];
-            Call(component, static c => c.OnReused(), "reuse");
+            if (!record.Fresh)
+            {
+                Call(component, static c => c.OnReused(), "reuse");
+            }
         }
+
+        record.Fresh = false;
 
         root.Name = record.CloneName;
         if (parent != null)

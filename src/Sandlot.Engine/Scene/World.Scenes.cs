@@ -97,6 +97,7 @@ public sealed partial class World
         var name = Scenes.NameOf(index);
         SceneUnloading?.Invoke(ActiveSceneName);
         _destroyingForGood = true;
+        _spares.Clear();
         DestroyParked();
         foreach (var root in _roots.ToArray())
         {

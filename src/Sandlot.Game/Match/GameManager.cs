@@ -30,6 +30,9 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
 
     protected override void OnFirstActive()
     {
+        // A character destroyed by a respawn (this client's or another's) is kept only at the end of its frame, while
+        // its successor is made in that frame: copies built ahead serve it, two for the players one blast kills at once.
+        World.KeepSpares(TemplateNames.MyPlayer, 2);
         StartRoutine(SpawnRoutine(0f));
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, 0);
         World.Time.TimeScale = 1f;

@@ -34,11 +34,14 @@ public sealed class ReusableTemplateTests
         protected internal override void OnDestroyed() => Destroyed++;
     }
 
-    private static TestWorld Crates(bool reusable)
+    private static TestWorld Crates(bool reusable) => Crates(reusable, () => { });
+
+    private static TestWorld Crates(bool reusable, Action built)
     {
         var t = new TestWorld(frameTime: 0.02f);
         t.World.Templates.Register(Crate, w =>
         {
+            built();
             var root = new SceneObject(w, "crate") { Tag = "Prop" };
             root.AddComponent<Counter>();
             root.AddComponent<RigidBody>().UseGravity = false;
@@ -124,6 +127,44 @@ public sealed class ReusableTemplateTests
         Assert.Equal(0, t.World.Physics.BodyCount);
         Assert.Equal(1, counter.Destroyed);
         Assert.NotSame(copy, t.World.Instantiate(Crate));
+        t.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_spare_kept_ahead_serves_a_copy_replaced_in_the_frame_its_predecessor_is_destroyed_without_building()
+    {
+        var builds = 0;
+        using var t = Crates(reusable: true, () => builds++);
+        t.World.Scenes.Register("Empty", _ => { });
+        var first = t.World.Instantiate(Crate)!;
+        t.World.KeepSpares(Crate, 1);
+        t.Step();
+        Assert.Equal(2, builds);
+        Assert.Equal(1, t.World.ParkedCount(Crate));
+
+        // The spare runs nothing and holds no body until it is taken.
+        Assert.Equal(1, t.World.Physics.BodyCount);
+        Assert.Same(first, t.World.FindWithTag("Prop"));
+
+        t.World.Destroy(first);
+        var second = t.World.Instantiate(Crate, new Vector3(0f, 3f, 0f), Quaternion.Identity)!;
+        Assert.NotSame(first, second);
+        var counter = second.GetComponent<Counter>()!;
+        Assert.Equal((1, 0), (counter.Created, counter.Reused));
+        t.Step(3);
+        Assert.Equal(1, counter.FirstActive);
+        Assert.Equal(new Vector3(0f, 3f, 0f), second.GetComponent<RigidBody>()!.Position);
+
+        // The destroyed one took the spare's place: nothing more was built.
+        Assert.Equal(2, builds);
+        Assert.Equal(1, t.World.ParkedCount(Crate));
+        Assert.Same(first, t.World.Instantiate(Crate));
+
+        // A scene change ends the wish: nothing is built ahead for the next scene.
+        t.World.LoadScene("Empty");
+        t.Step(2);
+        Assert.Equal(0, t.World.ParkedCount(Crate));
+        Assert.Equal(2, builds);
         t.AssertNoErrors();
     }
 }

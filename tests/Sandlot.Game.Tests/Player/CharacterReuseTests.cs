@@ -89,6 +89,26 @@ public sealed class CharacterReuseTests
     }
 
     [Fact]
+    public void The_first_respawns_on_a_map_take_characters_built_ahead_on_every_client()
+    {
+        using var match = new MatchHarness(2, nicknames: ["Ann", "Bob"]);
+        match.Service.Step(5);
+        var (ann, bob) = (match[0], match[1]);
+        var trees = (Trees(ann), Trees(bob));
+        Assert.True(bob.ParkedCount(TemplateNames.MyPlayer) > 0);
+
+        // A respawn destroys and makes a character in one frame: the copy built ahead serves it, the destroyed one
+        // takes its place, and no client has built a character more.
+        Cycle(match, bob);
+        Cycle(match, ann);
+        Assert.Equal(trees, (Trees(ann), Trees(bob)));
+        match.Service.AssertNoErrors();
+    }
+
+    /// <summary>Characters a client holds, in play and kept.</summary>
+    private static int Trees(World world) => MatchHarness.CharactersSeenBy(world) + world.ParkedCount(TemplateNames.MyPlayer);
+
+    [Fact]
     public void Another_players_death_and_respawn_after_warm_up_add_at_most_a_couple_of_allocating_frames()
     {
         using var match = Warm();

@@ -19,16 +19,41 @@ public sealed class EffectPool(World world) : IWorldSystem
     /// <summary>Live copies of a template this pool holds, busy or idle.</summary>
     public int CountOf(string template) => _copies.TryGetValue(template, out var copies) ? copies.Prune() : 0;
 
+    /// <summary>Where copies built ahead are made: far below any map, so a sound they start on being made is not heard.</summary>
+    public static readonly Vector3 WarmPosition = new(0f, -5000f, 0f);
+
+    /// <summary>
+    /// Builds copies of <paramref name="template"/> ahead, put away ready, until the pool holds <paramref name="count"/>
+    /// of it (at most <see cref="MaxPerTemplate"/>): a map's loading builds them, so steady play only takes from the pool.
+    /// </summary>
+    public void Warm(string template, int count)
+    {
+        var copies = CopiesOf(template);
+        count = Math.Min(count, MaxPerTemplate);
+        using var scope = world.Enter();
+        while (copies.Items.Count < count)
+        {
+            var made = Build(template, WarmPosition, Quaternion.Identity, copies);
+            if (made == null)
+            {
+                return;
+            }
+
+            if (copies.ParkedOf(made) is { } parked)
+            {
+                parked.Park();
+            }
+            else
+            {
+                made.SetActive(false);
+            }
+        }
+    }
+
     /// <summary>Shows a copy of <paramref name="template"/> at a pose: an idle one switched on again, or a new one.</summary>
     public SceneObject? Spawn(string template, Vector3 position, Quaternion rotation)
     {
-        if (!_copies.TryGetValue(template, out var copies))
-        {
-            copies = new Copies();
-            _copies.Add(template, copies);
-        }
-
-        copies.Prune();
+        var copies = CopiesOf(template);
         var reused = copies.Idle() ?? (copies.Items.Count >= MaxPerTemplate ? copies.Oldest() : null);
         if (reused != null)
         {
@@ -50,6 +75,23 @@ public sealed class EffectPool(World world) : IWorldSystem
             return reused;
         }
 
+        return Build(template, position, rotation, copies);
+    }
+
+    private Copies CopiesOf(string template)
+    {
+        if (!_copies.TryGetValue(template, out var copies))
+        {
+            copies = new Copies();
+            _copies.Add(template, copies);
+        }
+
+        copies.Prune();
+        return copies;
+    }
+
+    private SceneObject? Build(string template, Vector3 position, Quaternion rotation, Copies copies)
+    {
         var made = world.Instantiate(template, position, rotation);
         if (made == null)
         {

@@ -13,4 +13,7 @@ public interface IParkedEffect
 
     /// <summary>Starts the copy again at a pose, as if it had just been built there.</summary>
     void Unpark(Vector3 position, Quaternion rotation);
+
+    /// <summary>Puts a copy just built away at once, as a spent one waits, for a pool filled ahead of use.</summary>
+    void Park();
 }

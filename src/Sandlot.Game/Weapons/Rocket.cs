@@ -116,6 +116,19 @@ public sealed class Rocket : Component, ITriggerListener, IParkedEffect
         }
     }
 
+    // Built ahead for the pool: spent at once, without a blast, hidden and still where it was made.
+    void IParkedEffect.Park()
+    {
+        explode = true;
+        rocket?.SetActive(false);
+        if (rigidbody != null)
+        {
+            rigidbody.IsKinematic = true;
+        }
+
+        Park();
+    }
+
     private bool IsPooled => GetComponent<PooledEffect>() != null;
 
     // Far below the map, so its trigger meets nothing while it waits.

@@ -13,11 +13,14 @@ public sealed class EffectPoolTests
     private const string Puff = "Puff";
 
     // Particles live 0.3 s; the sound lasts 0.5 s, so a copy is busy for the longer of the two.
-    private static TestWorld NewWorld()
+    private static TestWorld NewWorld() => NewWorld(() => { });
+
+    private static TestWorld NewWorld(Action built)
     {
         var test = new TestWorld(seed: 3);
         test.World.Templates.Register(Puff, w =>
         {
+            built();
             var obj = new SceneObject(w, Puff);
             var effect = obj.AddComponent<ParticleEffect>();
             effect.Duration = 0.05f;
@@ -115,5 +118,40 @@ public sealed class EffectPoolTests
         }
 
         Assert.True(allocating <= 2, $"{allocating} of 200 reused puffs allocated");
+    }
+
+    [Fact]
+    public void A_warmed_pool_serves_as_many_overlapping_spawns_as_it_holds_without_building()
+    {
+        var builds = 0;
+        using var test = NewWorld(() => builds++);
+        var world = test.World;
+        world.Effects.Warm(Puff, 6);
+        Assert.Equal((6, 6), (builds, world.Effects.CountOf(Puff)));
+        world.Step();
+
+        // Made switched off, far from play: nothing plays until a spawn starts it.
+        var copies = world.Roots.Where(r => r.Name == Puff + "(Clone)").ToHashSet();
+        Assert.All(copies, c => Assert.False(c.ActiveSelf));
+        Assert.All(copies, c => Assert.Equal(EffectPool.WarmPosition, c.Transform.Position));
+
+        Assert.Equal(6, copies.Count);
+        var spawned = new HashSet<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var copy = world.Effects.Spawn(Puff, new Vector3(i, 0f, 0f), Quaternion.Identity)!;
+            Assert.True(copy.ActiveSelf && copy.GetComponent<ParticleEffect>()!.IsPlaying);
+            Assert.Equal(new Vector3(i, 0f, 0f), copy.Transform.Position);
+            spawned.Add(copy);
+        }
+
+        Assert.Equal(copies, spawned);
+        Assert.Equal(6, builds);
+
+        // Warming again tops up to the count, never past it.
+        world.Effects.Warm(Puff, 4);
+        Assert.Equal(6, builds);
+        world.Effects.Spawn(Puff, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(7, builds);
     }
 }

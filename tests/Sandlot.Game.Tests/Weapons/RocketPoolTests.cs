@@ -46,4 +46,34 @@ public sealed class RocketPoolTests
         Assert.InRange(second.Transform.Position.Y, start.Y - 2f, start.Y + 0.5f);
         Assert.Equal(1, world.Effects.CountOf(template));
     }
+
+    [Theory]
+    [InlineData(TemplateNames.Rocket)]
+    [InlineData(TemplateNames.GrenadeLauncherAmmo)]
+    public void Rounds_built_ahead_wait_parked_and_each_shot_takes_one_that_flies_as_new(string template)
+    {
+        using var offline = new OfflineCharacter();
+        var world = offline.World;
+        offline.Do(() => world.Effects.Warm(template, 2));
+        offline.Step(60);
+        var start = new Vector3(10f, 150f, 0f);
+        var rounds = new List<Rocket>();
+        for (var i = 0; i < 2; i++)
+        {
+            offline.Do(() => rounds.Add(world.Effects.Spawn(template, start + new Vector3(0f, 0f, 5f * i), MathEx.Euler(0f, 90f, 0f))!.GetComponent<Rocket>()!));
+        }
+
+        Assert.Equal(2, world.Effects.CountOf(template));
+        Assert.NotSame(rounds[0], rounds[1]);
+        offline.Step(30);
+        var flown = 30 * OfflineCharacter.FrameTime * rounds[0].speed;
+        foreach (var round in rounds)
+        {
+            Assert.False(round.explode || round.IsParked || round.rigidbody!.IsKinematic);
+            Assert.True(round.rocket!.ActiveSelf);
+            Assert.InRange(round.Transform.Position.X - start.X, 0.8f * flown, 1.05f * flown);
+            Assert.InRange(round.Transform.Position.Y, start.Y - 2f, start.Y + 0.5f);
+        }
+
+    }
 }

@@ -43,11 +43,15 @@ public interface INetworkCallbacks
     {
     }
 
-    /// <summary>A player's properties changed; <paramref name="changes"/> holds the changed keys (null value: removed).</summary>
+    /// <summary>
+    /// A player's properties changed; <paramref name="changes"/> holds the changed keys (null value: removed). The table
+    /// and its values are reused by the next change: read them here, copy what must outlive the call.
+    /// </summary>
     void OnPlayerPropertiesUpdate(NetworkPlayer player, IReadOnlyDictionary<string, object?> changes)
     {
     }
 
+    /// <summary>The room's properties changed; <paramref name="changes"/> is reused as in <see cref="OnPlayerPropertiesUpdate"/>.</summary>
     void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changes)
     {
     }

@@ -11,8 +11,9 @@ namespace Sandlot.Net.Client;
 /// </summary>
 internal sealed class CallArguments(NameTable strings)
 {
-    private static readonly object s_true = true;
-    private static readonly object s_false = false;
+    /// <summary>The one box of each bool that received values share.</summary>
+    internal static readonly object True = true;
+    internal static readonly object False = false;
 
     private readonly Dictionary<int, Stack<Set>> _free = [];
 
@@ -43,8 +44,8 @@ internal sealed class CallArguments(NameTable strings)
             ValueTag.Null => null,
             ValueTag.Int => Fill(ref set.Ints[slot], reader.ReadInt32()),
             ValueTag.Float => Fill(ref set.Floats[slot], reader.ReadFloat()),
-            ValueTag.False => s_false,
-            ValueTag.True => s_true,
+            ValueTag.False => False,
+            ValueTag.True => True,
             ValueTag.String => ReadString(ref reader, limits),
             ValueTag.Bytes => reader.ReadBytes(limits.MaxBytesValueLength),
             ValueTag.Vector3 => Fill(ref set.Vectors[slot], reader.ReadVector3()),

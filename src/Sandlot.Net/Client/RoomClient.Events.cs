@@ -22,9 +22,13 @@ public sealed partial class RoomClient
 
     public event Action<NetPlayer>? MasterClientChanged;
 
-    /// <summary>Another player's properties changed; the entries given are the changed ones (null: removed).</summary>
+    /// <summary>
+    /// Another player's properties changed; the entries given are the changed ones (null: removed). The table is the
+    /// client's own and reused by the next message: read it during the event, copy what must outlive it.
+    /// </summary>
     public event Action<NetPlayer, IReadOnlyDictionary<string, object?>>? PlayerPropertiesChanged;
 
+    /// <summary>The room's properties changed; the table is reused as <see cref="PlayerPropertiesChanged"/>'s is.</summary>
     public event Action<IReadOnlyDictionary<string, object?>>? RoomPropertiesChanged;
 
     public event Action<NetPlayer>? NicknameChanged;

@@ -48,11 +48,18 @@ public sealed partial class RoomClient
             case MessageType.PlayerPropertiesChanged:
                 return OnPlayerProperties(room, ref reader);
             case MessageType.RoomPropertiesChanged:
-                var changes = PropertyTableCodec.Read(ref reader, _limits);
-                if (room is not null && reader.IsCompleteAndValid)
+                var changes = _receivedTable.Read(ref reader, _limits, boxesOf: null);
+                try
                 {
-                    Apply(room.Properties, changes);
-                    RoomPropertiesChanged?.Invoke(changes);
+                    if (room is not null && reader.IsCompleteAndValid)
+                    {
+                        Apply(room.Properties, changes);
+                        RoomPropertiesChanged?.Invoke(changes);
+                    }
+                }
+                finally
+                {
+                    _receivedTable.Release(changes);
                 }
 
                 return true;
@@ -74,11 +81,21 @@ public sealed partial class RoomClient
     private bool OnPlayerProperties(ClientRoom? room, ref NetReader reader)
     {
         var actor = reader.ReadInt32();
-        var changes = PropertyTableCodec.Read(ref reader, _limits);
-        if (room is not null && reader.IsCompleteAndValid && room.GetPlayer(actor) is { } player)
+
+        // Only the decoder writes another player's table, so its boxes are written over; the local player's may be the game's own.
+        var player = room?.GetPlayer(actor);
+        var changes = _receivedTable.Read(ref reader, _limits, player is { IsLocal: false } ? player.Properties : null);
+        try
         {
-            Apply(player.Properties, changes);
-            PlayerPropertiesChanged?.Invoke(player, changes);
+            if (player is not null && reader.IsCompleteAndValid)
+            {
+                Apply(player.Properties, changes);
+                PlayerPropertiesChanged?.Invoke(player, changes);
+            }
+        }
+        finally
+        {
+            _receivedTable.Release(changes);
         }
 
         return true;
@@ -89,7 +106,7 @@ public sealed partial class RoomClient
         switch (type)
         {
             case MessageType.Instantiated:
-                var item = NetObjectInfo.Read(ref reader, _limits);
+                var item = NetObjectInfo.Read(ref reader, _limits, _templateNames);
                 if (room is not null && reader.IsCompleteAndValid)
                 {
                     room.Objects[item.ViewId] = item;

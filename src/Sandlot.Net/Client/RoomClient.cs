@@ -33,6 +33,10 @@ public sealed partial class RoomClient : ITransportListener, IDisposable
     // Method names and short texts of received calls, kept so a stream of calls builds no strings.
     private readonly NameTable _methodNames = new(256, 64);
     private readonly CallArguments _callArguments = new(new NameTable(512, 64));
+    private readonly ReceivedTable _receivedTable = new(new NameTable(256, 64));
+
+    // Objects of a few templates are created all match long (characters, blasts): their names are kept.
+    private readonly TextDecoder _templateNames = new NameTable(128, 64).Get;
     private List<RoomInfo> _roomList = [];
 
     /// <param name="clock">Local milliseconds; the default is the machine's monotonic clock.</param>

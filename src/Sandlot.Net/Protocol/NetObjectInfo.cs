@@ -47,10 +47,11 @@ public sealed class NetObjectInfo
         writer.WriteByte((byte)Ownership);
     }
 
-    internal static NetObjectInfo Read(ref NetReader reader, NetLimits limits)
+    /// <param name="names">Turns the template's name into a string, a kept one where it can (null: a new string).</param>
+    internal static NetObjectInfo Read(ref NetReader reader, NetLimits limits, TextDecoder? names = null)
     {
         var viewId = reader.ReadInt32();
-        var template = reader.ReadString(limits.MaxNameLength);
+        var template = names is null ? reader.ReadString(limits.MaxNameLength) : ReadName(ref reader, limits, names);
         var position = reader.ReadVector3();
         var rotation = reader.ReadQuaternion();
         var group = reader.ReadByte();
@@ -72,6 +73,12 @@ public sealed class NetObjectInfo
             IsRoomObject = isRoom,
             Ownership = option,
         };
+    }
+
+    private static string ReadName(ref NetReader reader, NetLimits limits, TextDecoder names)
+    {
+        var bytes = reader.ReadBytesSpan(limits.MaxNameLength);
+        return reader.Failed ? string.Empty : names(bytes);
     }
 
     internal static int[] ReadData(ref NetReader reader, NetLimits limits)

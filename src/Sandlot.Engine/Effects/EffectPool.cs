@@ -33,22 +33,25 @@ public sealed class EffectPool(World world) : IWorldSystem
         using var scope = world.Enter();
         while (copies.Items.Count < count)
         {
-            var made = Build(template, WarmPosition, Quaternion.Identity, copies);
+            // Made switched off, so nothing in it plays or draws from the world's random sequence; apart, so parked
+            // rounds' triggers do not meet.
+            var at = WarmPosition + new Vector3(copies.Items.Count * 10f, 0f, 0f);
+            var made = Build(template, at, Quaternion.Identity, copies, s_switchOff);
             if (made == null)
             {
                 return;
             }
 
+            // A round that frees itself keeps its body between uses, so it is made whole now and parked.
             if (copies.ParkedOf(made) is { } parked)
             {
+                made.SetActive(true);
                 parked.Park();
-            }
-            else
-            {
-                made.SetActive(false);
             }
         }
     }
+
+    private static readonly Action<SceneObject> s_switchOff = static root => root.SetActive(false);
 
     /// <summary>Shows a copy of <paramref name="template"/> at a pose: an idle one switched on again, or a new one.</summary>
     public SceneObject? Spawn(string template, Vector3 position, Quaternion rotation)
@@ -75,7 +78,7 @@ public sealed class EffectPool(World world) : IWorldSystem
             return reused;
         }
 
-        return Build(template, position, rotation, copies);
+        return Build(template, position, rotation, copies, prepare: null);
     }
 
     private Copies CopiesOf(string template)
@@ -90,9 +93,9 @@ public sealed class EffectPool(World world) : IWorldSystem
         return copies;
     }
 
-    private SceneObject? Build(string template, Vector3 position, Quaternion rotation, Copies copies)
+    private SceneObject? Build(string template, Vector3 position, Quaternion rotation, Copies copies, Action<SceneObject>? prepare)
     {
-        var made = world.Instantiate(template, position, rotation);
+        var made = world.Instantiate(template, position, rotation, parent: null, prepare);
         if (made == null)
         {
             return null;

@@ -133,7 +133,7 @@ public sealed class EffectPoolTests
         // Made switched off, far from play: nothing plays until a spawn starts it.
         var copies = world.Roots.Where(r => r.Name == Puff + "(Clone)").ToHashSet();
         Assert.All(copies, c => Assert.False(c.ActiveSelf));
-        Assert.All(copies, c => Assert.Equal(EffectPool.WarmPosition, c.Transform.Position));
+        Assert.All(copies, c => Assert.Equal(EffectPool.WarmPosition.Y, c.Transform.Position.Y));
 
         Assert.Equal(6, copies.Count);
         var spawned = new HashSet<SceneObject>();

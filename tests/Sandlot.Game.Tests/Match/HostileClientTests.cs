@@ -243,7 +243,8 @@ public sealed class HostileClientTests
         MatchHarness.Do(evil, () => character.RPC(launch, RpcTarget.Others, muzzle, System.Numerics.Vector3.Zero, "Ann"));
         match.Service.Step(3);
 
-        var rocket = ann.FindComponent<Game.Weapons.Rocket>();
+        // Rounds kept parked in the pool are not launched ones.
+        var rocket = ann.Roots.Select(r => r.GetComponent<Game.Weapons.Rocket>()).FirstOrDefault(r => r is { IsParked: false });
         Assert.Equal(spawned, rocket != null);
         if (rocket != null)
         {

@@ -110,7 +110,8 @@ public sealed class FiringAtPropsTests
         var found = new List<Rocket>();
         foreach (var root in world.Roots)
         {
-            if (root.Name == template + "(Clone)" && !root.IsDestroying && root.GetComponent<Rocket>() is { } rocket)
+            // Rounds kept parked in the pool are not in play.
+            if (root.Name == template + "(Clone)" && !root.IsDestroying && root.GetComponent<Rocket>() is { IsParked: false } rocket)
             {
                 found.Add(rocket);
             }

@@ -49,7 +49,8 @@ public sealed class FiringNetworkTests
         var count = 0;
         foreach (var obj in world.Roots)
         {
-            count += obj.Name == template + "(Clone)" && !obj.IsDestroying ? 1 : 0;
+            // Copies kept switched off in the pool are not shown.
+            count += obj.Name == template + "(Clone)" && !obj.IsDestroying && obj.ActiveSelf ? 1 : 0;
         }
 
         return count;

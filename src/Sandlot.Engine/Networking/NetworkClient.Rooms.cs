@@ -87,8 +87,7 @@ public sealed partial class NetworkClient
         }
     }
 
-    public void SetLocalPlayerProperty(string key, object? value) =>
-        SetLocalPlayerProperties(new Dictionary<string, object?>(StringComparer.Ordinal) { [key] = value });
+    public void SetLocalPlayerProperty(string key, object? value) => SetLocalPlayerProperties(Single(key, value));
 
     /// <summary>Writes room properties; the server accepts them from the master client only.</summary>
     public void SetRoomProperties(IReadOnlyDictionary<string, object?> changes)
@@ -115,8 +114,17 @@ public sealed partial class NetworkClient
         _localEchoes.Add((null, EchoOf(changes)));
     }
 
-    public void SetRoomProperty(string key, object? value) =>
-        SetRoomProperties(new Dictionary<string, object?>(StringComparer.Ordinal) { [key] = value });
+    public void SetRoomProperty(string key, object? value) => SetRoomProperties(Single(key, value));
+
+    // The one-entry table of the single-key writes: it is encoded and copied into its echo before the write returns.
+    private readonly Dictionary<string, object?> _single = new(StringComparer.Ordinal);
+
+    private Dictionary<string, object?> Single(string key, object? value)
+    {
+        _single.Clear();
+        _single[key] = value;
+        return _single;
+    }
 
     /// <summary>
     /// Loads a scene at the end of this frame; room messages that arrive meanwhile wait and are delivered

@@ -223,16 +223,32 @@ public sealed partial class RoomClient
 
     private static void Apply(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> changes)
     {
+        // A dictionary walked as itself, not through the interface, boxes no enumerator.
+        if (changes is Dictionary<string, object?> dictionary)
+        {
+            foreach (var pair in dictionary)
+            {
+                Apply(table, pair);
+            }
+
+            return;
+        }
+
         foreach (var pair in changes)
         {
-            if (pair.Value is null)
-            {
-                table.Remove(pair.Key);
-            }
-            else
-            {
-                table[pair.Key] = pair.Value;
-            }
+            Apply(table, pair);
+        }
+    }
+
+    private static void Apply(Dictionary<string, object?> table, KeyValuePair<string, object?> pair)
+    {
+        if (pair.Value is null)
+        {
+            table.Remove(pair.Key);
+        }
+        else
+        {
+            table[pair.Key] = pair.Value;
         }
     }
 }

@@ -6,11 +6,28 @@ public static class PropertyTableCodec
     public static void Write(NetWriter writer, IReadOnlyDictionary<string, object?> table)
     {
         writer.WriteCount(table.Count);
+
+        // A dictionary walked as itself, not through the interface, boxes no enumerator.
+        if (table is Dictionary<string, object?> dictionary)
+        {
+            foreach (var pair in dictionary)
+            {
+                WriteEntry(writer, pair);
+            }
+
+            return;
+        }
+
         foreach (var pair in table)
         {
-            writer.WriteString(pair.Key);
-            ValueCodec.Write(writer, pair.Value);
+            WriteEntry(writer, pair);
         }
+    }
+
+    private static void WriteEntry(NetWriter writer, KeyValuePair<string, object?> pair)
+    {
+        writer.WriteString(pair.Key);
+        ValueCodec.Write(writer, pair.Value);
     }
 
     /// <summary>Bytes <see cref="Write"/> takes for this table.</summary>

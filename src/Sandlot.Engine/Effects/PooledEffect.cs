@@ -41,6 +41,7 @@ public sealed class PooledEffect : Component
             {
                 case ParticleEffect effect:
                     effect.DestroyWhenFinished = false;
+                    ParticleReserve.Take(effect);
                     _effects.Add(effect);
                     break;
                 case AudioSource { PlayOnEnable: true, Clip: { } clip } sound:

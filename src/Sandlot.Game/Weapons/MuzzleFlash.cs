@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandlot.Engine.Effects;
 using Sandlot.Engine.Mathematics;
 using Sandlot.Engine.Physics;
 using Sandlot.Engine.Rendering;
@@ -28,6 +29,15 @@ public sealed class MuzzleFlash : Component
     private float _seenShot;
 
     protected override void OnEnabled() => _seenShot = weapon?.NEXT_ATTACK_EVENT ?? 0f;
+
+    // Every character's weapons flash at their first shot; the kept character takes the flash's particles when built.
+    protected override void OnRecordedForReuse()
+    {
+        if (flash != null)
+        {
+            ParticleReserve.Take(flash);
+        }
+    }
 
     protected override void OnReused()
     {

@@ -154,4 +154,17 @@ public sealed class EffectPoolTests
         world.Effects.Spawn(Puff, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(7, builds);
     }
+
+    [Fact]
+    public void Copies_built_ahead_hold_their_particles_without_a_draw_from_the_worlds_random_sequence()
+    {
+        using var warmed = NewWorld();
+        using var plain = NewWorld();
+        warmed.World.Effects.Warm(Puff, 3);
+        Assert.Equal(plain.World.Random.Value, warmed.World.Random.Value);
+
+        var copy = warmed.World.Effects.Spawn(Puff, Vector3.Zero, Quaternion.Identity)!;
+        var effect = copy.GetComponent<ParticleEffect>()!;
+        Assert.Equal(5, effect.ParticleCount);
+    }
 }

@@ -8,15 +8,15 @@ namespace Sandlot.Game.Weapons;
 
 /// <summary>
 /// Fills the world's effect pool when a map loads, so a match's shots take impacts, rockets and grenades from it
-/// instead of building their first copies in play. The counts cover a full room's fire at once: the map's own
-/// ground and bodies are struck most; a copy is busy for about half a second, a rocket for its flight and blast.
+/// instead of building their first copies in play. The counts cover a full room of bots firing at once (bot-load
+/// still built some with half of these): the map's own ground and bodies are struck most; a copy is busy for about half a second, a rocket for its flight and blast.
 /// </summary>
 public static class EffectWarmUp
 {
-    public const int GroundImpacts = 24;
-    public const int BodyImpacts = 24;
-    public const int OtherImpacts = 8;
-    public const int BuiltImpacts = 16;
+    public const int GroundImpacts = EffectPool.MaxPerTemplate;
+    public const int BodyImpacts = EffectPool.MaxPerTemplate;
+    public const int OtherImpacts = 16;
+    public const int BuiltImpacts = 32;
     public const int Projectiles = 8;
     public const int Blasts = 4;
 

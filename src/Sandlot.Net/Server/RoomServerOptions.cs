@@ -76,11 +76,11 @@ public sealed record RoomServerOptions
     /// in step with the connections from <see cref="FlushIntervalMs"/>. A packet costs the server about the
     /// same whatever it holds, so its sending costs its recipients over the interval: a full server that
     /// kept 6 ms spent about twice a bare relay's CPU per message on datagrams, while a small one, whose
-    /// datagrams cost nothing, keeps the short delay. 25 ms at 1,200 players adds under 30 ms at the 99th
-    /// percentile, a fraction of what a bare relay that sends on arrival reaches there, and costs about a
-    /// tenth less CPU than 20 ms.
+    /// datagrams cost nothing, keeps the short delay. 30 ms at 1,200 players adds about 32 ms at the 99th
+    /// percentile, under what a bare relay that sends on arrival reaches there, and costs about a tenth
+    /// less CPU than 25 ms, whose cost per message came within a few percent of the budget on a quiet machine.
     /// </summary>
-    public int BusyFlushIntervalMs { get; init; } = 25;
+    public int BusyFlushIntervalMs { get; init; } = 30;
 
     /// <summary>Connections at which the flush interval reaches <see cref="BusyFlushIntervalMs"/>; 0 keeps <see cref="FlushIntervalMs"/> at any load.</summary>
     public int BusyConnections { get; init; } = 1000;

@@ -6,7 +6,6 @@ using Sandlot.Engine.Time;
 using Sandlot.Game.Lobby.Vocabulary;
 using Sandlot.Game.Platform;
 using Sandlot.Game.Util;
-using Sandlot.Game.Weapons;
 
 namespace Sandlot.Game.Match;
 
@@ -34,7 +33,6 @@ public sealed class GameManager : SingletonComponent<GameManager>, INetworkCallb
         // A character destroyed by a respawn (this client's or another's) is kept only at the end of its frame, while
         // its successor is made in that frame: copies built ahead serve it, two for the players one blast kills at once.
         World.KeepSpares(TemplateNames.MyPlayer, 2);
-        EffectWarmUp.Warm(World, World.ActiveSceneName);
         StartRoutine(SpawnRoutine(0f));
         World.Network.SetLocalPlayerProperty(PropiertiesKeys.CurVehicleViewId, 0);
         World.Time.TimeScale = 1f;

@@ -11,7 +11,7 @@ namespace Sandlot.Game.Weapons;
 /// instead of building their first copies in play. The counts cover a full room of bots firing at once (bot-load
 /// still built some with half of these): the map's own ground and bodies are struck most; a copy is busy for about half a second, a rocket for its flight and blast.
 /// </summary>
-public static class EffectWarmUp
+public sealed class EffectWarmUp : Component
 {
     public const int GroundImpacts = EffectPool.MaxPerTemplate;
     public const int BodyImpacts = EffectPool.MaxPerTemplate;
@@ -19,6 +19,9 @@ public static class EffectWarmUp
     public const int BuiltImpacts = 32;
     public const int Projectiles = 8;
     public const int Blasts = 4;
+
+    // Outside the scene's construction, so a round built ahead gets its body before it is parked.
+    protected override void OnFirstActive() => Warm(World, World.ActiveSceneName);
 
     public static void Warm(World world, string map)
     {

@@ -50,7 +50,8 @@ internal static class PropWorld
         var count = 0;
         foreach (var root in world.Roots)
         {
-            if (root.Name == ExplosionClone && !root.IsDestroying)
+            // Copies kept switched off in the effect pool are not blasts.
+            if (root.Name == ExplosionClone && !root.IsDestroying && root.ActiveSelf)
             {
                 count++;
             }

@@ -47,6 +47,7 @@ public static class MatchSceneObjects
         var reklama = managerObject.AddComponent<Reklama>();
         reklama.time_between_add = SecondsBetweenDeathAdverts;
         var manager = managerObject.AddComponent<GameManager>();
+        managerObject.AddComponent<Sandlot.Game.Weapons.EffectWarmUp>();
         manager.spawn_points = map.SpawnPoints;
         manager.scene_camera = map.SceneCamera;
         manager.reklama = reklama;

@@ -16,6 +16,9 @@ public sealed class EffectPool(World world) : IWorldSystem
 
     private readonly Dictionary<string, Copies> _copies = new(StringComparer.Ordinal);
 
+    // Copies built ahead so far, of every template: each is made at its own spot.
+    private int _warmed;
+
     /// <summary>Live copies of a template this pool holds, busy or idle.</summary>
     public int CountOf(string template) => _copies.TryGetValue(template, out var copies) ? copies.Prune() : 0;
 
@@ -35,7 +38,7 @@ public sealed class EffectPool(World world) : IWorldSystem
         {
             // Made switched off, so nothing in it plays or draws from the world's random sequence; apart, so parked
             // rounds' triggers do not meet.
-            var at = WarmPosition + new Vector3(copies.Items.Count * 10f, 0f, 0f);
+            var at = WarmPosition + new Vector3(++_warmed * 10f, 0f, 0f);
             var made = Build(template, at, Quaternion.Identity, copies, s_switchOff);
             if (made == null)
             {

@@ -82,6 +82,12 @@ public sealed class HeliControlButtons : Component
     private int Edge(string button)
     {
         var input = World.Input;
+        // A world without the touch buttons' names (a bot's or a headless client's) has nothing to read here.
+        if (!input.HasButton(button))
+        {
+            return 0;
+        }
+
         return input.GetButtonDown(button) ? 1 : input.GetButtonUp(button) ? -1 : 0;
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sandlot.Desktop.Backend;
 
 /// <summary>
@@ -18,11 +16,6 @@ internal static unsafe class GlDepthCompare
     private const int TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E;
     private const int LessOrEqual = 0x0203;
-
-    private static readonly string[] s_libraries =
-    [
-        "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL",
-    ];
 
     private static bool s_resolved;
     private static delegate* unmanaged<int, int, int, void> s_texParameteri;
@@ -88,22 +81,13 @@ internal static unsafe class GlDepthCompare
         }
 
         s_resolved = true;
-        foreach (var name in s_libraries)
+        if (SystemGl.TryGetExport("glTexParameteri", out var texParameteri)
+            && SystemGl.TryGetExport("glBindTexture", out var bindTexture)
+            && SystemGl.TryGetExport("glGetTexParameteriv", out var getTexParameteriv))
         {
-            if (!NativeLibrary.TryLoad(name, out var library))
-            {
-                continue;
-            }
-
-            if (NativeLibrary.TryGetExport(library, "glTexParameteri", out var texParameteri)
-                && NativeLibrary.TryGetExport(library, "glBindTexture", out var bindTexture)
-                && NativeLibrary.TryGetExport(library, "glGetTexParameteriv", out var getTexParameteriv))
-            {
-                s_texParameteri = (delegate* unmanaged<int, int, int, void>)texParameteri;
-                s_bindTexture = (delegate* unmanaged<int, uint, void>)bindTexture;
-                s_getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)getTexParameteriv;
-                return;
-            }
+            s_texParameteri = (delegate* unmanaged<int, int, int, void>)texParameteri;
+            s_bindTexture = (delegate* unmanaged<int, uint, void>)bindTexture;
+            s_getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)getTexParameteriv;
         }
     }
 }

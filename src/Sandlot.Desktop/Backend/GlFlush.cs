@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sandlot.Desktop.Backend;
@@ -8,15 +7,10 @@ namespace Sandlot.Desktop.Backend;
 /// frame's pixels when it is flushed, which is otherwise at the swap: flushed in parts, its threads shade the first
 /// draws while the main thread is still preparing the next ones, and the swap waits only for the last part. On a
 /// graphics card the call costs next to nothing. Raylib does not wrap it, so it is taken from the system's GL library,
-/// as <see cref="GlDepthCompare"/> takes its calls; where it cannot be found nothing is flushed early.
+/// through <see cref="SystemGl"/>; where it cannot be found nothing is flushed early.
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly string[] s_libraries =
-    [
-        "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL",
-    ];
-
     private static bool s_resolved;
     private static delegate* unmanaged<void> s_flush;
 
@@ -41,13 +35,9 @@ internal static unsafe class GlFlush
         }
 
         s_resolved = true;
-        foreach (var name in s_libraries)
+        if (SystemGl.TryGetExport("glFlush", out var flush))
         {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-            {
-                s_flush = (delegate* unmanaged<void>)flush;
-                return;
-            }
+            s_flush = (delegate* unmanaged<void>)flush;
         }
     }
 }
